@@ -1,0 +1,561 @@
+using System.Numerics;
+using Vanguard.Engine.Audio;
+using Vanguard.Engine.Storage;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Engine;
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    public IKeyValueStore? Store { get; init; }
+    public ILog? Log { get; init; }
+    public PlatformInfo? Platform { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    /// Tests want a failing hook to fail the test; the shipped game logs it and plays on.
+    public bool RethrowErrors { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(1280, 720);
+}
+
+/// One running game: its scenes, clock, random source, physics, input, interface, audio and store.
+/// Everything the rules need reaches them from here; nothing else is global.
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<Behaviour> _updates = new();
+    private readonly List<Behaviour> _lateUpdates = new();
+    private readonly List<Behaviour> _triggerListeners = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<(SceneObject Obj, double At)> _delayedDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private long _nextSerial;
+    private bool _listsDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new MemoryLog();
+        Random = new SeededRandom(options.Seed);
+        Store = options.Store ?? new MemoryKeyValueStore();
+        Platform = options.Platform ?? new PlatformInfo();
+        RethrowErrors = options.RethrowErrors;
+        Screen = new ScreenInfo { Size = options.ScreenSize };
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Resources = new ResourceRegistry(this);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend(), Log);
+        Ui = new UiSystem(this);
+        MakeCurrent();
+    }
+
+    /// The world running on this thread; the spec-style static Instance fields live in it.
+    public static World? Current => _current;
+
+    public void MakeCurrent() => _current = this;
+
+    public GameTime Time { get; } = new();
+    public IRandom Random { get; set; }
+    public InputState Input { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public ResourceRegistry Resources { get; }
+    public RoutineScheduler Routines { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public IKeyValueStore Store { get; set; }
+    public PlatformInfo Platform { get; }
+    public ILog Log { get; }
+    public ScreenInfo Screen { get; }
+    public InstanceRegistry Instances { get; } = new();
+    public bool RethrowErrors { get; set; }
+
+    /// The camera that draws the world; set by the scene.
+    public Camera? MainCamera { get; set; }
+
+    /// Called at step 7 of a frame; the windowed host draws here.
+    public Action<World>? Draw { get; set; }
+
+    public int BehaviourCount => _updates.Count;
+
+    // ---- creating and destroying -------------------------------------------------------------
+
+    /// Creates a live object in the active scene (or under a parent).
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent is not null) obj.SetParent(parent);
+        else Spawn(obj);
+        return obj;
+    }
+
+    /// Makes a detached tree live in the active scene; its behaviours wake.
+    public SceneObject Spawn(SceneObject root, Scene? scene = null)
+    {
+        if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already live");
+        if (root.Parent is not null) throw new InvalidOperationException($"'{root.Name}' is not a root");
+        scene ??= Scenes.ActiveScene;
+        root.Scene = scene;
+        scene.AddRoot(root);
+        Adopt(root);
+        return root;
+    }
+
+    /// Copy of a template at a point, optionally under a parent.
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = Templates.Copy(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        if (parent is not null)
+        {
+            copy.SetParent(parent);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        else Spawn(copy);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = Templates.Copy(template);
+        if (parent is not null) copy.SetParent(parent);
+        else Spawn(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : Component
+    {
+        var index = IndexOfComponent(templateComponent);
+        var obj = Instantiate(templateComponent.SceneObject, position, rotation, parent);
+        return (T)FindByIndex(obj, index);
+    }
+
+    public T Instantiate<T>(T templateComponent, SceneObject? parent = null) where T : Component
+    {
+        var index = IndexOfComponent(templateComponent);
+        var obj = Instantiate(templateComponent.SceneObject, parent);
+        return (T)FindByIndex(obj, index);
+    }
+
+    private static (int[] Path, int Slot) IndexOfComponent(Component c)
+    {
+        // Path from the template root down to the component's object.
+        var path = new List<int>();
+        var o = c.SceneObject;
+        var root = o;
+        while (root.Parent is not null) root = root.Parent;
+        for (var p = o; p != root; p = p.Parent!) path.Insert(0, p.Parent!.ChildList.IndexOf(p));
+        return (path.ToArray(), o.Components.ToList().IndexOf(c));
+    }
+
+    private static Component FindByIndex(SceneObject root, (int[] Path, int Slot) index)
+    {
+        var o = root;
+        foreach (var i in index.Path) o = o.ChildList[i];
+        return o.Components[index.Slot];
+    }
+
+    /// Destroys an object at the end of this frame, or after a delay in game seconds.
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (!obj.Exists() || obj.DestroyPending) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroy.Add((obj, Time.TimeAsDouble + delaySeconds));
+            return;
+        }
+        obj.DestroyPending = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (!component.Exists()) return;
+        _pendingComponentDestroy.Add(component);
+    }
+
+    // ---- finding -----------------------------------------------------------------------------
+
+    public T? FindObjectOfType<T>(bool includeHidden = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>(includeHidden);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeHidden = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(includeHidden, list);
+        return list;
+    }
+
+    /// Keeps a root object alive across scene loads.
+    public void DontDestroyOnLoad(SceneObject obj) => Scenes.MovetoPersistent(obj);
+
+    // ---- lifecycle bookkeeping --------------------------------------------------------------
+
+    internal void Adopt(SceneObject root)
+    {
+        var woken = new List<Behaviour>();
+        Register(root, woken);
+        foreach (var b in woken)
+        {
+            if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+            Wake(b);
+        }
+    }
+
+    private void Register(SceneObject o, List<Behaviour> woken)
+    {
+        o.World = this;
+        o.Serial = ++_nextSerial;
+        foreach (var c in o.Components) RegisterComponent(c, woken);
+        foreach (var child in o.ChildList)
+        {
+            child.Scene = o.Scene;
+            Register(child, woken);
+        }
+    }
+
+    private void RegisterComponent(Component c, List<Behaviour>? woken)
+    {
+        if (c is Collider col) Physics.Add(col);
+        if (c is Camera cam && MainCamera is null) MainCamera = cam;
+        if (c is not Behaviour b || b.Life.Registered) return;
+        b.Life.Registered = true;
+        var hooks = HookTable.For(b.GetType());
+        if (hooks.Update) _updates.Add(b);
+        if (hooks.LateUpdate) _lateUpdates.Add(b);
+        if (hooks.Trigger) _triggerListeners.Add(b);
+        woken?.Add(b);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.SceneObject.World is null) return;
+        RegisterComponent(c, null);
+        if (c is Behaviour b && c.SceneObject.ActiveInHierarchy) Wake(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Life.Awoken)
+        {
+            b.Life.Awoken = true;
+            Call(b, static x => x.Awake());
+        }
+        if (b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        if (b.Life.EnabledCalled) return;
+        b.Life.EnabledCalled = true;
+        Call(b, static x => x.OnEnable());
+        if (!b.Life.Started && !b.Life.StartQueued)
+        {
+            b.Life.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.Life.EnabledCalled) return;
+        b.Life.EnabledCalled = false;
+        Call(b, static x => x.OnDisable());
+    }
+
+    internal void OnActivationChanged(SceneObject obj, bool nowActive)
+    {
+        if (obj.World is null) return;
+        Visit(obj, nowActive);
+
+        void Visit(SceneObject o, bool active)
+        {
+            // A child hidden by itself does not change with its parent.
+            if (o != obj && !o.ActiveSelf) return;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is not Behaviour b || b.IsDestroyed) continue;
+                if (active) Wake(b);
+                else
+                {
+                    b.StopAllRoutines();
+                    if (b.Enabled) Disable(b);
+                }
+            }
+            foreach (var child in o.ChildList.ToArray()) Visit(child, active);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.SceneObject.World is null || !b.SceneObject.ActiveInHierarchy || b.IsDestroyed) return;
+        if (b.Enabled) Wake(b);
+        else Disable(b);
+    }
+
+    internal void ReportError(Exception e, Component? source)
+    {
+        var where = source is null ? "" : $" in {source.GetType().Name} on '{source.SceneObject?.Name}'";
+        Log.Error($"unhandled error{where}: {e}");
+        if (RethrowErrors) throw new EngineHookException($"hook failed{where}: {e.Message}", e);
+    }
+
+    private void Call(Behaviour b, Action<Behaviour> hook)
+    {
+        if (RethrowErrors)
+        {
+            hook(b);
+            return;
+        }
+        try { hook(b); }
+        catch (Exception e) { ReportError(e, b); }
+    }
+
+    // ---- the frame -----------------------------------------------------------------------------
+
+    /// One frame in the agreed order. The host supplies the unscaled frame time.
+    public void Step(float unscaledDelta, IInputSource? input = null)
+    {
+        MakeCurrent();
+        Time.Advance(unscaledDelta);
+
+        // 1. input
+        Input.Poll(input, Time.FrameCount);
+        Ui.ProcessInput();
+
+        // 2. physics
+        Physics.Step(_triggerListeners);
+
+        // 3. Start of behaviours enabled since the last frame
+        if (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var b in _startBatch)
+            {
+                b.Life.StartQueued = false;
+                if (b.Life.Started || !b.IsActiveAndEnabled) continue;
+                b.Life.Started = true;
+                Call(b, static x => x.Start());
+            }
+            _startBatch.Clear();
+        }
+
+        // 4. Update, in creation order
+        int count = _updates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _updates[i];
+            if (!b.Life.Started || !b.IsActiveAndEnabled) continue;
+            if (RethrowErrors) b.Update();
+            else
+            {
+                try { b.Update(); }
+                catch (Exception e) { ReportError(e, b); }
+            }
+        }
+
+        // 5. routines
+        Routines.ResumeFrameWaits();
+
+        // 6. LateUpdate
+        count = _lateUpdates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _lateUpdates[i];
+            if (!b.Life.Started || !b.IsActiveAndEnabled) continue;
+            if (RethrowErrors) b.LateUpdate();
+            else
+            {
+                try { b.LateUpdate(); }
+                catch (Exception e) { ReportError(e, b); }
+            }
+        }
+        Ui.Layout();
+
+        // 7. drawing
+        Draw?.Invoke(this);
+
+        // 8. end of frame
+        Routines.ResumeEndOfFrame();
+
+        // 9. destroyed objects go; a pending scene switch happens
+        ProcessDestroys();
+        Scenes.ApplyPendingSwitch();
+        ProcessDestroys();
+        if (_listsDirty) CompactLists();
+        Store.EndFrame();
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroy[i];
+                if (Time.TimeAsDouble + 1e-7 < at) continue;
+                _delayedDestroy.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        if (_pendingComponentDestroy.Count > 0)
+        {
+            foreach (var c in _pendingComponentDestroy)
+            {
+                if (c.IsDestroyed) continue;
+                if (c is Behaviour b) Teardown(b);
+                if (c is Collider col) Physics.Remove(col);
+                c.MarkDestroyed();
+                c.SceneObject.RemoveComponent(c);
+            }
+            _pendingComponentDestroy.Clear();
+            _listsDirty = true;
+        }
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch)
+            {
+                if (obj.IsDestroyed) continue;
+                DestroyTree(obj);
+                obj.DetachFromParentForDestroy();
+            }
+            _listsDirty = true;
+        }
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.ChildList.ToArray()) DestroyTree(child);
+        foreach (var c in o.Components)
+        {
+            if (c is Behaviour b) Teardown(b);
+            if (c is Collider col) Physics.Remove(col);
+            if (c is Camera cam && MainCamera == cam) MainCamera = null;
+        }
+        o.IsDestroyed = true;
+        foreach (var c in o.Components) c.MarkDestroyed();
+    }
+
+    private void Teardown(Behaviour b)
+    {
+        b.StopAllRoutines();
+        if (b.Life.EnabledCalled) Disable(b);
+        if (b.Life.Awoken) Call(b, static x => x.OnDestroy());
+    }
+
+    private void CompactLists()
+    {
+        _updates.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdates.RemoveAll(static b => b.IsDestroyed);
+        _triggerListeners.RemoveAll(static b => b.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    /// Destroys every object of a scene now (used by scene switches and shutdown).
+    internal void DestroySceneNow(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (root.IsDestroyed) continue;
+            DestroyTree(root);
+            root.DetachFromParentForDestroy();
+        }
+        _listsDirty = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.LoadedScenes.ToArray()) DestroySceneNow(scene);
+        Routines.Clear();
+        Instances.Clear();
+        try { Store.Flush(); }
+        catch (Exception e) { Log.Error($"store flush failed at shutdown: {e.Message}"); }
+        Store.Dispose();
+        Audio.Dispose();
+        if (_current == this) _current = null;
+    }
+}
+
+public sealed class EngineHookException(string message, Exception inner) : Exception(message, inner);
+
+public sealed class ScreenInfo
+{
+    /// Window size in pixels.
+    public Vector2 Size { get; set; }
+    public float Width => Size.X;
+    public float Height => Size.Y;
+}
+
+/// Per-type table of which hooks a behaviour overrides, so idle behaviours cost nothing per frame.
+internal static class HookTable
+{
+    internal readonly record struct Hooks(bool Update, bool LateUpdate, bool Trigger);
+
+    private static readonly Dictionary<Type, Hooks> Cache = new();
+    private static readonly Lock Gate = new();
+
+    public static Hooks For(Type type)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(type, out var h)) return h;
+            h = new Hooks(Overrides(type, "Update"), Overrides(type, "LateUpdate"), Overrides(type, "OnTriggerEnter"));
+            Cache[type] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(flags))
+            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
+                return true;
+        return false;
+    }
+}
+
+/// Slots for the game's single-instance managers, one set per world, so games never share them.
+public sealed class InstanceRegistry
+{
+    private static int _nextSlot;
+    private object?[] _slots = new object?[16];
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _nextSlot) - 1;
+    }
+
+    public T? Get<T>() where T : class
+    {
+        int i = Slot<T>.Index;
+        return i < _slots.Length ? (T?)_slots[i] : null;
+    }
+
+    public void Set<T>(T? value) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        _slots[i] = value;
+    }
+
+    internal void Clear() => Array.Clear(_slots);
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Vanguard.Engine;
+
+/// A window (or none): input, screen size, drawing, and when to stop.
+public interface IHostBackend : IInputSource, IDisposable
+{
+    bool ShouldClose { get; }
+    Vector2 ScreenSize { get; }
+    /// Draws the world's scene and interface (step 7 of the frame).
+    void Render(World world);
+    /// Presents the frame after the world stepped.
+    void Present();
+}
+
+/// Runs a world with a fixed step and no window: tests, the bot and the benchmarks.
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(WorldOptions? options = null, float step = 1f / 60f)
+    {
+        options ??= new WorldOptions { RethrowErrors = true };
+        World = new World(options);
+        Step = step;
+    }
+
+    public World World { get; }
+    public float Step { get; set; }
+    public ScriptedInput Input { get; } = new();
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Step, Input);
+    }
+
+    /// Runs whole frames covering this much unscaled time.
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Step - 1e-4f));
+
+    /// Runs until the condition holds, at most maxFrames; fails naming what did not happen.
+    public int RunUntil(Func<bool> condition, int maxFrames = 6000, string? what = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            World.Step(Step, Input);
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"did not happen within {maxFrames} frames: {what ?? "condition"}");
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// Runs a world in real time with a backend until the backend asks to close.
+public sealed class GameHost : IDisposable
+{
+    private readonly IHostBackend _backend;
+
+    public GameHost(World world, IHostBackend backend)
+    {
+        World = world;
+        _backend = backend;
+        World.Draw = backend.Render;
+    }
+
+    public World World { get; }
+
+    /// Longest step the clock takes at once, so a stall does not teleport the battle.
+    public float MaxStep { get; set; } = 0.1f;
+
+    /// Stops after this many frames (screenshots, benchmarks); 0 runs until closed.
+    public long FrameLimit { get; set; }
+
+    public Action<GameHost>? AfterFrame { get; set; }
+
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        while (!_backend.ShouldClose)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Clamp(now - last, 0, MaxStep);
+            last = now;
+            World.Screen.Size = _backend.ScreenSize;
+            World.Step(dt, _backend);
+            _backend.Present();
+            frames++;
+            AfterFrame?.Invoke(this);
+            if (FrameLimit > 0 && frames >= FrameLimit) break;
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _backend.Dispose();
+    }
+}

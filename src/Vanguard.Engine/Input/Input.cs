@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Vanguard.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    /// Pixels, origin bottom left, y up.
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+public enum Key
+{
+    None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
+}
+
+/// What a backend reports once per frame.
+public struct InputSnapshot
+{
+    public Vector2 MousePosition;
+    /// Bit i set while mouse button i is held.
+    public int MouseButtons;
+    public float Wheel;
+    public Touch[]? Touches;
+    public int TouchCount;
+    /// Keys pressed this frame.
+    public Key[]? KeysPressed;
+    public int KeysPressedCount;
+    /// Keys held now.
+    public Key[]? KeysHeld;
+    public int KeysHeldCount;
+}
+
+/// Source of input: the window, or a script in tests.
+public interface IInputSource
+{
+    void Poll(ref InputSnapshot snapshot);
+}
+
+/// Pointer and keyboard state of the current frame, mouse and touch through one interface.
+public sealed class InputState
+{
+    private InputSnapshot _now;
+    private int _previousButtons;
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly Key[] _pressed = new Key[16];
+    private readonly Key[] _held = new Key[16];
+    private int _touchCount, _pressedCount, _heldCount;
+
+    public Vector2 MousePosition => _now.MousePosition;
+    public float MouseWheel => _now.Wheel;
+    public int TouchCount => _touchCount;
+    public bool TouchSupported { get; set; }
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _touches[index];
+    }
+
+    public bool GetMouseButton(int button) => (_now.MouseButtons & (1 << button)) != 0;
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && (_previousButtons & (1 << button)) == 0;
+    public bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (_previousButtons & (1 << button)) != 0;
+
+    public bool GetKeyDown(Key key)
+    {
+        for (int i = 0; i < _pressedCount; i++)
+            if (_pressed[i] == key) return true;
+        return false;
+    }
+
+    public bool GetKey(Key key)
+    {
+        for (int i = 0; i < _heldCount; i++)
+            if (_held[i] == key) return true;
+        return GetKeyDown(key);
+    }
+
+    /// The pointer position used by the interface: the first touch, else the mouse.
+    public Vector2 PointerPosition => _touchCount > 0 ? _touches[0].Position : _now.MousePosition;
+
+    internal void Poll(IInputSource? source, long frame)
+    {
+        _previousButtons = _now.MouseButtons;
+        var snap = new InputSnapshot { MousePosition = _now.MousePosition };
+        source?.Poll(ref snap);
+        _now = snap;
+        _touchCount = Math.Min(snap.TouchCount, _touches.Length);
+        for (int i = 0; i < _touchCount; i++) _touches[i] = snap.Touches![i];
+        _pressedCount = Math.Min(snap.KeysPressedCount, _pressed.Length);
+        for (int i = 0; i < _pressedCount; i++) _pressed[i] = snap.KeysPressed![i];
+        _heldCount = Math.Min(snap.KeysHeldCount, _held.Length);
+        for (int i = 0; i < _heldCount; i++) _held[i] = snap.KeysHeld![i];
+    }
+}
+
+/// Input driven by a test or a bot: set the state, it is read at the next frame.
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly Key[] _keys = new Key[16];
+    private int _touchCount, _keyCount;
+
+    public Vector2 MousePosition { get; set; }
+    public int MouseButtons { get; set; }
+    public float Wheel { get; set; }
+
+    public void SetMouse(Vector2 position, bool leftDown)
+    {
+        MousePosition = position;
+        MouseButtons = leftDown ? MouseButtons | 1 : MouseButtons & ~1;
+    }
+
+    public void SetTouches(params Touch[] touches)
+    {
+        _touchCount = Math.Min(touches.Length, _touches.Length);
+        Array.Copy(touches, _touches, _touchCount);
+    }
+
+    /// Presses a key for the next polled frame only.
+    public void PressKey(Key key)
+    {
+        if (_keyCount < _keys.Length) _keys[_keyCount++] = key;
+    }
+
+    public void Poll(ref InputSnapshot s)
+    {
+        s.MousePosition = MousePosition;
+        s.MouseButtons = MouseButtons;
+        s.Wheel = Wheel;
+        s.Touches = _touches;
+        s.TouchCount = _touchCount;
+        s.KeysPressed = _keys;
+        s.KeysPressedCount = _keyCount;
+        _keyCount = 0;
+        Wheel = 0;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Reflection;
+
+namespace Vanguard.Engine;
+
+/// Deep copies of template hierarchies. References that point inside the copied hierarchy are
+/// remapped to the copy, collections are fresh, and references outside it (other templates,
+/// pictures, data) are shared. Each component type gets a copy plan once, so copying is cheap.
+public static class Templates
+{
+    private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+    private static readonly Lock Gate = new();
+
+    private enum FieldKind { Reference, List, Array, Queue, HashSet, Dictionary, Dynamic }
+
+    private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, Func<object, CopyContext, object>? CopyCollection);
+
+    private sealed class CopyContext
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+
+        public object? Remap(object? value)
+        {
+            if (value is null) return null;
+            return Map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+    }
+
+    /// A detached deep copy of the template (not live until spawned).
+    public static SceneObject Copy(SceneObject template)
+    {
+        var ctx = new CopyContext();
+        var copy = CopyTree(template, null, ctx);
+        foreach (var (original, made) in ctx.Map)
+        {
+            if (original is Component)
+                FixFields((Component)made, ctx);
+        }
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject source, SceneObject? parent, CopyContext ctx)
+    {
+        var o = new SceneObject(source.Name) { Layer = source.Layer, Tag = source.Tag };
+        if (!source.ActiveSelf) o.SetActive(false);
+        o.Transform.CopyLocalFrom(source.Transform);
+        ctx.Map[source] = o;
+        ctx.Map[source.Transform] = o.Transform;
+        if (parent is not null) o.SetParent(parent);
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var clone = c.ShallowCopy();
+            clone.ResetEngineState();
+            ctx.Map[c] = clone;
+            o.AddComponent(clone);
+        }
+        foreach (var child in source.Children) CopyTree(child, o, ctx);
+        return o;
+    }
+
+    private static void FixFields(Component made, CopyContext ctx)
+    {
+        foreach (var plan in PlanFor(made.GetType()))
+        {
+            var value = plan.Field.GetValue(made);
+            if (value is null) continue;
+            switch (plan.Kind)
+            {
+                case FieldKind.Reference:
+                    if (ctx.Map.TryGetValue(value, out var mapped)) plan.Field.SetValue(made, mapped);
+                    break;
+                case FieldKind.Dynamic:
+                    plan.Field.SetValue(made, CopyDynamic(value, ctx));
+                    break;
+                default:
+                    plan.Field.SetValue(made, plan.CopyCollection!(value, ctx));
+                    break;
+            }
+        }
+    }
+
+    private static object CopyDynamic(object value, CopyContext ctx)
+    {
+        if (ctx.Map.TryGetValue(value, out var mapped)) return mapped;
+        var kind = Classify(value.GetType(), out var copier);
+        return kind is FieldKind.Reference or FieldKind.Dynamic || copier is null ? value : copier(value, ctx);
+    }
+
+    private static FieldPlan[] PlanFor(Type type)
+    {
+        lock (Gate)
+        {
+            if (Plans.TryGetValue(type, out var plan)) return plan;
+            var list = new List<FieldPlan>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) continue;
+                    var kind = Classify(ft, out var copier);
+                    if (kind == FieldKind.Reference)
+                    {
+                        if (ft == typeof(object) || ft.IsInterface) kind = FieldKind.Dynamic;
+                        else if (!IsEngineReference(ft)) continue; // plain data is shared
+                    }
+                    list.Add(new FieldPlan(f, kind, copier));
+                }
+            }
+            plan = list.ToArray();
+            Plans[type] = plan;
+            return plan;
+        }
+    }
+
+    private static bool IsEngineReference(Type t)
+        => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t);
+
+    private static FieldKind Classify(Type t, out Func<object, CopyContext, object>? copier)
+    {
+        copier = null;
+        if (t.IsArray)
+        {
+            copier = static (v, ctx) =>
+            {
+                var src = (Array)v;
+                var dst = (Array)src.Clone();
+                if (!src.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < dst.Length; i++) dst.SetValue(ctx.Remap(dst.GetValue(i)), i);
+                return dst;
+            };
+            return FieldKind.Array;
+        }
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            var args = t.GetGenericArguments();
+            string? method = def == typeof(List<>) ? nameof(CopyList)
+                : def == typeof(Queue<>) ? nameof(CopyQueue)
+                : def == typeof(HashSet<>) ? nameof(CopySet)
+                : def == typeof(Dictionary<,>) ? nameof(CopyDictionary)
+                : null;
+            if (method is not null)
+            {
+                var mi = typeof(Templates).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args);
+                copier = (Func<object, CopyContext, object>)Delegate.CreateDelegate(typeof(Func<object, CopyContext, object>), mi);
+                return def == typeof(List<>) ? FieldKind.List : def == typeof(Queue<>) ? FieldKind.Queue
+                    : def == typeof(HashSet<>) ? FieldKind.HashSet : FieldKind.Dictionary;
+            }
+        }
+        return FieldKind.Reference;
+    }
+
+    private static object CopyList<T>(object value, CopyContext ctx)
+    {
+        var src = (List<T>)value;
+        var dst = new List<T>(src.Count);
+        bool remap = !typeof(T).IsValueType;
+        foreach (var item in src) dst.Add(remap ? (T)ctx.Remap(item)! : item);
+        return dst;
+    }
+
+    private static object CopyQueue<T>(object value, CopyContext ctx)
+    {
+        var src = (Queue<T>)value;
+        var dst = new Queue<T>(src.Count);
+        bool remap = !typeof(T).IsValueType;
+        foreach (var item in src) dst.Enqueue(remap ? (T)ctx.Remap(item)! : item);
+        return dst;
+    }
+
+    private static object CopySet<T>(object value, CopyContext ctx)
+    {
+        var src = (HashSet<T>)value;
+        var dst = new HashSet<T>(src.Comparer);
+        bool remap = !typeof(T).IsValueType;
+        foreach (var item in src) dst.Add(remap ? (T)ctx.Remap(item)! : item);
+        return dst;
+    }
+
+    private static object CopyDictionary<TKey, TValue>(object value, CopyContext ctx) where TKey : notnull
+    {
+        var src = (Dictionary<TKey, TValue>)value;
+        var dst = new Dictionary<TKey, TValue>(src.Count, src.Comparer);
+        bool remapKey = !typeof(TKey).IsValueType, remapValue = !typeof(TValue).IsValueType;
+        foreach (var (k, v) in src)
+            dst[remapKey ? (TKey)ctx.Remap(k)! : k] = remapValue ? (TValue)ctx.Remap(v)! : v;
+        return dst;
+    }
+
+    internal static void ClearPlansForTests()
+    {
+        lock (Gate) Plans.Clear();
+    }
+
+}

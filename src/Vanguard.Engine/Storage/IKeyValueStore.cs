@@ -1,0 +1,17 @@
+namespace Vanguard.Engine.Storage;
+
+/// The persistent key-value store: integers and texts by key.
+public interface IKeyValueStore : IDisposable
+{
+    int GetInt(string key, int defaultValue = 0);
+    string GetString(string key, string defaultValue = "");
+    bool HasKey(string key);
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// Called by the host once at the end of every frame: hands this frame's writes to the disk as one transaction.
+    void EndFrame();
+    /// Waits until every write made so far is durable on disk.
+    void Flush();
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Vanguard.Engine.Ui;
+
+/// One item of the interface in draw order, with its clip rectangle.
+public readonly record struct UiDrawItem(Widget Widget, RectTransform Rect, ScreenRect Clip);
+
+/// Lays out every canvas, keeps the draw order, tests pointer hits and routes clicks, drags and wheel.
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<UiDrawItem> _drawList = new();
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressed;
+    private Button? _hovered;
+    private ScrollView? _dragging;
+    private Vector2 _lastPointer;
+    private bool _pointerWasDown;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// Widgets in draw order: parents before children, first sibling first (behind).
+    public IReadOnlyList<UiDrawItem> DrawList => _drawList;
+
+    /// Measures text in screen pixels; the window backend replaces the estimate with its font.
+    public Func<string, float, Vector2> MeasureText { get; set; } = static (text, size) => new Vector2(text.Length * size * 0.55f, size * 1.2f);
+
+    /// The widget under the pointer that catches it, topmost first.
+    public Widget? HitWidget { get; private set; }
+
+    /// Whether the pointer (mouse, or the first touch) is over an interface widget.
+    public bool IsPointerOverWidget => HitWidget is not null;
+
+    public bool IsPointOverWidget(Vector2 screen) => HitTest(screen) is not null;
+
+    /// Refreshes layout now (after a change that must be measured in the same frame).
+    public void RefreshLayout() => Layout();
+
+    internal void Layout()
+    {
+        _drawList.Clear();
+        _canvases.Clear();
+        foreach (var scene in _world.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                CollectCanvases(root);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        var screen = _world.Screen.Size;
+        var full = new ScreenRect(0, 0, screen.X, screen.Y);
+        foreach (var canvas in _canvases)
+        {
+            canvas.ScaleFactor = canvas.ComputeScale(screen);
+            LayoutTree(canvas.SceneObject, full, canvas.ScaleFactor, full);
+        }
+    }
+
+    private void CollectCanvases(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var c = o.GetComponent<Canvas>();
+        if (c is not null)
+        {
+            _canvases.Add(c);
+            return;
+        }
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i]);
+    }
+
+    private void LayoutTree(SceneObject o, ScreenRect parentRect, float parentScale, ScreenRect clip)
+    {
+        if (!o.ActiveSelf) return;
+        var rt = o.GetComponent<RectTransform>();
+        var rect = parentRect;
+        float scale = parentScale;
+        if (rt is not null && o.GetComponent<Canvas>() is null)
+        {
+            rt.Recompute(parentRect, parentScale);
+            rect = rt.ComputedRect;
+            scale = rt.ComputedScale;
+        }
+        else if (rt is not null)
+        {
+            rt.ParentRect = parentRect;
+            rt.ComputedRect = parentRect;
+            rt.ComputedScale = parentScale;
+        }
+        if (rt is not null)
+        {
+            rt.ClipRect = clip;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Widget w && w.Enabled && !w.IsDestroyed) _drawList.Add(new UiDrawItem(w, rt, clip));
+        }
+        var childClip = o.GetComponent<Mask>() is not null ? clip.Intersect(rect) : clip;
+        var layout = o.GetComponent<LayoutGroup>();
+        if (layout is not null) ArrangeChildren(o, layout, rect, scale);
+        var scroll = o.GetComponent<ScrollView>();
+        if (scroll is not null) PrepareScroll(scroll, scale);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) LayoutTree(children[i], rect, scale, childClip);
+    }
+
+    private static void ArrangeChildren(SceneObject o, LayoutGroup g, ScreenRect rect, float scale)
+    {
+        float left = g.Padding.X, right = g.Padding.Y, top = g.Padding.Z, bottom = g.Padding.W;
+        float cursor = 0;
+        int index = 0;
+        float innerW = rect.Width / MathF.Max(scale, 1e-6f) - left - right;
+        float innerH = rect.Height / MathF.Max(scale, 1e-6f) - top - bottom;
+        int columns = g.Columns > 0 ? g.Columns : Math.Max(1, (int)((innerW + g.Spacing) / (g.CellSize.X + g.Spacing)));
+        foreach (var child in o.ChildList)
+        {
+            if (!child.ActiveSelf) continue;
+            var rt = child.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+            rt.Pivot = new Vector2(0, 1);
+            switch (g.Direction)
+            {
+                case LayoutDirection.Vertical:
+                    if (g.StretchAcross) rt.SizeDelta = new Vector2(innerW, rt.SizeDelta.Y);
+                    rt.AnchoredPosition = new Vector2(left, -(top + cursor));
+                    cursor += rt.SizeDelta.Y + g.Spacing;
+                    break;
+                case LayoutDirection.Horizontal:
+                    if (g.StretchAcross) rt.SizeDelta = new Vector2(rt.SizeDelta.X, innerH);
+                    rt.AnchoredPosition = new Vector2(left + cursor, -top);
+                    cursor += rt.SizeDelta.X + g.Spacing;
+                    break;
+                default:
+                    int col = index % columns, row = index / columns;
+                    rt.SizeDelta = g.CellSize;
+                    rt.AnchoredPosition = new Vector2(left + col * (g.CellSize.X + g.Spacing), -(top + row * (g.CellSize.Y + g.Spacing)));
+                    break;
+            }
+            index++;
+        }
+        // A layout inside a scroll view grows its own rectangle to its content.
+        if (o.GetComponent<RectTransform>() is { } self && o.Parent?.GetComponent<Mask>() is not null)
+        {
+            if (g.Direction == LayoutDirection.Vertical) self.SizeDelta = new Vector2(self.SizeDelta.X, top + bottom + MathF.Max(0, cursor - g.Spacing));
+            else if (g.Direction == LayoutDirection.Horizontal) self.SizeDelta = new Vector2(left + right + MathF.Max(0, cursor - g.Spacing), self.SizeDelta.Y);
+            else
+            {
+                int rows = (index + columns - 1) / columns;
+                self.SizeDelta = new Vector2(self.SizeDelta.X, top + bottom + rows * (g.CellSize.Y + g.Spacing) - g.Spacing);
+            }
+        }
+    }
+
+    private static void PrepareScroll(ScrollView s, float scale)
+    {
+        if (s.Viewport is null || s.Content is null) return;
+        var view = s.Viewport.ComputedRect;
+        float viewLen = (s.Vertical ? view.Height : view.Width) / MathF.Max(scale, 1e-6f);
+        float contentLen = s.Vertical ? s.Content.SizeDelta.Y : s.Content.SizeDelta.X;
+        s.ViewLength = viewLen;
+        s.ContentLength = contentLen;
+        float range = MathF.Max(0, contentLen - viewLen);
+        s.Content.AnchorMin = s.Content.AnchorMax = s.Content.Pivot = new Vector2(0, 1);
+        s.Content.AnchoredPosition = s.Vertical ? new Vector2(0, range * s.NormalizedPosition) : new Vector2(-range * s.NormalizedPosition, 0);
+    }
+
+    /// Topmost widget at a point that catches the pointer, honouring clips.
+    public Widget? HitTest(Vector2 p)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var item = _drawList[i];
+            if (!item.Widget.RaycastTarget || !item.Widget.IsActiveAndEnabled) continue;
+            if (item.Rect.ComputedRect.Contains(p) && item.Clip.Contains(p)) return item.Widget;
+        }
+        return null;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        var p = input.PointerPosition;
+        bool down = input.TouchCount > 0
+            ? input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)
+            : input.GetMouseButton(0);
+        HitWidget = HitTest(p);
+        var button = FindUp<Button>(HitWidget);
+
+        if (_hovered != button)
+        {
+            if (_hovered.Exists()) _hovered.IsHovered = false;
+            _hovered = button;
+        }
+        if (button.Exists()) button.IsHovered = true;
+
+        // An open drop-down takes the next click.
+        if (down && !_pointerWasDown && TryDropdownClick(p)) { _pointerWasDown = down; _lastPointer = p; return; }
+
+        if (down && !_pointerWasDown)
+        {
+            _pressed = button is { Interactable: true } ? button : null;
+            if (_pressed is not null) _pressed.IsPressed = true;
+            _dragging = FindUp<ScrollView>(HitWidget);
+        }
+        else if (down && _dragging.Exists())
+        {
+            var delta = p - _lastPointer;
+            if (delta != Vector2.Zero)
+            {
+                float scale = _dragging.Viewport?.Scale ?? 1;
+                _dragging.ScrollBy((_dragging.Vertical ? delta.Y : -delta.X) / MathF.Max(scale, 1e-6f));
+                // A real drag cancels the press.
+                if (_pressed is not null && delta.LengthSquared() > 4) { _pressed.IsPressed = false; _pressed = null; }
+            }
+        }
+        else if (!down && _pointerWasDown)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            _dragging = null;
+            if (pressed.Exists())
+            {
+                pressed.IsPressed = false;
+                if (pressed == button) pressed.Click();
+            }
+        }
+        if (input.MouseWheel != 0 && FindUp<ScrollView>(HitWidget) is { } sv)
+            sv.ScrollBy(-input.MouseWheel * sv.WheelStep * (sv.Vertical ? 1 : -1));
+        _pointerWasDown = down;
+        _lastPointer = p;
+    }
+
+    private bool TryDropdownClick(Vector2 p)
+    {
+        foreach (var item in _drawList)
+        {
+            if (item.Widget.GetComponent<Dropdown>() is not { IsExpanded: true } dd || !dd.IsActiveAndEnabled) continue;
+            var r = item.Rect.ComputedRect;
+            float row = dd.RowHeight * item.Rect.Scale;
+            for (int i = 0; i < dd.Options.Count; i++)
+            {
+                var optionRect = new ScreenRect(r.X, r.Y - row * (i + 1), r.Width, row);
+                if (optionRect.Contains(p))
+                {
+                    dd.IsExpanded = false;
+                    dd.Value = i;
+                    return true;
+                }
+            }
+            dd.IsExpanded = false;
+            return true;
+        }
+        if (FindUp<Dropdown>(HitWidget) is { } open && open.IsActiveAndEnabled)
+        {
+            open.IsExpanded = true;
+            return true;
+        }
+        return false;
+    }
+
+    private static T? FindUp<T>(Widget? w) where T : class
+    {
+        for (var o = w?.SceneObject; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}
