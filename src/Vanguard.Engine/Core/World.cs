@@ -483,6 +483,8 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        // Shutdown never throws: a failing hook here is only logged.
+        RethrowErrors = false;
         foreach (var scene in Scenes.LoadedScenes.ToArray()) DestroySceneNow(scene);
         Routines.Clear();
         Instances.Clear();
