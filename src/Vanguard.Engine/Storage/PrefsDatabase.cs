@@ -12,7 +12,7 @@ internal sealed class DamagedStoreException(string message) : Exception(message)
 internal sealed class PrefsDatabase : IDisposable
 {
     private const string CREATE_TABLE =
-        "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
     private static readonly string[] Columns = ["key", "kind", "int_value", "text_value"];
 
     // Boxed once: the writer sets these on every row.
@@ -32,21 +32,17 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     public static PrefsDatabase Open(string path, MemoryKeyValueStore cache, Action<string> log)
     {
-        var connectionString = new SqliteConnectionStringBuilder
+        if (File.Exists(path))
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Dispose, and a damaged file must be movable.
-            Pooling = false,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+            Inspect(path);
+        }
+        var connection = Connect(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
             connection.Open();
             var db = new PrefsDatabase(connection);
             db.Configure();
-            db.CheckIntegrity();
-            db.EnsureTable();
+            db.Scalar(CREATE_TABLE);
             db.Load(cache, log);
             db.PrepareWrites();
             return db;
@@ -57,6 +53,55 @@ internal sealed class PrefsDatabase : IDisposable
             throw;
         }
     }
+
+    /// <summary>
+    /// Checks an existing file without writing to it. A read-write connection would already change a damaged
+    /// file: SQLite deletes the WAL of a file it cannot read, and checkpoints the WAL on close.
+    /// </summary>
+    private static void Inspect(string path)
+    {
+        Span<byte> header = stackalloc byte[16];
+        int read;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        if (read == 0)
+        {
+            return; // SQLite takes an empty file as an empty database.
+        }
+        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+        {
+            throw new DamagedStoreException("it is not a SQLite database");
+        }
+
+        using var connection = Connect(path, SqliteOpenMode.ReadOnly);
+        connection.Open();
+        var db = new PrefsDatabase(connection);
+        var check = db.Scalar("PRAGMA quick_check") as string;
+        if (check != "ok")
+        {
+            throw new DamagedStoreException($"the integrity check failed: {OneLine(check)}");
+        }
+        db.CheckTableShape();
+    }
+
+    /// The check lists every broken page; the log gets the start of it on one line.
+    private static string OneLine(string? text)
+    {
+        var lines = (text ?? "no result").Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(line => !line.StartsWith("***", StringComparison.Ordinal));
+        var joined = string.Join("; ", lines);
+        return joined.Length <= 160 ? joined : joined[..160] + "...";
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // A pooled connection would keep the file open after Dispose, and a damaged file must be movable.
+        Pooling = false,
+    }.ToString());
 
     private void Configure()
     {
@@ -69,16 +114,8 @@ internal sealed class PrefsDatabase : IDisposable
         Scalar("PRAGMA synchronous=FULL");
     }
 
-    private void CheckIntegrity()
-    {
-        var result = Scalar("PRAGMA quick_check") as string;
-        if (result != "ok")
-        {
-            throw new DamagedStoreException($"the integrity check failed ({result})");
-        }
-    }
-
-    private void EnsureTable()
+    /// A missing table is fine (it is created); one with other columns is not ours.
+    private void CheckTableShape()
     {
         using var info = _connection.CreateCommand();
         info.CommandText = "SELECT name, pk FROM pragma_table_info('prefs') ORDER BY cid";
@@ -95,12 +132,7 @@ internal sealed class PrefsDatabase : IDisposable
                 }
             }
         }
-        if (names.Count == 0)
-        {
-            Scalar(CREATE_TABLE);
-            return;
-        }
-        if (!names.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase) || !keyIsPrimary)
+        if (names.Count > 0 && (!names.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase) || !keyIsPrimary))
         {
             throw new DamagedStoreException(
                 $"its table has the columns ({string.Join(", ", names)}) instead of ({string.Join(", ", Columns)})");
