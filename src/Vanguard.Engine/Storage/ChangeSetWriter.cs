@@ -144,7 +144,12 @@ internal sealed class ChangeSetWriter : IDisposable
         catch (Exception e)
         {
             // Nothing on this thread may take the game down; the cache keeps serving reads.
-            Report($"Preferences: the writer for {_path} stopped: {e.Message}");
+            lock (_gate)
+            {
+                _failing = true;
+                _lastError = $"the writer stopped: {e.Message}";
+                Queue($"Preferences: the writer for {_path} stopped: {e.Message}. Later changes are kept in memory only.");
+            }
         }
         finally
         {

@@ -1,9 +1,6 @@
 namespace Vanguard.Engine.Storage;
 
-/// <summary>
-/// The persistent key-value store of the classic prefs kind: each key holds either an int or a text.
-/// Reading a key as the other type gives the default. Used from the main thread only.
-/// </summary>
+/// The persistent key-value store: integers and texts by key.
 public interface IKeyValueStore : IDisposable
 {
     int GetInt(string key, int defaultValue = 0);

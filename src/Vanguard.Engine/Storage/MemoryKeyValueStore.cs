@@ -1,14 +1,13 @@
 namespace Vanguard.Engine.Storage;
 
 /// <summary>
-/// The store held in memory only: the twin used by tests, the fallback when nothing can be written
-/// to disk, and the read cache of <see cref="SqliteKeyValueStore"/>.
+/// The in-memory twin of the store: for tests, for a data folder that cannot be written, and as the read
+/// cache of <see cref="SqliteKeyValueStore"/>. Each key holds an int or a text; reading it as the other
+/// type gives the default, as the classic prefs API does.
 /// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
-
-    public int Count => _values.Count;
 
     public int GetInt(string key, int defaultValue = 0)
     {
