@@ -13,6 +13,7 @@ public partial class GridManager1
 
     // Reused by the resolution so a pass does not allocate its bookkeeping.
     private readonly List<CellCrystal> _crossings = new();
+    internal int ResolutionPasses;
 
     protected override void Update()
     {
@@ -141,7 +142,7 @@ public partial class GridManager1
            && Cells[c.LineIndex, c.ColumnIndex] == c.SceneObject;
 
     /// Resolves the runs and every cascade, then makes sure a move exists.
-    public IEnumerator WaitAndReset(List<List<SceneObject>> resets, CellCrystal selected, CellCrystal hit)
+    public IEnumerator WaitAndReset(List<List<SceneObject>> resets, CellCrystal? selected, CellCrystal? hit)
     {
         StopCellsHint();
         Reseting = true;
@@ -182,6 +183,7 @@ public partial class GridManager1
     /// One resolution pass: crossing bonus, then each run merges into one crystal.
     internal void ResolvePass(List<List<SceneObject>> resets, CellCrystal? selected, CellCrystal? hit)
     {
+        ResolutionPasses++;
         var runs = new List<List<CellCrystal>>(resets.Count);
         foreach (var run in resets)
         {

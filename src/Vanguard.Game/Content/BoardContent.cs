@@ -37,7 +37,7 @@ public sealed class CameraLayout
 {
     public float[] Position { get; set; } = [-5, 24, -17];
     public float[] LookAt { get; set; } = [-5, 0, -17];
-    public float[] Up { get; set; } = [1, 0, 0];
+    public float[] Up { get; set; } = [-1, 0, 0];
     public float FieldOfView { get; set; } = 50;
 }
 
