@@ -1,0 +1,13 @@
+namespace Vanguard.Game;
+
+// Placeholder until the level catalogue lands: the parts of a level a battle reads.
+public partial class LevelInfo
+{
+    public List<EnemiesSpawn> EnemiesSpawns = new();
+    public Loot LootInfo = new();
+}
+
+public partial class Loot
+{
+    public int Gold;
+}

@@ -1,0 +1,20 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// Placeholder until the level catalogue lands: the current level and the unlock of the next.
+public partial class MapManager : Behaviour
+{
+    public static MapManager? Instance
+    {
+        get => World.Current?.Instances.Get<MapManager>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public LevelInfo[] Levels = [];
+    public int CurrentLevelIndex;
+
+    public LevelInfo? CurrentLevel => CurrentLevelIndex >= 0 && CurrentLevelIndex < Levels.Length ? Levels[CurrentLevelIndex] : null;
+
+    public void NextLevelIsAvailable(int levelIndex) { }
+}
