@@ -1,7 +1,7 @@
 namespace Vanguard.Game;
 
 /// One wave record of a level: which enemy, how many, from when, at which levels.
-public sealed class EnemiesSpawn
+public partial class EnemiesSpawn
 {
     public UnitInfo? Enemy;
     public int Count;

@@ -119,7 +119,10 @@ public partial class UnitInfo
     {
         Run(needsAnimate);
         var at = unit.Transform.Position;
-        if (Points.AreEqual(_lastPosition, at)) return;
+        // Keeps the tracked target when the new one stands where it was last seen. Only once there
+        // is a target: a fresh unit's last position is the origin, and a unit standing there
+        // must still be chosen.
+        if (Target is not null && Points.AreEqual(_lastPosition, at)) return;
         Target = unit;
         _lastPosition = at;
         if (_agent.Exists() && _agent.Enabled)
