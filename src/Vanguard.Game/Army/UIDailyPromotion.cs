@@ -99,6 +99,9 @@ public partial class UIDailyPromotion : Behaviour
         }
         _startTime = DateText.Parse(pieces[0]);
         ClearPromotions();
+        // Hand-placed cards are gathered before their entries are matched, on both panels; otherwise an
+        // entry would become a second copy of the card and the card itself would forget it was taken.
+        InitOldPromotions();
         for (int i = 1; i <= pieces.Length - 3; i++)
         {
             var piece = pieces[i];

@@ -11,7 +11,10 @@ public sealed class TestClock(DateTime start)
     public TimeSpan Jump;
     public World? World;
 
-    public DateTime Now() => Start + Jump + TimeSpan.FromSeconds(World?.Time.TimeAsDouble ?? 0);
+    private long _readings;
+
+    /// Like a real clock it never reads the same twice: each reading is a millisecond later.
+    public DateTime Now() => Start + Jump + TimeSpan.FromSeconds(World?.Time.TimeAsDouble ?? 0) + TimeSpan.FromMilliseconds(_readings++);
 }
 
 /// One running game with a store, an army on a small roster, the hub and both promotion panels.
