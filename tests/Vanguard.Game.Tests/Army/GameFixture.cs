@@ -39,7 +39,7 @@ public sealed class GameFixture : IDisposable
         ("OrcBlue", Races.Greenskins, ColorTypes.Blue, RankTypes.Common, true),
     ];
 
-    public GameFixture(IKeyValueStore? store = null, bool mobile = false, DateTime? start = null, SaveSettings? settings = null, bool withArmy = true, int seed = 7)
+    public GameFixture(IKeyValueStore? store = null, bool mobile = false, DateTime? start = null, SaveSettings? settings = null, bool withArmy = true, int seed = 7, ISavedGamesService? cloud = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         Clock = new TestClock(start ?? DefaultStart);
@@ -66,6 +66,14 @@ public sealed class GameFixture : IDisposable
         (Hub._shopGiftsInfo, Hub._shopGiftsInfoText) = Badge(hubObj, "ShopBadge");
         World.Spawn(hubObj);
         CanvasManager.Instance = Hub;
+
+        if (cloud is not null)
+        {
+            var bridgeObj = new SceneObject("GoogleServices");
+            Bridge = bridgeObj.AddComponent<GoogleServices>();
+            Bridge.Service = cloud;
+            World.Spawn(bridgeObj);
+        }
 
         if (!withArmy) return;
         var armyObj = new SceneObject("Army");
@@ -94,6 +102,7 @@ public sealed class GameFixture : IDisposable
     public UIDailyPromotion ShopPanel { get; }
     public ArmyManager Army { get; } = null!;
     public CacheManager Cache => Singleton<CacheManager>.Instance!;
+    public GoogleServices? Bridge { get; }
 
     public UnitInfo Unit(string name) => UnitTemplates.Load(name) ?? throw new InvalidOperationException($"no template {name}");
     public UnitInArmyInfo Record(string name) => Army.AllUnits.Single(r => r.UnitInfoPrefab == Unit(name));
