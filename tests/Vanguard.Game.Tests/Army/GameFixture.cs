@@ -120,6 +120,7 @@ public sealed class GameFixture : IDisposable
     /// What the start-up sequence does once the store is filled: the army loads, then both panels.
     public void LoadArmy()
     {
+        World.MakeCurrent();
         Army.Load();
         Hub.UpdateArmyDailyPromotions(false);
     }
