@@ -37,12 +37,16 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     public Scene Persistent { get; }
 
-    public IEnumerable<Scene> LoadedScenes
+    private readonly Scene[] _loaded = new Scene[2];
+
+    /// The active scene and the persistent one.
+    public IReadOnlyList<Scene> LoadedScenes
     {
         get
         {
-            yield return ActiveScene;
-            yield return Persistent;
+            _loaded[0] = ActiveScene;
+            _loaded[1] = Persistent;
+            return _loaded;
         }
     }
 

@@ -1,40 +1,64 @@
 namespace Vanguard.Engine.Storage;
 
-/// The in-memory twin of the store, for tests and for a data folder that cannot be written.
+/// <summary>
+/// The in-memory twin of the store: for tests, for a data folder that cannot be written, and as the read
+/// cache of <see cref="SqliteKeyValueStore"/>. Each key holds an int or a text; reading it as the other
+/// type gives the default, as the classic prefs API does.
+/// </summary>
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _texts.TryGetValue(key, out var v) ? v : defaultValue;
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value.Kind == StoreValueKind.Int ? value.Number : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value.Kind == StoreValueKind.Text ? value.Text! : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
 
     public void SetInt(string key, int value)
     {
-        _texts.Remove(key);
-        _ints[key] = value;
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = StoreValue.FromInt(value);
     }
 
     public void SetString(string key, string value)
     {
-        _ints.Remove(key);
-        _texts[key] = value;
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = StoreValue.FromText(value ?? "");
     }
 
     public void DeleteKey(string key)
     {
-        _ints.Remove(key);
-        _texts.Remove(key);
+        ArgumentNullException.ThrowIfNull(key);
+        _values.Remove(key);
     }
 
-    public void DeleteAll()
+    public void DeleteAll() => _values.Clear();
+
+    public void EndFrame()
     {
-        _ints.Clear();
-        _texts.Clear();
     }
 
-    public void EndFrame() { }
-    public void Flush() { }
-    public void Dispose() { }
+    public void Flush()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
+    /// Fills the cache from rows read off the disk.
+    internal void Put(string key, StoreValue value) => _values[key] = value;
 }

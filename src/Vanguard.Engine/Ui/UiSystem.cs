@@ -40,9 +40,12 @@ public sealed class UiSystem
     {
         _drawList.Clear();
         _canvases.Clear();
-        foreach (var scene in _world.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
-                CollectCanvases(root);
+        var scenes = _world.Scenes.LoadedScenes;
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (int r = 0; r < roots.Count; r++) CollectCanvases(roots[r]);
+        }
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         var screen = _world.Screen.Size;
         var full = new ScreenRect(0, 0, screen.X, screen.Y);
