@@ -71,7 +71,30 @@ public partial class GpsSave
 
     private static void WriteText(XmlWriter xml, string name, string? value)
     {
-        if (value is not null) xml.WriteElementString(name, value);
+        if (value is not null) xml.WriteElementString(name, XmlCarriable(value));
+    }
+
+    /// A damaged stored text may hold characters XML cannot carry; the record leaves them out
+    /// rather than failing the save.
+    private static string XmlCarriable(string value)
+    {
+        int bad = -1;
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (XmlConvert.IsXmlChar(value[i])) continue;
+            if (i + 1 < value.Length && XmlConvert.IsXmlSurrogatePair(value[i + 1], value[i])) { i++; continue; }
+            bad = i;
+            break;
+        }
+        if (bad < 0) return value;
+        var text = new StringBuilder(value.Length);
+        text.Append(value, 0, bad);
+        for (int i = bad; i < value.Length; i++)
+        {
+            if (XmlConvert.IsXmlChar(value[i])) text.Append(value[i]);
+            else if (i + 1 < value.Length && XmlConvert.IsXmlSurrogatePair(value[i + 1], value[i])) { text.Append(value, i, 2); i++; }
+        }
+        return text.ToString();
     }
 
     /// A clock reading keeps its fraction and local offset; the unset date is written bare.
