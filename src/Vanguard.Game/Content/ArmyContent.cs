@@ -5,20 +5,20 @@ namespace Vanguard.Game.Content;
 /// content/army.json: the progression tables, the roster and the configured squad.
 public sealed class ArmyFile
 {
-    public int[] ExperienceTable { get; init; } = [];
-    public int[] GoldTable { get; init; } = [];
+    public int[] ExperienceTable { get; set; } = [];
+    public int[] GoldTable { get; set; } = [];
     /// One unit per colour, Red first.
-    public string[] Squad { get; init; } = [];
-    public RosterEntry[] Roster { get; init; } = [];
+    public string[] Squad { get; set; } = [];
+    public RosterEntry[] Roster { get; set; } = [];
 }
 
 public sealed class RosterEntry
 {
-    public string Unit { get; init; } = "";
-    public RankTypes Rank { get; init; } = RankTypes.Common;
-    public int Level { get; init; } = 1;
-    public bool Available { get; init; }
-    public bool Ladder { get; init; } = true;
+    public string Unit { get; set; } = "";
+    public RankTypes Rank { get; set; } = RankTypes.Common;
+    public int Level { get; set; } = 1;
+    public bool Available { get; set; }
+    public bool Ladder { get; set; } = true;
 }
 
 [JsonSourceGenerationOptions(
