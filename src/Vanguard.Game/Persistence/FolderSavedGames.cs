@@ -129,7 +129,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     }
 
     /// Waits until every request made so far has finished its disk work.
-    public void Drain()
+    public void WaitForPendingWork()
     {
         Task tail;
         lock (_gate) tail = _tail;

@@ -76,7 +76,14 @@ public partial class GoogleServices : Behaviour
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        Service?.Dispose();
+        if (Service is null) return;
+        // On quit the write under way is carried through to its commit, so the cloud gets the last save.
+        for (int i = 0; i < 4 && _isSavingInProcess; i++)
+        {
+            Service.WaitForPendingWork();
+            Service.DeliverCompletions(long.MaxValue);
+        }
+        Service.Dispose();
     }
 
     private void OnSignIn(bool success)

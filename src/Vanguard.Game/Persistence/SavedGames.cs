@@ -45,4 +45,7 @@ public interface ISavedGamesService : IDisposable
 
     /// Runs the completions that are due; called once a frame on the main thread.
     void DeliverCompletions(long frame);
+
+    /// Waits until the work asked for so far is done (its completions may still be undelivered).
+    void WaitForPendingWork();
 }

@@ -23,7 +23,7 @@ public sealed class FolderSavedGamesTests : IDisposable
         request(r => { result = r; done = true; });
         for (int i = 0; i < 1000 && !done; i++)
         {
-            service.Drain();
+            service.WaitForPendingWork();
             service.DeliverCompletions(++_frame);
         }
         Assert.True(done, "the service never completed");
@@ -67,7 +67,7 @@ public sealed class FolderSavedGamesTests : IDisposable
         bool done = false;
         service.DeliverCompletions(5);
         service.SignIn(_ => done = true);
-        service.Drain();
+        service.WaitForPendingWork();
         service.DeliverCompletions(5);
         Assert.False(done);
         service.DeliverCompletions(6);

@@ -70,5 +70,7 @@ public sealed class ScriptedSavedGames : ISavedGamesService
 
     private void Later(Action completion) => _due.Add((_frame, completion));
 
+    public void WaitForPendingWork() { }
+
     public void Dispose() { }
 }
