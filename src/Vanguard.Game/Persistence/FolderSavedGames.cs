@@ -85,12 +85,11 @@ public sealed class FolderSavedGames : ISavedGamesService
     {
         if (!_signedIn) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(handle.Name);
-        var bytes = Encode(totalTimePlayed, description, data);
         Run(post =>
         {
             try
             {
-                WriteReplacing(path, bytes);
+                WriteReplacing(path, Encode(totalTimePlayed, description, data));
                 post(() => done(SavedGameStatus.Success));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
