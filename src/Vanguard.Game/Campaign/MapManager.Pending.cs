@@ -3,7 +3,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the level catalogue lands.
+// Stand-in until the level catalogue lands: no catalogue, so the board keeps its defaults.
 public partial class MapManager : Behaviour
 {
     public static MapManager? Instance
@@ -12,6 +12,7 @@ public partial class MapManager : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
+    public LevelInfo? CurrentLevel => null;
     public int CurrentLevelIndex;
 
     public IEnumerator WaitAndLoad() { yield break; }

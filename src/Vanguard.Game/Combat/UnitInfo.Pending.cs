@@ -1,9 +1,10 @@
+using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Placeholder until the unit model lands: only the template fields the army reads.
+// Stand-in until the combat unit lands: the template fields the army reads and the members the board calls.
 public partial class UnitInfo : Behaviour
 {
     public string UnitName = "";
@@ -11,4 +12,14 @@ public partial class UnitInfo : Behaviour
     public Races Race;
     public string Description = "";
     public ColorTypes ColorType;
+
+    public GridManager1? GridManager1;
+    public bool IsAlive => false;
+    public void Init(CellCrystal? owner, int startLevel) { }
+    public void SetNormalScale(Vector3 normalScale) { }
+    public void SetPosition(Vector3 position, bool needsAnimate) { }
+    public void ActivateHealthBar(float seconds) { }
+    public void SetNewOwner(CellCrystal owner) { }
+    public void SetNextLevelStats() { }
+    public void MaxHeal() { }
 }

@@ -3,7 +3,8 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Placeholders until the interface hub lands; the army and the promotions call these.
+// Stand-in until the interface hub lands; with no hub the board's display calls act on nothing, and the
+// army and the promotions call the rest.
 public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
@@ -12,8 +13,21 @@ public partial class CanvasManager : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
-    public Dictionary<RankTypes, UIUnitsGroup> ArmyUnitsGroups = new();
+    public Text? LogText;
+    public Text? EnergyText;
+    public Text? BonusText;
+    public Image? ManaPointsBar;
     public Text? GoldText;
+    public Dictionary<RankTypes, UIUnitsGroup> ArmyUnitsGroups = new();
+
+    public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
+    public void OnOffLevelUI(bool value) { }
+    public void UpdateEnergyText() { }
+    public void UpdateBonusText() { }
+    public void AddRateBar(CellCrystal cellCrystal) { }
+    public void CreatePopupText(SceneObject target, string text, SceneObject? flyToPoint, bool isMessage) { }
+    public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
+    public void DeactivateFingerHint1() { }
 
     public void LoadArmyPanel() { }
     public void UpdateGold() { }
