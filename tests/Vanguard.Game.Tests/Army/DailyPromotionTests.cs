@@ -34,6 +34,15 @@ public class DailyPromotionTests
         Assert.Equal(FullPeriodLine, game.ShopPanel.TimeToAutoUpdateText!.Content);
         Assert.True(game.Hub._armyLevelUpsAndGiftsInfo!.ActiveSelf);
         Assert.Equal("1", game.Hub._shopGiftsInfoText!.Content);
+
+        // The line is rewritten every minute while the panel is shown, and not while it is hidden.
+        game.Host.RunSeconds(31);
+        Assert.Equal("Time to auto-update: 7 hours 58 minutes", game.ArmyPanel.TimeToAutoUpdateText!.Content);
+        game.ArmyPanel.SceneObject.SetActive(false);
+        game.Host.RunSeconds(120);
+        Assert.Equal("Time to auto-update: 7 hours 58 minutes", game.ArmyPanel.TimeToAutoUpdateText.Content);
+        game.ArmyPanel.SceneObject.SetActive(true);
+        Assert.Equal("Time to auto-update: 7 hours 56 minutes", game.ArmyPanel.TimeToAutoUpdateText.Content);
     }
 
     [Theory]

@@ -152,3 +152,21 @@ public class CacheManagerTests
         Assert.Equal("A/B/C/OrcBlue/E;", squad);
     }
 }
+
+public class SaveSettingsTests
+{
+    [Fact]
+    public void The_cloud_folder_comes_from_the_command_line_and_the_keys_never_show()
+    {
+        var fromData = SaveSettings.From(new GameSettings { DataDir = "/data", Guest = true });
+        Assert.Equal((Path.Combine("/data", "cloud"), true), (fromData.CloudDir, fromData.Guest));
+        Assert.Equal("/shared", SaveSettings.From(new GameSettings { DataDir = "/data", CloudDir = "/shared" }).CloudDir);
+        Assert.Null(SaveSettings.From(new GameSettings()).CloudDir);
+
+        var text = fromData.ToString();
+        Assert.DoesNotContain(Convert.ToHexString(fromData.AesKey), text, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(fromData.GoldMask.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+        Assert.Equal(16, fromData.AesKey.Length);
+        Assert.Equal(16, fromData.AesVector.Length);
+    }
+}
