@@ -8,15 +8,11 @@ public class ArmyContentTests
     // The race and colour each unit template of the game has.
     private static readonly (string Name, Races Race, ColorTypes Color)[] Units =
     [
-        ("Knight", Races.Human, ColorTypes.Red), ("Archer", Races.Human, ColorTypes.Green), ("Priest", Races.Human, ColorTypes.Yellow),
-        ("Mage", Races.Human, ColorTypes.Blue), ("Lancer", Races.Human, ColorTypes.Violet),
-        ("OrcBrute", Races.Greenskins, ColorTypes.Red), ("GoblinArcher", Races.Greenskins, ColorTypes.Green), ("OrcShaman", Races.Greenskins, ColorTypes.Yellow),
-        ("GoblinBomber", Races.Greenskins, ColorTypes.Blue), ("WolfRider", Races.Greenskins, ColorTypes.Violet),
-        ("Skeleton", Races.Unholy, ColorTypes.Red), ("Banshee", Races.Unholy, ColorTypes.Green), ("Necromancer", Races.Unholy, ColorTypes.Yellow),
-        ("Ghoul", Races.Unholy, ColorTypes.Blue), ("Wraith", Races.Unholy, ColorTypes.Violet),
-        ("Paladin", Races.Human, ColorTypes.Red), ("Archmage", Races.Human, ColorTypes.Blue), ("GoblinSniper", Races.Greenskins, ColorTypes.Green),
-        ("OrcWarchief", Races.Greenskins, ColorTypes.Yellow), ("DeathKnight", Races.Unholy, ColorTypes.Violet),
-        ("Templar", Races.Human, ColorTypes.Red), ("GoblinMarksman", Races.Greenskins, ColorTypes.Green), ("Dreadlord", Races.Unholy, ColorTypes.Violet),
+        ("Knight", Races.Human, ColorTypes.Red), ("Archer", Races.Human, ColorTypes.Green), ("Mage", Races.Human, ColorTypes.Yellow),
+        ("Priest", Races.Human, ColorTypes.Blue), ("Necromancer", Races.Unholy, ColorTypes.Violet),
+        ("Grunt", Races.Greenskins, ColorTypes.Red), ("Spearman", Races.Greenskins, ColorTypes.Yellow),
+        ("Paladin", Races.Human, ColorTypes.Red), ("Ranger", Races.Human, ColorTypes.Green), ("Bishop", Races.Human, ColorTypes.Blue),
+        ("OrcChampion", Races.Greenskins, ColorTypes.Red), ("Templar", Races.Human, ColorTypes.Red), ("Archmage", Races.Human, ColorTypes.Yellow),
         ("Archangel", Races.Human, ColorTypes.Red), ("Lich", Races.Unholy, ColorTypes.Violet),
     ];
 
@@ -44,9 +40,9 @@ public class ArmyContentTests
     }
 
     [Theory]
-    [InlineData("""{"unit": "Nobody", "rank": "Common", "level": 1, "available": true}""", "$.roster[25].unit")]
-    [InlineData("""{"unit": "Ghost", "rank": "Common", "level": 1, "available": false}""", "$.roster[25]")]
-    [InlineData("""{"unit": "Ghost", "rank": "Epic", "level": 5, "available": false}""", "$.roster[25]")]
+    [InlineData("""{"unit": "Nobody", "rank": "Common", "level": 1, "available": true}""", "$.roster[15].unit")]
+    [InlineData("""{"unit": "Ghost", "rank": "Common", "level": 1, "available": false}""", "$.roster[15]")]
+    [InlineData("""{"unit": "Ghost", "rank": "Epic", "level": 5, "available": false}""", "$.roster[15]")]
     public void A_roster_that_cannot_be_used_names_the_place(string extraEntry, string place)
     {
         using var game = WithGameUnits();
