@@ -47,7 +47,7 @@ public class SaveAllBench
         _cache = Singleton<CacheManager>.Instance!;
         if (CanvasManager.Instance.ArmyDailyPromotionPanel!.Promotions.Count != 8) throw new InvalidOperationException("army panel not loaded");
 
-        TimeSingleCalls();
+        TimeSingleCalls("after setup");
     }
 
     /// A save, the store's frame end and the cloud completions due this frame.
@@ -59,7 +59,7 @@ public class SaveAllBench
         _cloud.DeliverCompletions(++_frame);
     }
 
-    private void TimeSingleCalls()
+    private void TimeSingleCalls(string when)
     {
         const int warmUp = 20000, calls = 20000;
         for (int i = 0; i < warmUp; i++) SaveAllOneFrame();
@@ -74,7 +74,7 @@ public class SaveAllBench
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Array.Sort(ticks);
         double Us(long t) => t * 1e6 / Stopwatch.Frequency;
-        Console.WriteLine($"// per call on the main thread ({calls} calls): median {Us(ticks[calls / 2]):F1} us, p99 {Us(ticks[calls * 99 / 100]):F1} us, max {Us(ticks[^1]):F1} us, allocated {allocated / calls} B");
+        Console.WriteLine($"// per call on the main thread, {when} ({calls} calls): median {Us(ticks[calls / 2]):F1} us, p99 {Us(ticks[calls * 99 / 100]):F1} us, max {Us(ticks[^1]):F1} us, allocated {allocated / calls} B");
     }
 
     private static ArmyManager BuildGame(World world)
@@ -114,6 +114,7 @@ public class SaveAllBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        TimeSingleCalls("after the measured run");
         _host.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
