@@ -29,6 +29,8 @@ public partial class GoogleServices : Behaviour
 
     // A cloud record that could not be read at start-up is kept as it is: nothing overwrites it this run.
     private bool _cloudWritesBlocked;
+    // A guest's every save fails to open; the debug log says so once.
+    private bool _openFailureLogged;
 
     public bool IsLoaded
     {
@@ -158,8 +160,9 @@ public partial class GoogleServices : Behaviour
         }
         catch (Exception e)
         {
-            World.Log.Warning("OpenSavedGame " + e.Message);
-            StatusLine.Show("OpenSavedGame " + e.Message);
+            if (!_openFailureLogged) World.Log.Warning("OpenSavedGame " + e.Message);
+            _openFailureLogged = true;
+            UIStartLoadingPanel.SetLog("OpenSavedGame " + e.Message);
             if (forWriting) _isSavingInProcess = false;
             else ContinueOnLocalStore();
         }
