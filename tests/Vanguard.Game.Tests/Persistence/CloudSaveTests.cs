@@ -170,6 +170,22 @@ public class CloudSaveTests
     }
 
     [Fact]
+    public void A_first_start_reports_each_step_on_the_status_line()
+    {
+        var cloud = new ScriptedSavedGames();
+        using var game = new GameFixture(mobile: true, cloud: cloud);
+        game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, "the cloud record is applied");
+        game.Host.RunSeconds(1.1f);
+        var lines = game.Log.Lines.Where(l => l.Contains("status: ")).Select(l => l[(l.IndexOf("status: ", StringComparison.Ordinal) + 8)..]).ToList();
+        Assert.Equal(
+        [
+            "Successful entry into the world", "Immersion in the world", "Welcome hero", "The hero is here for the first time",
+            "Chronicles are read", "First entrance to the world", "Monuscripts read",
+            "Start connecting to Google Play Games for cloud save game...",
+        ], lines);
+    }
+
+    [Fact]
     public void A_missing_gold_element_gives_the_starting_gold()
     {
         var cloud = new ScriptedSavedGames { Data = Encrypted(new GpsSave { GpsSaveDt = new DateTime(2026, 3, 5, 11, 0, 0, DateTimeKind.Local) }) };
