@@ -44,6 +44,11 @@ public partial class ArmyManager : Behaviour
     public DateTime CurrentDailyPromotionUpdateLastTime;
 
     private bool _isLoaded;
+    private IRandom? _promotionRandom;
+
+    // Cards are drawn from their own stream of the game's seed, so a renewal that fires during a battle
+    // never shifts the battle's random sequence.
+    private IRandom PromotionRandom => _promotionRandom ??= new SeededRandom(unchecked(World.Random.Seed * 31 + 0x3C1A));
 
     /// The stored squad and roster have been read, so the live texts are the player's and may be saved.
     public bool HasLoadedRoster { get; private set; }
@@ -275,12 +280,13 @@ public partial class ArmyManager : Behaviour
         if (candidates.Count > 0)
         {
             var drawn = new UnitInArmyInfo[DAILY_PROMOTION_CARDS_COUNT];
-            for (int i = 0; i < drawn.Length; i++) drawn[i] = candidates[Random.Range(0, candidates.Count)];
+            var random = PromotionRandom;
+            for (int i = 0; i < drawn.Length; i++) drawn[i] = candidates[random.Range(0, candidates.Count)];
             foreach (var record in drawn)
             {
                 int q = record.NextMaxAvaliableLevelNeedExperience / 3;
-                int experience = Random.Range(q, 2 * q + 1);
-                if (experience <= 0) experience = Random.Range(1, 4);
+                int experience = random.Range(q, 2 * q + 1);
+                if (experience <= 0) experience = random.Range(1, 4);
                 CurrentDailyPromotionCardInfos.Add(new DailyPromotionCardInfo
                 {
                     UnitInArmyInfo = record,

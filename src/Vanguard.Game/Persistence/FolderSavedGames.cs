@@ -195,6 +195,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     /// left beside it; the winner becomes the file and the others are kept aside, never deleted.
     private SavedGameHandle OpenResolved(string folder, string name, string path, Action<Action> post)
     {
+        RemoveStaleTemporaryFiles(folder, name);
         var versions = new List<(string File, TimeSpan Played, string Description, byte[] Data)>();
         foreach (var file in Directory.EnumerateFiles(folder, name + "*" + EXTENSION))
         {
@@ -227,6 +228,20 @@ public sealed class FolderSavedGames : ISavedGamesService
             File.Move(best.File, path);
         }
         return new SavedGameHandle(name, best.Played, best.Description, best.Data);
+    }
+
+    // A write killed halfway leaves its temporary file; one untouched for a while belongs to no live writer.
+    private static void RemoveStaleTemporaryFiles(string folder, string name)
+    {
+        var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(5);
+        foreach (var temp in Directory.EnumerateFiles(folder, name + EXTENSION + ".*.tmp"))
+        {
+            try
+            {
+                if (File.GetLastWriteTimeUtc(temp) < cutoff) File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     private static bool IsConflictCopy(string fileName, string name)

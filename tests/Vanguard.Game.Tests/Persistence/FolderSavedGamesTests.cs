@@ -108,6 +108,22 @@ public sealed class FolderSavedGamesTests : IDisposable
         Assert.True(_log.Contains("is damaged"));
     }
 
+    [Fact]
+    public void Temporary_files_left_by_a_killed_write_are_cleared_once_stale()
+    {
+        Directory.CreateDirectory(_folder);
+        var stale = SavePath + ".0123.tmp";
+        var live = SavePath + ".4567.tmp";
+        File.WriteAllBytes(stale, [1]);
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+        File.WriteAllBytes(live, [2]);
+
+        using var service = SignedIn();
+        Open(service);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(live));
+    }
+
     [Theory]
     [InlineData("../saves")]
     [InlineData("a/b")]
