@@ -1,3 +1,4 @@
+using System.Collections;
 using Vanguard.Engine;
 
 namespace Vanguard.Game;
@@ -17,4 +18,5 @@ public partial class MapManager : Behaviour
     public LevelInfo? CurrentLevel => CurrentLevelIndex >= 0 && CurrentLevelIndex < Levels.Length ? Levels[CurrentLevelIndex] : null;
 
     public void NextLevelIsAvailable(int levelIndex) { }
+    public IEnumerator WaitAndLoad() { yield break; }
 }
