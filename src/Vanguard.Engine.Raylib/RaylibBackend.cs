@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Vanguard.Engine.Raylib.Rendering;
@@ -58,6 +59,12 @@ public sealed unsafe class RaylibBackend : IHostBackend
 
     public bool ShouldClose => _closed || RL.WindowShouldClose();
 
+    /// Milliseconds spent handing the scene and the interface to the graphics driver, summed over frames.
+    public double SceneSubmitMs { get; private set; }
+    public double UiSubmitMs { get; private set; }
+    public int DrawCalls => _scene.DrawCalls;
+    public int DrawnVertices => _scene.DrawnVertices;
+    public double WalkMs => _scene.WalkMs;
     public int DrawnShapes => _scene.DrawnShapes;
     public int DrawnParticles => _scene.DrawnParticles;
     public int DrawnWidgets => _ui.DrawnWidgets;
@@ -147,9 +154,14 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public void Render(World world)
     {
         var size = ScreenSize;
+        long t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         _scene.Draw(world, size);
+        long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(world, size);
+        long t2 = Stopwatch.GetTimestamp();
+        SceneSubmitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        UiSubmitMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
     public void Present()

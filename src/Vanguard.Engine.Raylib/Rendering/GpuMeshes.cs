@@ -3,15 +3,25 @@ using Raylib_cs;
 
 namespace Vanguard.Engine.Raylib.Rendering;
 
+/// One uploaded shape and its place in the renderer's per-mesh batches.
+internal sealed class GpuMesh(Mesh mesh, int index)
+{
+    public readonly Mesh Mesh = mesh;
+    public readonly int Index = index;
+}
+
 /// Shapes uploaded to the graphics card once and kept for the whole run.
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<int, Mesh> _meshes = new();
-    private readonly List<Mesh> _owned = new();
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly List<GpuMesh> _owned = new();
 
-    public Mesh Shadow { get; }
-    public Mesh Spark { get; }
-    public Mesh Trail { get; }
+    public GpuMesh Shadow { get; }
+    public GpuMesh Spark { get; }
+    public GpuMesh Trail { get; }
+    public int Count => _owned.Count;
+
+    public GpuMesh ByIndex(int index) => _owned[index];
 
     public GpuMeshes()
     {
@@ -20,7 +30,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Trail = Upload(Shapes.Trail());
     }
 
-    public Mesh Get(ShapeKind kind, int variant, int detail)
+    public GpuMesh Get(ShapeKind kind, int variant, int detail)
     {
         // Only the shapes that have forms keep their variant and detail in the key.
         if (kind is not (ShapeKind.Gem or ShapeKind.Figure)) variant = detail = 0;
@@ -33,7 +43,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return mesh;
     }
 
-    private Mesh Upload(MeshBuilder b)
+    private GpuMesh Upload(MeshBuilder b)
     {
         int n = b.VertexCount;
         var mesh = new Mesh(n, n / 3)
@@ -52,13 +62,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
             mesh.Colors[i * 4] = c.R; mesh.Colors[i * 4 + 1] = c.G; mesh.Colors[i * 4 + 2] = c.B; mesh.Colors[i * 4 + 3] = c.A;
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
-        _owned.Add(mesh);
-        return mesh;
+        var gpu = new GpuMesh(mesh, _owned.Count);
+        _owned.Add(gpu);
+        return gpu;
     }
 
     public void Dispose()
     {
-        foreach (var m in _owned) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _owned) Raylib_cs.Raylib.UnloadMesh(m.Mesh);
         _owned.Clear();
         _meshes.Clear();
     }

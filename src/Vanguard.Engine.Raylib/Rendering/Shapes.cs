@@ -17,11 +17,11 @@ public static class Shapes
         switch (kind)
         {
             case ShapeKind.Box: b.Box(Vector3.Zero, Vector3.One, Tinted()); break;
-            case ShapeKind.Sphere: b.Sphere(Vector3.Zero, 0.5f, Tinted(), 12, 7); break;
-            case ShapeKind.Cylinder: b.Lathe([new(0.5f, -0.5f), new(0.5f, 0.5f)], 14, Tinted()); break;
-            case ShapeKind.Cone: b.Lathe([new(0.5f, -0.5f), new(0f, 0.5f)], 14, Tinted()); break;
+            case ShapeKind.Sphere: b.Sphere(Vector3.Zero, 0.5f, Tinted(), 9, 5); break;
+            case ShapeKind.Cylinder: b.Lathe([new(0.5f, -0.5f), new(0.5f, 0.5f)], 10, Tinted()); break;
+            case ShapeKind.Cone: b.Lathe([new(0.5f, -0.5f), new(0f, 0.5f)], 10, Tinted()); break;
             case ShapeKind.Plane: b.Disc(0.7071f, 0, 4, Tinted(), Tinted(), 0.0001f); RotatePlane(b); break;
-            case ShapeKind.GroundDisc: b.Disc(0.5f, 0.02f, 32, Tinted(150), Tinted(), 0.08f); break;
+            case ShapeKind.GroundDisc: b.Disc(0.5f, 0.02f, 28, Tinted(150), Tinted(), 0.08f); break;
             case ShapeKind.Projectile: Projectile(b); break;
             case ShapeKind.Gem: Gem(b, variant, detail); break;
             case ShapeKind.Figure: Figure(b, variant, detail); break;
