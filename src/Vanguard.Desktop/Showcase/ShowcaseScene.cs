@@ -104,7 +104,7 @@ public static class ShowcaseScene
         Shape(w, "Heal area", ShapeKind.GroundDisc, new Vector3(-3.2f, 0.02f, 3.2f), new Vector3(3.4f, 1, 3.4f), new Color(110, 255, 150, 110));
         Shape(w, "Target", ShapeKind.GroundDisc, new Vector3(-5.0f, 0.02f, 12.3f), new Vector3(2.2f, 1, 2.2f), new Color(255, 80, 70, 150));
         Shape(w, "Scorch", ShapeKind.GroundDisc, new Vector3(-2.4f, 0.02f, 10.8f), new Vector3(2.6f, 1, 2.6f), new Color(40, 20, 10, 130));
-        Shape(w, "Zone", ShapeKind.GroundDisc, new Vector3(-4.6f, 0.02f, -2.8f), new Vector3(5f, 1, 2.4f), new Color(120, 200, 255, 130));
+        Shape(w, "Zone", ShapeKind.GroundDisc, new Vector3(-4.6f, 0.02f, -2.8f), new Vector3(5f, 1, 2.4f), new Color(70, 150, 255, 150));
 
         // Particle bursts: a hit, a heal, an explosion (looping so the picture always has them).
         Burst(w, new Vector3(-2.4f, 0.8f, 10.8f), new Color(255, 190, 80), new Color(255, 60, 20, 0), 32, 4f, 1);

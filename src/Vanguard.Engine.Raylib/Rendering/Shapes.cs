@@ -175,7 +175,7 @@ public static class Shapes
             >= 3 => Fixed(70, 140, 240),
             _ => Fixed(150, 140, 125),
         };
-        b.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 16, plate);
+        b.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate);
         if (rank >= 3)
         {
             var pad = rank >= 7 ? Gold : Steel;
@@ -212,7 +212,7 @@ public static class Shapes
         b.Box(new Vector3(0, 0.38f, 0), new Vector3(0.36f, 0.06f, 0.2f), trim);
         b.Box(new Vector3(-0.29f, 0.5f, 0), new Vector3(0.09f, 0.32f, 0.1f), cloth);
         b.Box(new Vector3(0.29f, 0.5f, 0), new Vector3(0.09f, 0.32f, 0.1f), cloth);
-        b.Sphere(new Vector3(0, 0.84f, 0), 0.12f, skin, 8, 5);
+        b.Sphere(new Vector3(0, 0.84f, 0), 0.12f, skin, 7, 4);
         // a steel cap with a nose guard
         b.Lathe([new(0.135f, 0.85f), new(0.1f, 0.96f), new(0f, 0.99f)], 8, Steel);
         b.Box(new Vector3(0, 0.83f, 0.12f), new Vector3(0.025f, 0.07f, 0.02f), Steel);
@@ -229,7 +229,7 @@ public static class Shapes
         b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.07f, 0.26f), trim);
         b.Box(new Vector3(-0.38f, 0.4f, 0.04f), new Vector3(0.13f, 0.38f, 0.14f), skin);
         b.Box(new Vector3(0.38f, 0.4f, 0.04f), new Vector3(0.13f, 0.38f, 0.14f), skin);
-        b.Sphere(new Vector3(0, 0.74f, 0.08f), 0.15f, skin, 8, 5);
+        b.Sphere(new Vector3(0, 0.74f, 0.08f), 0.15f, skin, 7, 4);
         // big jaw, tusks and pointed ears
         b.Box(new Vector3(0, 0.67f, 0.15f), new Vector3(0.2f, 0.08f, 0.1f), skin);
         b.With(Matrix4x4.CreateTranslation(0.07f, 0.72f, 0.2f), x => x.Lathe([new(0.025f, -0.02f), new(0f, 0.07f)], 4, tusk));

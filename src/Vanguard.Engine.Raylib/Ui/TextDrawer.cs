@@ -7,19 +7,23 @@ using RL = Raylib_cs.Raylib;
 namespace Vanguard.Engine.Raylib.Ui;
 
 /// Text in a system font, rasterised at a few sizes and drawn from the nearest larger one, so it stays
-/// sharp at every canvas scale. Layout (alignment, wrapping) is done here with cached glyph advances.
+/// sharp at every canvas scale. Every size of both faces shares one texture, which also serves as the
+/// shapes' white texture, so a whole interface goes to the driver in very few draws.
+/// Layout (alignment, wrapping) is done here with cached glyph advances.
 internal sealed unsafe class TextDrawer : IDisposable
 {
-    private static readonly int[] SIZES = [14, 20, 28, 40, 56, 80, 112];
+    private static readonly int[] SIZES = [14, 18, 24, 32, 44, 60];
     private const int ADVANCE_TABLE = 0x500;
     private const int MAX_LINES = 64;
+    private const int PADDING = 2;
 
-    private readonly string?[] _files = new string?[2];
     private readonly Font[,] _fonts = new Font[2, SIZES.Length];
-    private readonly bool[,] _loaded = new bool[2, SIZES.Length];
     private readonly float[,][] _advances = new float[2, SIZES.Length][];
-    private readonly int[] _codepoints;
-    private readonly ILog _log;
+    private readonly bool _loaded;
+    private readonly GlyphInfo* _glyphs;
+    private readonly int _glyphCount;
+    private readonly Rectangle* _recs;
+    private readonly Texture2D _atlas;
     private Font _fallback;
     private float[]? _fallbackAdvances;
 
@@ -29,17 +33,82 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public TextDrawer(string? regular, string? bold, ILog log)
     {
-        _log = log;
-        _files[0] = regular;
-        _files[1] = bold ?? regular;
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 384; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
         for (int c = 0x400; c < 0x460; c++) cps.Add(c);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0x00D7]);
-        _codepoints = cps.ToArray();
-        if (regular is null) log.Warning("no system font found; using the built-in font");
-        else log.Info($"font: {regular} (bold: {_files[1]})");
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
+        var codepoints = cps.ToArray();
+        if (regular is null)
+        {
+            log.Warning("no system font found; using the built-in font");
+            return;
+        }
+        byte[][] files;
+        try
+        {
+            files = [File.ReadAllBytes(regular), File.ReadAllBytes(bold ?? regular)];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"font {regular} cannot be read ({e.Message}); using the built-in font");
+            return;
+        }
+
+        int perFont = codepoints.Length, total = perFont * 2 * SIZES.Length;
+        _glyphs = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        _glyphCount = 0;
+        fixed (int* cp = codepoints)
+            for (int f = 0; f < 2; f++)
+                for (int i = 0; i < SIZES.Length; i++)
+                {
+                    GlyphInfo* one;
+                    fixed (byte* data = files[f]) one = RL.LoadFontData(data, files[f].Length, SIZES[i], cp, perFont, FontType.Default);
+                    if (one == null)
+                    {
+                        log.Warning($"font {(f == 0 ? regular : bold)} did not load; using the built-in font");
+                        RL.UnloadFontData(_glyphs, _glyphCount);
+                        _glyphs = null;
+                        return;
+                    }
+                    Buffer.MemoryCopy(one, _glyphs + _glyphCount, perFont * sizeof(GlyphInfo), perFont * sizeof(GlyphInfo));
+                    RL.MemFree(one); // the glyph images now belong to the shared array
+                    _glyphCount += perFont;
+                }
+        Rectangle* recs;
+        var atlasImage = RL.GenImageFontAtlas(_glyphs, &recs, _glyphCount, 40, PADDING, 1);
+        _recs = recs;
+        _atlas = RL.LoadTextureFromImage(atlasImage);
+        RL.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        // The atlas keeps a small white square in its bottom right corner for plain shapes.
+        if (HasWhiteCorner(atlasImage))
+            RL.SetShapesTexture(_atlas, new Rectangle(atlasImage.Width - 2, atlasImage.Height - 2, 1, 1));
+        RL.UnloadImage(atlasImage);
+        for (int f = 0; f < 2; f++)
+            for (int i = 0; i < SIZES.Length; i++)
+            {
+                int offset = (f * SIZES.Length + i) * perFont;
+                var font = new Font
+                {
+                    BaseSize = SIZES[i],
+                    GlyphCount = perFont,
+                    GlyphPadding = PADDING,
+                    Texture = _atlas,
+                    Recs = _recs + offset,
+                    Glyphs = _glyphs + offset,
+                };
+                _fonts[f, i] = font;
+                _advances[f, i] = Table(font);
+            }
+        _loaded = true;
+        log.Info($"font: {regular} (bold: {bold ?? regular}), atlas {_atlas.Width}x{_atlas.Height}");
+    }
+
+    private static bool HasWhiteCorner(Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Width < 3 || image.Height < 3) return false;
+        var p = (byte*)image.Data + ((image.Height - 2) * image.Width + image.Width - 2) * 2;
+        return p[0] == 255 && p[1] == 255;
     }
 
     public float LineHeight(float size) => size * 1.18f;
@@ -90,9 +159,10 @@ internal sealed unsafe class TextDrawer : IDisposable
             var at = new Vector2(MathF.Round(x), MathF.Round(y + lh * l + (lh - pixelSize) * 0.35f));
             if (text.Outline)
             {
-                for (int k = 0; k < 8; k++)
+                // four diagonal copies read as an outline at interface sizes, at half the cost of eight
+                for (int k = 0; k < 4; k++)
                 {
-                    float a = k * MathF.PI / 4;
+                    float a = MathF.PI / 4 + k * MathF.PI / 2;
                     DrawLine(content, _lineStart[l], _lineEnd[l], font, adv, scale, pixelSize, at + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), outline);
                 }
             }
@@ -166,30 +236,13 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private (Font Font, float[] Advances, float Scale) Pick(bool bold, float size)
     {
+        if (!_loaded) return Fallback(size);
         int face = bold ? 1 : 0;
-        if (_files[face] is null) return Fallback(size);
         int bucket = SIZES.Length - 1;
         for (int i = 0; i < SIZES.Length; i++)
             if (SIZES[i] >= size * 0.95f) { bucket = i; break; }
-        if (!_loaded[face, bucket]) Load(face, bucket);
-        if (_advances[face, bucket] is not { } table) return Fallback(size);
         var font = _fonts[face, bucket];
-        return (font, table, size / font.BaseSize);
-    }
-
-    private void Load(int face, int bucket)
-    {
-        _loaded[face, bucket] = true;
-        var font = RL.LoadFontEx(_files[face]!, SIZES[bucket], _codepoints, _codepoints.Length);
-        if (font.Texture.Id == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id || font.GlyphCount == 0)
-        {
-            _log.Warning($"font {_files[face]} did not load; using the built-in font");
-            _files[face] = null;
-            return;
-        }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[face, bucket] = font;
-        _advances[face, bucket] = Table(font);
+        return (font, _advances[face, bucket], size / font.BaseSize);
     }
 
     private (Font, float[], float) Fallback(float size)
@@ -212,8 +265,10 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        for (int f = 0; f < 2; f++)
-            for (int b = 0; b < SIZES.Length; b++)
-                if (_advances[f, b] is not null) RL.UnloadFont(_fonts[f, b]);
+        if (!_loaded) return;
+        RL.SetShapesTexture(default, default);
+        RL.UnloadTexture(_atlas);
+        RL.UnloadFontData(_glyphs, _glyphCount);
+        RL.MemFree(_recs);
     }
 }
