@@ -37,6 +37,9 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public RaylibBackend(WindowOptions options, ILog log)
     {
         _log = log;
+        // raylib crashes when it cannot reach a display server, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.85f, 0.35f));
 
-    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Frustum _frustum = new();
 
     public SceneRenderer()
     {
@@ -126,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var pos = camera.Transform.Position;
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix;
-        BuildFrustum(viewProj);
+        _frustum.Set(viewProj);
         var cam3 = new Camera3D
         {
             Position = pos,
@@ -209,7 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
         var centre = Vector3.Transform(look.Offset + (look.Shape == ShapeKind.Figure ? new Vector3(0, look.Size.Y * 0.5f, 0) : Vector3.Zero), world);
         float radius = look.Size.Length() * 0.6f * scale;
-        if (!InFrustum(centre, radius))
+        if (!_frustum.Contains(centre, radius))
         {
             CulledShapes++;
             return;
@@ -237,7 +237,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float life = MathF.Max(0.05f, b.Lifetime);
         if (!b.Loop && age > life) return;
         var origin = o.Transform.Position + b.Offset;
-        if (!InFrustum(origin, b.Speed * life + 1)) return;
+        if (!_frustum.Contains(origin, b.Speed * life + 1)) return;
         for (int k = 0; k < b.Count; k++)
         {
             uint h = Hash((uint)b.Seed * 7919u + (uint)k);
@@ -266,7 +266,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void AddTrail(SceneObject o, TrailLook trail)
     {
         var pos = o.Transform.Position;
-        if (!InFrustum(pos, trail.Length + trail.Width)) return;
+        if (!_frustum.Contains(pos, trail.Length + trail.Width)) return;
         var model = Matrix4x4.CreateScale(trail.Width, trail.Width, trail.Length) * Matrix4x4.CreateFromQuaternion(o.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
         Add(Pass.Glowing, _meshes.Trail, model, trail.Color, 1f);
     }
@@ -332,33 +332,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         x ^= x >> 15; x *= 0x846CA68Bu;
         x ^= x >> 16;
         return x;
-    }
-
-    private void BuildFrustum(Matrix4x4 m)
-    {
-        // Row-vector convention: clip = v * m, so the planes come from the matrix's columns.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
-        _planes[4] = c3; _planes[5] = c4 - c3;
-        for (int i = 0; i < 6; i++)
-        {
-            float len = new Vector3(_planes[i].X, _planes[i].Y, _planes[i].Z).Length();
-            if (len > 1e-8f) _planes[i] /= len;
-        }
-    }
-
-    private bool InFrustum(Vector3 c, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
-        }
-        return true;
     }
 
     internal static RColor ToRl(Color c) => new(c.R, c.G, c.B, c.A);

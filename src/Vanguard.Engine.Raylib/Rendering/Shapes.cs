@@ -82,7 +82,7 @@ public static class Shapes
     /// Girdle (widest ring) of each colour's cut: radius, height.
     private static Vector2 Girdle(int variant) => variant switch
     {
-        1 => new(0.46f, 0.0f),
+        1 => new(0.5f, 0.0f),
         2 => new(0.40f, 0.0f),
         3 => new(0.50f, 0.05f),
         4 => new(0.30f, -0.1f),
@@ -97,8 +97,8 @@ public static class Shapes
         var white = Tinted();
         switch (variant)
         {
-            case 1: // red: a pointed diamond
-                b.Lathe([new(0f, -0.5f), new(0.46f, 0f), new(0f, 0.5f)], 4, white, MathF.PI / 4);
+            case 1: // red: a pointed diamond, corners on the axes so it reads as a rhombus from above
+                b.Lathe([new(0f, -0.5f), new(0.5f, 0f), new(0f, 0.5f)], 4, white);
                 break;
             case 2: // green: a square step cut standing upright
                 b.Lathe([new(0.26f, -0.48f), new(0.40f, -0.34f), new(0.40f, 0.34f), new(0.26f, 0.48f)], 4, white, MathF.PI / 4);
@@ -118,7 +118,7 @@ public static class Shapes
         }
         var g = Girdle(variant);
         int sides = Sides(variant);
-        float turn = variant is 1 or 2 ? MathF.PI / 4 : 0f;
+        float turn = variant == 2 ? MathF.PI / 4 : 0f;
         if (detail >= 1)
         {
             // a gold band round the girdle
