@@ -38,7 +38,7 @@ public class LooksAndSoundsTests
     [Fact]
     public void The_sound_bank_makes_every_named_clip_once_in_range()
     {
-        string[] names = [SoundBank.CLICK, SoundBank.COIN, SoundBank.STAR_LOST, SoundBank.VICTORY, SoundBank.DEFEAT,
+        string[] names = [SoundBank.CLICK, SoundBank.CONFIRM, SoundBank.BATTLE_START, SoundBank.HIT, SoundBank.COIN, SoundBank.STAR_LOST, SoundBank.VICTORY, SoundBank.DEFEAT,
             SoundBank.ATTACK_SWORD, SoundBank.ATTACK_ARROW, SoundBank.ATTACK_MAGIC, SoundBank.ATTACK_EXPLOSION, SoundBank.ATTACK_HEAL,
             SoundBank.RUN_LOOP, SoundBank.WALK_LOOP, SoundBank.MUSIC];
         var clips = SoundBank.Make();

@@ -7,6 +7,11 @@ namespace Vanguard.Engine.Raylib.Audio;
 public static class SoundBank
 {
     public const string CLICK = "ui_click";
+    /// The interface's second sound: confirmations, level-ups.
+    public const string CONFIRM = "ui_confirm";
+    public const string BATTLE_START = "battle_start";
+    /// A unit taking damage.
+    public const string HIT = "hit";
     public const string COIN = "coin";
     public const string STAR_LOST = "star_lost";
     public const string VICTORY = "victory";
@@ -31,6 +36,9 @@ public static class SoundBank
     public static IReadOnlyList<AudioClip> Make() =>
     [
         Clip(CLICK, 0.06f, (t, _) => Tone(t, 1400 - 6000 * t) * Env(t, 0.002f, 0.05f) * 0.5f),
+        Clip(CONFIRM, 0.22f, (t, _) => (Tone(t, t < 0.08f ? 784 : 1175) * 0.8f + Tone(t, t < 0.08f ? 1568 : 2350) * 0.2f) * Env(t, 0.003f, 0.21f) * 0.4f),
+        Clip(BATTLE_START, 1.0f, (t, n) => (Fanfare(t * 1.6f, [392, 523, 659], 0.14f) * 0.8f + n.Low(0.05f) * Env(t, 0.005f, 0.4f) * 0.5f) * 0.32f),
+        Clip(HIT, 0.2f, (t, n) => (n.Low(0.3f) * 0.8f + Tone(t, 180 - 300 * t) * 0.5f) * Env(t, 0.002f, 0.19f) * 0.5f),
         Clip(COIN, 0.35f, (t, _) => (Tone(t, t < 0.07f ? 988 : 1319) + 0.3f * Tone(t, t < 0.07f ? 1976 : 2637)) * Env(t, 0.003f, 0.33f) * 0.35f),
         Clip(STAR_LOST, 0.6f, (t, _) => Square(t, 660 - 500 * t) * Env(t, 0.01f, 0.58f) * 0.22f),
         Clip(VICTORY, 1.6f, (t, _) => Fanfare(t, [523, 659, 784, 1047], 0.16f) * 0.32f),

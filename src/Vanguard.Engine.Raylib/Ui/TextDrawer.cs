@@ -183,7 +183,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         for (int i = start; i < end; i++)
         {
             char ch = s[i];
-            if (ch != ' ' && ch != '\t')
+            if (ch > ' ')
                 RL.DrawTextCodepoint(font, char.IsSurrogate(ch) ? '?' : ch, new Vector2(x, at.Y), size, color);
             x += Advance(font, adv, ch) * scale;
         }
@@ -223,6 +223,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static float Advance(Font font, float[] table, char ch)
     {
+        if (ch < ' ') return ch == '\t' ? table[' '] * 4 : 0;
         if (ch < table.Length) return table[ch];
         return GlyphAdvance(font, ch);
     }
