@@ -10,6 +10,9 @@ namespace Vanguard.Engine.Raylib.Ui;
 /// shorter side; panels and bars fill it.
 internal static unsafe class PictureDrawer
 {
+    // Corner segments of rounded shapes: enough to look round at interface sizes.
+    private const int SEGMENTS = 5;
+
     public static void Draw(PictureKind kind, int variant, Rectangle r, RColor c, float scale, float corner)
     {
         float s = MathF.Min(r.Width, r.Height);
@@ -56,25 +59,25 @@ internal static unsafe class PictureDrawer
     {
         float round = Roundness(r, radius);
         var shadow = new Rectangle(r.X, r.Y + 3 * scale, r.Width, r.Height);
-        RL.DrawRectangleRounded(shadow, round, 8, new RColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
-        RL.DrawRectangleRounded(r, round, 8, c);
+        RL.DrawRectangleRounded(shadow, round, SEGMENTS, new RColor((byte)0, (byte)0, (byte)0, (byte)(c.A * 0.3f)));
+        RL.DrawRectangleRounded(r, round, SEGMENTS, c);
         // a soft sheen over the upper half
         var top = new Rectangle(r.X + 2 * scale, r.Y + 2 * scale, r.Width - 4 * scale, r.Height * 0.45f);
-        if (top.Width > 0 && top.Height > 0) RL.DrawRectangleRounded(top, Roundness(top, radius * 0.8f), 8, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.09f)));
-        RL.DrawRectangleRoundedLinesEx(r, round, 8, MathF.Max(1, 1.5f * scale), Shade(c, 0.6f));
+        if (top.Width > 0 && top.Height > 0) RL.DrawRectangleRounded(top, Roundness(top, radius * 0.8f), SEGMENTS, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.09f)));
+        RL.DrawRectangleRoundedLinesEx(r, round, SEGMENTS, MathF.Max(1, 1.5f * scale), Shade(c, 0.6f));
     }
 
     public static void Bar(Rectangle r, RColor c, float amount, bool fromEnd, float scale)
     {
         float radius = r.Height * 0.5f;
-        RL.DrawRectangleRounded(r, 1f, 8, new RColor((byte)18, (byte)20, (byte)30, (byte)(c.A * 0.75f)));
+        RL.DrawRectangleRounded(r, 1f, SEGMENTS, new RColor((byte)18, (byte)20, (byte)30, (byte)(c.A * 0.75f)));
         amount = Math.Clamp(amount, 0, 1);
         if (amount <= 0) return;
         float inset = MathF.Max(1, 2 * scale);
         var inner = new Rectangle(r.X + inset, r.Y + inset, (r.Width - inset * 2) * amount, r.Height - inset * 2);
         if (fromEnd) inner.X = r.X + r.Width - inset - inner.Width;
         if (inner.Width < 1 || inner.Height < 1) return;
-        RL.DrawRectangleRounded(inner, Roundness(inner, radius), 8, c);
+        RL.DrawRectangleRounded(inner, Roundness(inner, radius), SEGMENTS, c);
         var gloss = new Rectangle(inner.X + inner.Height * 0.25f, inner.Y + inner.Height * 0.12f, MathF.Max(0, inner.Width - inner.Height * 0.5f), inner.Height * 0.3f);
         if (gloss.Width > 0) RL.DrawRectangleRounded(gloss, 1f, 6, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.35f)));
     }
@@ -241,7 +244,7 @@ internal static unsafe class PictureDrawer
     private static void Unit(Vector2 m, float s, RColor c, int race)
     {
         var body = new Rectangle(m.X - s * 0.34f, m.Y + s * 0.06f, s * 0.68f, s * 0.5f);
-        RL.DrawRectangleRounded(body, 0.6f, 8, Shade(c, 0.8f));
+        RL.DrawRectangleRounded(body, 0.6f, SEGMENTS, Shade(c, 0.8f));
         var head = m + new Vector2(0, -s * 0.16f);
         if (race == 3) Tri(head + new Vector2(-s * 0.24f, s * 0.16f), head + new Vector2(0, -s * 0.42f), head + new Vector2(s * 0.24f, s * 0.16f), Shade(c, 0.5f));
         RL.DrawCircleV(head, s * 0.19f, c);
