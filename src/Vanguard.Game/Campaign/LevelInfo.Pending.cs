@@ -1,8 +1,15 @@
 namespace Vanguard.Game;
 
-// Stand-in until the level description lands.
+// Stand-in until the level catalogue lands: the parts of a level a battle reads.
 public partial class LevelInfo
 {
     public int StartManaPoints;
     public int ManaPointsPerPeriod;
+    public List<EnemiesSpawn> EnemiesSpawns = new();
+    public Loot LootInfo = new();
+}
+
+public partial class Loot
+{
+    public int Gold;
 }

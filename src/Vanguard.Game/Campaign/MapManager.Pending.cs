@@ -1,11 +1,22 @@
+using System.Collections;
 using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Stand-in until the level catalogue lands: no catalogue, so the board keeps its defaults.
+// Stand-in until the level catalogue lands: the current level and the unlock of the next.
 public partial class MapManager : Behaviour
 {
-    public static MapManager? Instance => null;
-    public LevelInfo? CurrentLevel => null;
+    public static MapManager? Instance
+    {
+        get => World.Current?.Instances.Get<MapManager>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public LevelInfo[] Levels = [];
     public int CurrentLevelIndex;
+
+    public LevelInfo? CurrentLevel => CurrentLevelIndex >= 0 && CurrentLevelIndex < Levels.Length ? Levels[CurrentLevelIndex] : null;
+
+    public void NextLevelIsAvailable(int levelIndex) { }
+    public IEnumerator WaitAndLoad() { yield break; }
 }

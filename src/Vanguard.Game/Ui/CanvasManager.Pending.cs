@@ -3,14 +3,32 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Stand-in until the interface hub lands; with no hub the board's display calls act on nothing.
+// Stand-in until the interface hub lands; with no hub the board's display calls act on nothing, and the
+// army and the promotions call the rest.
 public partial class CanvasManager : Behaviour
 {
-    public static CanvasManager? Instance => null;
+    public static CanvasManager? Instance
+    {
+        get => World.Current?.Instances.Get<CanvasManager>();
+        set => World.Current?.Instances.Set(value);
+    }
+
     public Text? LogText;
     public Text? EnergyText;
     public Text? BonusText;
     public Image? ManaPointsBar;
+    public Text? GameOverText;
+    public Text? VictoryText;
+    public Button? TryAgain;
+    public Button? GoToMap;
+    public Button? GoldRevard;
+    public SceneObject? BattleEndPanel;
+    public Text? BattleGoldText;
+    public SceneObject? BattleEndStarsPanel;
+    public SceneObject? StarsPanel;
+    public Text? GoldText;
+    public Dictionary<RankTypes, UIUnitsGroup> ArmyUnitsGroups = new();
+
     public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
     public void OnOffLevelUI(bool value) { }
     public void UpdateEnergyText() { }
@@ -19,4 +37,10 @@ public partial class CanvasManager : Behaviour
     public void CreatePopupText(SceneObject target, string text, SceneObject? flyToPoint, bool isMessage) { }
     public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
     public void DeactivateFingerHint1() { }
+    public static void FireBaseLog(string eventName) { }
+    public void LoadArmyPanel() { }
+    public void UpdateGold() { }
+    public void OpenUIConfirmInformation(UIDailyPromotionCardInfo card) { }
+    public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
+    public static void SetLog(string text) { }
 }
