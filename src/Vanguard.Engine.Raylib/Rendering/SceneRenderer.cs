@@ -42,10 +42,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
             vec3 h = normalize(v - lightDir);
             float s1 = max(dot(n, h), 0.0), s2v = s1 * s1, s4 = s2v * s2v, s8 = s4 * s4;
-            float spec = s8 * s8 * s8 * 0.28;
+            float shine = s8 * s8 * s8 * 0.28;
             float r1 = 1.0 - max(dot(n, v), 0.0);
             float rim = r1 * r1 * r1 * 0.3;
-            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.88) * diffuse * 0.8) + vec3(spec) + base * rim;
+            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.88) * diffuse * 0.8) + vec3(shine) + base * rim;
             vec3 color = mix(lit, base * 1.15, emissive);
             vec3 d = viewPos - pos;
             float k = fogDensity * dot(d, d);
