@@ -285,6 +285,47 @@ public class ResolutionTests
         Assert.Equal(kit.Board.CellPosition(2, 3), kit.Board.Cells[2, 3]!.Position);
     }
 
+    [Fact]
+    public void A_crystal_still_gliding_when_the_board_jumps_to_new_cells_stays_on_its_new_cell()
+    {
+        using var kit = Laid(Base);
+        var gliding = kit.Cell(3, 1);
+        gliding.SetTargetPosition(kit.Board.CellPosition(0, 1), GridManager1.DROP_SPEED);
+        kit.Board.TranspositionCells();
+
+        kit.Board.UpdateCellsPositions();
+        kit.Host.RunFrames(60);
+
+        Assert.Equal(kit.Board.CellPosition(gliding.LineIndex, gliding.ColumnIndex), gliding.SceneObject.Position);
+    }
+
+    [Fact]
+    public void A_shown_hint_goes_when_a_crystal_is_selected_and_a_second_hint_replaces_the_first()
+    {
+        using var kit = new BoardKit();
+        var board = kit.Board;
+        board.SetCellHint();
+        var first = board.CurrentStep!.Value.MovingCrystal;
+        var home = board.CellPosition(first.GetComponent<CellCrystal>()!.LineIndex, first.GetComponent<CellCrystal>()!.ColumnIndex);
+        kit.Host.RunFrames(10);
+        Assert.NotEqual(home, first.Position);
+
+        for (int again = 0; again < 6; again++)
+        {
+            board.SetCellHint();
+            kit.Host.RunFrames(10);
+        }
+        var rocking = board.Cells.Cast<SceneObject>().Where(o => o.GetComponent<CellCrystal>()!.HintTargetPosition is not null).ToList();
+        Assert.Equal([board.CurrentStep!.Value.MovingCrystal], rocking);
+        if (rocking[0] != first) Assert.Equal(home, first.Position);
+
+        var shown = board.CurrentStep!.Value.MovingCrystal;
+        board.SetSelectedCell(board.Cells[0, 0]);
+        Assert.Null(board.CurrentStep);
+        Assert.Null(shown.GetComponent<CellCrystal>()!.HintTargetPosition);
+        Assert.Same(board.Cells[0, 0], board.SelectedCrystal);
+    }
+
     internal static void Click(BoardKit kit, int i, int j)
     {
         var at = kit.ScreenOf(i, j);
