@@ -175,21 +175,33 @@ public class ResolutionTests
         Assert.Equal(1, moved.Rate);
     }
 
-    [Fact]
-    public void Columns_drop_packed_from_line_0_in_order_and_refills_take_the_highest_lines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Columns_drop_packed_from_line_0_in_order_and_refills_take_the_highest_lines(bool paused)
     {
         using var kit = Laid(Base);
         var board = kit.Board;
         var gone = new[] { (0, 0), (1, 0), (3, 0), (2, 3), (4, 5), (0, 5), (1, 5), (2, 5), (3, 5) };
         foreach (var (i, j) in gone)
         {
-            // Removed crystals are hidden in their cell for the rest of the frame, or already gone.
-            if ((i + j) % 2 == 0) board.Cells[i, j]!.SetActive(false);
+            // Removed crystals stay hidden in their cell for the rest of the frame, or are already gone.
+            var o = board.Cells[i, j]!;
+            if ((i + j) % 2 == 0)
+            {
+                o.SetActive(false);
+                o.GetComponent<CellCrystal>()!.Deactivate();
+            }
             else board.Cells[i, j] = null;
         }
-        // Recompute the survivors from the board itself: shown crystals in line order.
         var survivors = Enumerable.Range(0, 6).Select(j => Enumerable.Range(0, 5)
             .Select(i => board.Cells[i, j]).Where(o => o is not null && o.ActiveSelf).ToList()).ToList();
+        if (paused)
+        {
+            // A pause pressed in the frame the drop runs hides every crystal still on the board.
+            board.IsPauseOn = true;
+            foreach (var o in survivors.SelectMany(s => s)) o!.SetActive(false);
+        }
 
         board.DropCrystals();
 
@@ -209,6 +221,7 @@ public class ResolutionTests
             {
                 Assert.True(board.Cells[i, j].Exists());
                 Assert.Equal(i >= refilledFrom[j], !survivors[j].Contains(board.Cells[i, j]!));
+                Assert.Equal(!paused, board.Cells[i, j]!.ActiveSelf);
             }
     }
 
