@@ -62,4 +62,26 @@ public class BoardPlayTests
         }
         Assert.True(board.ResolutionPasses > accepted, "no swap cascaded");
     }
+
+    [Fact]
+    public void The_same_seed_and_the_same_swaps_give_the_same_board()
+    {
+        string[] Play()
+        {
+            using var kit = new BoardKit(seed: 21);
+            kit.Board.Energy = 1_000_000;
+            var rows = new List<string>();
+            for (int move = 0; move < 10; move++)
+            {
+                kit.Board.HasStepsToReset(kit.Board.Cells, 1);
+                var step = kit.Board.StepsVariants[move % kit.Board.StepsVariants.Count];
+                kit.Board.SetSelectedCell(step.MovingCrystal);
+                step.PartnerCrystal.GetComponent<CellCrystal>()!.TryChangeCrystalls();
+                kit.RunUntilSettled($"move {move + 1} settles");
+                rows.AddRange(kit.Rows());
+            }
+            return rows.ToArray();
+        }
+        Assert.Equal(Play(), Play());
+    }
 }
