@@ -21,8 +21,9 @@ public partial class SpawnEnemies : Behaviour
     public bool HasAllSpawned;
     public bool _needsCheckVictory = true;
 
-    // Mirrors Enemies (never shortened) for constant-time membership.
+    // Mirrors Enemies (never shortened) for constant-time membership; caught up on each query.
     private readonly HashSet<UnitInfo> _enemySet = new();
+    private int _mirrored;
 
     protected override void Start()
     {
@@ -79,7 +80,6 @@ public partial class SpawnEnemies : Behaviour
     private void Enroll(UnitInfo enemy)
     {
         Enemies.Add(enemy);
-        _enemySet.Add(enemy);
         enemy.SpawnEnemies = this;
     }
 
@@ -90,7 +90,16 @@ public partial class SpawnEnemies : Behaviour
         Enroll(unitInfo);
     }
 
-    public bool IsEnemy(UnitInfo unitInfo) => _enemySet.Contains(unitInfo);
+    public bool IsEnemy(UnitInfo unitInfo)
+    {
+        if (_mirrored > Enemies.Count)
+        {
+            _enemySet.Clear();
+            _mirrored = 0;
+        }
+        while (_mirrored < Enemies.Count) _enemySet.Add(Enemies[_mirrored++]);
+        return _enemySet.Contains(unitInfo);
+    }
 
     protected override void Update()
     {
