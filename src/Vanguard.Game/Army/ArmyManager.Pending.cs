@@ -2,13 +2,19 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the army lands: the credits of a victory.
+// Stand-in until the army lands: no squad, so crystals call no unit; victory credits go nowhere.
 public partial class ArmyManager : Behaviour
 {
     public static ArmyManager? Instance
     {
         get => World.Current?.Instances.Get<ArmyManager>();
         set => World.Current?.Instances.Set(value);
+    }
+
+    public bool TryGetUnitPrefabFromSquadByColor(ColorTypes colorType, out UnitInArmyInfo? unitInArmyInfo)
+    {
+        unitInArmyInfo = null;
+        return false;
     }
 
     public void GetNewStars(int stars) { }

@@ -11,10 +11,14 @@ public partial class GridManager1
     public const float VICTORY_SOUND_DELAY = 0.1f;
     public const float REWARD_GOLD_DELAY = 0.5f;
 
+    /// The zones that collect enemies for the player's units, in the order they are walked.
+    public List<EnemiesTargets> EnemiesTargets = new();
+
+    /// Enemies that have engaged a player unit.
+    public HashSet<UnitInfo> Enemies = new();
+
     // Reused by the units' target searches so they allocate nothing.
     private readonly HashSet<UnitInfo> _listedEnemies = new();
-
-    internal int StarsCount => _starsCount;
 
     /// Enemies visible to the player's units: every zone's list in zone order (duplicates kept), then
     /// the enemies that have engaged and are not listed yet.

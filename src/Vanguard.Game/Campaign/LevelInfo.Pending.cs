@@ -1,8 +1,10 @@
 namespace Vanguard.Game;
 
-// Placeholder until the level catalogue lands: the parts of a level a battle reads.
+// Stand-in until the level description lands: what the board, the spawner and the outcome read.
 public partial class LevelInfo
 {
+    public int StartManaPoints;
+    public int ManaPointsPerPeriod;
     public List<EnemiesSpawn> EnemiesSpawns = new();
     public Loot LootInfo = new();
 }

@@ -2,7 +2,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the level catalogue lands: the current level and the unlock of the next.
+// Stand-in until the level catalogue lands: the current level and the unlock after a victory.
 public partial class MapManager : Behaviour
 {
     public static MapManager? Instance

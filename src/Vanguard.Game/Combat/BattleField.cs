@@ -7,15 +7,15 @@ namespace Vanguard.Game;
 /// battle points towards −z from the board, so enemies come from far along −z.
 public sealed record BattleFieldLayout
 {
-    public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -56), new(-6, 0, -58), new(-10, 0, -56)];
+    public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -50), new(-6, 0, -52), new(-10, 0, -50)];
     public Vector3 EndPoint { get; init; } = new(-6, 0, -8);
     public float Width { get; init; } = 30f;
     public float CentreX { get; init; } = -6f;
     /// Zones in the order the board walks them: near (every range kind), then far (long range only).
     public ZoneLayout[] Zones { get; init; } =
     [
-        new(-30f, 16f, [UnitInfo.AttackDistanceTypes.ShortRange, UnitInfo.AttackDistanceTypes.MiddleRange, UnitInfo.AttackDistanceTypes.LongRange]),
-        new(-42f, 8f, [UnitInfo.AttackDistanceTypes.LongRange]),
+        new(-31f, 18f, [UnitInfo.AttackDistanceTypes.ShortRange, UnitInfo.AttackDistanceTypes.MiddleRange, UnitInfo.AttackDistanceTypes.LongRange]),
+        new(-43f, 6f, [UnitInfo.AttackDistanceTypes.LongRange]),
     ];
     /// Depth (z) of the pass zones where enemies break through.
     public float[] PassZones { get; init; } = [-11f];
@@ -53,7 +53,7 @@ public sealed class BattleField
         world.Spawn(endPoint);
 
         var spawnerObj = new SceneObject("SpawnEnemies");
-        spawnerObj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, layout.SpawnPoints.Length > 0 ? layout.SpawnPoints[0].Z : -56);
+        spawnerObj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, layout.SpawnPoints.Length > 0 ? layout.SpawnPoints[0].Z : -50);
         var spawner = spawnerObj.AddComponent<SpawnEnemies>();
         spawner.PointToGo = endPoint;
         if (waves is not null) spawner.EnemiesSpawns = waves;

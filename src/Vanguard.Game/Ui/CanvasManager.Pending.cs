@@ -3,7 +3,8 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Placeholder until the interface hub lands: the battle widgets the outcome and the units touch.
+// Stand-in until the interface hub lands: the widgets and calls of the board, the units and the
+// battle outcome; with no hub the display calls act on nothing.
 public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
@@ -12,7 +13,10 @@ public partial class CanvasManager : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
+    public Text? LogText;
     public Text? EnergyText;
+    public Text? BonusText;
+    public Image? ManaPointsBar;
     public Text? GameOverText;
     public Text? VictoryText;
     public Button? TryAgain;
@@ -24,6 +28,12 @@ public partial class CanvasManager : Behaviour
     public SceneObject? StarsPanel;
 
     public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
+    public void OnOffLevelUI(bool value) { }
+    public void UpdateEnergyText() { }
+    public void UpdateBonusText() { }
+    public void AddRateBar(CellCrystal cellCrystal) { }
     public void CreatePopupText(SceneObject target, string text, SceneObject? flyToPoint, bool isMessage) { }
+    public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
+    public void DeactivateFingerHint1() { }
     public static void FireBaseLog(string eventName) { }
 }
