@@ -2,9 +2,12 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Stand-in until the army lands: no squad, so crystals call no unit; victory credits go nowhere.
+// Stand-in until the army lands: no squad, so crystals call no unit (unless a test answers the
+// lookup itself); victory credits go nowhere.
 public partial class ArmyManager : Behaviour
 {
+    internal Func<ColorTypes, UnitInArmyInfo?>? SquadLookupDouble;
+
     public static ArmyManager? Instance
     {
         get => World.Current?.Instances.Get<ArmyManager>();
@@ -13,8 +16,8 @@ public partial class ArmyManager : Behaviour
 
     public bool TryGetUnitPrefabFromSquadByColor(ColorTypes colorType, out UnitInArmyInfo? unitInArmyInfo)
     {
-        unitInArmyInfo = null;
-        return false;
+        unitInArmyInfo = SquadLookupDouble?.Invoke(colorType);
+        return unitInArmyInfo is not null;
     }
 
     public void GetNewStars(int stars) { }

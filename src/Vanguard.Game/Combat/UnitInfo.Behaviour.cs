@@ -12,6 +12,10 @@ public partial class UnitInfo
     public const float POSITION_STOPPING_DISTANCE = 0.2f;
     public const float AROUND_TARGETS_RANGE = 4.0f;
     public const float HEAL_EFFECT_SECONDS = 3f;
+    /// The agent creeps up to exactly its stopping distance, which rounding (and the small height
+    /// steps of the field) leave a hair beyond; without this margin a unit would creep forever, never
+    /// in place and never in reach.
+    public const float ARRIVAL_MARGIN = 0.01f;
     public const float DEATH_HIDE_SECONDS = 5f;
     public static readonly Vector3 RangedSpawnLift = new(0, 0.7f, 0);
 
@@ -44,7 +48,7 @@ public partial class UnitInfo
         _normalScale2 = normalScale - new Vector3(0.01f);
     }
 
-    public bool IsInPlace => _agent.Exists() && _agent.Enabled && _agent.RemainingDistance <= _agent.StoppingDistance;
+    public bool IsInPlace => _agent.Exists() && _agent.Enabled && _agent.RemainingDistance <= _agent.StoppingDistance + ARRIVAL_MARGIN;
 
     protected override void Update()
     {
@@ -84,7 +88,7 @@ public partial class UnitInfo
         }
 
         if (UnitState == UnitStates.Idle && HP > 0 && targetAlive
-            && Vector3.Distance(Transform.Position, Target!.Transform.Position) <= (int)AttackDistanceType)
+            && Vector3.Distance(Transform.Position, Target!.Transform.Position) <= (int)AttackDistanceType + ARRIVAL_MARGIN)
             WaitAndAttack();
 
         if (IsEnemy && Vector3.Distance(Transform.Position, Position) < END_POINT_DISTANCE)

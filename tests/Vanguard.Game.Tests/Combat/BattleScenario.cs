@@ -1,0 +1,58 @@
+using Vanguard.Engine;
+using Vanguard.Game.Content;
+
+namespace Vanguard.Game.Tests.Combat;
+
+/// A whole battle on the headless host: the shipped battle scene and unit templates, the field with
+/// the waves of a test level, and the first squad answering the army's lookup.
+internal sealed class BattleScenario : IDisposable
+{
+    public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
+    private static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
+
+    public BattleScenario(string level, int seed)
+    {
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true });
+        CombatTemplates.Register(World, Content);
+        InstallSquad();
+        BattleSceneBuilder.Register(World);
+        World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
+        Board = World.FindObjectOfType<GridManager1>()!;
+        var data = Content.TestLevels.Levels.Single(l => l.Name == level);
+        Field = BattleField.Build(World, Board, CombatTemplates.WavesOf(World, data));
+        Host.RunFrames(1);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public GridManager1 Board { get; }
+    public BattleField Field { get; }
+
+    public IEnumerable<UnitInfo> LiveUnits => Board.Units.Where(u => u.IsAlive);
+
+    // The squad lookup of the army: one unit per colour, at army level 1.
+    private void InstallSquad()
+    {
+        var army = World.CreateObject("Army").AddComponent<ArmyManager>();
+        ArmyManager.Instance = army;
+        var records = FirstSquad.Select(name => new UnitInArmyInfo { UnitInfoPrefab = CombatTemplates.Find(World, name), LevelInArmy = 1 }).ToList();
+        army.SquadLookupDouble = color => records.FirstOrDefault(r => r.UnitInfoPrefab!.ColorType == color);
+        World.DontDestroyOnLoad(army.SceneObject);
+    }
+
+    /// Makes the first possible move the board knows of, as a touch on two crystals does.
+    public void SwapFirstMove(string why)
+    {
+        Host.RunUntil(() => !Board.Reseting, 3000, "the board is idle before: " + why);
+        Assert.True(Board.HasStepsToReset(Board.Cells, 1), $"a move exists to {why}");
+        var step = Board.StepsVariants[0];
+        Board.SetSelectedCell(step.MovingCrystal);
+        Assert.True(step.PartnerCrystal.GetComponent<CellCrystal>()!.TryChangeCrystalls(), $"the swap to {why} is accepted");
+        Host.RunUntil(() => !Board.Reseting, 3000, "the board settles after: " + why);
+    }
+
+    public void RunUntilEnd(float maxSeconds) =>
+        Host.RunUntil(() => Board.LevelEnd, (int)(maxSeconds * 60), $"the battle ends within {maxSeconds} s");
+
+    public void Dispose() => Host.Dispose();
+}
