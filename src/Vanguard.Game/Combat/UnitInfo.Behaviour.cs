@@ -24,9 +24,19 @@ public partial class UnitInfo
     public const string WALK_TRIGGER = "Walk";
     public const string DEATH_STATE = "Death";
 
-    // Scratch lists so that the frames of a standing battle allocate nothing.
+    // Scratch lists and waits kept between cycles, so that a standing battle allocates nothing.
     private readonly List<UnitInfo> _candidates = new();
     private readonly List<UnitInfo> _others = new();
+    private WaitSeconds? _waitRelease;
+    private WaitSeconds? _waitCycleRest;
+    private WaitSeconds? _waitHandEffect;
+    private WaitSeconds? _waitHealHandEffect;
+
+    private static WaitSeconds WaitOf(ref WaitSeconds? cached, float seconds)
+    {
+        if (cached is null || cached.Seconds != seconds) cached = Wait.Seconds(seconds);
+        return cached;
+    }
 
     public bool IsMelee => AttackDistanceType == AttackDistanceTypes.ShortRange;
     public bool IsRanged => AttackDistanceType is AttackDistanceTypes.MiddleRange or AttackDistanceTypes.LongRange;
@@ -242,18 +252,23 @@ public partial class UnitInfo
         _unitSounds.Play(_unitSounds.Attack);
     }
 
-    public void OnAttackPrevEffectStart() => StartRoutine(WaitAndShowHandEffect());
+    public void OnAttackPrevEffectStart()
+    {
+        // A cycle without its effect shows nothing; no routine is needed to wait for nothing.
+        if ((UnitForHeal is not null ? HealHandEffect : HandEffect) is null) return;
+        StartRoutine(WaitAndShowHandEffect());
+    }
 
     public void OnAttackPostEffectStart() { }
 
     private IEnumerator OnWaitAndAttack()
     {
         bool healCycle = UnitForHeal is not null;
-        yield return Wait.Seconds(AttackPrefabSpawnTime);
+        yield return WaitOf(ref _waitRelease, AttackPrefabSpawnTime);
         if (healCycle)
         {
             HealUnits();
-            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
             UnitForHeal = null;
             Idle(needsAnimate: false);
         }
@@ -261,7 +276,7 @@ public partial class UnitInfo
         {
             if (IsRanged) ReleaseRanged();
             else if (IsMelee) ReleaseMelee();
-            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
             Idle(needsAnimate: false);
         }
     }
@@ -271,7 +286,7 @@ public partial class UnitInfo
         bool healCycle = UnitForHeal is not null;
         var effect = healCycle ? HealHandEffect : HandEffect;
         if (effect is null) yield break;
-        yield return Wait.Seconds(healCycle ? HealHandEffectStartTime : HandEffectStartTime);
+        yield return healCycle ? WaitOf(ref _waitHealHandEffect, HealHandEffectStartTime) : WaitOf(ref _waitHandEffect, HandEffectStartTime);
         if (!effect.Exists()) yield break;
         effect.SetActive(true);
         if (effect.GetComponent<DeactivateObject>() is { } hider && hider.IsActiveAndEnabled)

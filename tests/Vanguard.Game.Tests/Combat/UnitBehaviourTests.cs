@@ -240,4 +240,27 @@ public class UnitBehaviourTests
         Assert.Equal(new Vector3(2, 0, 0), f.Board.GetFreeUnitPoint(a));
         Assert.Equal(Vector3.Zero, f.Board.GetFreeUnitPoint(null));
     }
+
+    [Fact]
+    public void A_dying_enemy_pays_its_energy_once_and_a_dying_player_unit_resets_its_crystal()
+    {
+        using var f = new CombatFixture();
+        var enemy = f.Enemy(new Vector3(0, 0, -20), u => u.EnergyPrice = 12);
+        var crystal = f.Board.Cells[0, 0]!.GetComponent<CellCrystal>()!;
+        crystal.SetNextLevel(1, null);
+        crystal.SetNextLevel(1, null);
+        Assert.Equal(2, crystal.Level);
+        var player = f.Player(new Vector3(0, 0, 5));
+        player.Init(crystal, 1);
+        int energy = f.Board.Energy;
+
+        enemy.HP = 0;
+        player.HP = -3;
+        f.Frames(3);
+        enemy.TakeDamage(5);
+        f.Frames(3);
+        Assert.Equal(energy + 12, f.Board.Energy);
+        Assert.Equal(0, crystal.Level);
+        Assert.Equal(UnitInfo.UnitStates.Death, player.UnitState);
+    }
 }
