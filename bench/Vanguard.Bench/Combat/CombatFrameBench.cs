@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Vanguard.Engine;
 using Vanguard.Game;
 using Vanguard.Game.Content;
@@ -28,24 +29,24 @@ public static class CombatFrameBench
             return;
         }
         Console.WriteLine($"Combat frame bench: {frames} headless frames at 60 Hz, after 120 warm-up frames");
-        Console.WriteLine($"{"load",6} {"units",6} {"enemies",8} {"shells",7} {"median ms",10} {"p99 ms",8} {"B/frame",9} {"quiet",6} {"B/quiet",8} {"calm",5} {"B/calm",7} {"in flight",10}");
+        Console.WriteLine($"{"load",6} {"units",6} {"enemies",8} {"shells",7} {"median ms",10} {"p99 ms",8} {"cpu med",8} {"cpu p99",8} {"B/frame",9} {"quiet",6} {"B/quiet",8} {"calm",5} {"B/calm",7} {"in flight",10}");
         var medians = new List<(double Load, int N, double Median)>();
         foreach (var load in new[] { 0.25, 1.0, 4.0 })
         {
             var r = Measure(load, frames);
-            medians.Add((load, r.Objects, r.Median));
-            Console.WriteLine($"{load,6:0.##} {r.Units,6} {r.Enemies,8} {r.Shells,7} {r.Median,10:F3} {r.P99,8:F3} {r.BytesPerFrame,9:F0} {r.QuietFrames,6} {r.BytesPerQuietFrame,8:F1} {r.CalmFrames,5} {r.BytesPerCalmFrame,7:F1} {r.InFlight,10:F0}");
+            medians.Add((load, r.Objects, r.CpuMedian));
+            Console.WriteLine($"{load,6:0.##} {r.Units,6} {r.Enemies,8} {r.Shells,7} {r.Median,10:F3} {r.P99,8:F3} {r.CpuMedian,8:F3} {r.CpuP99,8:F3} {r.BytesPerFrame,9:F0} {r.QuietFrames,6} {r.BytesPerQuietFrame,8:F1} {r.CalmFrames,5} {r.BytesPerCalmFrame,7:F1} {r.InFlight,10:F0}");
         }
         for (int i = 1; i < medians.Count; i++)
         {
             var (l0, n0, m0) = medians[i - 1];
             var (l1, n1, m1) = medians[i];
             double nlogn = n1 * Math.Log(n1) / (n0 * Math.Log(n0));
-            Console.WriteLine($"growth {l0:0.##}x -> {l1:0.##}x: cost x{m1 / m0:F2}, objects x{(double)n1 / n0:F2}, n log n x{nlogn:F2}");
+            Console.WriteLine($"growth {l0:0.##}x -> {l1:0.##}x: cpu cost x{m1 / m0:F2}, objects x{(double)n1 / n0:F2}, n log n x{nlogn:F2}");
         }
     }
 
-    public sealed record Result(int Units, int Enemies, int Shells, double Median, double P99, double BytesPerFrame, int QuietFrames,
+    public sealed record Result(int Units, int Enemies, int Shells, double Median, double P99, double CpuMedian, double CpuP99, double BytesPerFrame, int QuietFrames,
         double BytesPerQuietFrame, int CalmFrames, double BytesPerCalmFrame, double InFlight)
     {
         public int Objects => Units + Enemies + Shells;
@@ -108,6 +109,7 @@ public static class CombatFrameBench
 
         host.RunFrames(120);
         var times = new double[frames];
+        var cpu = new double[frames];
         var bytes = new long[frames];
         int quiet = 0, calm = 0;
         long quietBytes = 0, calmBytes = 0;
@@ -123,9 +125,11 @@ public static class CombatFrameBench
             long idsBefore = Fingerprint(roots);
             Snapshot(board.Units, spawner.Enemies, statesBefore);
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadCpuMs();
             clock.Restart();
             world.Step(host.Step);
             clock.Stop();
+            cpu[f] = ThreadCpuMs() - cpuBefore;
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             times[f] = clock.Elapsed.TotalMilliseconds;
             Snapshot(board.Units, spawner.Enemies, statesAfter);
@@ -148,7 +152,8 @@ public static class CombatFrameBench
             if (f % 60 == 0) inFlight += world.FindObjectsOfType<Shell>().Count;
         }
         Array.Sort(times);
-        return new Result(units, enemies, shells, times[frames / 2], times[(int)(frames * 0.99)], bytes.Average(), quiet,
+        Array.Sort(cpu);
+        return new Result(units, enemies, shells, times[frames / 2], times[(int)(frames * 0.99)], cpu[frames / 2], cpu[(int)(frames * 0.99)], bytes.Average(), quiet,
             quiet == 0 ? 0 : (double)quietBytes / quiet, calm, calm == 0 ? 0 : (double)calmBytes / calm, inFlight / ((frames + 59) / 60));
     }
 
@@ -157,6 +162,21 @@ public static class CombatFrameBench
         into.Clear();
         foreach (var u in units) into.Add(u.UnitState);
         foreach (var e in enemies) into.Add(e.UnitState);
+    }
+
+    // The main thread's own CPU time, which other processes on a busy machine do not inflate.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) != 0) return 0;
+        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
     }
 
     // Identity of the set of root objects, to tell frames that made or destroyed nothing.

@@ -55,14 +55,16 @@ public partial class SpawnEnemies : Behaviour
             yield return Wait.Seconds(Random.Range(0, 2));
             Release(enemiesSpawn);
         }
-        if (isLast) HasAllSpawned = true;
+        // A field that could release nothing must not be won by default.
+        if (isLast && SpawnPoints.Length > 0) HasAllSpawned = true;
     }
 
     private void Release(EnemiesSpawn record)
     {
-        if (SpawnPoints.Length == 0 || record.Enemy is null)
+        if (SpawnPoints.Length == 0) return;
+        if (record.Enemy is null)
         {
-            if (record.Enemy is null) World.Log.Error("a wave record names no enemy template; nothing released");
+            World.Log.Error("a wave record names no enemy template; that enemy is not released");
             return;
         }
         var point = SpawnPoints[Random.Range(0, SpawnPoints.Length)];

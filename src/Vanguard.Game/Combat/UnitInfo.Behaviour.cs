@@ -76,34 +76,41 @@ public partial class UnitInfo
 
         if (!Target.Exists() || Target.HP <= 0) FindTarget();
 
-        bool targetAlive = Target.Exists() && Target.IsAlive;
+        var target = Target;
+        bool targetAlive = target.Exists() && target.IsAlive;
+        var here = Transform.Position;
         bool moving = false;
         bool inPlace = IsInPlace;
         if (targetAlive)
         {
-            SetTarget(Target!, needsAnimate: !inPlace);
+            SetTarget(target!, needsAnimate: !inPlace);
             moving = !inPlace;
         }
-        else if (Vector3.Distance(Transform.Position, Position) > RETURN_DISTANCE)
+        else if (Vector3.Distance(here, Position) > RETURN_DISTANCE)
         {
             SetPosition(Position, needsAnimate: true);
             moving = true;
         }
 
+        // The target reference may have been kept or replaced above.
+        target = Target;
+        var targetAt = targetAlive ? target!.Transform.Position : default;
         if (!moving)
         {
             Idle(needsAnimate: true);
-            if (targetAlive) Transform.LookAt(Target!.Transform.Position);
-            else Transform.Rotation = IsUnit ? Rotations.Yaw(180f) : Quaternion.Identity;
+            if (targetAlive) Transform.LookAt(targetAt);
+            else Transform.Rotation = IsUnit ? FacingPlayer : Quaternion.Identity;
         }
 
         if (UnitState == UnitStates.Idle && HP > 0 && targetAlive
-            && Vector3.Distance(Transform.Position, Target!.Transform.Position) <= (int)AttackDistanceType + ARRIVAL_MARGIN)
+            && Vector3.Distance(here, targetAt) <= (int)AttackDistanceType + ARRIVAL_MARGIN)
             WaitAndAttack();
 
-        if (IsEnemy && Vector3.Distance(Transform.Position, Position) < END_POINT_DISTANCE)
+        if (IsEnemy && Vector3.Distance(here, Position) < END_POINT_DISTANCE)
             StartRoutine(WaitAndDeactivate(0f));
     }
+
+    private static readonly Quaternion FacingPlayer = Rotations.Yaw(180f);
 
     /// Nearest live candidate; on equal distances the first in list order.
     private void FindTarget()

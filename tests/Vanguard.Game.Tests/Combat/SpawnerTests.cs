@@ -121,17 +121,27 @@ public class SpawnerTests
     }
 
     [Fact]
-    public void A_spawner_without_spawn_points_or_template_releases_nothing_and_says_so()
+    public void A_spawner_without_spawn_points_releases_nothing_says_so_and_is_never_won()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("Spawner");
         var spawner = obj.AddComponent<SpawnEnemies>();
-        spawner.EnemiesSpawns = [new EnemiesSpawn { Enemy = EnemyTemplate(), Count = 2 }, new EnemiesSpawn { Count = 1 }];
+        spawner.EnemiesSpawns = [new EnemiesSpawn { Enemy = EnemyTemplate(), Count = 2 }];
         host.World.Spawn(obj);
         host.RunSeconds(3);
         Assert.Empty(spawner.Enemies);
-        Assert.True(spawner.HasAllSpawned);
+        Assert.False(spawner.HasAllSpawned);
         Assert.Contains(((MemoryLog)host.World.Log).Lines, l => l.Contains("no spawn points"));
+    }
+
+    [Fact]
+    public void A_record_without_a_template_is_skipped_and_the_others_still_come()
+    {
+        using var f = WithWaves(new EnemiesSpawn { Count = 1 }, new EnemiesSpawn { Enemy = EnemyTemplate(), Count = 1 });
+        f.Seconds(2.5f);
+        Assert.True(f.Spawner.HasAllSpawned);
+        Assert.Single(f.Spawner.Enemies);
+        Assert.Contains(((MemoryLog)f.World.Log).Lines, l => l.Contains("names no enemy template"));
     }
 
     [Fact]
