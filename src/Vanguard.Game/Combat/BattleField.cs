@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Game.Content;
 
 namespace Vanguard.Game;
 
@@ -19,6 +20,17 @@ public sealed record BattleFieldLayout
     ];
     /// Depth (z) of the pass zones where enemies break through.
     public float[] PassZones { get; init; } = [-11f];
+
+    /// The layout of content/battle-field.json (checked when read).
+    public static BattleFieldLayout From(BattleFieldData d) => new()
+    {
+        SpawnPoints = d.SpawnPoints.Select(v => new Vector3(v[0], v[1], v[2])).ToArray(),
+        EndPoint = new Vector3(d.EndPoint[0], d.EndPoint[1], d.EndPoint[2]),
+        Width = d.Width,
+        CentreX = d.CentreX,
+        Zones = d.Zones.Select(z => new ZoneLayout(z.CentreZ, z.Depth, z.Filters.ToArray())).ToArray(),
+        PassZones = d.PassZones.ToArray(),
+    };
 }
 
 public sealed record ZoneLayout(float CentreZ, float Depth, UnitInfo.AttackDistanceTypes[] Filters);
@@ -32,6 +44,11 @@ public sealed class BattleField
     public required SceneObject EndPoint { get; init; }
     public required List<EnemiesTargets> Zones { get; init; }
     public required List<EnemyWasPassedTrigger> PassZones { get; init; }
+
+    /// The field of content/battle-field.json, for the battle scene builder. Without waves the spawner
+    /// takes the current level's (or keeps none).
+    public static BattleField Build(World world, GridManager1? board, CombatContent content, List<EnemiesSpawn>? waves = null)
+        => Build(world, board, waves, BattleFieldLayout.From(content.Field));
 
     /// Builds the field live in the active scene and hands the board its zones. The spawner starts
     /// releasing the waves (its own, or the current level's) on the next frame.

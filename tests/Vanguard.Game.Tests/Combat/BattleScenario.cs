@@ -19,7 +19,7 @@ internal sealed class BattleScenario : IDisposable
         World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
         Board = World.FindObjectOfType<GridManager1>()!;
         var data = Content.TestLevels.Levels.Single(l => l.Name == level);
-        Field = BattleField.Build(World, Board, CombatTemplates.WavesOf(World, data));
+        Field = BattleField.Build(World, Board, CombatTemplates.WavesOf(World, data), BattleFieldLayout.From(Content.Field));
         Host.RunFrames(1);
     }
 

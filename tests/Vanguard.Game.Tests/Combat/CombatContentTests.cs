@@ -58,6 +58,33 @@ public class CombatContentTests
         Assert.Equal((CombatContent.TEST_LEVELS_FILE, "$.levels[0].waves[0].enemy"), (e.File, e.JsonPath));
     }
 
+    [Theory]
+    [InlineData("\"spawnPoints\": [[-2, 0, -50], [-6, 0, -52], [-10, 0, -50]]", "\"spawnPoints\": []", "$.spawnPoints")]
+    [InlineData("\"endPoint\": [-6, 0, -8]", "\"endPoint\": [-6, 0]", "$.endPoint")]
+    [InlineData("\"filters\": [\"LongRange\"]", "\"filters\": []", "$.zones[1].filters")]
+    [InlineData("\"depth\": 18", "\"depth\": -1", "$.zones[0].depth")]
+    public void A_broken_field_fails_naming_the_place(string from, string to, string place)
+    {
+        var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
+        var levels = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.TEST_LEVELS_FILE));
+        var field = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.BATTLE_FIELD_FILE));
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, levels, ReplaceFirst(field, from, to)));
+        Assert.Equal((CombatContent.BATTLE_FIELD_FILE, place), (e.File, e.JsonPath));
+    }
+
+    [Fact]
+    public void The_shipped_field_builds_zones_in_order_with_their_filters()
+    {
+        using var host = new HeadlessHost();
+        var board = new SceneObject("Board").AddComponent<GridManager1>();
+        var field = BattleField.Build(host.World, board, null, BattleFieldLayout.From(CombatContent.Load(Files).Field));
+        Assert.Equal(field.Zones, board.EnemiesTargets);
+        Assert.Equal([UnitInfo.AttackDistanceTypes.LongRange], field.Zones[1].AttackDistanceTypesFilters);
+        Assert.Single(field.PassZones);
+        Assert.Equal(3, field.Spawner.SceneObject.Children.Count);
+        Assert.Same(field.EndPoint, field.Spawner.PointToGo);
+    }
+
     private static string ReplaceFirst(string text, string from, string to)
     {
         int i = text.IndexOf(from, StringComparison.Ordinal);
