@@ -310,9 +310,12 @@ public partial class UnitInfo
         HealOne(first, amount);
         int n = HealAttackTargetsCountByLevel(Level);
         if (n <= 1) return;
-        var more = GetAvaliableTargetsForHeal();
-        SortByDistance(more, first.Transform.Position);
-        for (int i = 0; i < Math.Min(n - 1, more.Count); i++) HealOne(more[i], amount);
+        _candidates.Clear();
+        CollectTargetsForHeal(first, _candidates);
+        TakeNearest(_candidates, first.Transform.Position, n - 1, _others);
+        _candidates.Clear();
+        for (int i = 0; i < _others.Count; i++) HealOne(_others[i], amount);
+        _others.Clear();
     }
 
     private void HealOne(UnitInfo unit, int amount)
@@ -393,14 +396,16 @@ public partial class UnitInfo
         int k = AttackTargetsCountByLevel(Level);
         _others.Clear();
         if (k <= 1) return _others;
-        var all = GetAvaliableTargets();
+        _candidates.Clear();
+        CollectTargets(target, _candidates);
         if (rangeOfThis < float.MaxValue)
         {
             var here = Transform.Position;
-            all.RemoveAll(u => Vector3.Distance(here, u.Transform.Position) > rangeOfThis);
+            for (int i = _candidates.Count - 1; i >= 0; i--)
+                if (Vector3.Distance(here, _candidates[i].Transform.Position) > rangeOfThis) _candidates.RemoveAt(i);
         }
-        SortByDistance(all, from);
-        for (int i = 0; i < Math.Min(k - 1, all.Count); i++) _others.Add(all[i]);
+        TakeNearest(_candidates, from, k - 1, _others);
+        _candidates.Clear();
         return _others;
     }
 
@@ -408,10 +413,7 @@ public partial class UnitInfo
     public List<UnitInfo> GetAvaliableTargets()
     {
         var list = new List<UnitInfo>();
-        var target = Target;
-        if (target is null) return list;
-        foreach (var u in SideOf(target))
-            if (u != target && u.Exists() && u.IsAlive) list.Add(u);
+        if (Target is { } target) CollectTargets(target, list);
         return list;
     }
 
@@ -419,11 +421,28 @@ public partial class UnitInfo
     public List<UnitInfo> GetAvaliableTargetsForHeal()
     {
         var list = new List<UnitInfo>();
-        var healed = UnitForHeal;
-        if (healed is null) return list;
-        foreach (var u in SideOf(healed))
-            if (u != healed && u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle) list.Add(u);
+        if (UnitForHeal is { } healed) CollectTargetsForHeal(healed, list);
         return list;
+    }
+
+    private static void CollectTargets(UnitInfo target, List<UnitInfo> into)
+    {
+        var side = SideOf(target);
+        for (int i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (u != target && u.Exists() && u.IsAlive) into.Add(u);
+        }
+    }
+
+    private static void CollectTargetsForHeal(UnitInfo healed, List<UnitInfo> into)
+    {
+        var side = SideOf(healed);
+        for (int i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (u != healed && u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle) into.Add(u);
+        }
     }
 
     /// The list a unit's side is kept in: its board's units or its spawner's enemies.
@@ -434,20 +453,26 @@ public partial class UnitInfo
         return [];
     }
 
-    /// Stable: equal distances keep list order.
-    internal static void SortByDistance(List<UnitInfo> list, Vector3 from)
+    /// The first <paramref name="count"/> units of a list sorted by distance from a point, nearest
+    /// first, equal distances in list order: picked one by one, as only a few are ever wanted.
+    internal static void TakeNearest(List<UnitInfo> list, Vector3 from, int count, List<UnitInfo> into)
     {
-        for (int i = 1; i < list.Count; i++)
+        into.Clear();
+        for (int picked = 0; picked < count && list.Count > 0; picked++)
         {
-            var item = list[i];
-            float d = Vector3.Distance(from, item.Transform.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.Distance(from, list[j].Transform.Position) > d)
+            int best = 0;
+            float bestDistance = Vector3.Distance(from, list[0].Transform.Position);
+            for (int i = 1; i < list.Count; i++)
             {
-                list[j + 1] = list[j];
-                j--;
+                float d = Vector3.Distance(from, list[i].Transform.Position);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
             }
-            list[j + 1] = item;
+            into.Add(list[best]);
+            list.RemoveAt(best);
         }
     }
 
