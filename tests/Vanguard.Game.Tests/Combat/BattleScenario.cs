@@ -3,8 +3,8 @@ using Vanguard.Game.Content;
 
 namespace Vanguard.Game.Tests.Combat;
 
-/// A whole battle on the headless host: the shipped battle scene and unit templates, the field with
-/// the waves of a test level, and the first squad answering the army's lookup.
+/// A whole battle on the headless host: the shipped battle scene and unit templates, the field, a test
+/// level as the catalogue's current level, and the first squad answering the army's lookup.
 internal sealed class BattleScenario : IDisposable
 {
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
@@ -15,11 +15,12 @@ internal sealed class BattleScenario : IDisposable
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true });
         CombatTemplates.Register(World, Content);
         InstallSquad();
+        var data = Content.TestLevels.Levels.Single(l => l.Name == level);
+        InstallLevel(data);
         BattleSceneBuilder.Register(World);
         World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
         Board = World.FindObjectOfType<GridManager1>()!;
-        var data = Content.TestLevels.Levels.Single(l => l.Name == level);
-        Field = BattleField.Build(World, Board, CombatTemplates.WavesOf(World, data), BattleFieldLayout.From(Content.Field));
+        Field = BattleField.Build(World, Board, Content);
         Host.RunFrames(1);
     }
 
@@ -38,6 +39,22 @@ internal sealed class BattleScenario : IDisposable
         var records = FirstSquad.Select(name => new UnitInArmyInfo { UnitInfoPrefab = CombatTemplates.Find(World, name), LevelInArmy = 1 }).ToList();
         army.SquadLookupDouble = color => records.FirstOrDefault(r => r.UnitInfoPrefab!.ColorType == color);
         World.DontDestroyOnLoad(army.SceneObject);
+    }
+
+    // The catalogue holds the test level alone, as level 0.
+    private void InstallLevel(TestLevelData data)
+    {
+        var map = World.CreateObject("Map").AddComponent<MapManager>();
+        MapManager.Instance = map;
+        map.Levels = [new LevelInfo
+        {
+            StartManaPoints = 70,
+            ManaPointsPerPeriod = 5,
+            EnemiesSpawns = CombatTemplates.WavesOf(World, data),
+            LootInfo = new Loot { Gold = data.Gold },
+        }];
+        map.CurrentLevelIndex = 0;
+        World.DontDestroyOnLoad(map.SceneObject);
     }
 
     /// Makes the first possible move the board knows of, as a touch on two crystals does.

@@ -20,6 +20,7 @@ public class BattleScenarioTests
         Assert.All(battle.Field.Spawner.Enemies, e => Assert.True(!e.IsAlive || !e.SceneObject.ActiveSelf));
         Assert.True(called >= 1);
         Assert.True(battle.Board.StarsCount > 0);
+        Assert.Equal(battle.Board.StarsCount == 3 ? 100 : battle.Board.StarsCount * 33, battle.Board.GetCurrentLevelGold());
     }
 
     [Fact]
