@@ -1,6 +1,6 @@
 namespace Vanguard.Game;
 
-// Stand-in until the level description lands: what the board, the spawner and the outcome read.
+// Stand-in until the level catalogue lands: the parts of a level a battle reads.
 public partial class LevelInfo
 {
     public int StartManaPoints;

@@ -1,8 +1,9 @@
+using System.Collections;
 using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Stand-in until the level catalogue lands: the current level and the unlock after a victory.
+// Stand-in until the level catalogue lands: the current level and the unlock of the next.
 public partial class MapManager : Behaviour
 {
     public static MapManager? Instance
@@ -17,4 +18,5 @@ public partial class MapManager : Behaviour
     public LevelInfo? CurrentLevel => CurrentLevelIndex >= 0 && CurrentLevelIndex < Levels.Length ? Levels[CurrentLevelIndex] : null;
 
     public void NextLevelIsAvailable(int levelIndex) { }
+    public IEnumerator WaitAndLoad() { yield break; }
 }

@@ -3,8 +3,8 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Stand-in until the interface hub lands: the widgets and calls of the board, the units and the
-// battle outcome; with no hub the display calls act on nothing.
+// Stand-in until the interface hub lands; with no hub the board's display calls act on nothing, and the
+// army and the promotions call the rest.
 public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
@@ -26,6 +26,8 @@ public partial class CanvasManager : Behaviour
     public Text? BattleGoldText;
     public SceneObject? BattleEndStarsPanel;
     public SceneObject? StarsPanel;
+    public Text? GoldText;
+    public Dictionary<RankTypes, UIUnitsGroup> ArmyUnitsGroups = new();
 
     public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
     public void OnOffLevelUI(bool value) { }
@@ -36,4 +38,9 @@ public partial class CanvasManager : Behaviour
     public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
     public void DeactivateFingerHint1() { }
     public static void FireBaseLog(string eventName) { }
+    public void LoadArmyPanel() { }
+    public void UpdateGold() { }
+    public void OpenUIConfirmInformation(UIDailyPromotionCardInfo card) { }
+    public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
+    public static void SetLog(string text) { }
 }

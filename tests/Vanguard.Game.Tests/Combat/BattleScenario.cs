@@ -31,14 +31,15 @@ internal sealed class BattleScenario : IDisposable
 
     public IEnumerable<UnitInfo> LiveUnits => Board.Units.Where(u => u.IsAlive);
 
-    // The squad lookup of the army: one unit per colour, at army level 1.
+    // The army: the first squad, one roster record per unit at army level 1.
     private void InstallSquad()
     {
         var army = World.CreateObject("Army").AddComponent<ArmyManager>();
-        ArmyManager.Instance = army;
-        var records = FirstSquad.Select(name => new UnitInArmyInfo { UnitInfoPrefab = CombatTemplates.Find(World, name), LevelInArmy = 1 }).ToList();
-        army.SquadLookupDouble = color => records.FirstOrDefault(r => r.UnitInfoPrefab!.ColorType == color);
-        World.DontDestroyOnLoad(army.SceneObject);
+        var squad = FirstSquad.Select(name => CombatTemplates.Find(World, name)).ToList();
+        army.AllUnits = squad.Select(t => new UnitInArmyInfo { UnitInfoPrefab = t, LevelInArmy = 1, IsAvailable = true }).ToList();
+        army.Squad1 = squad;
+        army.LoadAllUnites();
+        army.LoadCurrentSquad(army.Squad1);
     }
 
     // The catalogue holds the test level alone, as level 0.
