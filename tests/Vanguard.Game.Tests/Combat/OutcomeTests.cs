@@ -163,4 +163,21 @@ public class OutcomeTests
         f.Frames(1);
         Assert.Equal("scene1", f.World.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void Victory_credits_the_gold_for_the_stars_and_the_stars_while_the_level_keeps_its_best_record()
+    {
+        using var f = new CombatFixture();
+        Level(f, 100);
+        var army = f.World.CreateObject("Army").AddComponent<ArmyManager>();
+        army.Load();
+        int gold = army.Gold, stars = army.Stars;
+        CacheManager.Instance!.SetLevelStars(0, 3);
+
+        f.Board.OneEnemyWasPassed(1);
+        f.Board.OneEnemyWasPassed(1);
+        f.Board.Victory();
+        Assert.Equal((gold + 33, stars + 1), (army.Gold, army.Stars));
+        Assert.Equal(3, CacheManager.Instance.LevelStarsCount[0]);
+    }
 }
