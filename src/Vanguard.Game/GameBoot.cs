@@ -1,4 +1,5 @@
 using Vanguard.Engine;
+using Vanguard.Game.Content;
 
 namespace Vanguard.Game;
 
@@ -14,6 +15,8 @@ public sealed record GameSettings
     /// Straight into this level; null starts at the start scene.
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    /// Content folder; empty means the one next to the program.
+    public string ContentDir { get; init; } = "";
 }
 
 /// Composition root of the game: registers its scenes and content in a world and starts it.
@@ -21,12 +24,48 @@ public static class GameBoot
 {
     public const string START_SCENE = "start";
 
-    public static void Start(World world, GameSettings settings)
+    public static void Start(World world, GameSettings settings) => Start(world, settings, null);
+
+    /// <param name="startOrder">Order in which the start scene's objects are created (tests vary it).</param>
+    internal static void Start(World world, GameSettings settings, IReadOnlyList<string>? startOrder)
     {
+        world.MakeCurrent();
         world.Platform.IsMobile = settings.Mobile;
         if (settings.Offline) world.Platform.ForceInternet = false;
-        if (!world.Scenes.IsRegistered(START_SCENE))
-            world.Scenes.Register(START_SCENE, static (w, _) => w.Log.Info("start scene is empty"));
+        if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir));
+
+        var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
+        CampaignContent? campaign = null;
+        string? contentError = null;
+        try { campaign = CampaignContent.Load(files); }
+        catch (ContentException e)
+        {
+            // The game cannot be played without its levels; say which file is wrong and stay on the loading screen.
+            contentError = e.Message;
+            world.Log.Error(e.Message);
+        }
+        if (campaign is not null) world.Instances.Set(campaign);
+
+        world.Scenes.Register(START_SCENE, (w, _) =>
+        {
+            StartScene.Build(w, startOrder);
+            if (contentError is not null) UIStartLoadingPanel.SetLog(contentError, Color.Red);
+        });
+        world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
+        var battleScenes = new List<string> { MapManager.RESTART_SCENE };
+        if (campaign is not null) battleScenes.AddRange(campaign.BattleSceneNames);
+        foreach (var name in battleScenes.Distinct())
+            if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, PlaceholderBattle);
+
         world.Scenes.LoadSceneNow(START_SCENE);
+    }
+
+    // Stands in for a battle scene until the board registers its own builder under the name.
+    private static void PlaceholderBattle(World world, Scene scene)
+    {
+        world.Log.Warning($"battle scene '{scene.Name}' has no builder yet");
+        var cameraObj = world.CreateObject("BattleCamera");
+        cameraObj.Position = new System.Numerics.Vector3(0, 10, -8);
+        cameraObj.AddComponent<Camera>();
     }
 }
