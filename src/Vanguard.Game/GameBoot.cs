@@ -58,6 +58,7 @@ public static class GameBoot
             if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, PlaceholderBattle);
 
         world.Scenes.LoadSceneNow(START_SCENE);
+        if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
     }
 
     // Stands in for a battle scene until the board registers its own builder under the name.

@@ -1,7 +1,7 @@
 namespace Vanguard.Game;
 
 /// The gold of one level.
-public sealed class Loot : IEquatable<Loot>
+public sealed partial class Loot : IEquatable<Loot>
 {
     public int Gold;
 
@@ -12,7 +12,7 @@ public sealed class Loot : IEquatable<Loot>
 
 /// One campaign level, as its map point configures it. Two descriptions are equal when all seven
 /// fields are: texts by content, the wave list and the map point by identity.
-public sealed class LevelInfo : IEquatable<LevelInfo>
+public sealed partial class LevelInfo : IEquatable<LevelInfo>
 {
     public string? SceneName;
     public int StartManaPoints;

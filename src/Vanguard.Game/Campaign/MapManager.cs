@@ -26,18 +26,8 @@ public partial class MapManager : Behaviour
     // refreshes the map in place instead of building it a second time.
     private bool _isMapLoadStarted;
 
-    private static readonly LevelInfo NoLevel = new();
-
-    /// The level being played; an empty description when the catalogue does not have it.
-    public LevelInfo CurrentLevel
-    {
-        get
-        {
-            if ((uint)CurrentLevelIndex < (uint)Levels.Length) return Levels[CurrentLevelIndex];
-            World.Log.Warning($"level {CurrentLevelIndex} is not in the catalogue of {Levels.Length}");
-            return NoLevel;
-        }
-    }
+    /// The level being played; none when the catalogue does not have that index.
+    public LevelInfo? CurrentLevel => (uint)CurrentLevelIndex < (uint)Levels.Length ? Levels[CurrentLevelIndex] : null;
 
     protected override void Awake()
     {
@@ -145,6 +135,14 @@ public partial class MapManager : Behaviour
             if (point.UiMapPoint.Exists()) point.UiMapPoint.Reload();
         }
         if (SwipeCameraMove.Instance.Exists()) SwipeCameraMove.Instance.Load();
+    }
+
+    /// Straight into a level once the map is up (the command line's --level); a locked level is refused as on the map.
+    public IEnumerator WaitAndStartLevel(int levelIndex)
+    {
+        yield return Wait.Until(() => IsLoaded && Levels.Length > 0 && !(UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive()));
+        if (levelIndex >= Levels.Length) World.Log.Warning($"level {levelIndex} is not in the catalogue of {Levels.Length}");
+        LoadLevel(levelIndex, false);
     }
 
     public void NextLevelIsAvailable(int levelIndex)

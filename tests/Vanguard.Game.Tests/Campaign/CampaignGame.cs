@@ -8,13 +8,13 @@ public sealed class CampaignGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "")
+    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new WorldOptions { RethrowErrors = true, Log = Log });
-        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir }, order);
+        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level }, order);
     }
 
     public MemoryLog Log { get; } = new();

@@ -114,4 +114,13 @@ public class StartupTests
         }
         finally { Directory.Delete(content, true); }
     }
+
+    [Fact]
+    public void The_level_option_goes_straight_into_an_open_level_once_the_map_is_up()
+    {
+        using var game = new CampaignGame(level: 0);
+        game.StartToMap();
+        game.Host.RunUntil(() => game.World.Scenes.ActiveScene.Name == "scene1", 60, "level 0's battle scene loads");
+        Assert.Equal(["level_start_0"], AnalyticsService.ReadEvents(game.AnalyticsFile));
+    }
 }
