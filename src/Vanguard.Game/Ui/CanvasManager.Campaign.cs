@@ -10,6 +10,30 @@ public partial class CanvasManager
     public const string REVARD_UPDATE_ARMY_DAILY_PROMOTIONS = "RevardUpdateArmyDailyPromotions";
     public const string REVARD_UPDATE_DAILY_SHOP_PROMOTIONS = "RevardUpdateDailyShopPromotions";
 
+    private bool _isLoaded;
+
+    /// Raised when the hub is created; the loading screen waits for it.
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        private set
+        {
+            _isLoaded = value;
+            if (!value) return;
+            UIStartLoadingPanel.SetLog("Wizards open spell books");
+            World.Log.Info("TryToDisable(); CanvasManager");
+            var screen = UIStartLoadingPanel.Instance;
+            if (screen.Exists()) screen.TryToDisable();
+        }
+    }
+
+    // The start-up part of the hub's creation: its loaded flag, then analytics.
+    partial void OnCreated()
+    {
+        IsLoaded = true;
+        FirebaseManagerInit();
+    }
+
     /// Back from a battle to the map.
     public void LoadMapScene()
     {
@@ -43,10 +67,6 @@ public partial class CanvasManager
     // ---- rewards: granted directly, no advertisement is shown ----
 
     public void RevardLevelGold() => GameAds.ShowReward(REVARD_LEVEL_GOLD);
-
-    public void RevardUpdateArmyDailyPromotions() => StartRoutine(WaitUpdateArmyDailyPromotions());
-
-    public void RevardUpdateArmyDailyShopPromotions() => StartRoutine(WaitUpdateArmyDailyShopPromotions());
 
     /// Counts one action for the ads logic; never shows an ad here.
     public static bool TryStartInterstitialAds()
@@ -112,6 +132,8 @@ public partial class CanvasManager
         TypeInitializationException t => t.Message + " / " + t.InnerException?.Message,
         _ => e.Message + "\n" + e.StackTrace,
     };
+
+    public static void FireBaseLogTutorialComplete() => FireBaseLog(AnalyticsService.EVENT_TUTORIAL_COMPLETE);
 
     /// The diagnostic sink: accepts a text and discards it.
     public static void SetLog(string text) { }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
 
@@ -13,7 +12,13 @@ public partial class CanvasManager : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
-    protected override void Awake() => Instance ??= this;
+    protected override void Awake()
+    {
+        Instance ??= this;
+        OnCreated();
+    }
+
+    partial void OnCreated();
 
     public Canvas? Canvas;
     public SceneObject? HeadPanel;
@@ -28,12 +33,8 @@ public partial class CanvasManager : Behaviour
     public UIDailyPromotion? ArmyDailyPromotionPanel;
     public UIDailyPromotion? ShopDailyPromotionPanel;
 
-    public bool IsLoaded { get; set; }
-
     public void CloseAllUIPanels() { }
     public void Reset() { }
     public void OnOffLevelUI(bool value) { }
     public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
-    public IEnumerator WaitUpdateArmyDailyPromotions() { yield break; }
-    public IEnumerator WaitUpdateArmyDailyShopPromotions() { yield break; }
 }

@@ -39,7 +39,6 @@ public sealed class CampaignGame : IDisposable
         if (GoogleServices.Instance is { } cloud) cloud.IsLoaded = true;
         if (ArmyManager.Instance is { } army) army.IsLoaded = true;
         var hub = CanvasManager.Instance!;
-        hub.IsLoaded = true;
         hub.ArmyDailyPromotionPanel ??= hub.SceneObject.AddComponent<UIDailyPromotion>();
         hub.ShopDailyPromotionPanel ??= hub.SceneObject.AddComponent<UIDailyPromotion>();
         hub.ArmyDailyPromotionPanel.IsLoaded = true;

@@ -6,11 +6,11 @@ namespace Vanguard.Game.Tests.Campaign;
 public class LoadingScreenTests
 {
     /// The start scene alone, so nothing else raises flags.
-    private static UIStartLoadingPanel Screen(HeadlessHost host, bool mobile = false)
+    private static UIStartLoadingPanel Screen(HeadlessHost host, bool mobile = false, bool withHub = true)
     {
         host.World.Platform.IsMobile = mobile;
         host.World.Platform.ForceInternet = true;
-        StartScene.Build(host.World, ["UIStartLoadingPanel", "CanvasManager"]);
+        StartScene.Build(host.World, withHub ? ["UIStartLoadingPanel", "CanvasManager"] : ["UIStartLoadingPanel"]);
         return UIStartLoadingPanel.Instance!;
     }
 
@@ -20,7 +20,7 @@ public class LoadingScreenTests
     public void The_percentage_rises_by_15_before_the_store_and_by_5_waiting_for_the_cloud_on_mobile()
     {
         using var host = new HeadlessHost();
-        var screen = Screen(host, mobile: true);
+        var screen = Screen(host, mobile: true, withHub: false);
         Assert.Equal("Loading...", Shown(screen));
         var shown = Enumerable.Range(0, 3).Select(_ => { screen.TryToDisable(); return Shown(screen); }).ToArray();
         Assert.Equal(["Loading 15%", "Loading 30%", "Loading 45%"], shown);
@@ -28,6 +28,16 @@ public class LoadingScreenTests
         CacheManager.Instance!.IsLoaded = true;
         screen.TryToDisable();
         Assert.Equal("Loading 50%", Shown(screen));
+    }
+
+    [Fact]
+    public void The_hub_raises_its_flag_with_its_status_line_when_it_is_created()
+    {
+        using var host = new HeadlessHost();
+        var screen = Screen(host);
+        Assert.True(CanvasManager.Instance!.IsLoaded);
+        Assert.Equal("Wizards open spell books", screen.LogText!.Content);
+        Assert.Equal("Loading 15%", Shown(screen));
     }
 
     [Fact]
