@@ -71,7 +71,7 @@ public static class StartScene
         source.Clip = world.Audio.GetClip("music");
         source.Loop = true;
         source.Volume = 0.6f;
-        music.AddComponent<BackgroundMusic>();
+        music.AddComponent<BackgroundMusic>().ClipName = "music";
         return obj;
     }
 

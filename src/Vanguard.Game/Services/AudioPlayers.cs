@@ -11,6 +11,8 @@ public abstract partial class AudioPlayer : Behaviour
     public float Volume = 1f;
     public AudioClip? _paingClip;
     public bool IsPlaying;
+    /// Music only: the clip by name when the source has none yet (clips may be made after the scene).
+    public string ClipName = "";
 
     protected AudioSource? _audioSource;
     private bool _firstEnable = true;
@@ -69,6 +71,7 @@ public abstract partial class AudioPlayer : Behaviour
         if (IsMusic)
         {
             if (!settings.IsMusicOn) return;
+            if (source.Clip is null && ClipName.Length > 0) source.Clip = World.Audio.GetClip(ClipName);
             source.Play();
             IsPlaying = true;
             _paingClip = source.Clip;
@@ -102,6 +105,7 @@ public abstract partial class AudioPlayer : Behaviour
 /// Music that starts at once and starts again whenever it is not playing.
 public partial class BackgroundMusic : AudioPlayer
 {
+
     protected override void OnFirstEnable()
     {
         IsMusic = true;

@@ -1,4 +1,5 @@
 using Vanguard.Engine;
+using Vanguard.Engine.Storage;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game.Tests.Campaign;
@@ -13,7 +14,12 @@ public sealed class CampaignGame : IDisposable
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(new WorldOptions { RethrowErrors = true, Log = Log });
+        Host = new HeadlessHost(new WorldOptions
+        {
+            RethrowErrors = true,
+            Log = Log,
+            Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), m => Log.Warning(m)),
+        });
         GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level }, order);
     }
 

@@ -86,6 +86,7 @@ public class CatalogueTests
     {
         using var game = new CampaignGame();
         game.Host.RunFrames(1);
+        game.Store.GetAvailableLevelIndex();
         game.Store.AvailableLevelIndex = 3;
         game.Store.LevelStarsCount[0] = 2;
         game.Store.LevelStarsCount[1] = 3;
