@@ -55,18 +55,16 @@ public static class GameBoot
         var battleScenes = new List<string> { MapManager.RESTART_SCENE };
         if (campaign is not null) battleScenes.AddRange(campaign.BattleSceneNames);
         foreach (var name in battleScenes.Distinct())
-            if (!world.Scenes.IsRegistered(name)) world.Scenes.Register(name, PlaceholderBattle);
+        {
+            try { BattleSceneBuilder.Register(world, files, name); }
+            catch (ContentException e)
+            {
+                contentError ??= e.Message;
+                world.Log.Error(e.Message);
+            }
+        }
 
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
-    }
-
-    // Stands in for a battle scene until the board registers its own builder under the name.
-    private static void PlaceholderBattle(World world, Scene scene)
-    {
-        world.Log.Warning($"battle scene '{scene.Name}' has no builder yet");
-        var cameraObj = world.CreateObject("BattleCamera");
-        cameraObj.Position = new System.Numerics.Vector3(0, 10, -8);
-        cameraObj.AddComponent<Camera>();
     }
 }

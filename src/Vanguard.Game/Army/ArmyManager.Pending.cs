@@ -3,7 +3,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the army lands.
+// Stand-in until the army lands: no squad, so crystals call no unit; the loading screen waits for its flag.
 public partial class ArmyManager : Behaviour
 {
     public static ArmyManager? Instance
@@ -17,4 +17,10 @@ public partial class ArmyManager : Behaviour
     public bool IsLoaded { get; set; }
 
     public IEnumerator WaitLoad() { yield break; }
+
+    public bool TryGetUnitPrefabFromSquadByColor(ColorTypes colorType, out UnitInArmyInfo? unitInArmyInfo)
+    {
+        unitInArmyInfo = null;
+        return false;
+    }
 }

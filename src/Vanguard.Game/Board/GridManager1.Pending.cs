@@ -1,16 +1,9 @@
-using Vanguard.Engine;
-
 namespace Vanguard.Game;
 
-// Placeholder until the board lands.
-public partial class GridManager1 : Behaviour
+// Stand-ins until the battle outcome lands: the level's gold for the stars kept, and the battle flag
+// that the return to the map clears.
+public partial class GridManager1
 {
-    public static GridManager1? Instance
-    {
-        get => World.Current?.Instances.Get<GridManager1>();
-        set => World.Current?.Instances.Set(value);
-    }
-
     public bool IsBattle;
 
     public int GetCurrentLevelGold() => 0;

@@ -3,7 +3,7 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Placeholders until the interface hub lands; the campaign and its services call these.
+// Stand-ins until the interface hub lands; the campaign, its services and the board call these.
 public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
@@ -27,6 +27,9 @@ public partial class CanvasManager : Behaviour
     public Text? BattleGoldText;
     public Button? GoldRevard;
     public Text? LogText;
+    public Text? EnergyText;
+    public Text? BonusText;
+    public Image? ManaPointsBar;
     public Button? _shopBtn;
     public Button? _battleMapBtn;
     public Button? _armyBtn;
@@ -37,4 +40,11 @@ public partial class CanvasManager : Behaviour
     public void Reset() { }
     public void OnOffLevelUI(bool value) { }
     public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
+    public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
+    public void UpdateEnergyText() { }
+    public void UpdateBonusText() { }
+    public void AddRateBar(CellCrystal cellCrystal) { }
+    public void CreatePopupText(SceneObject target, string text, SceneObject? flyToPoint, bool isMessage) { }
+    public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
+    public void DeactivateFingerHint1() { }
 }
