@@ -95,6 +95,9 @@ public partial class UIStartLoadingPanel : Behaviour
         else if (World.Platform.IsMobile && !(GoogleServices.Instance.Exists() && GoogleServices.Instance.IsLoaded)) _percents += 5;
         else if (AllManagersLoaded())
         {
+            // The store may have taken the cloud's values after the map was built behind the screen:
+            // show them on the same map rather than loading it again.
+            if (IsActive() && MapManager.Instance.Exists()) MapManager.Instance.RefreshMapPoints();
             StartRoutine(WaitAndShowPercents(0.5f, 79));
             StartRoutine(WaitAndShowPercents(1f, 84));
             StartRoutine(WaitAndShowPercents(1.5f, 91));

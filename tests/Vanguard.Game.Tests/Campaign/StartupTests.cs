@@ -123,4 +123,21 @@ public class StartupTests
         game.Host.RunUntil(() => game.World.Scenes.ActiveScene.Name == "scene1", 60, "level 0's battle scene loads");
         Assert.Equal(["level_start_0"], AnalyticsService.ReadEvents(game.AnalyticsFile));
     }
+
+    [Fact]
+    public void Values_that_reach_the_store_after_the_map_was_built_show_when_the_screen_closes()
+    {
+        using var game = new CampaignGame();
+        int mapBuilds = 0;
+        game.World.Scenes.SceneLoaded += s => { if (s.Name == MapManager.MAP_SCENE) mapBuilds++; };
+        game.Host.RunUntil(() => game.MapIsShown, 600, "the map scene is shown");
+        Assert.True(game.Labels[1].IsLocked);
+
+        // A cloud record applied on a desktop start, after the map points had read the local store.
+        game.Store.AvailableLevelIndex = 1;
+        game.RaiseOtherFlags();
+        game.Host.RunUntil(() => !game.Loading.IsActive(), 600, "the loading screen closes");
+        Assert.False(game.Labels[1].IsLocked);
+        Assert.Equal(1, mapBuilds);
+    }
 }
