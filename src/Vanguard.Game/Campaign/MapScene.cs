@@ -26,7 +26,7 @@ public static class MapScene
         }
         var map = content.Map;
         var ground = world.CreateObject("Ground");
-        ground.Position = new Vector3(12, -0.05f, 1.5f);
+        ground.Position = new Vector3(-10, -0.05f, 1.5f);
         var box = ground.AddComponent<BoxCollider>();
         box.IsTrigger = false;
         box.Size = new Vector3(120, 0.1f, 80);
