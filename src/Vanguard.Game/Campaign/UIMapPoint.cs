@@ -23,7 +23,8 @@ public partial class UIMapPoint : Behaviour
 
     private Image? _lockImage;
     private bool _hintLookedUp;
-    private bool _placed;
+    // Layout scale at the last placement: a resized window moves the labels too.
+    private float _placedScale = -1;
 
     public bool NeedsScaling => _needsScaling;
     public bool IsLocked => _lockImage.Exists() && _lockImage.Enabled;
@@ -123,12 +124,12 @@ public partial class UIMapPoint : Behaviour
         if (camera.Exists() && rect.Exists())
         {
             var cameraPosition = camera.Transform.Position;
-            if (!_placed || cameraPosition != _oldCameraPosition)
+            if (cameraPosition != _oldCameraPosition || rect.Scale != _placedScale)
             {
                 var screen = camera.WorldToScreenPoint(_mapPoint.Transform.Position + Vector3.UnitY * PositionOffset);
                 rect.ScreenPosition = new Vector2(screen.X, screen.Y);
                 _oldCameraPosition = cameraPosition;
-                _placed = true;
+                _placedScale = rect.Scale;
             }
         }
         if (_needsScaling)
