@@ -48,8 +48,8 @@ public static class GameBoot
 
         world.Scenes.Register(START_SCENE, (w, _) =>
         {
-            StartScene.Build(w, startOrder);
-            if (contentError is not null) UIStartLoadingPanel.SetLog(contentError, Color.Red);
+            StartScene.Build(w, null, startOrder);
+            if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
         var battleScenes = new List<string> { MapManager.RESTART_SCENE };

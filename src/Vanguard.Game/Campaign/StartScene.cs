@@ -19,11 +19,15 @@ public static class StartScene
         "Level up units in the army screen; a strong common unit opens the rank above it.",
     ];
 
-    public static void Build(World world, IReadOnlyList<string>? order = null)
+    /// What other parts of the game give the start scene's managers before they wake.
+    public sealed record Parts(Action<ArmyManager>? ConfigureArmy = null);
+
+    public static void Build(World world, Parts? parts = null, IReadOnlyList<string>? order = null)
     {
+        parts ??= new Parts();
         foreach (var name in order ?? Objects)
         {
-            var root = Make(world, name);
+            var root = Make(world, name, parts);
             if (root is null) continue;
             world.Spawn(root);
             // Everything of the start scene lives for the whole run.
@@ -31,13 +35,13 @@ public static class StartScene
         }
     }
 
-    private static SceneObject? Make(World world, string name) => name switch
+    private static SceneObject? Make(World world, string name, Parts parts) => name switch
     {
         "CanvasManager" => Hub(),
         "UIStartLoadingPanel" => LoadingScreen(),
         "CacheManager" => With<CacheManager>(name),
         "GoogleServices" => With<GoogleServices>(name),
-        "ArmyManager" => With<ArmyManager>(name),
+        "ArmyManager" => Army(parts),
         "MapManager" => With<MapManager>(name),
         "SettingsManager" => Settings(world),
         "Teaching1" => With<Teaching1>(name),
@@ -49,6 +53,20 @@ public static class StartScene
     {
         var obj = new SceneObject(name);
         obj.AddComponent<T>();
+        return obj;
+    }
+
+    private static SceneObject Army(Parts parts)
+    {
+        var obj = new SceneObject("ArmyManager");
+        var army = obj.AddComponent<ArmyManager>();
+        try { parts.ConfigureArmy?.Invoke(army); }
+        catch (Content.ContentException e)
+        {
+            // The army stays empty and the loading screen names the file.
+            World.Current?.Log.Error(e.Message);
+            UIStartLoadingPanel.ShowFault(e.Message);
+        }
         return obj;
     }
 

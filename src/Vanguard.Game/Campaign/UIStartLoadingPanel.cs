@@ -27,6 +27,8 @@ public partial class UIStartLoadingPanel : Behaviour
     public bool HasInternet;
 
     private bool _isArmyLoadStarted;
+    // A problem that stops the game (a broken content file): it stays on the status line.
+    private string? _fault;
     private bool _isInternetRecheckRunning;
 
     public int Percents => _percents;
@@ -63,7 +65,7 @@ public partial class UIStartLoadingPanel : Behaviour
         if (!_startLoadingPanel.Exists() || IsActive()) return;
         _isDeactivating = false;
         if (InfoText.Exists()) InfoText.Content = "Loading...";
-        if (LogText.Exists()) LogText.Content = "";
+        if (LogText.Exists()) LogText.Content = _fault ?? "";
         _startLoadingPanel.SetActive(true);
         ShowNextInfoPanel();
     }
@@ -188,8 +190,18 @@ public partial class UIStartLoadingPanel : Behaviour
     public static void SetLog(string text, Color? color = null)
     {
         var panel = Instance;
-        if (!panel.Exists() || !panel.LogText.Exists()) return;
+        if (!panel.Exists() || !panel.LogText.Exists() || panel._fault is not null) return;
         panel.LogText.Content = text;
         panel.LogText.Color = color ?? Color.White;
+    }
+
+    /// Shows a problem that stops the game; later status lines do not replace it.
+    public static void ShowFault(string text)
+    {
+        var panel = Instance;
+        if (!panel.Exists()) return;
+        panel._fault = null;
+        SetLog(text, Color.Red);
+        panel._fault = text;
     }
 }

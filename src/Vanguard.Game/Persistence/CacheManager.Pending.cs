@@ -14,6 +14,11 @@ public partial class CacheManager : Singleton<CacheManager>
     public void InitializeManager() { }
     public int GetAvailableLevelIndex() => AvailableLevelIndex;
     public void SetAvailableLevelIndex(int value) => AvailableLevelIndex = value;
+    public void SetLevelStars(int levelIndex, int countStars)
+    {
+        if (!LevelStarsCount.TryGetValue(levelIndex, out var best) || countStars > best) LevelStarsCount[levelIndex] = countStars;
+    }
+
     public void SaveAll() { }
     public bool NeedsInterstitialAds() => false;
 }

@@ -16,6 +16,7 @@ public class CameraTests
         {
             var world = Host.World;
             var store = CacheManager.Instance!;
+            store.InitializeManager();
             if (saved is { } s) store.MapCameraPosition = s;
             var ground = world.CreateObject("Ground");
             var box = ground.AddComponent<BoxCollider>();

@@ -14,7 +14,7 @@ public class CatalogueTests
     {
         using var game = new CampaignGame();
         game.StartToMap();
-        game.Store.AvailableLevelIndex = 1;
+        game.Store.SetAvailableLevelIndex(1);
 
         game.Map.LoadLevel(3, false);
         game.Map.LoadLevel(999, false);
@@ -38,7 +38,7 @@ public class CatalogueTests
     {
         using var game = new CampaignGame();
         game.StartToMap();
-        game.Store.AvailableLevelIndex = 2;
+        game.Store.SetAvailableLevelIndex(2);
         game.Map.NextLevelIsAvailable(1);
         Assert.Equal(2, game.Store.GetAvailableLevelIndex());
         game.Map.NextLevelIsAvailable(2);
@@ -53,11 +53,11 @@ public class CatalogueTests
         int treasure = FirstIndex(game, l => l.IsTreasure && l.EnemiesSpawns.Count > 0);
         Assert.True(treasure > 0, "the catalogue has a treasure level");
 
-        game.Store.AvailableLevelIndex = treasure + 1;
+        game.Store.SetAvailableLevelIndex(treasure + 1);
         game.Map.LoadLevel(treasure, false);
         Assert.Equal(treasure + 1, game.Store.GetAvailableLevelIndex());
 
-        game.Store.AvailableLevelIndex = treasure;
+        game.Store.SetAvailableLevelIndex(treasure);
         game.Map.LoadLevel(treasure, false);
         game.Host.RunFrames(20);
         Assert.Equal(treasure + 1, game.Store.GetAvailableLevelIndex());
@@ -86,10 +86,9 @@ public class CatalogueTests
     {
         using var game = new CampaignGame();
         game.Host.RunFrames(1);
-        game.Store.GetAvailableLevelIndex();
-        game.Store.AvailableLevelIndex = 3;
-        game.Store.LevelStarsCount[0] = 2;
-        game.Store.LevelStarsCount[1] = 3;
+        game.Store.SetAvailableLevelIndex(3);
+        game.Store.SetLevelStars(0, 2);
+        game.Store.SetLevelStars(1, 3);
         game.StartToMap();
 
         var labels = game.Labels;
@@ -125,7 +124,7 @@ public class CatalogueTests
         game.StartToMap();
         int gift = FirstIndex(game, l => l.EnemiesSpawns.Count == 0);
         Assert.True(gift > 0, "the catalogue has a gift level");
-        game.Store.AvailableLevelIndex = gift;
+        game.Store.SetAvailableLevelIndex(gift);
         game.Map.RefreshMapPoints();
         var label = game.Labels[gift];
         Assert.True(label.NeedsScaling, "an untaken gift pulses");

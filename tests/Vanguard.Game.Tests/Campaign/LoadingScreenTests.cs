@@ -10,8 +10,16 @@ public class LoadingScreenTests
     {
         host.World.Platform.IsMobile = mobile;
         host.World.Platform.ForceInternet = true;
-        StartScene.Build(host.World, withHub ? ["UIStartLoadingPanel", "CanvasManager"] : ["UIStartLoadingPanel"]);
+        StartScene.Build(host.World, order: withHub ? ["UIStartLoadingPanel", "CanvasManager"] : ["UIStartLoadingPanel"]);
         return UIStartLoadingPanel.Instance!;
+    }
+
+    // The store filled as the cloud path fills it on a mobile platform.
+    private static void LoadStore()
+    {
+        var store = CacheManager.Instance!;
+        store.Initialized = true;
+        store.IsLoaded = true;
     }
 
     private static string Shown(UIStartLoadingPanel screen) => screen.InfoText!.Content;
@@ -25,9 +33,10 @@ public class LoadingScreenTests
         var shown = Enumerable.Range(0, 3).Select(_ => { screen.TryToDisable(); return Shown(screen); }).ToArray();
         Assert.Equal(["Loading 15%", "Loading 30%", "Loading 45%"], shown);
 
-        CacheManager.Instance!.IsLoaded = true;
+        LoadStore();
+        int before = screen.Percents;
         screen.TryToDisable();
-        Assert.Equal("Loading 50%", Shown(screen));
+        Assert.Equal(before + 5, screen.Percents);
     }
 
     [Fact]

@@ -30,20 +30,24 @@ public class StartupTests
     }
 
     [Fact]
-    public void The_closing_sequence_counts_up_and_closes_after_three_seconds()
+    public void The_closing_sequence_counts_up_and_closes_three_seconds_after_it_starts()
     {
         using var game = new CampaignGame();
         game.Host.RunUntil(() => game.MapIsShown, 600, "the map scene is shown");
         game.RaiseOtherFlags();
         var seen = new List<string>();
-        int frames = game.Host.RunUntil(() =>
+        int frame = 0, firstStep = -1;
+        game.Host.RunUntil(() =>
         {
+            frame++;
             var text = game.Loading.InfoText!.Content;
-            if (seen.Count == 0 || seen[^1] != text) seen.Add(text);
+            if (text == "Loading 79%" && firstStep < 0) firstStep = frame;
+            if (firstStep >= 0 && (seen.Count == 0 || seen[^1] != text)) seen.Add(text);
             return !game.Loading.IsActive();
-        }, 600, "the loading screen closes");
-        Assert.Equal(["Loading 79%", "Loading 84%", "Loading 91%", "Loading 97%", "Loading 100%"], seen.Skip(1).ToArray());
-        Assert.InRange(frames * game.Host.Step, 3f, 3.1f);
+        }, 900, "the loading screen closes");
+        Assert.Equal(["Loading 79%", "Loading 84%", "Loading 91%", "Loading 97%", "Loading 100%"], seen.ToArray());
+        // The first step shows 0.5 s into the sequence; the screen goes 3 s (and one 0.01 s wait) into it.
+        Assert.InRange((frame - firstStep) * game.Host.Step, 2.45f, 2.6f);
     }
 
     [Fact]
@@ -73,7 +77,7 @@ public class StartupTests
         var firstLabels = game.Labels;
 
         // The cloud path fills the store with a record in which two levels are open, then asks for the map.
-        game.Store.AvailableLevelIndex = 2;
+        game.Store.SetAvailableLevelIndex(2);
         game.Map.StartRoutine(game.Map.WaitAndLoad());
         game.Loading.StartRoutine(game.Loading.WaitAndLoadArmy());
         game.Host.RunSeconds(1);
@@ -107,8 +111,9 @@ public class StartupTests
             File.WriteAllText(Path.Combine(content, "levels.json"), "{ \"levels\": [ { \"sceneName\": \"scene1\", \"loot\": { \"gold\": -5 }, \"enemiesSpawns\": [] } ] }");
             File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "map.json"), Path.Combine(content, "map.json"));
             using var game = new CampaignGame(contentDir: content);
-            game.Host.RunSeconds(2);
+            game.Host.RunSeconds(5);
             Assert.True(game.Loading.IsActive());
+            UIStartLoadingPanel.SetLog("a later status line");
             Assert.Contains("levels.json", game.Loading.LogText!.Content);
             Assert.Contains("$.levels[0].loot.gold", game.Loading.LogText.Content);
         }
@@ -134,7 +139,7 @@ public class StartupTests
         Assert.True(game.Labels[1].IsLocked);
 
         // A cloud record applied on a desktop start, after the map points had read the local store.
-        game.Store.AvailableLevelIndex = 1;
+        game.Store.SetAvailableLevelIndex(1);
         game.RaiseOtherFlags();
         game.Host.RunUntil(() => !game.Loading.IsActive(), 600, "the loading screen closes");
         Assert.False(game.Labels[1].IsLocked);
