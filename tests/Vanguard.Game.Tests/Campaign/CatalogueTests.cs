@@ -7,7 +7,9 @@ public class CatalogueTests
     private static int FirstIndex(CampaignGame game, Func<LevelInfo, bool> match) =>
         Array.FindIndex(game.Map.Levels, l => match(l));
 
-    private static List<string> Events(CampaignGame game) => AnalyticsService.ReadEvents(game.AnalyticsFile);
+    // The level events; the tutorial reports its own steps alongside them.
+    private static List<string> Events(CampaignGame game) =>
+        AnalyticsService.ReadEvents(game.AnalyticsFile).Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Only_open_levels_start_and_each_start_is_reported_once()
@@ -139,7 +141,7 @@ public class CatalogueTests
 
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
-        Assert.Empty(AnalyticsService.ReadEvents(game.AnalyticsFile));
+        Assert.Empty(Events(game));
     }
 
     [Fact]
@@ -155,6 +157,6 @@ public class CatalogueTests
         game.Host.RunFrames(1);
         game.Host.Input.SetMouse(at, false);
         game.Host.RunUntil(() => game.World.Scenes.ActiveScene.Name == "scene1", 60, "the tapped level loads");
-        Assert.Equal(["level_start_0"], AnalyticsService.ReadEvents(game.AnalyticsFile));
+        Assert.Equal(["level_start_0"], Events(game));
     }
 }

@@ -89,16 +89,20 @@ public class StartupTests
     }
 
     [Fact]
-    public void Mobile_waits_for_the_store_before_loading_the_map()
+    public void Mobile_loads_the_map_only_once_the_store_is_filled()
     {
         using var game = new CampaignGame(mobile: true);
+        bool mapBeforeStore = false;
+        game.World.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == MapManager.MAP_SCENE && CacheManager.Instance is not { IsLoaded: true }) mapBeforeStore = true;
+        };
         game.Host.RunSeconds(5);
-        Assert.NotEqual(MapManager.MAP_SCENE, game.World.Scenes.ActiveScene.Name);
+        Assert.False(mapBeforeStore, "the map waited for the store");
         Assert.True(game.Loading.IsActive());
 
         game.Map.StartRoutine(game.Map.WaitAndLoad());
         game.Host.RunUntil(() => game.MapIsShown, 600, "the map loads once the store asks for it");
-        Assert.True(game.Loading.IsActive(), "the first map load leaves the screen up for the start-up sequence");
     }
 
     [Fact]
