@@ -35,36 +35,61 @@ public static class GameBoot
         if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir));
 
         var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
+        SaveSettings.From(settings).Install(world);
         CampaignContent? campaign = null;
+        CombatContent? combat = null;
+        ArmyFile? army = null;
         string? contentError = null;
-        try { campaign = CampaignContent.Load(files); }
+        try
+        {
+            campaign = CampaignContent.Load(files);
+            combat = CombatContent.Load(files);
+            CombatTemplates.Register(world, combat);
+            army = ArmyContent.Read(files);
+        }
         catch (ContentException e)
         {
-            // The game cannot be played without its levels; say which file is wrong and stay on the loading screen.
+            // The game cannot be played without its data; say which file is wrong and stay on the loading screen.
             contentError = e.Message;
             world.Log.Error(e.Message);
         }
         if (campaign is not null) world.Instances.Set(campaign);
 
+        var parts = new StartScene.Parts(army is null ? null : a => ArmyContent.Apply(army, a));
         world.Scenes.Register(START_SCENE, (w, _) =>
         {
-            StartScene.Build(w, null, startOrder);
+            StartScene.Build(w, parts, startOrder);
             if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
-        var battleScenes = new List<string> { MapManager.RESTART_SCENE };
-        if (campaign is not null) battleScenes.AddRange(campaign.BattleSceneNames);
-        foreach (var name in battleScenes.Distinct())
-        {
-            try { BattleSceneBuilder.Register(world, files, name); }
-            catch (ContentException e)
-            {
-                contentError ??= e.Message;
-                world.Log.Error(e.Message);
-            }
-        }
+        RegisterBattleScenes(world, files, campaign, combat, ref contentError);
 
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
+    }
+
+    // Every battle scene the levels name, and "scene1" that the board's restart loads: the board with
+    // the combat field beside it.
+    private static void RegisterBattleScenes(World world, ContentFiles files, CampaignContent? campaign, CombatContent? combat, ref string? contentError)
+    {
+        var names = new List<string> { MapManager.RESTART_SCENE };
+        if (campaign is not null) names.AddRange(campaign.BattleSceneNames);
+        try
+        {
+            var layout = BoardContent.ReadBattleScene(files);
+            var crystals = BattleSceneBuilder.BuildCrystalTemplates(BoardContent.ReadCrystals(files, layout.Board.CellsDistance));
+            var effects = BattleSceneBuilder.BuildEffects();
+            foreach (var name in names.Distinct())
+                world.Scenes.Register(name, (w, _) =>
+                {
+                    var board = BattleSceneBuilder.Build(w, name, layout, crystals, effects);
+                    if (combat is not null) BattleField.Build(w, board);
+                });
+        }
+        catch (ContentException e)
+        {
+            contentError ??= e.Message;
+            world.Log.Error(e.Message);
+        }
     }
 }

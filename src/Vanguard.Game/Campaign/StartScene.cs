@@ -77,6 +77,8 @@ public static class StartScene
         var canvas = obj.AddComponent<Canvas>();
         var hub = obj.AddComponent<CanvasManager>();
         hub.Canvas = canvas;
+        hub.ArmyDailyPromotionPanel = obj.AddChild("ArmyPromotions").AddComponent<UIDailyPromotion>();
+        hub.ShopDailyPromotionPanel = obj.AddChild("ShopPromotions").AddComponent<UIDailyPromotion>();
         return obj;
     }
 

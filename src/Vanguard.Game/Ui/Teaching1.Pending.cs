@@ -2,7 +2,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the tutorial lands.
+// Stand-in until the tutorial lands.
 public partial class Teaching1 : Behaviour
 {
     public static Teaching1? Instance
@@ -11,5 +11,8 @@ public partial class Teaching1 : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
+    public int StepIndex;
+
     public void Load() { }
+    public void NextStep(int steps) { }
 }

@@ -9,7 +9,7 @@ public sealed class CampaignGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null)
+    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +20,7 @@ public sealed class CampaignGame : IDisposable
             Log = Log,
             Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), m => Log.Warning(m)),
         });
-        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level }, order);
+        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level, Guest = guest, CloudDir = cloudDir }, order);
     }
 
     public MemoryLog Log { get; } = new();
@@ -38,24 +38,19 @@ public sealed class CampaignGame : IDisposable
 
     public bool MapIsShown => World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && Labels.Count > 0;
 
-    /// Stands in for the managers that other parts of the game raise until they are all in this build.
+    /// Waits for the army, then loads the army's promotion panel as the army screen's build does.
     public void RaiseOtherFlags()
     {
-        Store.IsLoaded = true;
-        if (GoogleServices.Instance is { } cloud) cloud.IsLoaded = true;
-        if (ArmyManager.Instance is { } army) army.IsLoaded = true;
+        Host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true }, 600, "the army loads");
         var hub = CanvasManager.Instance!;
-        hub.ArmyDailyPromotionPanel ??= hub.SceneObject.AddComponent<UIDailyPromotion>();
-        hub.ShopDailyPromotionPanel ??= hub.SceneObject.AddComponent<UIDailyPromotion>();
-        hub.ArmyDailyPromotionPanel.IsLoaded = true;
-        hub.ShopDailyPromotionPanel.IsLoaded = true;
+        if (hub.ArmyDailyPromotionPanel is { IsLoaded: false }) hub.UpdateArmyDailyPromotions(false);
         Loading.TryToDisable();
     }
 
     /// Runs until the loading screen is down and the map is shown.
     public void StartToMap()
     {
-        Host.RunUntil(() => MapIsShown, 600, "the map scene is shown");
+        Host.RunUntil(() => MapIsShown, 900, "the map scene is shown");
         RaiseOtherFlags();
         Host.RunUntil(() => !Loading.IsActive(), 600, "the loading screen closes");
     }

@@ -18,8 +18,8 @@ public class LoadingScreenTests
     private static void LoadStore()
     {
         var store = CacheManager.Instance!;
+        store.Load(true);
         store.Initialized = true;
-        store.IsLoaded = true;
     }
 
     private static string Shown(UIStartLoadingPanel screen) => screen.InfoText!.Content;

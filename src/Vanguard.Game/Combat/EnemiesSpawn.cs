@@ -1,6 +1,6 @@
 namespace Vanguard.Game;
 
-// Placeholder until the spawner lands: the wave record the level catalogue carries.
+/// One wave record of a level: which enemy, how many, from when, at which levels.
 public partial class EnemiesSpawn
 {
     public UnitInfo? Enemy;
