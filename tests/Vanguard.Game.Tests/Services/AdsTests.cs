@@ -1,4 +1,5 @@
 using Vanguard.Engine;
+using Vanguard.Game.Tests.Campaign;
 
 namespace Vanguard.Game.Tests.Services;
 
@@ -45,5 +46,17 @@ public class AdsTests
         using var host = new HeadlessHost();
         GameAds.GetRewardGold();
         Assert.False(CanvasManager.TryStartInterstitialAds());
+    }
+
+    [Fact]
+    public void Closing_the_loading_screen_after_a_return_to_the_map_counts_one_action_and_shows_nothing()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        int before = game.Store.ActionsCountForAds;
+        CanvasManager.Instance!.LoadMapScene();
+        game.Host.RunUntil(() => game.MapIsShown && !game.Loading.IsActive(), 300, "back on the map");
+        Assert.Equal(before + 1, game.Store.ActionsCountForAds);
+        Assert.True(SettingsManager.Instance!.IsSoundsOn);
     }
 }
