@@ -28,6 +28,8 @@ public static class StartupProbe
         var firstFrame = new List<double>();
         var mapShown = new List<double>();
         var inProcessMap = new List<double>();
+        var restWork = new List<double>();
+        string readyNote = "";
         int frames = 0;
         for (int i = 0; i < runs; i++)
         {
@@ -47,6 +49,13 @@ public static class StartupProbe
                     inProcessMap.Add(double.Parse(parts[1], CultureInfo.InvariantCulture));
                     frames = int.Parse(parts[2], CultureInfo.InvariantCulture);
                 }
+                else if (parts[0] == "map-ready")
+                {
+                    restWork.Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
+                    readyNote = parts[1] == "yes"
+                        ? $"the loading screen closed at {parts[3]} s of game time"
+                        : $"the loading screen was still up after {parts[3]} s of game time (a manager never raised its flag)";
+                }
             }
             child.WaitForExit();
             if (child.ExitCode != 0) { Console.Error.WriteLine($"run {i}: child exited with {child.ExitCode}"); return 1; }
@@ -55,6 +64,8 @@ public static class StartupProbe
         Report("process start to first frame", firstFrame);
         Report("process start to map shown", mapShown);
         Report("boot call to map shown, in process", inProcessMap);
+        Report("map shown to loading screen closed, work between the waits", restWork);
+        Console.WriteLine(readyNote);
         Console.WriteLine($"frames from boot to map shown: {frames} (at 60 fps they add {frames / 60.0 * 1000:0} ms of frame pacing)");
         Console.WriteLine("fixed waits of the start-up on a desktop, added in real time: army load 3.1 s after the loading screen appears, closing sequence 3 s");
         return 0;
@@ -82,6 +93,19 @@ public static class StartupProbe
                 && host.World.FindObjectOfType<UIMapPoint>() is not null, 600, "the map is shown");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"map-shown {clock.Elapsed.TotalMilliseconds:0.00} {frames}"));
             Console.Out.Flush();
+            // The rest of the start-up: the army's load and the closing sequence wait in game time, so
+            // the headless clock runs them as fast as frames go; what remains is the work in between.
+            var screen = UIStartLoadingPanel.Instance;
+            var work = Stopwatch.StartNew();
+            int more = 0;
+            while (screen.Exists() && screen.IsActive() && more < 60 * 30)
+            {
+                host.RunFrames(1);
+                more++;
+            }
+            bool closed = screen.Exists() && !screen.IsActive();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"map-ready {(closed ? "yes" : "no")} {work.Elapsed.TotalMilliseconds:0.00} {host.World.Time.TimeAsDouble:0.00}"));
             return 0;
         }
         finally
