@@ -17,6 +17,9 @@ public partial class GridManager1 : Behaviour
     }
 
     public List<SceneObject> CrystalPrefabs = new();
+
+    /// Raised while a battle runs; the return to the map clears it.
+    public bool IsBattle = true;
     public int LinesCount = 5;
     public int ColumnsCount = 6;
     public float CellsDistance = 2.4f;
