@@ -33,6 +33,16 @@ public class CombatContentTests
         Assert.Equal(5, squad.Select(u => u.Attack?.Kind ?? "blow").Distinct().Count());
     }
 
+    [Fact]
+    public void The_armys_roster_and_squad_find_their_templates_with_fitting_colours_and_races()
+    {
+        using var host = new HeadlessHost();
+        CombatTemplates.Install(host.World);
+        var army = host.World.CreateObject("Army").AddComponent<ArmyManager>();
+        ArmyContent.Apply(ArmyContent.Read(Files), army);
+        Assert.Equal(BattleScenario.FirstSquad, army.Squad1.Select(u => u!.SceneObject.Name));
+    }
+
     [Theory]
     [InlineData("\"maxHp\": 260", "\"maxHp\": 0", "$.units[0].maxHp")]
     [InlineData("\"kind\": \"AroundDamageShortRange\"", "\"kind\": \"Boomerang\"", "$.units[0].attack.kind")]
