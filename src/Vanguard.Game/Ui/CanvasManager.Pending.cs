@@ -3,8 +3,8 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Stand-in until the interface hub lands; with no hub the board's display calls act on nothing, and the
-// army and the promotions call the rest.
+// Stand-ins until the interface hub lands: the board's display calls act on nothing; the army, the
+// promotions, the campaign and its services call the rest.
 public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
@@ -13,6 +13,17 @@ public partial class CanvasManager : Behaviour
         set => World.Current?.Instances.Set(value);
     }
 
+    protected override void Awake()
+    {
+        Instance ??= this;
+        OnCreated();
+    }
+
+    partial void OnCreated();
+
+    public Canvas? Canvas;
+    public SceneObject? HeadPanel;
+    public SceneObject? FootMenuPanel;
     public Text? LogText;
     public Text? EnergyText;
     public Text? BonusText;
@@ -27,20 +38,23 @@ public partial class CanvasManager : Behaviour
     public SceneObject? BattleEndStarsPanel;
     public SceneObject? StarsPanel;
     public Text? GoldText;
+    public Button? _shopBtn;
+    public Button? _battleMapBtn;
+    public Button? _armyBtn;
     public Dictionary<RankTypes, UIUnitsGroup> ArmyUnitsGroups = new();
 
+    public void CloseAllUIPanels() { }
+    public void Reset() { }
     public void SetBattleStarsCount(int count, SceneObject? starsPanel) { }
     public void OnOffLevelUI(bool value) { }
+    public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
     public void UpdateEnergyText() { }
     public void UpdateBonusText() { }
     public void AddRateBar(CellCrystal cellCrystal) { }
     public void CreatePopupText(SceneObject target, string text, SceneObject? flyToPoint, bool isMessage) { }
     public void SetFingerHint1(SceneObject target1, SceneObject target2) { }
     public void DeactivateFingerHint1() { }
-    public static void FireBaseLog(string eventName) { }
     public void LoadArmyPanel() { }
     public void UpdateGold() { }
     public void OpenUIConfirmInformation(UIDailyPromotionCardInfo card) { }
-    public void CreateGoldPopup(SceneObject owner, int value, SceneObject? flyToPoint) { }
-    public static void SetLog(string text) { }
 }

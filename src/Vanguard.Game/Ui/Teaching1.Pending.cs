@@ -2,7 +2,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the tutorial lands.
+// Stand-in until the tutorial lands.
 public partial class Teaching1 : Behaviour
 {
     public static Teaching1? Instance
@@ -13,5 +13,6 @@ public partial class Teaching1 : Behaviour
 
     public int StepIndex;
 
+    public void Load() { }
     public void NextStep(int steps) { }
 }
