@@ -187,7 +187,14 @@ public static class CombatTemplates
         Color.TryParseHtml(d.Color, out look.Color);
         look.Size = new Vector3(d.Size);
         look.Emissive = true;
-        if (d.Spin) obj.AddComponent<Rotation>();
+        if (d.Spin)
+        {
+            // Ground marks turn about the vertical; the pulse would flatten a disc's depth to nothing.
+            var spin = obj.AddComponent<Rotation>();
+            spin.YSpeed = 90f;
+            spin.ZSpeed = 0f;
+            spin._needsChangeSize = false;
+        }
         return obj;
     }
 

@@ -33,6 +33,24 @@ public class CombatContentTests
         Assert.Equal(5, squad.Select(u => u.Attack?.Kind ?? "blow").Distinct().Count());
     }
 
+    [Fact]
+    public void The_armys_roster_and_squad_find_their_templates_with_fitting_colours_and_races()
+    {
+        using var host = new HeadlessHost();
+        CombatTemplates.Install(host.World);
+        var army = host.World.CreateObject("Army").AddComponent<ArmyManager>();
+        ArmyContent.Apply(ArmyContent.Read(Files), army);
+        Assert.Equal(BattleScenario.FirstSquad, army.Squad1.Select(u => u!.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Every_enemy_the_campaign_names_has_a_template()
+    {
+        var units = CombatContent.Load(Files).Units.Units.Select(u => u.Name).ToHashSet();
+        var named = CampaignContent.Load(Files).Levels.Levels.SelectMany(l => l.EnemiesSpawns).Select(w => w.Enemy).Distinct();
+        Assert.All(named, name => Assert.Contains(name, units));
+    }
+
     [Theory]
     [InlineData("\"maxHp\": 260", "\"maxHp\": 0", "$.units[0].maxHp")]
     [InlineData("\"kind\": \"AroundDamageShortRange\"", "\"kind\": \"Boomerang\"", "$.units[0].attack.kind")]
