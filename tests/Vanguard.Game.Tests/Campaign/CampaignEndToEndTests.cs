@@ -37,28 +37,14 @@ public class CampaignEndToEndTests
         return (!labels[1].IsLocked, stars, ArmyManager.Instance!.Gold, game.Store.GetAvailableLevelIndex());
     }
 
-    /// The shipped content, less roster entries that the shipped unit templates cannot field (the army
-    /// refuses the whole file for one of them, and would start with no squad).
-    private static string PlayableContent()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "cv-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content")))
-            File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
-        var army = Path.Combine(folder, "army.json");
-        File.WriteAllLines(army, File.ReadAllLines(army).Where(l => !l.Contains("\"unit\": \"Archangel\"", StringComparison.Ordinal)));
-        return folder;
-    }
-
     [Fact]
     public void Winning_level_0_opens_level_1_and_a_restart_shows_the_same_map()
     {
         var folder = Path.Combine(Path.GetTempPath(), "cv-e2e-" + Guid.NewGuid().ToString("N"));
-        var content = PlayableContent();
         try
         {
             (bool, int, int, int) before;
-            using (var game = new CampaignGame(folder, contentDir: content))
+            using (var game = new CampaignGame(folder))
             {
                 game.StartToMap();
                 int startGold = ArmyManager.Instance!.Gold;
@@ -77,7 +63,7 @@ public class CampaignEndToEndTests
                 var events = AnalyticsService.ReadEvents(game.AnalyticsFile);
                 Assert.True(events.IndexOf("level_start_0") is >= 0 and var start && start < events.IndexOf("level_end_0"), string.Join(" ", events));
             }
-            using (var again = new CampaignGame(folder, contentDir: content))
+            using (var again = new CampaignGame(folder))
             {
                 again.StartToMap();
                 Assert.Equal(before, MapState(again));
@@ -85,9 +71,8 @@ public class CampaignEndToEndTests
         }
         finally
         {
-            foreach (var f in new[] { folder, content })
-                try { Directory.Delete(f, true); }
-                catch (IOException) { }
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
         }
     }
 }

@@ -20,6 +20,10 @@ public sealed class CampaignGame : IDisposable
             Log = Log,
             Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), m => Log.Warning(m)),
         });
+        // Made before the game's objects, so its frame runs first.
+        var pacer = World.CreateObject("CloudPacer");
+        pacer.AddComponent<CloudPacer>();
+        World.DontDestroyOnLoad(pacer);
         GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level, Guest = guest, CloudDir = cloudDir }, order);
     }
 
@@ -71,4 +75,11 @@ public sealed class CampaignGame : IDisposable
             catch (IOException) { }
         }
     }
+}
+
+/// Lets the cloud folder finish the disk work asked for in the last frame before the bridge looks for
+/// its completions, so the cloud answers in the next frame however busy the machine is.
+internal sealed class CloudPacer : Behaviour
+{
+    protected override void Update() => (GoogleServices.Instance?.Service as FolderSavedGames)?.WaitForPendingWork();
 }
