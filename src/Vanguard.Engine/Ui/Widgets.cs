@@ -147,6 +147,13 @@ public sealed class Button : Behaviour
         _normalPicture = TargetGraphic?.Picture;
     }
 
+    /// Changes the resting picture (a menu button that shows which screen is open).
+    public void SetNormalPicture(Picture? picture)
+    {
+        _normalPicture = picture;
+        if (TargetGraphic is not null) TargetGraphic.Picture = picture;
+    }
+
     /// Colour the renderer multiplies into the target graphic.
     public Color StateTint => State switch
     {

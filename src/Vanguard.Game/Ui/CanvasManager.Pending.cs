@@ -1,0 +1,9 @@
+namespace Vanguard.Game;
+
+// Placeholders until the hub's start-up, analytics and ads members land.
+public partial class CanvasManager
+{
+    public static void FireBaseLog(string eventName) { }
+    public static void FireBaseLogTutorialComplete() { }
+    public static bool TryStartInterstitialAds() => false;
+}
