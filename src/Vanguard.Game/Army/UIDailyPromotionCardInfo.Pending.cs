@@ -14,4 +14,5 @@ public partial class UIDailyPromotionCardInfo : Behaviour
 
     public bool IsNeedDays() => false;
     public bool TryConfirm() => false;
+    public void OnCardClick() { }
 }

@@ -128,8 +128,10 @@ public partial class CanvasManager
             hub.BattleEndStarsPanel.Place(0.5f, 1, 0, -104, 220, 70);
             hub.BattleGoldText = Label(box, "Gold", "Gold: 0", 32, UiLooks.Gold, TextAlign.Center, bold: true);
             hub.BattleGoldText.SceneObject.Place(0.5f, 1, 0, -190, 400, 44);
-            var sounds = hub.BattleGoldText.SceneObject.AddComponent<EffectSounds>();
-            sounds.EffectSound = null;
+            var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
+            goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
+            goldCoin.SceneObject.AddComponent<AudioSource>();
+            goldCoin.SceneObject.AddComponent<EffectSounds>();
 
             hub.TryAgain = Button(box, "TryAgain", "Try again", hub, nameof(TryAgainRestart), new Color(200, 110, 40));
             hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
@@ -280,12 +282,13 @@ public partial class CanvasManager
             var goldBox = Node(head, "Gold").Place(0, 0.5f, 16, 0, 240, 48);
             goldBox.Rect().Pivot = new Vector2(0, 0.5f);
             AddImage(goldBox, UiLooks.Rounded, UiLooks.PanelLight, catchesPointer: false);
-            var coin = Image(goldBox, "Coin", UiLooks.Coin, Color.White);
-            coin.SceneObject.Place(0, 0.5f, 8, 0, 36, 36).Rect().Pivot = new Vector2(0, 0.5f);
-            var coinSounds = coin.SceneObject.AddComponent<EffectSounds>();
-            coinSounds.EffectSound = null;
             hub.GoldText = Label(goldBox, "GoldText", "0", 26, UiLooks.Gold, TextAlign.Left, bold: true);
             hub.GoldText.SceneObject.Fill(52, 0, 8, 0);
+            // The coin sits inside the counter so flying coins land on it and ring its sound.
+            var coin = Image(hub.GoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
+            coin.SceneObject.Place(0, 0.5f, -44, 0, 36, 36).Rect().Pivot = new Vector2(0, 0.5f);
+            coin.SceneObject.AddComponent<AudioSource>();
+            coin.SceneObject.AddComponent<EffectSounds>();
 
             var options = Button(head, "Options", "", hub, nameof(OpenOptions), UiLooks.PanelLight, 20, UiLooks.Gear);
             options.SceneObject.Place(1, 0.5f, -16, 0, 48, 48).Rect().Pivot = new Vector2(1, 0.5f);
@@ -537,7 +540,6 @@ public partial class CanvasManager
             bar.RateText = Label(rate.SceneObject, "Text", "", 14, Color.White, TextAlign.Center, bold: true);
             bar.RateText.SceneObject.Fill();
             for (int i = 0; i < 5; i++) bar._levelImageSprites.Add(new Picture("level-" + (i + 1), PictureKind.Circle, null, i));
-            o.SetActive(false);
             return bar;
         }
 

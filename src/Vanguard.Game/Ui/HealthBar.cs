@@ -20,16 +20,18 @@ public partial class HealthBar : Behaviour
     public float positionOffset = 2.6f;
     public List<Picture> _levelImageSprites = new();
     public UnitInfo? _unitInfo;
-    public Color red;
-    public Color green;
+    public Color red = Tint("#af0f0c");
+    public Color green = Tint("#158e68");
     private RoutineHandle _hideTimer;
 
     public bool HasUnit => _unitInfo.Exists();
 
+    private static Color Tint(string html) => Color.TryParseHtml(html, out var c) ? c : Color.Gray;
+
     protected override void Awake()
     {
-        Color.TryParseHtml("#af0f0c", out red);
-        Color.TryParseHtml("#158e68", out green);
+        red = Tint("#af0f0c");
+        green = Tint("#158e68");
         SceneObject.SetAsFirstSibling();
     }
 
