@@ -2,7 +2,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the army lands: what the army screens read and call.
+// Stand-in until the army lands: no squad, so crystals call no unit; the army screens read the rest.
 public partial class ArmyManager : Behaviour
 {
     public static ArmyManager? Instance
@@ -26,4 +26,10 @@ public partial class ArmyManager : Behaviour
         return false;
     }
     public void GenerateRandomUnitsDailyPromotions() { }
+
+    public bool TryGetUnitPrefabFromSquadByColor(ColorTypes colorType, out UnitInArmyInfo? unitInArmyInfo)
+    {
+        unitInArmyInfo = null;
+        return false;
+    }
 }

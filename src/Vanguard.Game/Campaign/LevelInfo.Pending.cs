@@ -1,7 +1,9 @@
 namespace Vanguard.Game;
 
-// Placeholder until the level catalogue lands.
+// Stand-in until the level description lands.
 public sealed partial class LevelInfo
 {
+    public int StartManaPoints;
+    public int ManaPointsPerPeriod;
     public MapPoint? MapPoint;
 }

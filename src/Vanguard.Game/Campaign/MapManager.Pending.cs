@@ -2,7 +2,7 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
-// Placeholder until the level catalogue lands.
+// Stand-in until the level catalogue lands: no catalogue, so the board keeps its defaults.
 public partial class MapManager : Behaviour
 {
     public static MapManager? Instance
@@ -12,6 +12,7 @@ public partial class MapManager : Behaviour
     }
 
     public List<LevelInfo> AllLevelsList = new();
+    public LevelInfo? CurrentLevel => null;
     public int CurrentLevelIndex;
 
     public void LoadLevel(int levelIndex, bool withAds) { }

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-// Placeholder until the unit model lands: the fields, notifications and formulas the interface reads.
+// Stand-in until the combat unit lands: what the board calls and the interface reads.
 public partial class UnitInfo : Behaviour
 {
     public enum AttackSpeedTypes { VeryFast = 1, Fast = 2, Middle = 3, Slow = 4, VerySlow = 5 }
@@ -39,4 +40,13 @@ public partial class UnitInfo : Behaviour
     public int HealDamageByLevelInBattle(int level, int ownerLevel) => HealDamage;
     public int AttackTargetsCountByLevel(int level) => 1;
     public int HealAttackTargetsCountByLevel(int level) => 0;
+
+    public bool IsAlive => false;
+    public void Init(CellCrystal? owner, int startLevel) { }
+    public void SetNormalScale(Vector3 normalScale) { }
+    public void SetPosition(Vector3 position, bool needsAnimate) { }
+    public void ActivateHealthBar(float seconds) { }
+    public void SetNewOwner(CellCrystal owner) { }
+    public void SetNextLevelStats() { }
+    public void MaxHeal() { }
 }

@@ -3,15 +3,10 @@ using Vanguard.Engine.Audio;
 
 namespace Vanguard.Game;
 
-// Placeholders until the sound players land: the interface's players.
+// Stand-ins until the sound players land: the effect player that coin bursts ring.
 public abstract partial class AudioPlayer : Behaviour
 {
     public void Play(AudioClip? clip) { }
-}
-
-public partial class UiSounds : AudioPlayer
-{
-    public void ActionSoundPlay() { }
 }
 
 public partial class EffectSounds : AudioPlayer

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Game.Content;
+
+namespace Vanguard.Game;
+
+/// Effect templates the board shows on crystals and units.
+public sealed record BoardEffects(SceneObject NewLevel, SceneObject DestroyCrystal, SceneObject RateBonus);
+
+/// Builds a battle scene from the content files: the board with its crystal templates, a camera that
+/// shows the board on one side of a landscape window and the field on the other, and the ground.
+public static class BattleSceneBuilder
+{
+    public const string SCENE_NAME = "scene1";
+    /// Draws tried when a scene is built to prove that its crystal templates can give a valid board.
+    public const int CHECK_DRAWS = 20000;
+    public const int MIN_KINDS = 3;
+    private const int CHECK_SEED = 7;
+
+    /// Reads the board's content and registers the battle scene under the given name.
+    public static void Register(World world, ContentFiles? files = null, string sceneName = SCENE_NAME)
+    {
+        files ??= ContentFiles.Default();
+        var layout = BoardContent.ReadBattleScene(files);
+        var crystals = BoardContent.ReadCrystals(files, layout.Board.CellsDistance);
+        Register(world, layout, BuildCrystalTemplates(crystals), BuildEffects(), sceneName);
+    }
+
+    public static void Register(World world, BattleSceneFile layout, List<SceneObject> crystalTemplates, BoardEffects effects, string sceneName = SCENE_NAME)
+        => world.Scenes.Register(sceneName, (w, _) => Build(w, sceneName, layout, crystalTemplates, effects));
+
+    /// Builds the scene's objects now; stops with a message naming the scene when its crystal
+    /// templates cannot give a board, as the board's draw would otherwise never end.
+    public static GridManager1 Build(World world, string sceneName, BattleSceneFile layout, List<SceneObject> crystalTemplates, BoardEffects effects)
+    {
+        CheckBoardCanBeDrawn(world, sceneName, crystalTemplates, layout.Board.LinesCount, layout.Board.ColumnsCount);
+
+        var cameraObject = world.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = layout.Camera.FieldOfView;
+        var eye = BoardContent.ToVector(layout.Camera.Position);
+        cameraObject.Position = eye;
+        cameraObject.Rotation = Rotations.LookRotation(BoardContent.ToVector(layout.Camera.LookAt) - eye, BoardContent.ToVector(layout.Camera.Up));
+        world.MainCamera = camera;
+
+        if (layout.Ground is { } g)
+        {
+            // The field never blocks the board's pointer ray.
+            var ground = world.CreateObject("Ground");
+            ground.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
+            ground.Position = BoardContent.ToVector(g.Center);
+            Color.TryParseHtml(g.Look, out var look);
+            var mesh = ground.AddComponent<MeshLook>();
+            mesh.Shape = ShapeKind.Box;
+            mesh.Size = BoardContent.ToVector(g.Size);
+            mesh.Color = look;
+        }
+
+        // Detached until configured, so the board starts with the scene's values.
+        var boardObject = new SceneObject("GridManager1");
+        boardObject.Position = BoardContent.ToVector(layout.Board.Position);
+        var board = boardObject.AddComponent<GridManager1>();
+        board.LinesCount = layout.Board.LinesCount;
+        board.ColumnsCount = layout.Board.ColumnsCount;
+        board.CellsDistance = layout.Board.CellsDistance;
+        board.CrystalPrefabs = new List<SceneObject>(crystalTemplates);
+        board.NewLevelEffectPrefab = effects.NewLevel;
+        board.DestroyCrystalEffectPrefab = effects.DestroyCrystal;
+        board.RateBonusEffectPrefab = effects.RateBonus;
+        world.Spawn(boardObject);
+        return board;
+    }
+
+    /// Fails with a message naming the scene when the templates cannot give a board without a line
+    /// and with two moves: too few kinds, a template that is no crystal, or no such board in many draws.
+    public static void CheckBoardCanBeDrawn(World world, string sceneName, IReadOnlyList<SceneObject> templates, int lines, int columns)
+    {
+        string? problem = null;
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in templates)
+        {
+            if (t is null || t.GetComponent<CellCrystal>() is null)
+            {
+                problem = $"template '{t?.Name ?? "(none)"}' is not a crystal";
+                break;
+            }
+            kinds.Add(t.Name);
+        }
+        if (problem is null && kinds.Count < MIN_KINDS)
+            problem = $"{kinds.Count} kind(s) of crystal cannot fill a {lines}×{columns} board without lines; at least {MIN_KINDS} are needed";
+        if (problem is null)
+        {
+            var probe = new SceneObject("board check").AddComponent<GridManager1>();
+            probe.LinesCount = lines;
+            probe.ColumnsCount = columns;
+            probe.CrystalPrefabs = new List<SceneObject>(templates);
+            probe.DrawRandom = new SeededRandom(CHECK_SEED);
+            if (!probe.TryDrawValidAssignment(CHECK_DRAWS, out _))
+                problem = $"no {lines}×{columns} board without a line and with two moves came out of {CHECK_DRAWS} draws of its {templates.Count} crystal templates";
+        }
+        if (problem is null) return;
+        var message = $"battle scene '{sceneName}' cannot start: {problem}";
+        world.Log.Error(message);
+        throw new ContentException(BoardContent.CRYSTALS_FILE, "$.crystals", message);
+    }
+
+    /// One detached template per crystal kind: a trigger volume and one gem look per level.
+    public static List<SceneObject> BuildCrystalTemplates(CrystalsFile file)
+    {
+        var list = new List<SceneObject>(file.Crystals.Count);
+        foreach (var entry in file.Crystals)
+        {
+            var color = Enum.Parse<ColorTypes>(entry.Color);
+            Color.TryParseHtml(entry.Look, out var look);
+            var root = new SceneObject(entry.Name);
+            var cell = root.AddComponent<CellCrystal>();
+            cell.ColorType = color;
+            var trigger = root.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = file.TriggerRadius;
+            for (int level = 0; level < entry.Levels; level++)
+            {
+                var form = root.AddChild($"Level{level}");
+                var mesh = form.AddComponent<MeshLook>();
+                mesh.Shape = ShapeKind.Gem;
+                mesh.Variant = (int)color;
+                mesh.Detail = level;
+                mesh.Color = look;
+                mesh.Size = new Vector3(1.5f + 0.12f * level);
+                form.SetActive(level == 0);
+                cell.LevelForms.Add(form);
+            }
+            var glow = root.AddChild("Active");
+            var glowLook = glow.AddComponent<MeshLook>();
+            glowLook.Shape = ShapeKind.GroundDisc;
+            glowLook.Color = look;
+            glowLook.Emissive = true;
+            glowLook.Size = new Vector3(2.1f, 0.05f, 2.1f);
+            glowLook.Offset = new Vector3(0, -0.7f, 0);
+            glow.SetActive(false);
+            cell.Active = glow;
+            list.Add(root);
+        }
+        return list;
+    }
+
+    public static BoardEffects BuildEffects()
+    {
+        return new BoardEffects(
+            Effect("NewLevelEffect", ShapeKind.Sphere, new Color(255, 230, 120), new Vector3(2.2f)),
+            Effect("DestroyCrystalEffect", ShapeKind.GroundDisc, new Color(255, 255, 255), new Vector3(2f, 0.05f, 2f)),
+            Effect("RateBonusEffect", ShapeKind.Cylinder, new Color(255, 150, 40), new Vector3(1.9f, 0.1f, 1.9f)));
+
+        static SceneObject Effect(string name, ShapeKind shape, Color color, Vector3 size)
+        {
+            var o = new SceneObject(name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
+            var look = o.AddComponent<MeshLook>();
+            look.Shape = shape;
+            look.Color = color;
+            look.Size = size;
+            look.Emissive = true;
+            return o;
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// One crystal of the board: its cell, level and look, the unit it carries, and its own movement.
+public partial class CellCrystal : Behaviour
+{
+    public ColorTypes ColorType = ColorTypes.Red;
+    public int LineIndex;
+    public int ColumnIndex;
+    public GridManager1? GridManager1;
+    public int Level;
+    public SceneObject? CurrentForm;
+    public List<SceneObject> LevelForms = new();
+    public SceneObject? Passive;
+    public SceneObject? Active;
+    public UnitInfo? UnitePrefab;
+    public SceneObject? ActivetedUnit;
+    public int Rate = 1;
+    private NavigationAgent? _activetedUnitAgent;
+    private UnitInfo? _activetedUnitInfo;
+    public RateCrystalBar? RateCrystalBar;
+    public SceneObject? RateEffect;
+    public Vector3? StartPosition;
+    public bool _isDragging;
+    public bool _isTriggering;
+    private float _speed = 10f;
+    private float _oldSpeed;
+    private Vector3? _targetPosition;
+    private Vector3? _hintTargetPosition;
+    private Vector3 _oldPosition;
+    private bool _toOldPosition;
+
+    public const float ARRIVE_DISTANCE = 0.001f;
+    public const float HINT_FRACTION = 1f / 16f;
+
+    /// Raised when a crystal is removed from the board, before its object goes. One list per running game.
+    public static event Action<CellCrystal> OnRateRemoved
+    {
+        add => CrystalNotifications.Current?.Add(value);
+        remove => CrystalNotifications.Current?.Remove(value);
+    }
+
+    internal UnitInfo? ActivetedUnitInfo => _activetedUnitInfo;
+    internal NavigationAgent? ActivetedUnitAgent => _activetedUnitAgent;
+    internal Vector3? TargetPosition => _targetPosition;
+    internal Vector3? HintTargetPosition => _hintTargetPosition;
+    internal float Speed => _speed;
+
+    protected override void Awake()
+    {
+        if ((uint)Level < (uint)LevelForms.Count) CurrentForm = LevelForms[Level];
+    }
+
+    protected override void Update()
+    {
+        var position = Transform.Position;
+        float step = _speed * Time.DeltaTime;
+        if (_targetPosition is { } target)
+        {
+            if (Vector3.Distance(position, target) < ARRIVE_DISTANCE)
+            {
+                _targetPosition = null;
+                _speed = _oldSpeed;
+                return;
+            }
+            Transform.Position = MoveTowards(position, target, step);
+        }
+        else if (_hintTargetPosition is { } hint)
+        {
+            var destination = _toOldPosition ? _oldPosition : hint;
+            if (Vector3.Distance(position, destination) < ARRIVE_DISTANCE)
+            {
+                _toOldPosition = !_toOldPosition;
+                return;
+            }
+            Transform.Position = MoveTowards(position, destination, step);
+        }
+    }
+
+    private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var delta = to - from;
+        float distance = delta.Length();
+        if (distance <= maxStep || distance < 1e-9f) return to;
+        return from + delta / distance * maxStep;
+    }
+
+    public void SetTargetPosition(Vector3 targetPosition, float speed)
+    {
+        _oldSpeed = _speed;
+        _speed = speed;
+        _targetPosition = targetPosition;
+    }
+
+    /// Starts rocking a sixteenth of the way towards the point and back.
+    public void SetHintTarget(Vector3 hintTargetPosition, float speed)
+    {
+        var position = Transform.Position;
+        _speed = speed;
+        _oldPosition = position;
+        _hintTargetPosition = position + (hintTargetPosition - position) * HINT_FRACTION;
+    }
+
+    public void ResetHint()
+    {
+        _hintTargetPosition = null;
+        Transform.Position = _oldPosition;
+    }
+
+    public void ResetAllForDrag()
+    {
+        if (StartPosition is { } rest) SetTargetPosition(rest, GridManager1.SWAP_SPEED);
+        StartPosition = null;
+        _isDragging = false;
+        _isTriggering = false;
+    }
+
+    public void ResetTargetPosition()
+    {
+        _targetPosition = null;
+        _hintTargetPosition = null;
+        StartPosition = null;
+    }
+
+    /// Drops a pending movement target as if it had been reached.
+    internal void ClearMovementTarget()
+    {
+        if (_targetPosition is null) return;
+        _targetPosition = null;
+        _speed = _oldSpeed;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_isDragging || _isTriggering) return;
+        var board = GridManager1;
+        if (!board.Exists() || board.Reseting) return;
+        if (other.GetComponent<CellCrystal>() is null) return;
+        if (!TryChangeCrystalls()) GridManager1.PlayActionSound();
+    }
+
+    /// The crystal's side of a swap: checks the energy, then asks the board.
+    public bool TryChangeCrystalls()
+    {
+        var board = GridManager1;
+        if (!board.Exists()) return false;
+        if (board.CanMove())
+        {
+            board.HitCrystal = SceneObject;
+            return board.TryChangeCrystalls();
+        }
+        GridManager1.Popup(SceneObject, "Not enough mana", null);
+        GridManager1.PlayActionSound();
+        board.ResetSelected();
+        return false;
+    }
+
+    /// Raises the crystal: a first rise calls the squad unit of its colour, later rises strengthen
+    /// it, and a rise past the last form heals it fully.
+    public void SetNextLevel(int levels, SceneObject? activetedUnit)
+    {
+        Level += levels;
+        if (levels > 1)
+        {
+            if (activetedUnit.Exists())
+            {
+                ActivetedUnit = activetedUnit;
+                _activetedUnitInfo = activetedUnit.GetComponent<UnitInfo>();
+            }
+            StrengthenUnit();
+        }
+        else if (Level == 1) CallUnit();
+        else StrengthenUnit();
+
+        if (LevelForms.Count > 0) Level = Math.Min(Level, LevelForms.Count - 1);
+        if (Passive.Exists()) Passive.SetActive(false);
+        if (Active.Exists()) Active.SetActive(true);
+        if (LevelForms.Count == 0) return;
+        if (CurrentForm.Exists()) CurrentForm.SetActive(false);
+        CurrentForm = LevelForms[Level];
+        if (CurrentForm.Exists()) CurrentForm.SetActive(true);
+    }
+
+    private void CallUnit()
+    {
+        var army = ArmyManager.Instance;
+        if (!army.Exists() || !army.TryGetUnitPrefabFromSquadByColor(ColorType, out var record) || record is null) return;
+        UnitePrefab = record.UnitInfoPrefab;
+        if (UnitePrefab is null)
+        {
+            World.Log.Warning($"squad record for {ColorType} has no unit template; no unit called");
+            return;
+        }
+
+        var spawnPoint = _targetPosition ?? Transform.Position;
+        var unit = World.Instantiate(UnitePrefab, spawnPoint, Rotations.Yaw(180));
+        var unitObject = unit.SceneObject;
+        ActivetedUnit = unitObject;
+        var normalScale = unitObject.Transform.LocalScale;
+        unitObject.Transform.LocalScale = normalScale / 10f;
+        unit.SetNormalScale(normalScale);
+
+        _activetedUnitAgent = unitObject.GetComponent<NavigationAgent>();
+        _activetedUnitInfo = unit;
+        unit.GridManager1 = GridManager1;
+        unit.Init(this, record.LevelInArmy);
+
+        var board = GridManager1;
+        if (board.Exists())
+        {
+            unit.SetPosition(board.GetFreeUnitPoint(unit), false);
+            board.Units.Add(unit);
+        }
+        unit.ActivateHealthBar(3);
+    }
+
+    private void StrengthenUnit()
+    {
+        var unit = _activetedUnitInfo;
+        if (!unit.Exists() || !unit.IsAlive) return;
+        if (Level >= LevelForms.Count)
+        {
+            unit.MaxHeal();
+            return;
+        }
+        unit.SetNewOwner(this);
+        unit.SetNextLevelStats();
+        var effect = GridManager1.Exists() ? GridManager1.NewLevelEffectPrefab : null;
+        if (effect is not null)
+            World.Destroy(World.Instantiate(effect, unit.SceneObject), GridManager1.EFFECT_SECONDS);
+    }
+
+    /// Back to level 0 when the carried unit dies.
+    public void ResetLevel()
+    {
+        if (CurrentForm.Exists()) CurrentForm.SetActive(false);
+        Level = 0;
+        if (LevelForms.Count == 0) return;
+        CurrentForm = LevelForms[0];
+        if (CurrentForm.Exists()) CurrentForm.SetActive(true);
+    }
+
+    /// Withdraws the rate label, then the crystal goes at the end of the frame.
+    public void Deactivate()
+    {
+        CrystalNotifications.For(World)?.Raise(this);
+        World.Destroy(SceneObject);
+    }
+}
+
+/// The shared crystal notification of one running game, so games (and tests) never share listeners.
+internal sealed class CrystalNotifications
+{
+    private Action<CellCrystal>? _onRateRemoved = Notifications.None;
+
+    public static CrystalNotifications? Current => For(World.Current);
+
+    public static CrystalNotifications? For(World? world)
+    {
+        if (world is null) return null;
+        var n = world.Instances.Get<CrystalNotifications>();
+        if (n is null)
+        {
+            n = new CrystalNotifications();
+            world.Instances.Set(n);
+        }
+        return n;
+    }
+
+    public void Add(Action<CellCrystal> handler) => _onRateRemoved += handler;
+    public void Remove(Action<CellCrystal> handler) => _onRateRemoved -= handler;
+    public void Raise(CellCrystal crystal) => _onRateRemoved?.Invoke(crystal);
+}
