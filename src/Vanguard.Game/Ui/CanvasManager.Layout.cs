@@ -76,6 +76,9 @@ public partial class CanvasManager
             var manaIcon = Image(manaBox, "Icon", UiLooks.Energy, Color.White);
             manaIcon.SceneObject.Place(0, 0.5f, 0, 0, 40, 40);
             hub.ManaPointsBar = FillBar(manaBox, "ManaBar", UiLooks.Accent, out var manaTrack);
+            // The interface action sound rides on the mana bar.
+            hub.ManaPointsBar.SceneObject.AddComponent<AudioSource>();
+            hub.ManaPointsBar.SceneObject.AddComponent<UiSounds>();
             manaTrack.Place(0, 0.5f, 48, 0, 330, 30);
             hub.EnergyText = Label(manaTrack, "EnergyText", "0/0", 22, UiLooks.Text, TextAlign.Center, bold: true);
             hub.EnergyText.SceneObject.Fill();
@@ -568,8 +571,10 @@ public partial class CanvasManager
         {
             var o = Node(null, "RateLabel");
             o.Rect().SizeDelta = new Vector2(60, 30);
-            AddLabel(o, "x2", 24, UiLooks.Gold, TextAlign.Center, bold: true);
-            return o.AddComponent<RateCrystalBar>();
+            var label = o.AddComponent<RateCrystalBar>();
+            label.Text = AddLabel(o, "x2", 24, UiLooks.Gold, TextAlign.Center, bold: true);
+            label.positionOffset = new Vector3(0, 34, 0);
+            return label;
         }
 
         private static FingerHint1 FingerTemplate()

@@ -20,9 +20,11 @@ internal sealed class UiGame : IDisposable
     public CanvasManager Hub => CanvasManager.Instance!;
     public Teaching1 Tutorial => Teaching1.Instance!;
 
+    /// A board manager that does not start a battle: the test lays out what it needs.
     public GridManager1 Board(int energy = 70, int price = 5)
     {
         var grid = World.CreateObject("Board").AddComponent<GridManager1>();
+        grid.Enabled = false;
         grid.Energy = energy;
         grid.EnergyCostPerMove = price;
         GridManager1.Instance = grid;
