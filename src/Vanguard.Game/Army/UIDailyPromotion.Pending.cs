@@ -9,7 +9,7 @@ public partial class UIDailyPromotion : Behaviour
     public SceneObject? PromotionsPanel;
     public Text? TimeToAutoUpdateText;
     public Button? UpdateButton;
-    public UIDailyPromotionCardInfo? _cardTemplate;
+    public UIDailyPromotionCardInfo? CardTemplate;
 
     public bool IsLoaded { get; set; }
 

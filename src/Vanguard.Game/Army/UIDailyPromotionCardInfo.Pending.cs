@@ -1,4 +1,5 @@
 using Vanguard.Engine;
+using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
@@ -11,6 +12,13 @@ public partial class UIDailyPromotionCardInfo : Behaviour
     public UnitInArmyInfo? UnitInArmyInfo;
     public int UnitExpPoints;
     public bool IsAlreadyReceived;
+    public Picture? _goldSprite;
+    public Image? Background;
+    public Image? Icon;
+    public Image? IconColor;
+    public Text? NameText;
+    public Text? PointsText;
+    public Text? CostText;
 
     public bool IsNeedDays() => false;
     public bool TryConfirm() => false;

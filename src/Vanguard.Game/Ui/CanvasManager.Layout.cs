@@ -222,7 +222,7 @@ public partial class CanvasManager
             layout.Spacing = 10;
             layout.StretchAcross = true;
             panel.PromotionsPanel = cards;
-            panel._cardTemplate = PromotionCardTemplate();
+            panel.CardTemplate = PromotionCardTemplate();
             return panel;
         }
 
@@ -232,20 +232,25 @@ public partial class CanvasManager
             o.Rect().SizeDelta = new Vector2(142, 228);
             var background = AddImage(o, UiLooks.Rounded, UiLooks.PanelLight);
             var card = o.AddComponent<UIDailyPromotionCardInfo>();
+            card.Background = background;
+            card._goldSprite = UiLooks.Coin;
             var button = o.AddComponent<Button>();
             button.TargetGraphic = background;
             button.ClickTarget = card;
             button.ClickMethod = "OnCardClick";
-            var badge = Image(o, "Colour", UiLooks.Circle, Color.White);
-            badge.SceneObject.Place(0, 1, 8, -8, 22, 22).Rect().Pivot = new Vector2(0, 1);
-            var icon = Image(o, "Icon", null, Color.White);
-            icon.SceneObject.Place(0.5f, 1, 0, -20, 84, 84).Rect().Pivot = new Vector2(0.5f, 1);
-            icon.PreserveAspect = true;
-            Label(o, "Name", "", 18, UiLooks.Text, TextAlign.Center, bold: true).SceneObject.Place(0.5f, 0, 0, 92, 134, 28);
-            Label(o, "Points", "", 20, UiLooks.Gold, TextAlign.Center, bold: true).SceneObject.Place(0.5f, 0, 0, 62, 134, 28);
+            card.IconColor = Image(o, "Colour", UiLooks.Circle, Color.White);
+            card.IconColor.SceneObject.Place(0, 1, 8, -8, 22, 22).Rect().Pivot = new Vector2(0, 1);
+            card.Icon = Image(o, "Icon", null, Color.White);
+            card.Icon.SceneObject.Place(0.5f, 1, 0, -20, 84, 84).Rect().Pivot = new Vector2(0.5f, 1);
+            card.Icon.PreserveAspect = true;
+            card.NameText = Label(o, "Name", "", 18, UiLooks.Text, TextAlign.Center, bold: true);
+            card.NameText.SceneObject.Place(0.5f, 0, 0, 92, 134, 28);
+            card.PointsText = Label(o, "Points", "", 20, UiLooks.Gold, TextAlign.Center, bold: true);
+            card.PointsText.SceneObject.Place(0.5f, 0, 0, 62, 134, 28);
             var cost = Node(o, "Cost").Place(0.5f, 0, 0, 10, 126, 40);
             AddImage(cost, UiLooks.RoundedSmall, new Color(0, 0, 0, 120), catchesPointer: false);
-            Label(cost, "Text", "", 20, Color.White, TextAlign.Center, bold: true).SceneObject.Fill();
+            card.CostText = Label(cost, "Text", "", 20, Color.White, TextAlign.Center, bold: true);
+            card.CostText.SceneObject.Fill();
             HintMarker(o, 0, 30);
             return card;
         }

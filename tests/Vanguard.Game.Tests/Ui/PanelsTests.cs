@@ -71,7 +71,7 @@ public class LayoutTests
         templates.AddRange(new SceneObject?[]
         {
             hub._unitsGroupPrefab?.SceneObject, hub._fingerHintPrefab?.SceneObject, hub._healthBarPrefab?.SceneObject,
-            hub.SquadStrip?._miniCardPrefab?.SceneObject, hub.ArmyDailyPromotionPanel?._cardTemplate?.SceneObject,
+            hub.SquadStrip?._miniCardPrefab?.SceneObject, hub.ArmyDailyPromotionPanel?.CardTemplate?.SceneObject,
         }.Where(o => o is not null)!);
         var missing = new List<string>();
         foreach (var tree in templates)
