@@ -612,7 +612,6 @@ public partial class CanvasManager
             layout.Direction = LayoutDirection.Grid;
             layout.CellSize = new Vector2(166, 220);
             layout.Spacing = 12;
-            layout.Columns = 7;
             layout.Padding = new Vector4(8, 8, 0, 0);
             group.UnitPanel = cards;
             group._cardPrefab = CardTemplate(forDialog: false);

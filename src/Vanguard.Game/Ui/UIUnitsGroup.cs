@@ -36,17 +36,23 @@ public partial class UIUnitsGroup : Behaviour
         FitToCards();
     }
 
-    // A grid of cards grows the group downwards so the scroll view can stack the groups.
+    // A grid of cards grows the group downwards so the scroll view can stack the groups; the number of
+    // columns follows the width the screen gives the group.
     private void FitToCards()
     {
         var grid = UnitPanel?.GetComponent<LayoutGroup>();
         var rt = SceneObject.GetComponent<RectTransform>();
-        if (grid is null || rt is null || grid.Direction != LayoutDirection.Grid || grid.Columns <= 0) return;
-        int rows = Math.Max(1, (_ordered.Count + grid.Columns - 1) / grid.Columns);
+        if (grid is null || rt is null || grid.Direction != LayoutDirection.Grid) return;
+        float width = rt.SizeDelta.X - grid.Padding.X - grid.Padding.Y;
+        int columns = grid.Columns > 0 ? grid.Columns : Math.Max(1, (int)((width + grid.Spacing) / (grid.CellSize.X + grid.Spacing)));
+        int rows = Math.Max(1, (_ordered.Count + columns - 1) / columns);
         var panelRect = UnitPanel!.GetComponent<RectTransform>();
         float top = panelRect is null ? 0 : -panelRect.SizeDelta.Y;
-        rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, top + grid.Padding.Z + grid.Padding.W + rows * (grid.CellSize.Y + grid.Spacing));
+        float height = top + grid.Padding.Z + grid.Padding.W + rows * (grid.CellSize.Y + grid.Spacing);
+        if (rt.SizeDelta.Y != height) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
     }
+
+    protected override void LateUpdate() => FitToCards();
 
     public void ReloadCard(UnitInfo? unitInfo)
     {

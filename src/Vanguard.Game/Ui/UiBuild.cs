@@ -171,6 +171,22 @@ public static class UiBuild
         scroll.Content = contentRect;
         scroll.Vertical = true;
         scroll.WheelStep = 80;
+        view.AddComponent<FitContentWidth>().Scroll = scroll;
         return scroll;
+    }
+}
+
+/// Keeps a scroll view's content as wide as its viewport, so lists reflow when the window's shape changes.
+public sealed class FitContentWidth : Behaviour
+{
+    public ScrollView? Scroll;
+
+    protected override void LateUpdate()
+    {
+        if (!Scroll.Exists() || Scroll.Content is null || Scroll.Viewport is null) return;
+        float scale = MathF.Max(Scroll.Viewport.Scale, 1e-6f);
+        float width = Scroll.Viewport.Rect.Width / scale;
+        if (width > 0 && Scroll.Content.SizeDelta.X != width)
+            Scroll.Content.SizeDelta = new System.Numerics.Vector2(width, Scroll.Content.SizeDelta.Y);
     }
 }

@@ -105,6 +105,30 @@ public class LayoutTests
         Assert.Same(UiLooks.MenuHighlighted, game.Hub._shopBtn!.TargetGraphic!.Picture);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Army_cards_reflow_to_stay_inside_the_screen(int width, int height)
+    {
+        using var game = new UiGame(new Vector2(width, height));
+        ArmyFixture.Roster(game, Enumerable.Range(0, 12).Select(_ => (RankTypes.Common, true)).ToArray());
+        game.Hub.LoadArmyPanel();
+        game.Hub.ShowArmyPanel();
+        game.RunFrames(3);
+        var view = game.Hub.ArmyScrollView!.Viewport!.Rect;
+        var cards = game.Hub.ArmyUnitsGroups[RankTypes.Common].Cards;
+        Assert.All(cards, c =>
+        {
+            var r = c.SceneObject.GetComponent<RectTransform>()!.Rect;
+            Assert.InRange(r.X, view.X - 0.5f, view.X + view.Width);
+            Assert.InRange(r.X + r.Width, view.X, view.X + view.Width + 0.5f);
+        });
+        var group = game.Hub.ArmyUnitsGroups[RankTypes.Common].SceneObject.GetComponent<RectTransform>()!.Rect;
+        var last = cards[^1].SceneObject.GetComponent<RectTransform>()!.Rect;
+        Assert.True(last.Y >= group.Y - 0.5f, "the group is tall enough for all its rows");
+    }
+
     [Fact]
     public void Closing_all_panels_hides_the_screens_the_bars_and_the_log_line()
     {
