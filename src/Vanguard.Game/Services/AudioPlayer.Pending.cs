@@ -12,4 +12,5 @@ public abstract partial class AudioPlayer : Behaviour
 public partial class EffectSounds : AudioPlayer
 {
     public AudioClip? EffectSound;
+    public float DelayToDestroy = 1;
 }

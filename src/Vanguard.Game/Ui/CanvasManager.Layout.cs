@@ -65,6 +65,13 @@ public partial class CanvasManager
             _teaching._infoLevelUpBtn = hub._uiUnitInformation?.LevelUpButton?.SceneObject;
         }
 
+        /// An effect sound on an interface object that must outlive its sound.
+        private static void EffectSoundOn(SceneObject carrier)
+        {
+            carrier.AddComponent<AudioSource>();
+            carrier.AddComponent<EffectSounds>().DelayToDestroy = 0;
+        }
+
         // ---- battle --------------------------------------------------------------------------
 
         private void BuildBattleHud()
@@ -93,6 +100,7 @@ public partial class CanvasManager
 
             hub.StarsPanel = StarRow(hud, "Stars", 44);
             hub.StarsPanel.Place(0.5f, 1, 0, -14, 170, 50);
+            EffectSoundOn(hub.StarsPanel);
 
             var pause = Button(hud, "Pause", "II", hub, nameof(PauseOnOff), UiLooks.PanelLight, 26);
             pause.SceneObject.Place(1, 1, -20, -18, 56, 56);
@@ -125,6 +133,7 @@ public partial class CanvasManager
             AddImage(box, UiLooks.Rounded, UiLooks.Panel);
             hub.VictoryText = Label(box, "Victory", "Victory!", 54, UiLooks.Gold, TextAlign.Center, bold: true);
             hub.VictoryText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
+            EffectSoundOn(hub.VictoryText.SceneObject);
             hub.GameOverText = Label(box, "GameOver", "Defeat", 54, new Color(235, 80, 70), TextAlign.Center, bold: true);
             hub.GameOverText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
             hub.BattleEndStarsPanel = StarRow(box, "Stars", 64);
@@ -133,8 +142,7 @@ public partial class CanvasManager
             hub.BattleGoldText.SceneObject.Place(0.5f, 1, 0, -190, 400, 44);
             var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
             goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
-            goldCoin.SceneObject.AddComponent<AudioSource>();
-            goldCoin.SceneObject.AddComponent<EffectSounds>();
+            EffectSoundOn(goldCoin.SceneObject);
 
             hub.TryAgain = Button(box, "TryAgain", "Try again", hub, nameof(TryAgainRestart), new Color(200, 110, 40));
             hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
@@ -295,8 +303,7 @@ public partial class CanvasManager
             // The coin sits inside the counter so flying coins land on it and ring its sound.
             var coin = Image(hub.GoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
             coin.SceneObject.Place(0, 0.5f, -44, 0, 36, 36).Rect().Pivot = new Vector2(0, 0.5f);
-            coin.SceneObject.AddComponent<AudioSource>();
-            coin.SceneObject.AddComponent<EffectSounds>();
+            EffectSoundOn(coin.SceneObject);
 
             var options = Button(head, "Options", "", hub, nameof(OpenOptions), UiLooks.PanelLight, 20, UiLooks.Gear);
             options.SceneObject.Place(1, 0.5f, -16, 0, 48, 48).Rect().Pivot = new Vector2(1, 0.5f);

@@ -130,6 +130,33 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Snapping_lines_a_group_up_with_the_top_of_the_army_screen_and_showing_it_again_scrolls_to_the_top()
+    {
+        using var game = new UiGame();
+        var ranks = new[] { RankTypes.Common, RankTypes.Rare, RankTypes.Epic, RankTypes.Legendary };
+        ArmyFixture.Roster(game, Enumerable.Range(0, 40).Select(i => (ranks[i / 10], true)).ToArray());
+        game.Hub.LoadArmyPanel();
+        game.Hub.ShowArmyPanel();
+        game.RunFrames(3);
+        var scroll = game.Hub.ArmyScrollView!;
+        var epic = game.Hub.ArmyUnitsGroups[RankTypes.Epic].SceneObject;
+        game.Hub.SnapToArmyLevelUpCard(epic);
+        game.RunFrames(1);
+        var view = scroll.Viewport!.Rect;
+        var top = epic.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(view.Y + view.Height, top.Y + top.Height, 1);
+
+        game.Hub.ShowArmyPanel();
+        game.RunFrames(2);
+        Assert.Equal(0, scroll.NormalizedPosition);
+
+        // Hidden, the army screen is left where it is.
+        game.Hub.ShowShopPanel(true);
+        game.Hub.SnapToArmyLevelUpCard(epic);
+        Assert.Equal(0, scroll.NormalizedPosition);
+    }
+
+    [Fact]
     public void Closing_all_panels_hides_the_screens_the_bars_and_the_log_line()
     {
         using var game = new UiGame();
