@@ -390,16 +390,19 @@ public partial class CanvasManager
 
             var previews = Node(box, "Previews").Place(0, 1, 230, -134, 320, 44);
             previews.Rect().Pivot = new Vector2(0, 1);
-            Label(previews, "Title", "In battle:", 18, UiLooks.SoftText, TextAlign.Left).SceneObject.Place(0, 0.5f, 0, 0, 100, 30).Rect().Pivot = new Vector2(0, 0.5f);
+            Label(previews, "Title", "Crystal level:", 18, UiLooks.SoftText, TextAlign.Left).SceneObject.Place(0, 0.5f, 0, 0, 120, 30).Rect().Pivot = new Vector2(0, 0.5f);
             for (int level = 1; level <= 3; level++)
             {
                 var preview = Node(previews, "Level" + level);
                 var pb = preview.AddComponent<LevelPreviewButton>();
                 pb.Panel = info;
                 pb.Level = level;
-                var b = Button(preview, "Button", level == 1 ? "Army" : "x" + level, pb, nameof(LevelPreviewButton.Preview), Color.White, 18);
+                var b = Button(preview, "Button", level.ToString(), pb, nameof(LevelPreviewButton.Preview), Color.White, 20);
                 b.SceneObject.Fill();
-                preview.Place(0, 0.5f, 100 + (level - 1) * 74, 0, 66, 40).Rect().Pivot = new Vector2(0, 0.5f);
+                var marker = Image(preview, "Selected", UiLooks.RoundedSmall, Color.White);
+                marker.SceneObject.Place(0.5f, 0, 0, -8, 36, 5);
+                pb.Marker = marker.SceneObject;
+                preview.Place(0, 0.5f, 126 + (level - 1) * 56, 0, 48, 40).Rect().Pivot = new Vector2(0, 0.5f);
                 info._updatesButtons.Add(b.TargetGraphic!);
             }
 
@@ -448,7 +451,7 @@ public partial class CanvasManager
             hub._uiConfirmInfo = dialog;
             CloseButton(box, dialog, nameof(UIConfirmInfo.Close));
             var glow = Image(box, "Glow", UiLooks.Ring, UiLooks.Gold);
-            glow.SceneObject.Place(0.5f, 1, 0, -150, 300, 300).Hidden();
+            glow.SceneObject.Place(0.5f, 1, 0, 0, 300, 300).Hidden();
             glow.SceneObject.AddComponent<AudioSource>();
             glow.SceneObject.AddComponent<UiSounds>();
             dialog._lightImage = glow;
@@ -652,11 +655,12 @@ public partial class CanvasManager
             card.NameText = Label(o, "Name", "", 18, UiLooks.Text, TextAlign.Center, bold: true);
             card.NameText.SceneObject.Place(0.5f, 0, 0, 84, 158, 26);
             card.Level = Label(o, "Level", "", 18, UiLooks.Text, TextAlign.Left, bold: true);
-            card.Level.SceneObject.Place(0, 0, 10, 56, 80, 24).Rect().Pivot = new Vector2(0, 0.5f);
+            card.Level.SceneObject.Place(0, 0, 10, 50, 80, 26);
             card._arrowImage = Image(o, "Arrow", UiLooks.Arrow, Color.White);
-            card._arrowImage.SceneObject.Place(1, 0, -12, 56, 22, 22).Rect().Pivot = new Vector2(1, 0.5f);
+            card._arrowImage.SceneObject.Place(1, 0, -12, 52, 22, 22);
+            card._arrowImage.SceneObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             card.ExperienceBar = FillBar(o, "Experience", Color.White, out var track);
-            track.Place(0.5f, 0, 0, 26, 150, 26);
+            track.Place(0.5f, 0, 0, 14, 150, 28);
             card.Experience = Label(track, "Text", "", 16, Color.White, TextAlign.Center, bold: true);
             card.Experience.SceneObject.Fill();
             card.Hint = HintMarker(o, 0, 30);

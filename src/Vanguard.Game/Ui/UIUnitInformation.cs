@@ -219,6 +219,13 @@ public partial class LevelPreviewButton : Behaviour
 {
     public UIUnitInformation? Panel;
     public int Level = 1;
+    /// Shown under the button of the level the panel previews.
+    public SceneObject? Marker;
+
+    protected override void LateUpdate()
+    {
+        if (Marker.Exists() && Panel.Exists()) Marker.SetActive(Panel.PreviewLevel == Level);
+    }
 
     public void Preview()
     {
