@@ -488,12 +488,12 @@ public partial class CanvasManager
             music.SceneObject.Place(0.5f, 1, 0, -188, 300, 60);
             panel._musicOnOffBtn = music.TargetGraphic;
 
-            var lang = Node(box, "Language").Place(0.5f, 1, 0, -270, 300, 50);
+            var lang = Node(box, "Language").Place(0.5f, 1, 0, -296, 300, 50);
             AddImage(lang, UiLooks.RoundedSmall, UiLooks.PanelLight);
             var dropdown = lang.AddComponent<Dropdown>();
             dropdown.Options.AddRange(["English", "Deutsch", "Español", "Français", "Русский"]);
             lang.AddComponent<UILangDropdown>()._dropdown = dropdown;
-            Label(box, "LanguageTitle", "Language", 18, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -232, 300, 26);
+            Label(box, "LanguageTitle", "Language", 18, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -264, 300, 26);
         }
 
         private void BuildGameInfo()

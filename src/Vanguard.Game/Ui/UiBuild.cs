@@ -130,9 +130,10 @@ public static class UiBuild
     {
         var o = Node(control, "Hint");
         o.Place(0.5f, 1f, x, y, 44, 44);
-        var image = AddImage(o, UiLooks.Arrow, UiLooks.Gold, catchesPointer: false);
-        image.PreserveAspect = true;
-        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        AddImage(o, UiLooks.Circle, UiLooks.Gold, catchesPointer: false);
+        var ring = Image(o, "Ring", UiLooks.Ring, Color.White);
+        ring.SceneObject.Fill(-6, -6, -6, -6);
+        Label(o, "Mark", "!", 30, UiLooks.Ink, TextAlign.Center, bold: true).SceneObject.Fill();
         var hint = o.AddComponent<UIHint2>();
         o.SetActive(false);
         return hint;
