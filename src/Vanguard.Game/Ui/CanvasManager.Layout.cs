@@ -596,9 +596,9 @@ public partial class CanvasManager
         {
             var o = Node(null, "Finger");
             o.Rect().SizeDelta = new Vector2(56, 56);
-            o.Rect().Pivot = new Vector2(0.5f, 1);
             var finger = o.AddComponent<FingerHint1>();
-            var image = AddImage(o, UiLooks.Arrow, Color.White);
+            // A touch ring that slides from the crystal to move to its partner.
+            var image = AddImage(o, UiLooks.Ring, new Color(255, 255, 255, 230));
             finger._image = image;
             var button = o.AddComponent<Button>();
             button.TargetGraphic = image;
