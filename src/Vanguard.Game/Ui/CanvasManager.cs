@@ -240,8 +240,10 @@ public partial class CanvasManager : Behaviour
         if (label.Exists()) World.Destroy(label.SceneObject);
     }
 
-    // The shared notifications reach every hub in the process; each takes only its own game's objects.
-    private bool IsOurs(Component c) => c.SceneObject.World is null || c.SceneObject.World == SceneObject.World;
+    // The shared notifications may reach more than one hub: only the game's own hub takes the objects
+    // of its own game.
+    private bool IsOurs(Component c)
+        => Instance == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
 
     public int HealthBarCount => _healthBars.Count;
     public int RateBarCount => _rateBars.Count;
