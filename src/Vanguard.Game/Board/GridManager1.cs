@@ -17,6 +17,9 @@ public partial class GridManager1 : Behaviour
     }
 
     public List<SceneObject> CrystalPrefabs = new();
+
+    /// Raised while a battle runs; the return to the map clears it.
+    public bool IsBattle = true;
     public int LinesCount = 5;
     public int ColumnsCount = 6;
     public float CellsDistance = 2.4f;
@@ -108,10 +111,16 @@ public partial class GridManager1 : Behaviour
             if (!bar.HasUnit) World.Destroy(bar.SceneObject);
 
         Cells = new SceneObject?[Math.Max(0, LinesCount), Math.Max(0, ColumnsCount)];
-        var selected = DrawValidAssignment();
-        for (int i = 0; i < LinesCount; i++)
-            for (int j = 0; j < ColumnsCount; j++)
-                CreateCrystal(i, j, selected[i, j]);
+        // A board manager placed without crystal templates (not built by the battle scene) draws no
+        // board rather than drawing forever.
+        if (CrystalPrefabs.Count == 0) World.Log.Error($"board '{Name}' has no crystal templates; no board is drawn");
+        else
+        {
+            var selected = DrawValidAssignment();
+            for (int i = 0; i < LinesCount; i++)
+                for (int j = 0; j < ColumnsCount; j++)
+                    CreateCrystal(i, j, selected[i, j]);
+        }
 
         LayOutUnitPoints();
 

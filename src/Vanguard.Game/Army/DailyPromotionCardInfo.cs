@@ -1,6 +1,6 @@
 namespace Vanguard.Game;
 
-// Placeholder until the promotion generator lands.
+/// One card made by the promotion generator.
 public partial class DailyPromotionCardInfo
 {
     public UnitInfo? UnitInfoGift;

@@ -1,0 +1,137 @@
+using System.Collections;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+// The hub's part of the daily promotions: both panels, their renewal timers and the two badges.
+public partial class CanvasManager
+{
+    public UIDailyPromotion? ArmyDailyPromotionPanel;
+    public UIDailyPromotion? ShopDailyPromotionPanel;
+
+    public SceneObject? _armyLevelUpsAndGiftsInfo;
+    public Text? _armyLevelUpsAndGiftsInfoText;
+    public SceneObject? _shopGiftsInfo;
+    public Text? _shopGiftsInfoText;
+
+    private RoutineHandle _autoUpdateArmyDailyPromotionsTimer;
+    private RoutineHandle _autoUpdateShopDailyPromotionsTimer;
+
+    private static CacheManager? Store => Singleton<CacheManager>.Instance;
+
+    public void UpdateArmyDailyPromotions() => UpdateArmyDailyPromotions(true);
+
+    /// Loads the army panel from its stored text, or renews it.
+    public void UpdateArmyDailyPromotions(bool needsNew)
+    {
+        var panel = ArmyDailyPromotionPanel;
+        var army = ArmyManager.Instance;
+        if (!panel.Exists()) return;
+        var text = Store?.GetArmyDailyPromotions();
+        if (string.IsNullOrEmpty(text) || needsNew)
+        {
+            if (army.Exists())
+            {
+                army.GenerateRandomUnitsDailyPromotions();
+                panel.Load(army.CurrentDailyPromotionCardInfos, army.CurrentDailyPromotionUpdateLastTime);
+            }
+            else panel.Load(new List<DailyPromotionCardInfo>(), SaveSettings.For(World).Now());
+            panel.SetMinGift();
+            Store?.SaveAll();
+        }
+        else panel.Load(text);
+        UpdateCurrentArmyLevelUpsAndGiftsCount();
+        _autoUpdateArmyDailyPromotionsTimer.Stop();
+        _autoUpdateArmyDailyPromotionsTimer = StartTimer(UpdateArmyDailyPromotionsForTimer((float)panel.GetTimeForAutoUpdate().TotalSeconds));
+        panel.UpdateTimeToAutoUpdateText();
+    }
+
+    public void UpdateArmyDailyShopPromotions() => UpdateArmyDailyShopPromotions(true);
+
+    /// Loads the shop panel from its stored text, or renews it with the day's gold gift.
+    public void UpdateArmyDailyShopPromotions(bool needsNew)
+    {
+        var panel = ShopDailyPromotionPanel;
+        if (!panel.Exists()) return;
+        var text = Store?.GetShopDailyPromotions();
+        if (string.IsNullOrEmpty(text) || needsNew)
+        {
+            panel.Load([panel.CreateDayGoldGift()], SaveSettings.For(World).Now());
+            Store?.SaveAll();
+        }
+        else
+        {
+            panel.InitOldPromotions();
+            panel.Load(text);
+        }
+        UpdateCurrentGiftsCount();
+        _autoUpdateShopDailyPromotionsTimer.Stop();
+        _autoUpdateShopDailyPromotionsTimer = StartTimer(UpdateShopDailyPromotionsForTimer((float)panel.GetTimeForAutoUpdate().TotalSeconds));
+        panel.UpdateTimeToAutoUpdateText();
+    }
+
+    private RoutineHandle StartTimer(IEnumerator timer)
+        => SceneObject.IsLive && SceneObject.ActiveInHierarchy ? StartRoutine(timer) : default;
+
+    public void RevardUpdateArmyDailyPromotions()
+    {
+        if (ArmyDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = false;
+        UpdateArmyDailyPromotions(true);
+    }
+
+    public void RevardUpdateArmyDailyShopPromotions()
+    {
+        if (ShopDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = false;
+        UpdateArmyDailyShopPromotions(true);
+    }
+
+    public IEnumerator UpdateArmyDailyPromotionsForTimer(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (ArmyDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = true;
+        (Instance ?? this).UpdateArmyDailyPromotions(true);
+    }
+
+    public IEnumerator UpdateShopDailyPromotionsForTimer(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (ShopDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = true;
+        (Instance ?? this).UpdateArmyDailyShopPromotions(true);
+    }
+
+    public IEnumerator WaitUpdateArmyDailyPromotions()
+    {
+        yield return Wait.Seconds(0.5f);
+        UpdateArmyDailyPromotions(true);
+    }
+
+    public IEnumerator WaitUpdateArmyDailyShopPromotions()
+    {
+        yield return Wait.Seconds(0.5f);
+        UpdateArmyDailyShopPromotions(true);
+    }
+
+    /// Army badge: gifts ready on the army panel plus units ready to level up.
+    public void UpdateCurrentArmyLevelUpsAndGiftsCount()
+    {
+        int n = ArmyDailyPromotionPanel.Exists() ? ArmyDailyPromotionPanel.GetCurrentGiftsCount() : 0;
+        foreach (var group in ArmyUnitsGroups.Values)
+            if (group.Exists()) n += group.GetLevelUpsCount();
+        ShowBadge(_armyLevelUpsAndGiftsInfo, _armyLevelUpsAndGiftsInfoText, n);
+    }
+
+    /// Shop badge: gifts ready on the shop panel.
+    public void UpdateCurrentGiftsCount()
+    {
+        int n = ShopDailyPromotionPanel.Exists() ? ShopDailyPromotionPanel.GetCurrentGiftsCount() : 0;
+        ShowBadge(_shopGiftsInfo, _shopGiftsInfoText, n);
+    }
+
+    private static void ShowBadge(SceneObject? badge, Text? text, int n)
+    {
+        if (badge is null) return;
+        badge.SetActive(n > 0);
+        if (n > 0 && text is not null) text.Content = StoredText.Int(n);
+    }
+}

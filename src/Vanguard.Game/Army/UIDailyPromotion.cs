@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Text;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// A promotion panel: cards renewed on a timer, a refresh button, and hand-placed cards that live
+/// for the whole run. Its whole state is one stored text.
+public partial class UIDailyPromotion : Behaviour
+{
+    public const int DAY_GOLD_GIFT = 50;
+    private static readonly TimeSpan RunOutDelay = TimeSpan.FromSeconds(10);
+
+    public SceneObject? PromotionsPanel;
+    public Text? TimeToAutoUpdateText;
+    public Button? UpdateButton;
+    /// Copied for every generated or restored card.
+    public UIDailyPromotionCardInfo? CardTemplate;
+    public int _hoursToAutoUpdate = 8;
+
+    private List<DailyPromotionCardInfo> _dailyPromotionCardInfos = new();
+    private DateTime _startTime = DateTime.MinValue;
+    private readonly List<UIDailyPromotionCardInfo> _promotions = new();
+    private readonly List<UIDailyPromotionCardInfo> _oldPromotions = new();
+    private UIDailyPromotionCardInfo? _currentGift;
+    private RoutineHandle _updateTextTimer;
+    private bool _isLoaded;
+
+    public IReadOnlyList<UIDailyPromotionCardInfo> Promotions => _promotions;
+    public IReadOnlyList<UIDailyPromotionCardInfo> OldPromotions => _oldPromotions;
+    public DateTime StartTime => _startTime;
+
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        set
+        {
+            bool rise = value && !_isLoaded;
+            _isLoaded = value;
+            if (!rise) return;
+            var screen = UIStartLoadingPanel.Instance;
+            if (!screen.Exists()) return;
+            StatusLine.Show("Recruits prepare to join the squads");
+            screen.TryToDisable();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        UpdateTimeToAutoUpdateText();
+    }
+
+    private DateTime Now() => SaveSettings.For(World).Now();
+
+    // ---- loading -----------------------------------------------------------------------------
+
+    /// Builds the panel from generator output.
+    public void Load(List<DailyPromotionCardInfo> dailyPromotionCardInfos, DateTime startTime)
+    {
+        IsLoaded = false;
+        _dailyPromotionCardInfos = dailyPromotionCardInfos;
+        _startTime = startTime;
+        try
+        {
+            ClearPromotions();
+            foreach (var info in dailyPromotionCardInfos)
+            {
+                var card = NewCard();
+                if (card is null) break;
+                if (info.UnitInArmyInfo is not null) card.Load(info.UnitInArmyInfo, info.UnitExpPoints);
+                else if (info.Gold > 0)
+                {
+                    card.Load(info.Gold);
+                    card.SceneObject.SetAsFirstSibling();
+                }
+                _promotions.Add(card);
+            }
+            SortAndNumber();
+            InitOldPromotions();
+        }
+        catch (Exception e)
+        {
+            World.Log.Error("ex: " + e);
+        }
+        IsLoaded = true;
+    }
+
+    public void Load() => Load(_dailyPromotionCardInfos, _startTime);
+
+    /// Restores the panel from its stored text.
+    public void Load(string? value)
+    {
+        var pieces = (value ?? "").Split(';');
+        if (pieces.Length < 2)
+        {
+            IsLoaded = true;
+            return;
+        }
+        _startTime = DateText.Parse(pieces[0]);
+        ClearPromotions();
+        // Hand-placed cards are gathered before their entries are matched, on both panels; otherwise an
+        // entry would become a second copy of the card and the card itself would forget it was taken.
+        InitOldPromotions();
+        for (int i = 1; i <= pieces.Length - 3; i++)
+        {
+            var piece = pieces[i];
+            int id = UIDailyPromotionCardInfo.GetId(piece, out var received);
+            var old = _oldPromotions.FirstOrDefault(c => c.Exists() && c.Id == id);
+            if (old is not null)
+            {
+                old.IsAlreadyReceived = received;
+                old.Load();
+                continue;
+            }
+            var card = NewCard();
+            if (card is null) break;
+            card.Load(piece);
+            _promotions.Add(card);
+        }
+
+        int index = 0;
+        foreach (var card in _promotions.Concat(_oldPromotions))
+            if (card.Exists()) card.SceneObject.SetSiblingIndex(index++);
+
+        if (UpdateButton is not null)
+        {
+            var state = pieces.Length >= 2 ? pieces[^2] : "";
+            if (StoredText.TryReadBool(state, out var enabled)) UpdateButton.Interactable = enabled;
+            else World.Log.Warning($"promotion panel '{SceneObject.Name}': refresh button state '{state}' does not read; it stays as it is");
+        }
+        IsLoaded = true;
+    }
+
+    private UIDailyPromotionCardInfo? NewCard()
+    {
+        if (CardTemplate is null || PromotionsPanel is null)
+        {
+            World.Log.Error($"promotion panel '{SceneObject.Name}' has no card template or card panel");
+            return null;
+        }
+        return World.Instantiate(CardTemplate, PromotionsPanel);
+    }
+
+    private void ClearPromotions()
+    {
+        foreach (var card in _promotions)
+        {
+            if (!card.Exists()) continue;
+            // Hidden at once so the cards that replace it are counted and placed without it.
+            card.SceneObject.SetActive(false);
+            World.Destroy(card.SceneObject);
+        }
+        _promotions.Clear();
+        _currentGift = null;
+    }
+
+    private void SortAndNumber()
+    {
+        _promotions.Sort(static (a, b) => a.SceneObject.SiblingIndex.CompareTo(b.SceneObject.SiblingIndex));
+        for (int i = 0; i < _promotions.Count; i++) _promotions[i].Id = i;
+    }
+
+    /// Gathers the hand-placed cards, once.
+    public void InitOldPromotions()
+    {
+        if (_oldPromotions.Count > 0 || PromotionsPanel is null) return;
+        foreach (var child in PromotionsPanel.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var card = child.GetComponent<UIDailyPromotionCardInfo>();
+            if (card is null || !card.IsManually || _promotions.Contains(card)) continue;
+            _oldPromotions.Add(card);
+        }
+        _oldPromotions.Sort(static (a, b) => a.SceneObject.SiblingIndex.CompareTo(b.SceneObject.SiblingIndex));
+    }
+
+    /// Makes the cheapest card free and puts it first.
+    public void SetMinGift()
+    {
+        if (_promotions.Count == 0) return;
+        int min = _promotions.Min(static c => c.MoneyCost);
+        var gift = _promotions.First(c => c.MoneyCost == min);
+        gift.SetGift();
+        gift.SceneObject.SetAsFirstSibling();
+        _currentGift = gift;
+        SortAndNumber();
+    }
+
+    public UIDailyPromotionCardInfo? GetCurrentGift()
+    {
+        if (_currentGift.Exists()) return _currentGift;
+        return _promotions.FirstOrDefault(static c => c.Exists() && c.Id == 0);
+    }
+
+    public DailyPromotionCardInfo CreateDayGoldGift() => new() { Gold = DAY_GOLD_GIFT };
+
+    /// Cards shown, free now and not taken yet.
+    public int GetCurrentGiftsCount()
+    {
+        InitOldPromotions();
+        int count = 0;
+        foreach (var card in _oldPromotions.Concat(_promotions))
+            if (card.Exists() && card.SceneObject.ActiveSelf && card.IsFreeNow() && !card.IsAlreadyReceived) count++;
+        return count;
+    }
+
+    // ---- timers ------------------------------------------------------------------------------
+
+    public TimeSpan GetTimeForAutoUpdate()
+    {
+        var hours = TimeSpan.FromHours(_hoursToAutoUpdate);
+        // A start time so late that the period runs past the calendar counts as run out.
+        var left = DateTime.MaxValue - _startTime < hours ? TimeSpan.Zero : _startTime + hours - Now();
+        return left <= TimeSpan.Zero ? RunOutDelay : left;
+    }
+
+    public void UpdateTimeToAutoUpdateText()
+    {
+        var left = GetTimeForAutoUpdate();
+        if (TimeToAutoUpdateText is not null)
+            TimeToAutoUpdateText.Content = $"Time to auto-update: {left.Hours} hours {left.Minutes} minutes";
+        RestartTextTimer();
+    }
+
+    private void RestartTextTimer()
+    {
+        _updateTextTimer.Stop();
+        if (SceneObject.IsLive && SceneObject.ActiveInHierarchy) _updateTextTimer = StartRoutine(WaitAndUpdateText());
+    }
+
+    private IEnumerator WaitAndUpdateText()
+    {
+        yield return Wait.Seconds(60f);
+        UpdateTimeToAutoUpdateText();
+    }
+
+    // ---- stored text -------------------------------------------------------------------------
+
+    /// "start;card;...;button;", or null before the first load.
+    public override string? ToString()
+    {
+        if (_startTime == DateTime.MinValue) return null;
+        var text = new StringBuilder(64 + 24 * (_promotions.Count + _oldPromotions.Count));
+        text.Append(DateText.Format(_startTime)).Append(';');
+        foreach (var card in _promotions)
+            if (card.Exists()) text.Append(card.ToString()).Append(';');
+        foreach (var card in _oldPromotions)
+            if (card.Exists()) text.Append(card.ToString()).Append(';');
+        text.Append(StoredText.Bool(UpdateButton?.Interactable ?? true)).Append(';');
+        return text.ToString();
+    }
+}

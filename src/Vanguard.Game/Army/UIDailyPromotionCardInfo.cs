@@ -1,0 +1,225 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// One card of a promotion panel: experience for a unit or a gold gift, priced in gold or opening
+/// a number of days after the player's first start.
+public partial class UIDailyPromotionCardInfo : Behaviour
+{
+    public const int CARD_TEXT_FIELDS = 7;
+    private static readonly Color GiftColor = new(0xFF, 0x7B, 0x00);
+    private static readonly Color TakenColor = Color.Gray;
+
+    public int Id;
+    public int MoneyCost;
+    public int DaysCost;
+    public int GoldGift;
+    public UnitInfo? UnitInfoGift;
+    public UnitInArmyInfo? UnitInArmyInfo;
+    public int UnitExpPoints;
+    public bool IsAlreadyReceived;
+    public bool IsManually;
+    public Picture? _goldSprite;
+
+    public Image? Background;
+    public Image? Icon;
+    public Image? IconColor;
+    public Text? NameText;
+    public Text? PointsText;
+    public Text? CostText;
+
+    private Color? _backgroundColor;
+    private Color? _iconColor;
+
+    /// Experience granted and shown: never below 1.
+    public int GrantedExperience => UnitExpPoints < 2 ? 1 : UnitExpPoints;
+
+    protected override void Start() => Load();
+
+    public void Load(UnitInArmyInfo unitInArmyInfo, int experience)
+    {
+        UnitInArmyInfo = unitInArmyInfo;
+        UnitInfoGift = unitInArmyInfo.UnitInfoPrefab;
+        UnitExpPoints = experience;
+        long cost = (long)experience * ArmyManager.CostRatiosByRank.GetValueOrDefault(unitInArmyInfo.RankType, 0);
+        MoneyCost = (int)Math.Clamp(cost, int.MinValue, int.MaxValue);
+        Load();
+    }
+
+    public void Load(int goldGift) => GoldGift = goldGift;
+
+    /// Restores the card from its card text; a text whose numbers or flags do not read leaves the card as it is.
+    public void Load(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var f = value.Split('/');
+        if (f.Length <= CARD_TEXT_FIELDS - 1) return;
+        if (!StoredText.TryReadInt(f[0], out var id) || !StoredText.TryReadInt(f[1], out var money)
+            || !StoredText.TryReadInt(f[2], out var days) || !StoredText.TryReadBool(f[3], out var received)
+            || !StoredText.TryReadInt(f[4], out var gold) || !StoredText.TryReadInt(f[6], out var experience))
+        {
+            World.Log.Warning($"promotion card '{value}' does not read; the card keeps its configured values");
+            Load();
+            return;
+        }
+        Id = id;
+        MoneyCost = money;
+        DaysCost = days;
+        IsAlreadyReceived = received;
+        GoldGift = gold;
+        UnitInfoGift = UnitTemplates.Load(f[5]);
+        UnitInArmyInfo = null;
+        UnitExpPoints = experience;
+        Load();
+    }
+
+    /// Refreshes the look from the card's values.
+    public void Load()
+    {
+        _backgroundColor ??= Background?.Color ?? Color.White;
+        _iconColor ??= Icon?.Color ?? Color.White;
+        if (Background is not null) Background.Color = _backgroundColor.Value;
+        if (Icon is not null) Icon.Color = _iconColor.Value;
+
+        if (CostText is not null)
+        {
+            CostText.Color = Color.White;
+            if (MoneyCost <= 0)
+            {
+                if (IsNeedDays()) CostText.Content = $"Day {DaysCost}";
+                else
+                {
+                    CostText.Content = "GIFT";
+                    CostText.Color = GiftColor;
+                }
+            }
+            else CostText.Content = StoredText.Int(MoneyCost);
+        }
+
+        if (GoldGift > 0)
+        {
+            SetText(NameText, "Gold");
+            SetText(PointsText, $"+{GoldGift}");
+            if (Icon is not null) Icon.Picture = _goldSprite;
+        }
+        else if (UnitInfoGift is not null)
+        {
+            if (UnitInArmyInfo?.UnitInfoPrefab is null)
+                UnitInArmyInfo = ArmyManager.Instance is { } army && army.TryGetUnitInArmyInfo(UnitInfoGift, out var found) ? found : null;
+            SetText(NameText, UnitInfoGift.UnitName);
+            SetText(PointsText, $"+Exp.{GrantedExperience}");
+            if (Icon is not null) Icon.Picture = UnitInfoGift.Icon;
+            if (IconColor is not null)
+            {
+                IconColor.SceneObject.SetActive(true);
+                IconColor.Color = UICardUnitInfo.GetUniteColor(UnitInfoGift.ColorType);
+            }
+            if (UnitInArmyInfo is not null && Background is not null)
+                Background.Color = UICardUnitInfo.GetColorByRankType(UnitInArmyInfo.RankType);
+        }
+
+        if (IsAlreadyReceived) ShowTaken();
+    }
+
+    private void ShowTaken()
+    {
+        if (Background is not null) Background.Color = TakenColor;
+        if (Icon is not null) Icon.Color = TakenColor;
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text is not null) text.Content = value;
+    }
+
+    /// The card waits for its day: fewer than DaysCost days have passed since the player's first start.
+    public bool IsNeedDays()
+    {
+        if (DaysCost <= 0) return false;
+        var store = Singleton<CacheManager>.Instance;
+        if (!store.Exists()) return true;
+        var now = SaveSettings.For(World).Now();
+        var opensAt = DaysCost >= (now - DateTime.MinValue).TotalDays ? DateTime.MinValue : now.AddDays(-DaysCost);
+        return opensAt < store.GetStartDt();
+    }
+
+    public bool IsFreeNow() => MoneyCost <= 0 && !IsNeedDays();
+
+    public int GetMoneyCost() => MoneyCost;
+
+    public void SetGift()
+    {
+        MoneyCost = 0;
+        Load();
+    }
+
+    public void OnCardClick()
+    {
+        if (IsAlreadyReceived) return;
+        if (UnitInfoGift is not null)
+        {
+            if (DaysCost == 0 || (DaysCost > 0 && MoneyCost <= 0 && !IsNeedDays()))
+                CanvasManager.Instance?.OpenUIConfirmInformation(this);
+        }
+        else TryConfirm();
+
+        var tutorial = Teaching1.Instance;
+        if (tutorial.Exists() && tutorial.StepIndex is 2 or 7) tutorial.NextStep(1);
+    }
+
+    public bool TryConfirm()
+    {
+        if (IsAlreadyReceived || !TryToTake()) return false;
+        var hub = CanvasManager.Instance;
+        if (hub.Exists())
+        {
+            hub.UpdateCurrentGiftsCount();
+            hub.UpdateCurrentArmyLevelUpsAndGiftsCount();
+        }
+        Singleton<CacheManager>.Instance?.SaveAll();
+        return true;
+    }
+
+    public bool TryToTake()
+    {
+        if (MoneyCost > 0)
+        {
+            var army = ArmyManager.Instance;
+            if (!army.Exists() || !army.TryGoldPay(MoneyCost)) return false;
+        }
+        else if (DaysCost > 0 && IsNeedDays()) return false;
+        Grant();
+        return true;
+    }
+
+    private void Grant()
+    {
+        var hub = CanvasManager.Instance;
+        if (UnitInfoGift is not null)
+        {
+            var army = ArmyManager.Instance;
+            if (army.Exists() && army.GetUnitExperience(UnitInfoGift, GrantedExperience, out var record)
+                && hub.Exists() && hub.ArmyUnitsGroups.TryGetValue(record!.RankType, out var group) && group.Exists())
+                group.ReloadCard(UnitInfoGift);
+        }
+        if (GoldGift > 0 && hub.Exists()) hub.CreateGoldPopup(SceneObject, GoldGift, hub.GoldText?.SceneObject);
+        IsAlreadyReceived = true;
+        ShowTaken();
+    }
+
+    /// "Id/MoneyCost/DaysCost/IsAlreadyReceived/GoldGift/unit name/UnitExpPoints".
+    public override string ToString()
+        => $"{StoredText.Int(Id)}/{StoredText.Int(MoneyCost)}/{StoredText.Int(DaysCost)}/{StoredText.Bool(IsAlreadyReceived)}/{StoredText.Int(GoldGift)}/{UnitTemplates.NameOf(UnitInfoGift)}/{StoredText.Int(UnitExpPoints)}";
+
+    /// The card identifier of a card text and its taken flag; −1 for a text that is not a card.
+    public static int GetId(string? value, out bool isAlreadyReceived)
+    {
+        isAlreadyReceived = false;
+        if (string.IsNullOrEmpty(value)) return -1;
+        var f = value.Split('/');
+        if (f.Length <= CARD_TEXT_FIELDS - 1) return -1;
+        StoredText.TryReadBool(f[3], out isAlreadyReceived);
+        return StoredText.TryReadInt(f[0], out var id) ? id : -1;
+    }
+}

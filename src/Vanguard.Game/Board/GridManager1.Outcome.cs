@@ -1,0 +1,149 @@
+using System.Collections;
+using Vanguard.Engine;
+using Vanguard.Engine.Audio;
+
+namespace Vanguard.Game;
+
+// The end of a battle: stars lost to passing enemies, defeat, victory and its rewards.
+public partial class GridManager1
+{
+    public const string RESTART_SCENE = "scene1";
+    public const float VICTORY_SOUND_DELAY = 0.1f;
+    public const float REWARD_GOLD_DELAY = 0.5f;
+
+    /// The zones that collect enemies for the player's units (set by the battle scene).
+    public List<EnemiesTargets> EnemiesTargets = new();
+
+    /// Enemies that have engaged a player unit.
+    public HashSet<UnitInfo> Enemies = new();
+
+    // Reused by the units' target searches so they allocate nothing.
+    private readonly HashSet<UnitInfo> _listedEnemies = new();
+
+    /// Enemies visible to the player's units: every zone's list in zone order (duplicates kept), then
+    /// the enemies that have engaged and are not listed yet.
+    public List<UnitInfo> AllEnemies
+    {
+        get
+        {
+            var list = new List<UnitInfo>();
+            CollectAllEnemies(list);
+            return list;
+        }
+    }
+
+    internal void CollectAllEnemies(List<UnitInfo> into)
+    {
+        _listedEnemies.Clear();
+        foreach (var zone in EnemiesTargets)
+        {
+            if (!zone.Exists()) continue;
+            foreach (var enemy in zone.Enemies)
+            {
+                into.Add(enemy);
+                _listedEnemies.Add(enemy);
+            }
+        }
+        foreach (var enemy in Enemies)
+            if (_listedEnemies.Add(enemy)) into.Add(enemy);
+        _listedEnemies.Clear();
+    }
+
+    public void OneEnemyWasPassed(int stars)
+    {
+        if (IsGameOver) return;
+        _starsCount = Math.Max(0, _starsCount - stars);
+        var canvas = CanvasManager.Instance;
+        canvas?.SetBattleStarsCount(_starsCount, null);
+        PlayEffectSound(canvas?.StarsPanel);
+        if (_starsCount == 0) GameOver();
+    }
+
+    public void GameOver()
+    {
+        LevelEnd = true;
+        IsGameOver = true;
+        var canvas = CanvasManager.Instance;
+        if (canvas is not null)
+        {
+            Show(canvas.VictoryText?.SceneObject, false);
+            Show(canvas.GameOverText?.SceneObject, true);
+            Show(canvas.GoToMap?.SceneObject, true);
+            Show(canvas.TryAgain?.SceneObject, true);
+            Show(canvas.BattleEndPanel, true);
+            Show(canvas.GoldRevard?.SceneObject, false);
+            Show(canvas.BattleGoldText?.SceneObject, false);
+            canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
+        }
+        StopCellsHint();
+        CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
+    }
+
+    public void Victory()
+    {
+        if (IsGameOver) return;
+        LevelEnd = true;
+        var canvas = CanvasManager.Instance;
+        int gold = GetCurrentLevelGold();
+        if (canvas is not null)
+        {
+            Show(canvas.GameOverText?.SceneObject, false);
+            Show(canvas.VictoryText?.SceneObject, true);
+            ReplayVictorySound(canvas.VictoryText?.SceneObject);
+            Show(canvas.GoToMap?.SceneObject, true);
+            Show(canvas.TryAgain?.SceneObject, true);
+            Show(canvas.BattleGoldText?.SceneObject, true);
+            Show(canvas.BattleEndPanel, true);
+            Show(canvas.GoldRevard?.SceneObject, true);
+            if (canvas.GoldRevard is not null) canvas.GoldRevard.Interactable = false;
+            canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
+            if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Content = $"Gold: {gold}";
+        }
+        if (SceneObject.ActiveInHierarchy) StartRoutine(GameAds.WaitGetRewardGold(REWARD_GOLD_DELAY));
+
+        var army = ArmyManager.Instance;
+        if (army is not null)
+        {
+            army.GetNewStars(_starsCount);
+            army.GetNewGold(gold);
+        }
+        int levelIndex = CurrentLevelIndexOrZero;
+        CacheManager.Instance?.SetLevelStars(levelIndex, _starsCount);
+        MapManager.Instance?.NextLevelIsAvailable(levelIndex);
+        StopCellsHint();
+        CanvasManager.FireBaseLog($"level_end_{levelIndex}");
+    }
+
+    /// The level's gold for the stars held: all of it with three, else a third (rounded down) per star.
+    public int GetCurrentLevelGold()
+    {
+        int gold = MapManager.Instance?.CurrentLevel?.LootInfo?.Gold ?? 0;
+        return _starsCount == MAX_STARS_COUNT ? gold : _starsCount * (gold / 3);
+    }
+
+    public void TryAgainRestart()
+    {
+        if (!World.Scenes.IsRegistered(RESTART_SCENE))
+        {
+            World.Log.Error($"cannot restart: no scene named '{RESTART_SCENE}'");
+            return;
+        }
+        World.Scenes.LoadScene(RESTART_SCENE);
+    }
+
+    private static int CurrentLevelIndexOrZero => MapManager.Instance?.CurrentLevelIndex ?? 0;
+
+    private static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
+
+    private static void PlayEffectSound(SceneObject? carrier)
+    {
+        if (carrier?.GetComponent<EffectSounds>() is { } sound) sound.Play(sound.EffectSound);
+    }
+
+    private static void ReplayVictorySound(SceneObject? carrier)
+    {
+        if (carrier?.GetComponent<EffectSounds>() is not { } sound) return;
+        carrier.GetComponent<AudioSource>()?.Stop();
+        if (sound.IsActiveAndEnabled) sound.StartRoutine(sound.Play(sound.EffectSound, VICTORY_SOUND_DELAY));
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// Where the field's pieces lie, relative to the board's position. Columns run towards −x and the
+/// battle points towards −z from the board, so enemies come from far along −z.
+public sealed record BattleFieldLayout
+{
+    public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -56), new(-6, 0, -58), new(-10, 0, -56)];
+    public Vector3 EndPoint { get; init; } = new(-6, 0, -8);
+    public float Width { get; init; } = 30f;
+    public float CentreX { get; init; } = -6f;
+    /// Zones in the order the board walks them: near (every range kind), then far (long range only).
+    public ZoneLayout[] Zones { get; init; } =
+    [
+        new(-30f, 16f, [UnitInfo.AttackDistanceTypes.ShortRange, UnitInfo.AttackDistanceTypes.MiddleRange, UnitInfo.AttackDistanceTypes.LongRange]),
+        new(-42f, 8f, [UnitInfo.AttackDistanceTypes.LongRange]),
+    ];
+    /// Depth (z) of the pass zones where enemies break through.
+    public float[] PassZones { get; init; } = [-11f];
+}
+
+public sealed record ZoneLayout(float CentreZ, float Depth, UnitInfo.AttackDistanceTypes[] Filters);
+
+/// The combat side of a battle scene: spawner with its points, end point, target zones and pass zones.
+public sealed class BattleField
+{
+    public const float ZONE_HEIGHT = 4f;
+
+    public required SpawnEnemies Spawner { get; init; }
+    public required SceneObject EndPoint { get; init; }
+    public required List<EnemiesTargets> Zones { get; init; }
+    public required List<EnemyWasPassedTrigger> PassZones { get; init; }
+
+    /// Builds the field live in the active scene and hands the board its zones. The spawner starts
+    /// releasing the waves (its own, or the current level's) on the next frame.
+    public static BattleField Build(World world, GridManager1? board, List<EnemiesSpawn>? waves = null, BattleFieldLayout? layout = null)
+    {
+        layout ??= new BattleFieldLayout();
+        var origin = board is not null ? board.Transform.Position : Vector3.Zero;
+
+        var ground = new SceneObject("Field");
+        var look = ground.AddComponent<MeshLook>();
+        look.Shape = ShapeKind.Plane;
+        look.Color = new Color(86, 120, 70);
+        look.Size = new Vector3(layout.Width, 1, 60);
+        ground.Transform.LocalPosition = origin + new Vector3(layout.CentreX, -0.05f, -35);
+        world.Spawn(ground);
+
+        var endPoint = new SceneObject("EndPoint");
+        endPoint.Transform.LocalPosition = origin + layout.EndPoint;
+        world.Spawn(endPoint);
+
+        var spawnerObj = new SceneObject("SpawnEnemies");
+        spawnerObj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, layout.SpawnPoints.Length > 0 ? layout.SpawnPoints[0].Z : -56);
+        var spawner = spawnerObj.AddComponent<SpawnEnemies>();
+        spawner.PointToGo = endPoint;
+        if (waves is not null) spawner.EnemiesSpawns = waves;
+        for (int i = 0; i < layout.SpawnPoints.Length; i++)
+        {
+            var p = spawnerObj.AddChild($"SpawnPoint{i}");
+            p.Transform.LocalPosition = origin + layout.SpawnPoints[i] - spawnerObj.Transform.LocalPosition;
+        }
+
+        var zones = new List<EnemiesTargets>();
+        foreach (var z in layout.Zones)
+        {
+            var obj = new SceneObject($"EnemiesTargets {z.CentreZ}");
+            obj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, z.CentreZ);
+            var box = obj.AddComponent<BoxCollider>();
+            box.Size = new Vector3(layout.Width, ZONE_HEIGHT, z.Depth);
+            box.Center = new Vector3(0, ZONE_HEIGHT / 2, 0);
+            var zone = obj.AddComponent<EnemiesTargets>();
+            zone.AttackDistanceTypesFilters = z.Filters.ToList();
+            zones.Add(zone);
+            world.Spawn(obj);
+        }
+
+        var passes = new List<EnemyWasPassedTrigger>();
+        foreach (var z in layout.PassZones)
+        {
+            var obj = new SceneObject($"EnemyWasPassedTrigger {z}");
+            obj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, z);
+            var box = obj.AddComponent<BoxCollider>();
+            box.Size = new Vector3(layout.Width, ZONE_HEIGHT, 1f);
+            box.Center = new Vector3(0, ZONE_HEIGHT / 2, 0);
+            passes.Add(obj.AddComponent<EnemyWasPassedTrigger>());
+            world.Spawn(obj);
+        }
+
+        world.Spawn(spawnerObj);
+        if (board is not null) board.EnemiesTargets = zones;
+        return new BattleField { Spawner = spawner, EndPoint = endPoint, Zones = zones, PassZones = passes };
+    }
+}

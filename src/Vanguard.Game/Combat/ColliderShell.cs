@@ -1,0 +1,34 @@
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// Piercing projectile: hits every opponent its volume touches once, whether or not it is the target.
+public partial class ColliderShell : Shell
+{
+    public static readonly Vector3 ColliderLift = new(0, 2.0f, 0);
+
+    public HashSet<UnitInfo> _damaged = new();
+    public bool NeedsDestroyOnTarget;
+
+    public override void Move()
+    {
+        if (_target is null) return;
+        var aim = _target.Transform.Position + ColliderLift;
+        if (Vector3.Distance(Transform.Position, aim) > 0)
+        {
+            StepTowards(aim, turn: true);
+            return;
+        }
+        if (NeedsDestroyOnTarget) World.Destroy(SceneObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var unit = other.GetComponent<UnitInfo>();
+        if (!unit.Exists()) return;
+        bool opponent = _isEnemy ? unit.IsUnit : unit.IsEnemy;
+        if (!opponent || !_damaged.Add(unit)) return;
+        unit.TakeDamage(_damage);
+    }
+}

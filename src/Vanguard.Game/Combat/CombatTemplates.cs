@@ -1,0 +1,216 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+using Vanguard.Game.Content;
+
+namespace Vanguard.Game;
+
+/// Builds the unit templates of the combat data and registers them at "Units/{name}".
+public static class CombatTemplates
+{
+    public const string PATH_FORMAT = "Units/{0}";
+    public static readonly Vector3 AttackPointOffset = new(0, 1.2f, 0.6f);
+    public static readonly Vector3 HandOffset = new(0.4f, 1.1f, 0.3f);
+
+    public static string PathOf(string name) => string.Format(PATH_FORMAT, name);
+
+    /// Builds every template (detached) and registers it; returns them by name.
+    public static Dictionary<string, SceneObject> Register(World world, CombatContent content)
+    {
+        var data = content.Units;
+        var effects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var (name, effect) in data.Effects) effects[name] = BuildEffect(name, effect);
+        var graphs = new Dictionary<string, AnimationGraph>(StringComparer.Ordinal);
+        foreach (var (name, anim) in data.Animations) graphs[name] = BuildGraph(anim);
+
+        var roots = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var unit in data.Units) roots[unit.Name] = BuildUnit(unit, graphs[unit.Animation], effects);
+        foreach (var unit in data.Units)
+        {
+            var info = roots[unit.Name].GetComponent<UnitInfo>()!;
+            if (unit.Attack is { } attack) info.AttackPrefab = BuildAttack(unit.Name, attack, effects, roots);
+        }
+        foreach (var (name, root) in roots) world.Resources.Add(PathOf(name), root);
+        return roots;
+    }
+
+    /// The template registered under a name, or null.
+    public static UnitInfo? Find(World world, string name) => world.Resources.Load<SceneObject>(PathOf(name))?.GetComponent<UnitInfo>();
+
+    /// The wave records of a test level, with their enemy templates.
+    public static List<EnemiesSpawn> WavesOf(World world, TestLevelData level) =>
+        level.Waves.Select(w => new EnemiesSpawn
+        {
+            Enemy = Find(world, w.Enemy),
+            Count = w.Count,
+            Second = w.Second,
+            OwnerLevel = w.OwnerLevel,
+            LevelInArmy = w.LevelInArmy,
+        }).ToList();
+
+    public static Color ColorOf(ColorTypes colorType) => colorType switch
+    {
+        ColorTypes.Red => new Color(224, 64, 64),
+        ColorTypes.Green => new Color(64, 192, 80),
+        ColorTypes.Yellow => new Color(230, 200, 50),
+        ColorTypes.Blue => new Color(64, 128, 230),
+        ColorTypes.Violet => new Color(170, 80, 230),
+        _ => Color.White,
+    };
+
+    private static SceneObject BuildUnit(UnitData d, AnimationGraph graph, Dictionary<string, SceneObject> effects)
+    {
+        var root = new SceneObject(d.Name);
+        root.Transform.LocalScale = new Vector3(d.Scale);
+        var agent = root.AddComponent<NavigationAgent>();
+        agent.Speed = d.AgentSpeed;
+        root.AddComponent<AnimationController>().Graph = graph;
+        var info = root.AddComponent<UnitInfo>();
+        info.UnitName = d.UnitName.Length > 0 ? d.UnitName : d.Name;
+        info.Description = d.Description;
+        info.Race = d.Race;
+        info.ColorType = d.Color;
+        info.Icon = new Picture(d.Name, PictureKind.Unit, ColorOf(d.Color), (int)d.Race);
+        info.MaxHP = d.MaxHp;
+        info.HP = d.MaxHp;
+        info.AttackSpeedType = d.AttackSpeed;
+        info.Damage = d.Damage;
+        info.AttackTargetsCount = d.Targets;
+        info._needsIncreaseAttackTargetsCount = d.GrowTargets;
+        info.AttackDistanceType = d.AttackDistance;
+        info.HealDamage = d.HealDamage;
+        info.HealAttackTargetsCount = d.HealTargets;
+        info._needsIncreaseHealTargetsCount = d.GrowHealTargets;
+        info.AttackPrefabSpawnTime = d.AttackTime;
+        info.HandEffectStartTime = d.HandEffectTime;
+        info.HealHandEffectStartTime = d.HealHandEffectTime;
+        info.SpeedForRun = d.RunSpeed;
+        info.SpeedForWalk = d.WalkSpeed;
+        info.EnergyPrice = d.EnergyPrice;
+        info.StarsForPassed = d.StarsForPassed;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Center = new Vector3(0, 1f, 0);
+        collider.Radius = d.ColliderRadius;
+        var look = root.AddComponent<MeshLook>();
+        look.Shape = ShapeKind.Figure;
+        look.Color = ColorOf(d.Color);
+        look.Variant = (int)d.Race;
+        look.Detail = (int)d.Rank;
+
+        var point = root.AddChild("AttackPoint");
+        point.Transform.LocalPosition = AttackPointOffset;
+        info.AttackPrefabSpawnPoint = point;
+        if (d.HandEffect is { } hand) info.HandEffect = BuildHandEffect(root, "HandEffect", hand, effects);
+        if (d.HealHandEffect is { } healHand) info.HealHandEffect = BuildHandEffect(root, "HealHandEffect", healHand, effects);
+        if (d.HealEffect is { } healEffect) info.HealPrefab = effects[healEffect];
+        return root;
+    }
+
+    private static SceneObject BuildHandEffect(SceneObject unit, string name, HandEffectData d, Dictionary<string, SceneObject> effects)
+    {
+        var obj = unit.AddChild(name);
+        obj.Transform.LocalPosition = HandOffset;
+        CopyLook(effects[d.Look], obj);
+        obj.AddComponent<DeactivateObject>().Seconds = d.Seconds;
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private static SceneObject BuildAttack(string unitName, AttackData a, Dictionary<string, SceneObject> effects, Dictionary<string, SceneObject> units)
+    {
+        var obj = new SceneObject($"{unitName} {a.Kind}");
+        if (a.Look is not null) CopyLook(effects[a.Look], obj);
+        var effect = a.Effect is null ? null : effects[a.Effect];
+        switch (a.Kind)
+        {
+            case nameof(Shell): ConfigureShell(obj.AddComponent<Shell>(), a); break;
+            case nameof(ColliderShell):
+                var pierce = obj.AddComponent<ColliderShell>();
+                ConfigureShell(pierce, a);
+                pierce.NeedsDestroyOnTarget = a.DestroyOnTarget;
+                obj.AddComponent<SphereCollider>().Radius = a.ColliderRadius;
+                break;
+            case nameof(ExplosionShell):
+                var boom = obj.AddComponent<ExplosionShell>();
+                ConfigureShell(boom, a);
+                if (a.Range is { } range) boom._range = range;
+                if (a.RangeDamagePercents is { } percents) boom._rangeDamagePercents = percents;
+                boom._effectPrefab = effect;
+                if (a.EffectSeconds is { } s1) boom._secondsToDestroyEffect = s1;
+                break;
+            case nameof(ParabolicShell): ConfigureShell(obj.AddComponent<ParabolicShell>(), a); break;
+            case nameof(JumpingShell):
+                var chain = obj.AddComponent<JumpingShell>();
+                if (a.Speed is { } chainSpeed) chain.Speed = chainSpeed;
+                break;
+            case nameof(AroundDamageShortRange):
+                var around = obj.AddComponent<AroundDamageShortRange>();
+                if (a.Speed is { } aroundSpeed) around.Speed = aroundSpeed;
+                around._effectPrefab = effect;
+                if (a.EffectSeconds is { } s2) around._secondsToDestroyEffect = s2;
+                break;
+            case nameof(EffectUnderTarget):
+                var under = obj.AddComponent<EffectUnderTarget>();
+                under._effectSecondsDelay = a.Delay;
+                under._effectPrefab = effect;
+                if (a.EffectSeconds is { } s3) under._secondsToDestroyEffect = s3;
+                break;
+            case nameof(SummonShell):
+                var summon = obj.AddComponent<SummonShell>();
+                summon._secondsDelayToInstantiate = a.Delay;
+                summon._effectPrefab = effect;
+                summon._unitPrefab = units[a.Summon!].GetComponent<UnitInfo>();
+                break;
+        }
+        return obj;
+    }
+
+    private static void ConfigureShell(Shell shell, AttackData a)
+    {
+        if (a.Speed is { } speed) shell.Speed = speed;
+        shell.LifeTimeSeconds = a.LifeTime;
+    }
+
+    private static SceneObject BuildEffect(string name, EffectData d)
+    {
+        var obj = new SceneObject(name);
+        var look = obj.AddComponent<MeshLook>();
+        look.Shape = Enum.Parse<ShapeKind>(d.Shape);
+        Color.TryParseHtml(d.Color, out look.Color);
+        look.Size = new Vector3(d.Size);
+        look.Emissive = true;
+        if (d.Spin) obj.AddComponent<Rotation>();
+        return obj;
+    }
+
+    private static void CopyLook(SceneObject from, SceneObject to)
+    {
+        var source = from.GetComponent<MeshLook>()!;
+        var look = to.AddComponent<MeshLook>();
+        look.Shape = source.Shape;
+        look.Color = source.Color;
+        look.Size = source.Size;
+        look.Emissive = source.Emissive;
+    }
+
+    private static AnimationGraph BuildGraph(AnimationData d) => new()
+    {
+        DefaultState = d.Default,
+        States = d.States.Select(s => new AnimationState
+        {
+            Name = s.Name,
+            Length = s.Length,
+            Loop = s.Loop,
+            Next = s.Next,
+            Events = s.Events.Select(e => new AnimationEvent(e.Time, e.Function)).ToList(),
+        }).ToList(),
+        Transitions = d.Transitions.Select(t => new AnimationTransition
+        {
+            From = t.From,
+            To = t.To,
+            Flag = t.Flag,
+            FlagValue = t.Value,
+            Trigger = t.Trigger,
+        }).ToList(),
+    };
+}

@@ -1,0 +1,24 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// A target zone: lists the enemies of the admitted range kinds that enter it, so player units may engage them.
+public partial class EnemiesTargets : Behaviour
+{
+    public List<UnitInfo> Enemies = new();
+    public SpawnEnemies? _spawnEnemies;
+    public List<UnitInfo.AttackDistanceTypes> AttackDistanceTypesFilters = new();
+
+    protected override void Start() => _spawnEnemies = SpawnEnemies.Instance ?? World.FindObjectOfType<SpawnEnemies>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var unit = other.GetComponent<UnitInfo>();
+        if (!unit.Exists() || !unit.IsAlive) return;
+        if (!_spawnEnemies.Exists() || !_spawnEnemies.IsEnemy(unit)) return;
+        if (!AttackDistanceTypesFilters.Contains(unit.AttackDistanceType)) return;
+        Enemies.Add(unit);
+    }
+
+    public void Remove(UnitInfo unitInfo) => Enemies.Remove(unitInfo);
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// Releases the level's waves at random spawn points, keeps every enemy of the battle and reports the victory.
+public partial class SpawnEnemies : Behaviour
+{
+    public const float LEVEL_SHOW_SECONDS = 8f;
+
+    public static SpawnEnemies? Instance
+    {
+        get => World.Current?.Instances.Get<SpawnEnemies>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public Transform[] SpawnPoints = [];
+    public SceneObject? PointToGo;
+    public List<EnemiesSpawn> EnemiesSpawns = new();
+    public List<UnitInfo> Enemies = new();
+    public bool HasAllSpawned;
+    public bool _needsCheckVictory = true;
+
+    // Mirrors Enemies (never shortened) for constant-time membership.
+    private readonly HashSet<UnitInfo> _enemySet = new();
+
+    protected override void Start()
+    {
+        Instance = this;
+        var points = new List<Transform>();
+        SceneObject.Walk(o =>
+        {
+            if (o != SceneObject && o.ActiveInHierarchy) points.Add(o.Transform);
+        });
+        SpawnPoints = points.ToArray();
+        if (SpawnPoints.Length == 0) World.Log.Error($"spawner '{Name}' has no spawn points: no enemy can be released");
+        if (!PointToGo.Exists()) World.Log.Warning($"spawner '{Name}' has no end point: enemies head for the origin");
+
+        if (MapManager.Instance.Exists())
+        {
+            var level = MapManager.Instance.CurrentLevel;
+            if (level is not null) EnemiesSpawns = level.EnemiesSpawns ?? new List<EnemiesSpawn>();
+            else World.Log.Warning($"no current level {MapManager.Instance.CurrentLevelIndex}: the spawner keeps its own waves");
+        }
+        for (int i = 0; i < EnemiesSpawns.Count; i++)
+            StartRoutine(WaitAndSpawn(EnemiesSpawns[i], i == EnemiesSpawns.Count - 1));
+    }
+
+    public IEnumerator WaitAndSpawn(EnemiesSpawn enemiesSpawn, bool isLast)
+    {
+        yield return Wait.Seconds(enemiesSpawn.Second);
+        for (int i = 0; i < enemiesSpawn.Count; i++)
+        {
+            yield return Wait.Seconds(Random.Range(0, 2));
+            Release(enemiesSpawn);
+        }
+        if (isLast) HasAllSpawned = true;
+    }
+
+    private void Release(EnemiesSpawn record)
+    {
+        if (SpawnPoints.Length == 0 || record.Enemy is null)
+        {
+            if (record.Enemy is null) World.Log.Error("a wave record names no enemy template; nothing released");
+            return;
+        }
+        var point = SpawnPoints[Random.Range(0, SpawnPoints.Length)];
+        var enemy = World.Instantiate(record.Enemy, point.Position, point.Rotation);
+        enemy.Init(null, record.LevelInArmy);
+        enemy.SetOwnerLevel(record.OwnerLevel);
+        enemy.MaxHeal();
+        enemy.SetPosition(EndPoint, needsAnimate: true);
+        Enroll(enemy);
+        enemy.ModifyLevel(LEVEL_SHOW_SECONDS);
+    }
+
+    private System.Numerics.Vector3 EndPoint => PointToGo.Exists() ? PointToGo.Transform.Position : default;
+
+    private void Enroll(UnitInfo enemy)
+    {
+        Enemies.Add(enemy);
+        _enemySet.Add(enemy);
+        enemy.SpawnEnemies = this;
+    }
+
+    /// Enrols a unit made elsewhere (an enemy's summon) and sends it to the end point.
+    public void SetNewEnemy(UnitInfo unitInfo)
+    {
+        unitInfo.SetPosition(EndPoint, needsAnimate: true);
+        Enroll(unitInfo);
+    }
+
+    public bool IsEnemy(UnitInfo unitInfo) => _enemySet.Contains(unitInfo);
+
+    protected override void Update()
+    {
+        if (!_needsCheckVictory || !HasAllSpawned) return;
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            var e = Enemies[i];
+            if (e.Exists() && e.SceneObject.ActiveInHierarchy && e.HP > 0) return;
+        }
+        _needsCheckVictory = false;
+        var board = GridManager1.Instance ?? World.FindObjectOfType<GridManager1>();
+        if (board is null) World.Log.Warning("every wave is done but there is no board to report the victory to");
+        else board.Victory();
+    }
+}

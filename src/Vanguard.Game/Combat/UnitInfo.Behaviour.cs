@@ -1,0 +1,457 @@
+using System.Collections;
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// What a battle unit does on its own: targets, movement, the attack and heal cycles, death.
+public partial class UnitInfo
+{
+    public const float RETURN_DISTANCE = 0.3f;
+    public const float END_POINT_DISTANCE = 2.0f;
+    public const float POSITION_STOPPING_DISTANCE = 0.2f;
+    public const float AROUND_TARGETS_RANGE = 4.0f;
+    public const float HEAL_EFFECT_SECONDS = 3f;
+    public const float DEATH_HIDE_SECONDS = 5f;
+    public static readonly Vector3 RangedSpawnLift = new(0, 0.7f, 0);
+
+    public const string RUN_FLAG = "RunBool";
+    public const string ATTACK_TRIGGER = "Attack";
+    public const string WALK_TRIGGER = "Walk";
+    public const string DEATH_STATE = "Death";
+
+    // Scratch lists so that the frames of a standing battle allocate nothing.
+    private readonly List<UnitInfo> _candidates = new();
+    private readonly List<UnitInfo> _others = new();
+
+    public bool IsMelee => AttackDistanceType == AttackDistanceTypes.ShortRange;
+    public bool IsRanged => AttackDistanceType is AttackDistanceTypes.MiddleRange or AttackDistanceTypes.LongRange;
+
+    /// The board this unit fights for or against: its own for player units, the scene's for enemies.
+    public GridManager1? Board
+    {
+        get
+        {
+            if (GridManager1.Exists()) return GridManager1;
+            if (!_boardCache.Exists()) _boardCache = GridManager1.Instance ?? World.FindObjectOfType<GridManager1>();
+            return _boardCache;
+        }
+    }
+
+    public void SetNormalScale(Vector3 normalScale)
+    {
+        _normalScale = normalScale;
+        _normalScale2 = normalScale - new Vector3(0.01f);
+    }
+
+    public bool IsInPlace => _agent.Exists() && _agent.Enabled && _agent.RemainingDistance <= _agent.StoppingDistance;
+
+    protected override void Update()
+    {
+        // Growth of units called in at a tenth of their size.
+        var scale = Transform.LocalScale;
+        if (scale.X < _normalScale2.X)
+            Transform.LocalScale = Vector3.Lerp(scale, _normalScale, MathF.Min(1f, 3f * Time.DeltaTime));
+
+        if (HP <= 0)
+        {
+            if (UnitState != UnitStates.Death) Death();
+            return;
+        }
+        if (UnitState is UnitStates.Death or UnitStates.Attack) return;
+
+        if (!Target.Exists() || Target.HP <= 0) FindTarget();
+
+        bool targetAlive = Target.Exists() && Target.IsAlive;
+        bool moving = false;
+        bool inPlace = IsInPlace;
+        if (targetAlive)
+        {
+            SetTarget(Target!, needsAnimate: !inPlace);
+            moving = !inPlace;
+        }
+        else if (Vector3.Distance(Transform.Position, Position) > RETURN_DISTANCE)
+        {
+            SetPosition(Position, needsAnimate: true);
+            moving = true;
+        }
+
+        if (!moving)
+        {
+            Idle(needsAnimate: true);
+            if (targetAlive) Transform.LookAt(Target!.Transform.Position);
+            else Transform.Rotation = IsUnit ? Rotations.Yaw(180f) : Quaternion.Identity;
+        }
+
+        if (UnitState == UnitStates.Idle && HP > 0 && targetAlive
+            && Vector3.Distance(Transform.Position, Target!.Transform.Position) <= (int)AttackDistanceType)
+            WaitAndAttack();
+
+        if (IsEnemy && Vector3.Distance(Transform.Position, Position) < END_POINT_DISTANCE)
+            StartRoutine(WaitAndDeactivate(0f));
+    }
+
+    /// Nearest live candidate; on equal distances the first in list order.
+    private void FindTarget()
+    {
+        _candidates.Clear();
+        if (IsUnit) GridManager1!.CollectAllEnemies(_candidates);
+        else if (IsEnemy && Board is { } board) _candidates.AddRange(board.Units);
+        UnitInfo? chosen = null;
+        float best = float.MaxValue;
+        var here = Transform.Position;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (!c.Exists() || !c.IsAlive) continue;
+            float d = Vector3.Distance(here, c.Transform.Position);
+            if (d < best)
+            {
+                best = d;
+                chosen = c;
+            }
+        }
+        _candidates.Clear();
+        if (chosen is not null) SetTarget(chosen, needsAnimate: true);
+    }
+
+    public void SetTarget(UnitInfo unit, bool needsAnimate)
+    {
+        Run(needsAnimate);
+        var at = unit.Transform.Position;
+        // Keeps the tracked target when the new one stands where it was last seen. Only once there
+        // is a target: a fresh unit's last position is the origin, and a unit standing there
+        // must still be chosen.
+        if (Target is not null && Points.AreEqual(_lastPosition, at)) return;
+        Target = unit;
+        _lastPosition = at;
+        if (_agent.Exists() && _agent.Enabled)
+        {
+            _agent.StoppingDistance = (int)AttackDistanceType;
+            _agent.Destination = at;
+        }
+    }
+
+    public void SetPosition(Vector3 position, bool needsAnimate)
+    {
+        Position = position;
+        if (!_agent.Exists()) return;
+        if (_agent.HasPath && Points.AreEqual(_agent.Destination, position)) return;
+        _agent.Destination = position;
+        _agent.StoppingDistance = POSITION_STOPPING_DISTANCE;
+        if (needsAnimate) Run(true);
+    }
+
+    // ---- states -------------------------------------------------------------------------------
+
+    public void Run(bool needsAnimate)
+    {
+        if (UnitState is UnitStates.Run or UnitStates.Death or UnitStates.Attack) return;
+        UnitState = UnitStates.Run;
+        if (!needsAnimate) return;
+        _animator?.SetBool(RUN_FLAG, true);
+        _unitSounds?.Play(_unitSounds.Run);
+        if (_agent.Exists()) _agent.Speed = SpeedForRun;
+    }
+
+    public void Idle(bool needsAnimate)
+    {
+        if (UnitState is UnitStates.Idle or UnitStates.Death) return;
+        UnitState = UnitStates.Idle;
+        if (!needsAnimate) return;
+        _animator?.SetBool(RUN_FLAG, false);
+        if (_agent.Exists()) _agent.Speed = 0f;
+        if (_unitSounds is not null)
+        {
+            _unitSounds.StopRun();
+            _unitSounds.StopWalk();
+        }
+    }
+
+    public void Walk(bool needsAnimate)
+    {
+        if (UnitState is UnitStates.Walk or UnitStates.Death or UnitStates.Attack) return;
+        UnitState = UnitStates.Walk;
+        if (!needsAnimate) return;
+        _animator?.SetTrigger(WALK_TRIGGER);
+        _unitSounds?.Play(_unitSounds.Walk);
+        if (_agent.Exists()) _agent.Speed = SpeedForWalk;
+    }
+
+    public void Attack()
+    {
+        if (UnitState is UnitStates.Death or UnitStates.Attack) return;
+        UnitState = UnitStates.Attack;
+        _animator?.SetTrigger(ATTACK_TRIGGER);
+    }
+
+    public void Heal() => Attack();
+
+    // ---- choosing and running a cycle ---------------------------------------------------------------
+
+    public void WaitAndAttack()
+    {
+        if (HealDamageByLevelInBattle(Level, OwnerLevel) > 0)
+        {
+            _candidates.Clear();
+            CollectWounded(_candidates);
+            if (_candidates.Count > 0)
+            {
+                UnitForHeal = _candidates[Random.Range(0, _candidates.Count)];
+                _candidates.Clear();
+                Transform.LookAt(UnitForHeal.Transform.Position);
+                Heal();
+                return;
+            }
+        }
+        if (!Target.Exists() || !Target.IsAlive)
+        {
+            Idle(needsAnimate: false);
+            return;
+        }
+        if (IsEnemy) Board?.Enemies.Add(this);
+        Attack();
+    }
+
+    // Player healers treat two thirds of the maximum as wounded; enemy healers, all but the last point.
+    private void CollectWounded(List<UnitInfo> into)
+    {
+        if (IsUnit)
+        {
+            foreach (var u in GridManager1!.Units)
+                if (u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle / 3 * 2) into.Add(u);
+        }
+        else if (IsEnemy)
+        {
+            foreach (var u in SpawnEnemies!.Enemies)
+                if (u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle / 2 * 2) into.Add(u);
+        }
+    }
+
+    // Entry points called by the attack animation's key frames.
+    public void OnAttack() => StartRoutine(OnWaitAndAttack());
+
+    public void OnAttackSound()
+    {
+        if (_unitSounds is null) return;
+        if (SettingsManager.Instance is { IsSoundsOn: false }) return;
+        _unitSounds.Play(_unitSounds.Attack);
+    }
+
+    public void OnAttackPrevEffectStart() => StartRoutine(WaitAndShowHandEffect());
+
+    public void OnAttackPostEffectStart() { }
+
+    private IEnumerator OnWaitAndAttack()
+    {
+        bool healCycle = UnitForHeal is not null;
+        yield return Wait.Seconds(AttackPrefabSpawnTime);
+        if (healCycle)
+        {
+            HealUnits();
+            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            UnitForHeal = null;
+            Idle(needsAnimate: false);
+        }
+        else
+        {
+            if (IsRanged) ReleaseRanged();
+            else if (IsMelee) ReleaseMelee();
+            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            Idle(needsAnimate: false);
+        }
+    }
+
+    private IEnumerator WaitAndShowHandEffect()
+    {
+        bool healCycle = UnitForHeal is not null;
+        var effect = healCycle ? HealHandEffect : HandEffect;
+        if (effect is null) yield break;
+        yield return Wait.Seconds(healCycle ? HealHandEffectStartTime : HandEffectStartTime);
+        if (!effect.Exists()) yield break;
+        effect.SetActive(true);
+        if (effect.GetComponent<DeactivateObject>() is { } hider && hider.IsActiveAndEnabled)
+            hider.StartRoutine(hider.WaitAndDeactivate());
+    }
+
+    // ---- releasing an attack or a heal ----------------------------------------------------------
+
+    private void HealUnits()
+    {
+        var first = UnitForHeal;
+        if (!first.Exists()) return;
+        int amount = HealDamageByLevelInBattle(Level, OwnerLevel);
+        HealOne(first, amount);
+        int n = HealAttackTargetsCountByLevel(Level);
+        if (n <= 1) return;
+        var more = GetAvaliableTargetsForHeal();
+        SortByDistance(more, first.Transform.Position);
+        for (int i = 0; i < Math.Min(n - 1, more.Count); i++) HealOne(more[i], amount);
+    }
+
+    private void HealOne(UnitInfo unit, int amount)
+    {
+        if (HealPrefab is not null)
+        {
+            var effect = World.Instantiate(HealPrefab, unit.Transform.Position, Quaternion.Identity, unit.SceneObject);
+            World.Destroy(effect, HEAL_EFFECT_SECONDS);
+        }
+        unit.HP += amount;
+        unit.ModifyHealth();
+    }
+
+    private void ReleaseRanged()
+    {
+        var target = Target;
+        if (target is null || AttackPrefab is null) return;
+        int damage = DamageByLevelInBattle(Level, OwnerLevel);
+        var others = FirstOthers(target, target.Transform.Position, float.MaxValue);
+        var origin = AttackPrefabSpawnPoint.Exists() ? AttackPrefabSpawnPoint.Transform.Position : Transform.Position + RangedSpawnLift;
+        var rotation = Transform.Rotation;
+        var made = World.Instantiate(AttackPrefab, origin, rotation);
+
+        if (made.GetComponent<Shell>() is { } shell)
+        {
+            shell.SetTarget(target, damage);
+            shell.SetOwner(this);
+            foreach (var other in others)
+            {
+                var extra = World.Instantiate(AttackPrefab, origin, rotation).GetComponent<Shell>()!;
+                extra.SetTarget(other, damage);
+                extra.SetOwner(this);
+            }
+        }
+        if (made.GetComponent<SummonShell>() is { } summon) summon.SetTargetAndOwner(target, this);
+        if (made.GetComponent<EffectUnderTarget>() is { } under)
+        {
+            under.SetTarget(target, damage);
+            foreach (var other in others)
+                World.Instantiate(AttackPrefab, origin, rotation).GetComponent<EffectUnderTarget>()!.SetTarget(other, damage);
+        }
+        if (made.GetComponent<JumpingShell>() is { } chain)
+        {
+            var list = new List<UnitInfo>(others.Count + 1) { target };
+            list.AddRange(others);
+            chain.SetTarget(list, damage, this);
+        }
+    }
+
+    private void ReleaseMelee()
+    {
+        var target = Target;
+        if (target is null) return;
+        int damage = DamageByLevelInBattle(Level, OwnerLevel);
+        if (AttackPrefab is null)
+        {
+            target.TakeDamage(damage);
+            return;
+        }
+        var made = World.Instantiate(AttackPrefab, Transform.Position, Transform.Rotation);
+        if (made.GetComponent<Shell>() is { } shell)
+        {
+            shell.SetTarget(target, damage);
+            shell.SetOwner(this);
+        }
+        if (made.GetComponent<AroundDamageShortRange>() is { } around)
+        {
+            var others = FirstOthers(target, Transform.Position, AROUND_TARGETS_RANGE);
+            var list = new List<UnitInfo>(others.Count + 1) { target };
+            list.AddRange(others);
+            around.SetTarget(list, damage, this);
+        }
+    }
+
+    /// The first k − 1 other live units of the target's side, nearest to a point first, within a range of this unit.
+    private List<UnitInfo> FirstOthers(UnitInfo target, Vector3 from, float rangeOfThis)
+    {
+        int k = AttackTargetsCountByLevel(Level);
+        _others.Clear();
+        if (k <= 1) return _others;
+        var all = GetAvaliableTargets();
+        if (rangeOfThis < float.MaxValue)
+        {
+            var here = Transform.Position;
+            all.RemoveAll(u => Vector3.Distance(here, u.Transform.Position) > rangeOfThis);
+        }
+        SortByDistance(all, from);
+        for (int i = 0; i < Math.Min(k - 1, all.Count); i++) _others.Add(all[i]);
+        return _others;
+    }
+
+    /// Live units of the current target's side other than the target.
+    public List<UnitInfo> GetAvaliableTargets()
+    {
+        var list = new List<UnitInfo>();
+        var target = Target;
+        if (target is null) return list;
+        foreach (var u in SideOf(target))
+            if (u != target && u.Exists() && u.IsAlive) list.Add(u);
+        return list;
+    }
+
+    /// Wounded live units of the healed unit's side other than it.
+    public List<UnitInfo> GetAvaliableTargetsForHeal()
+    {
+        var list = new List<UnitInfo>();
+        var healed = UnitForHeal;
+        if (healed is null) return list;
+        foreach (var u in SideOf(healed))
+            if (u != healed && u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle) list.Add(u);
+        return list;
+    }
+
+    /// The list a unit's side is kept in: its board's units or its spawner's enemies.
+    public static IReadOnlyList<UnitInfo> SideOf(UnitInfo unit)
+    {
+        if (unit.IsUnit) return unit.GridManager1!.Units;
+        if (unit.IsEnemy) return unit.SpawnEnemies!.Enemies;
+        return [];
+    }
+
+    /// Stable: equal distances keep list order.
+    internal static void SortByDistance(List<UnitInfo> list, Vector3 from)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            float d = Vector3.Distance(from, item.Transform.Position);
+            int j = i - 1;
+            while (j >= 0 && Vector3.Distance(from, list[j].Transform.Position) > d)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    // ---- death -------------------------------------------------------------------------------------
+
+    public void Death()
+    {
+        if (IsEnemy && UnitState != UnitStates.Death)
+        {
+            UnitState = UnitStates.Death;
+            var board = Board;
+            if (board is not null)
+            {
+                board.SetEnergy(EnergyPrice);
+                var canvas = CanvasManager.Instance;
+                canvas?.CreatePopupText(SceneObject, $"+{EnergyPrice} mana", canvas.EnergyText?.SceneObject, true);
+            }
+        }
+        UnitState = UnitStates.Death;
+        _animator?.Play(DEATH_STATE);
+        if (_agent.Exists()) _agent.Enabled = false;
+        if (_owner.Exists()) _owner.ResetLevel();
+        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitAndDeactivate(DEATH_HIDE_SECONDS));
+    }
+
+    /// Withdraws the unit: its health bar goes at once, the unit is hidden after the delay (never destroyed).
+    public IEnumerator WaitAndDeactivate(float seconds)
+    {
+        UnitNotifications.Of(World).HealthRemoved(this);
+        yield return Wait.Seconds(seconds);
+        if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
+    }
+}

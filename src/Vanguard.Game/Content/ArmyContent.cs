@@ -1,0 +1,127 @@
+using System.Text.Json.Serialization;
+
+namespace Vanguard.Game.Content;
+
+/// content/army.json: the progression tables, the roster and the configured squad.
+public sealed class ArmyFile
+{
+    public int[] ExperienceTable { get; set; } = [];
+    public int[] GoldTable { get; set; } = [];
+    /// One unit per colour, Red first.
+    public string[] Squad { get; set; } = [];
+    public RosterEntry[] Roster { get; set; } = [];
+}
+
+public sealed class RosterEntry
+{
+    public string Unit { get; set; } = "";
+    public RankTypes Rank { get; set; } = RankTypes.Common;
+    public int Level { get; set; } = 1;
+    public bool Available { get; set; }
+    public bool Ladder { get; set; } = true;
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UseStringEnumConverter = true,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(ArmyFile))]
+public sealed partial class ArmyContentContext : JsonSerializerContext;
+
+public static class ArmyContent
+{
+    public const string FILE = "army.json";
+
+    public static ArmyFile Read(ContentFiles files)
+    {
+        var file = files.Read(FILE, ArmyContentContext.Default.ArmyFile);
+        Check(file);
+        return file;
+    }
+
+    /// Rules that hold without the unit templates.
+    public static void Check(ArmyFile file)
+    {
+        var exp = file.ExperienceTable;
+        ContentFiles.Check(exp.Length > 0, FILE, "$.experienceTable", "needs at least one entry");
+        for (int i = 0; i < exp.Length; i++)
+            ContentFiles.Check(exp[i] > 0, FILE, $"$.experienceTable[{i}]", "must be above 0");
+        // A level-up is possible from every level below rank + table length, the highest rank included.
+        int goldNeeded = (int)RankTypes.Legendary + exp.Length - 1;
+        ContentFiles.Check(file.GoldTable.Length >= goldNeeded, FILE, "$.goldTable", $"needs {goldNeeded} entries, one per level a unit can level up from");
+        for (int i = 0; i < file.GoldTable.Length; i++)
+            ContentFiles.Check(file.GoldTable[i] >= 0, FILE, $"$.goldTable[{i}]", "must not be negative");
+        ContentFiles.Check(file.Squad.Length == ArmyManager.SQUAD_SIZE, FILE, "$.squad", $"needs {ArmyManager.SQUAD_SIZE} units, one per colour");
+        ContentFiles.Check(file.Roster.Length > 0, FILE, "$.roster", "is empty");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < file.Roster.Length; i++)
+        {
+            var r = file.Roster[i];
+            var at = $"$.roster[{i}]";
+            ContentFiles.Check(r.Unit.Length > 0 && r.Unit.IndexOfAny(['/', ';']) < 0, FILE, at + ".unit", "needs a name without '/' or ';'");
+            ContentFiles.Check(seen.Add(r.Unit), FILE, at + ".unit", $"'{r.Unit}' is listed twice");
+            ContentFiles.Check(Enum.IsDefined(r.Rank), FILE, at + ".rank", "is not a rank");
+            ContentFiles.Check(r.Level >= (int)r.Rank && r.Level <= (int)r.Rank + exp.Length, FILE, at + ".level", $"must be between the rank's level {(int)r.Rank} and {(int)r.Rank + exp.Length}");
+        }
+        for (int i = 0; i < file.Squad.Length; i++)
+            ContentFiles.Check(seen.Contains(file.Squad[i]), FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' is not in the roster");
+    }
+
+    /// Configures the army with the file, resolving unit names to their templates. Fails naming the
+    /// place when a unit has no template, the squad does not field one unit per colour from owned
+    /// units, or a unit can never be obtained.
+    public static void Apply(ArmyFile file, ArmyManager army)
+    {
+        army.NextLevelNeedExperienceList = (int[])file.ExperienceTable.Clone();
+        army.NextLevelNeedMoneyList = (int[])file.GoldTable.Clone();
+        var roster = new List<UnitInArmyInfo>(file.Roster.Length);
+        for (int i = 0; i < file.Roster.Length; i++)
+        {
+            var r = file.Roster[i];
+            var template = UnitTemplates.Load(r.Unit);
+            ContentFiles.Check(template is not null, FILE, $"$.roster[{i}].unit", $"no unit template '{string.Format(UnitTemplates.PATH_FORMAT, r.Unit)}'");
+            roster.Add(new UnitInArmyInfo
+            {
+                UnitInfoPrefab = template,
+                RankType = r.Rank,
+                LevelInArmy = r.Level,
+                IsAvailable = r.Available,
+                IsAvailableToGetByPlaying = r.Ladder,
+            });
+        }
+
+        var squad = new List<UnitInfo?>(ArmyManager.SQUAD_SIZE);
+        for (int i = 0; i < file.Squad.Length; i++)
+        {
+            var record = roster.First(x => UnitTemplates.NameOf(x.UnitInfoPrefab) == file.Squad[i]);
+            var unit = record.UnitInfoPrefab!;
+            ContentFiles.Check((int)unit.ColorType == i + 1, FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' is {unit.ColorType}, but this slot is {(ColorTypes)(i + 1)}");
+            ContentFiles.Check(record.IsAvailable, FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' does not start available");
+            squad.Add(unit);
+        }
+
+        for (int i = 0; i < roster.Count; i++)
+            ContentFiles.Check(CanBeObtained(roster[i], roster, 0), FILE, $"$.roster[{i}]",
+                $"'{file.Roster[i].Unit}' can never be obtained: it starts locked and no unit of the rank below of its race and colour can open it");
+
+        army.AllUnits = roster;
+        army.Squad1 = squad;
+    }
+
+    // Owned from the start, or opened by levelling the unit of the rank below, which must itself be obtainable.
+    private static bool CanBeObtained(UnitInArmyInfo record, List<UnitInArmyInfo> roster, int depth)
+    {
+        if (record.IsAvailable) return true;
+        if (!record.IsAvailableToGetByPlaying || depth > 4) return false;
+        var unit = record.UnitInfoPrefab!;
+        foreach (var x in roster)
+        {
+            var other = x.UnitInfoPrefab!;
+            if (other.Race == unit.Race && other.ColorType == unit.ColorType && x.IsAvailableToGetByPlaying
+                && (int)x.RankType == (int)record.RankType - 2 && CanBeObtained(x, roster, depth + 1))
+                return true;
+        }
+        return false;
+    }
+}

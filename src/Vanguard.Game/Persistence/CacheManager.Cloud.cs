@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Security.Cryptography;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// The store's side of the cloud save: building, encrypting and applying the cloud record.
+public partial class CacheManager
+{
+    private readonly MemoryStream _xmlBuffer = new(8 * 1024);
+    private Aes? _cipher;
+
+    /// A fresh AES-128 cipher in CBC mode with PKCS#7 padding, keyed with the game's key and vector.
+    public static Aes GetCryptoAlgorithm() => CreateCipher(SaveSettings.Current);
+
+    private static Aes CreateCipher(SaveSettings settings)
+    {
+        var aes = Aes.Create();
+        aes.BlockSize = 128;
+        aes.KeySize = 128;
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.PKCS7;
+        aes.Key = settings.AesKey;
+        aes.IV = settings.AesVector;
+        return aes;
+    }
+
+    private Aes Cipher => _cipher ??= CreateCipher(SaveSettings.For(World));
+
+    /// The record as it stands in the store now, or the values at construction when resetting.
+    public GpsSave BuildCloudRecord(bool isReseting)
+    {
+        var record = new GpsSave();
+        if (isReseting) return record;
+        record.GpsSaveDt = Now();
+        record.StartDt = StartDt;
+        record.MapCameraPosition = GetStringFromVector3(MapCameraPosition);
+        record.ActionsCountForAds = ActionsCountForAds;
+        record.Gold = Gold;
+        record.XorValue = XorValue;
+        record.Stars = Stars;
+        record.AvailableLevelIndex = AvailableLevelIndex;
+        record.AvailableCampaignIndex = AvailableCampaignIndex;
+        record.LevelStarsCount = GetStringFromLevelStarsCountDict();
+        record.ArmyDailyPromotions = ArmyDailyPromotions;
+        record.ShopDailyPromotions = ShopDailyPromotions;
+        record.Squads = Squads;
+        record.AllUnits = AllUnits;
+        return record;
+    }
+
+    public byte[] EncryptRecord(GpsSave record)
+    {
+        _xmlBuffer.SetLength(0);
+        record.WriteXml(_xmlBuffer);
+        var aes = Cipher;
+        return aes.EncryptCbc(_xmlBuffer.GetBuffer().AsSpan(0, (int)_xmlBuffer.Length), aes.IV, PaddingMode.PKCS7);
+    }
+
+    /// Fails when the bytes do not decrypt with the game's key and vector or are not a record.
+    public GpsSave DecryptRecord(byte[] data)
+    {
+        var aes = Cipher;
+        var xml = aes.DecryptCbc(data, aes.IV, PaddingMode.PKCS7);
+        using var stream = new MemoryStream(xml, writable: false);
+        return GpsSave.ReadXml(stream);
+    }
+
+    public void SaveToGoogleServices(bool isReseting)
+    {
+        var bytes = EncryptRecord(BuildCloudRecord(isReseting));
+        var bridge = GoogleServices.Instance;
+        if (bridge.Exists()) bridge.Save(bytes);
+    }
+
+    /// Reconciles the cloud record with the local store: the newer one fills the store.
+    public void LoadFromGoogleServices(byte[]? data)
+    {
+        StatusLine.Show("Chronicles are read");
+        GpsSave? record;
+        if (data is { Length: > 0 })
+        {
+            StatusLine.Show("Reading memories of the world");
+            record = DecryptRecord(data);
+        }
+        else
+        {
+            StatusLine.Show("First entrance to the world");
+            record = new GpsSave();
+        }
+        if (record is null) return;
+        StatusLine.Show("Monuscripts read");
+        World.Log.Info($"cloud record of {DateText.Format(record.GpsSaveDt)} read");
+
+        Load(false);
+        if (LockerLastDt > record.GpsSaveDt)
+        {
+            Load(true);
+            StartRoutine(WaitAndSaveAll());
+        }
+        else
+        {
+            StartDt = record.StartDt;
+            MapCameraPosition = GetVector3FromString(record.MapCameraPosition);
+            ActionsCountForAds = record.ActionsCountForAds;
+            Gold = record.Gold;
+            XorValue = record.XorValue;
+            Stars = record.Stars;
+            AvailableLevelIndex = record.AvailableLevelIndex;
+            AvailableCampaignIndex = record.AvailableCampaignIndex;
+            LevelStarsCount = GetLevelStarsCountDictFromString(record.LevelStarsCount);
+            ArmyDailyPromotions = record.ArmyDailyPromotions;
+            ShopDailyPromotions = record.ShopDailyPromotions;
+            Squads = record.Squads;
+            AllUnits = record.AllUnits;
+        }
+        Initialized = true;
+        IsLoaded = true;
+        StartArmyAndMapLoads();
+    }
+
+    /// Guest players fill the store from the local keys alone.
+    public IEnumerator GuestLoad()
+    {
+        yield return Wait.Seconds(3f);
+        if (!IsMobile) yield break;
+        Load(true);
+        Initialized = true;
+        IsLoaded = true;
+        StartArmyAndMapLoads();
+    }
+
+    // Elsewhere the start-up sequence starts both loads itself; starting them again would load the army twice.
+    private void StartArmyAndMapLoads()
+    {
+        if (!IsMobile) return;
+        var screen = UIStartLoadingPanel.Instance;
+        if (screen.Exists() && screen.IsActiveAndEnabled) screen.StartRoutine(screen.WaitAndLoadArmy());
+        var map = MapManager.Instance;
+        if (map.Exists() && map.IsActiveAndEnabled) map.StartRoutine(map.WaitAndLoad());
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _cipher?.Dispose();
+        _cipher = null;
+    }
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Vanguard.Engine;
+using Vanguard.Engine.Storage;
+
+namespace Vanguard.Game;
+
+/// The local save store: the player's progress in memory, mirrored under fixed keys into the
+/// key-value store. Every save writes the whole store and hands an encrypted copy to the cloud bridge.
+public partial class CacheManager : Singleton<CacheManager>
+{
+    public const string DATE_TIME_FORMAT = DateText.DATE_TIME_FORMAT;
+    public const int START_GOLD = 50;
+    public const int START_STARS = 10;
+
+    public const string START_DT_KEY = "StartDt";
+    public const string MAP_CAMERA_POSITION_KEY = "MapCameraPosition";
+    public const string ACTIONS_COUNT_FOR_ADS_KEY = "ActionsCountForAds";
+    public const string GOLD_KEY = "Gold";
+    public const string XOR_VALUE_KEY = "XorValue";
+    public const string STARS_KEY = "Stars";
+    public const string AVAILABLE_LEVEL_INDEX_KEY = "AvailableLevelIndex";
+    public const string AVAILABLE_CAMPAIGN_INDEX_KEY = "AvailableCampaignIndex";
+    public const string LEVEL_STARS_COUNT_KEY = "LevelStarsCount";
+    public const string ARMY_DAILY_PROMOTIONS_KEY = "ArmyDailyPromotions";
+    public const string SHOP_DAILY_PROMOTIONS_KEY = "ShopDailyPromotions";
+    public const string SQUADS_KEY = "Squads";
+    public const string ALL_UNITS_KEY = "AllUnits";
+    public const string LOCKER_LAST_DT_KEY = "LockerLastDt";
+
+    public bool Initialized;
+    public DateTime StartDt = DateTime.MinValue;
+    public DateTime LockerLastDt = DateTime.MinValue;
+    public Vector3 MapCameraPosition;
+    public int ActionsCountForAds;
+    public int Gold = -1;
+    public int XorValue;
+    public int Stars = -1;
+    public int AvailableLevelIndex;
+    public int AvailableCampaignIndex;
+    public Dictionary<int, int> LevelStarsCount = new();
+    public string? ArmyDailyPromotions;
+    public string? ShopDailyPromotions;
+    public string? Squads;
+    public string? AllUnits;
+
+    private bool _isLoaded;
+
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        private set
+        {
+            _isLoaded = value;
+            var screen = UIStartLoadingPanel.Instance;
+            if (!screen.Exists()) return;
+            StatusLine.Show("Chronicles open");
+            screen.TryToDisable();
+        }
+    }
+
+    private IKeyValueStore Locker => World.Store;
+    private bool IsMobile => World.Platform.IsMobile;
+    private DateTime Now() => SaveSettings.For(World).Now();
+
+    private void FillFirst()
+    {
+        if (!Initialized) InitializeManager();
+    }
+
+    public void InitializeManager()
+    {
+        // On a mobile platform the cloud save fills the store.
+        if (IsMobile) return;
+        Initialized = true;
+        Load(false);
+    }
+
+    // ---- reading and writing the key-value store ----------------------------------------------
+
+    public void Load(bool needs)
+    {
+        var locker = Locker;
+        LockerLastDt = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
+        if (!needs && IsMobile) return;
+        StartDt = DateText.Parse(ReadText(locker, START_DT_KEY));
+        MapCameraPosition = GetVector3FromString(ReadText(locker, MAP_CAMERA_POSITION_KEY));
+        ActionsCountForAds = locker.GetInt(ACTIONS_COUNT_FOR_ADS_KEY, 0);
+        Gold = locker.GetInt(GOLD_KEY, -1);
+        XorValue = locker.GetInt(XOR_VALUE_KEY, -1);
+        Stars = locker.GetInt(STARS_KEY, -1);
+        AvailableLevelIndex = locker.GetInt(AVAILABLE_LEVEL_INDEX_KEY, 0);
+        AvailableCampaignIndex = locker.GetInt(AVAILABLE_CAMPAIGN_INDEX_KEY, 0);
+        LevelStarsCount = GetLevelStarsCountDictFromString(ReadText(locker, LEVEL_STARS_COUNT_KEY));
+        ArmyDailyPromotions = ReadText(locker, ARMY_DAILY_PROMOTIONS_KEY);
+        ShopDailyPromotions = ReadText(locker, SHOP_DAILY_PROMOTIONS_KEY);
+        Squads = ReadText(locker, SQUADS_KEY);
+        AllUnits = ReadText(locker, ALL_UNITS_KEY);
+        IsLoaded = true;
+    }
+
+    private static string? ReadText(IKeyValueStore locker, string key) => locker.HasKey(key) ? locker.GetString(key) : null;
+
+    public void SaveToLocker()
+    {
+        var locker = Locker;
+        locker.SetString(START_DT_KEY, DateText.Format(StartDt));
+        locker.SetString(MAP_CAMERA_POSITION_KEY, GetStringFromVector3(MapCameraPosition));
+        locker.SetInt(ACTIONS_COUNT_FOR_ADS_KEY, ActionsCountForAds);
+        locker.SetInt(GOLD_KEY, Gold);
+        locker.SetInt(XOR_VALUE_KEY, XorValue);
+        locker.SetInt(STARS_KEY, Stars);
+        locker.SetInt(AVAILABLE_LEVEL_INDEX_KEY, AvailableLevelIndex);
+        locker.SetInt(AVAILABLE_CAMPAIGN_INDEX_KEY, AvailableCampaignIndex);
+        locker.SetString(LEVEL_STARS_COUNT_KEY, GetStringFromLevelStarsCountDict());
+
+        // Texts come from the live army and panels. One that is not built yet has nothing newer than
+        // what was loaded, so the loaded text is kept instead of being wiped.
+        var hub = CanvasManager.Instance;
+        if (hub.Exists())
+        {
+            ArmyDailyPromotions = LivePanelText(hub.ArmyDailyPromotionPanel) ?? ArmyDailyPromotions;
+            ShopDailyPromotions = LivePanelText(hub.ShopDailyPromotionPanel) ?? ShopDailyPromotions;
+        }
+        WriteText(locker, ARMY_DAILY_PROMOTIONS_KEY, ArmyDailyPromotions);
+        WriteText(locker, SHOP_DAILY_PROMOTIONS_KEY, ShopDailyPromotions);
+
+        var army = ArmyManager.Instance;
+        if (army.Exists() && army.HasLoadedRoster)
+        {
+            Squads = army.SquadToString();
+            AllUnits = army.AllUnitsToString();
+        }
+        WriteText(locker, SQUADS_KEY, Squads);
+        WriteText(locker, ALL_UNITS_KEY, AllUnits);
+
+        LockerLastDt = Now();
+        locker.SetString(LOCKER_LAST_DT_KEY, DateText.Format(LockerLastDt));
+    }
+
+    private static string? LivePanelText(UIDailyPromotion? panel) => panel.Exists() ? panel.ToString() : null;
+
+    private static void WriteText(IKeyValueStore locker, string key, string? value)
+    {
+        if (value is null) return;
+        locker.SetString(key, value);
+    }
+
+    public void SaveAll()
+    {
+        SaveToLocker();
+        SaveToGoogleServices(false);
+        var screen = UIStartLoadingPanel.Instance;
+        if (screen.Exists()) screen.TryToDisable();
+    }
+
+    public IEnumerator WaitAndSaveAll()
+    {
+        yield return Wait.Seconds(20f);
+        SaveAll();
+    }
+
+    /// Deletes every key of the key-value store, other subsystems' included.
+    public void ResetLockerSaves() => Locker.DeleteAll();
+
+    // ---- values ------------------------------------------------------------------------------
+
+    public int GetGold()
+    {
+        FillFirst();
+        if (Gold <= -1) Gold = START_GOLD;
+        return Gold;
+    }
+
+    public void SetGold(int value, int xorValue)
+    {
+        Gold = value;
+        XorValue = xorValue;
+        SaveAll();
+    }
+
+    public int GetXorValue()
+    {
+        FillFirst();
+        if (XorValue <= -1) XorValue = START_GOLD ^ SaveSettings.For(World).GoldMask;
+        return XorValue;
+    }
+
+    public void SetXorValue(int value)
+    {
+        XorValue = value;
+        SaveAll();
+    }
+
+    public int GetStars()
+    {
+        FillFirst();
+        if (Stars <= -1) Stars = START_STARS;
+        return Stars;
+    }
+
+    public void SetStars(int value)
+    {
+        Stars = value;
+        SaveAll();
+    }
+
+    public int GetAvailableLevelIndex()
+    {
+        FillFirst();
+        return AvailableLevelIndex;
+    }
+
+    public void SetAvailableLevelIndex(int value)
+    {
+        AvailableLevelIndex = value;
+        SaveAll();
+        var map = MapManager.Instance;
+        if (value == 1 && map.Exists() && map.CurrentLevelIndex == 0) Teaching1.Instance?.NextStep(1);
+    }
+
+    /// Keeps the best star count of each level.
+    public void SetLevelStars(int levelIndex, int countStars)
+    {
+        if (!LevelStarsCount.TryGetValue(levelIndex, out var best)) LevelStarsCount[levelIndex] = countStars;
+        else if (countStars > best) LevelStarsCount[levelIndex] = countStars;
+        SaveAll();
+    }
+
+    public DateTime GetStartDt()
+    {
+        FillFirst();
+        if (StartDt == DateTime.MinValue)
+        {
+            StartDt = Now();
+            SaveAll();
+        }
+        return StartDt;
+    }
+
+    public bool NeedsInterstitialAds()
+    {
+        FillFirst();
+        ActionsCountForAds++;
+        SaveAll();
+        return false;
+    }
+
+    public string? GetArmyDailyPromotions() { FillFirst(); return ArmyDailyPromotions; }
+    public string? GetShopDailyPromotions() { FillFirst(); return ShopDailyPromotions; }
+    public string? GetSquads() { FillFirst(); return Squads; }
+    public string? GetAllUnits() { FillFirst(); return AllUnits; }
+
+    // ---- stored text forms -------------------------------------------------------------------
+
+    /// "x y z", each in general notation with at most seven significant digits, in the device's
+    /// number formatting.
+    public static string GetStringFromVector3(Vector3 value)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        return value.X.ToString("G7", culture) + " " + value.Y.ToString("G7", culture) + " " + value.Z.ToString("G7", culture);
+    }
+
+    /// The vector of a text; anything but three readable finite numbers gives the zero vector.
+    public static Vector3 GetVector3FromString(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return Vector3.Zero;
+        var pieces = value.Split(' ');
+        if (pieces.Length != 3) return Vector3.Zero;
+        Span<float> xyz = stackalloc float[3];
+        for (int i = 0; i < 3; i++)
+        {
+            if (!float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.CurrentCulture, out xyz[i]) || !float.IsFinite(xyz[i]))
+                return Vector3.Zero;
+        }
+        return new Vector3(xyz[0], xyz[1], xyz[2]);
+    }
+
+    /// "level=stars;" for every won level, in the order the levels were first won.
+    public string GetStringFromLevelStarsCountDict()
+    {
+        var text = new StringBuilder(LevelStarsCount.Count * 6);
+        foreach (var (level, stars) in LevelStarsCount)
+            text.Append(StoredText.Int(level)).Append('=').Append(StoredText.Int(stars)).Append(';');
+        return text.ToString();
+    }
+
+    /// Pieces without "=" or without two numbers are skipped; a later piece for a level wins.
+    public static Dictionary<int, int> GetLevelStarsCountDictFromString(string? value)
+    {
+        var map = new Dictionary<int, int>();
+        if (string.IsNullOrEmpty(value)) return map;
+        foreach (var piece in value.Split(';'))
+        {
+            var parts = piece.Split('=');
+            if (parts.Length < 2) continue;
+            if (StoredText.TryReadInt(parts[0], out var level) && StoredText.TryReadInt(parts[1], out var stars)) map[level] = stars;
+        }
+        return map;
+    }
+}

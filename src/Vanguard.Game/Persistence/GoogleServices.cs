@@ -1,0 +1,300 @@
+using System.Collections;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// The cloud bridge: signs the player in, reads the saved game "saves" into the local store at
+/// start-up and writes every later save to it, one write at a time, always the latest bytes.
+public partial class GoogleServices : Behaviour
+{
+    public const string SAVED_GAME_NAME = "saves";
+    private static readonly Color GuestColor = Color.Yellow;
+
+    public static GoogleServices? Instance
+    {
+        get => World.Current?.Instances.Get<GoogleServices>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    /// The platform's game services; made from the game's save settings when none is given.
+    public ISavedGamesService? Service;
+
+    private DateTime _startDateTime;
+    private DateTime _playedSince;
+    private bool _isSaving;
+    private byte[]? _savingData;
+    private bool _isSavingInProcess;
+    private int _savingNumber = 1;
+    private bool _isLoaded;
+
+    // A cloud record that could not be read at start-up is kept as it is: nothing overwrites it this run.
+    private bool _cloudWritesBlocked;
+    // A guest's every save fails to open; the debug log says so once.
+    private bool _openFailureLogged;
+
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        private set
+        {
+            _isLoaded = value;
+            var screen = UIStartLoadingPanel.Instance;
+            if (!screen.Exists()) return;
+            StatusLine.Show("Opening world gates");
+            screen.TryToDisable();
+        }
+    }
+
+    public bool IsSavingInProcess => _isSavingInProcess;
+
+    private DateTime Now() => SaveSettings.For(World).Now();
+
+    protected override void Awake()
+    {
+        if (Instance.Exists()) return;
+        Instance = this;
+        if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
+        if (Service is null)
+        {
+            var settings = SaveSettings.For(World);
+            Service = new FolderSavedGames(settings.CloudDir, settings.Guest, World.Log);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        StartRoutine(WaitAndSetLog(1f, "Start connecting to Google Play Games for cloud save game...", null));
+        try { Service!.SignIn(OnSignIn); }
+        catch (Exception e)
+        {
+            World.Log.Warning($"sign-in cannot be asked for: {e.Message}");
+            OnSignIn(false);
+        }
+    }
+
+    protected override void Update() => Service?.DeliverCompletions(Time.FrameCount);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        if (Service is null) return;
+        // On quit the write under way is carried through to its commit, so the cloud gets the last save.
+        for (int i = 0; i < 4 && _isSavingInProcess; i++)
+        {
+            Service.WaitForPendingWork();
+            Service.DeliverCompletions(long.MaxValue);
+        }
+        Service.Dispose();
+    }
+
+    private void OnSignIn(bool success)
+    {
+        World.Log.Info($"sign-in: {(success ? "success" : "failed")}");
+        if (success)
+        {
+            _startDateTime = Now();
+            _playedSince = _startDateTime;
+            StatusLine.Show("Successful entry into the world");
+            _isSaving = false;
+            OpenSavedGame();
+        }
+        else
+        {
+            IsLoaded = true;
+            StatusLine.Show("Entering the game as a GUEST. Please install Google Play Games app for cloud save game.", GuestColor);
+            StartGuestLoad();
+        }
+    }
+
+    private static void StartGuestLoad()
+    {
+        var store = Singleton<CacheManager>.Instance;
+        if (store.Exists() && store.IsActiveAndEnabled) store.StartRoutine(store.GuestLoad());
+    }
+
+    /// After a failed open or read at start-up the game carries on with the local store, as a guest does.
+    private void ContinueOnLocalStore()
+    {
+        IsLoaded = true;
+        StartGuestLoad();
+    }
+
+    public IEnumerator WaitAndSetLog(float seconds, string text, Color? color)
+    {
+        yield return Wait.Seconds(seconds);
+        StatusLine.Show(text, color ?? Color.White);
+    }
+
+    // ---- writing -----------------------------------------------------------------------------
+
+    /// Queues record bytes; a write under way takes the latest bytes when its saved game opens.
+    public void Save(byte[]? data)
+    {
+        if (data is null || data.Length == 0) return;
+        if (_cloudWritesBlocked) return;
+        _savingData = data;
+        if (_isSavingInProcess) return;
+        _isSaving = true;
+        _isSavingInProcess = true;
+        OpenSavedGame();
+    }
+
+    /// Reads the cloud record again.
+    public void Load()
+    {
+        _isSaving = false;
+        OpenSavedGame();
+    }
+
+    public void OpenSavedGame() => OpenSavedGame(SAVED_GAME_NAME);
+
+    public void OpenSavedGame(string filename)
+    {
+        // Each open remembers what it was for, so a save asked for during the start-up read cannot
+        // turn that read into a write.
+        bool forWriting = _isSaving;
+        try
+        {
+            Service!.Open(filename, (status, handle) => OnSavedGameOpened(status, handle, forWriting));
+        }
+        catch (Exception e)
+        {
+            if (!_openFailureLogged) World.Log.Warning("OpenSavedGame " + e.Message);
+            _openFailureLogged = true;
+            UIStartLoadingPanel.SetLog("OpenSavedGame " + e.Message);
+            if (forWriting) _isSavingInProcess = false;
+            else ContinueOnLocalStore();
+        }
+    }
+
+    private void OnSavedGameOpened(SavedGameStatus status, SavedGameHandle? handle, bool forWriting)
+    {
+        if (status == SavedGameStatus.Success && handle is not null && !forWriting)
+        {
+            StatusLine.Show("Immersion in the world");
+            try { Service!.Read(handle, OnSavedGameDataRead); }
+            catch (Exception e)
+            {
+                StatusLine.Show("OnSavedGameDataRead ex:" + e.Message);
+                ContinueOnLocalStore();
+            }
+        }
+        else if (status == SavedGameStatus.Success && handle is not null)
+        {
+            var data = _savingData ?? [];
+            World.Log.Info($"saving {data.Length} bytes to the cloud");
+            try { SaveGame(handle, data); }
+            catch (Exception e)
+            {
+                CanvasManager.SetLog("Saving progress to Google Cloud ex=" + e.Message);
+                World.Log.Warning("Saving progress to Google Cloud ex=" + e.Message);
+                _isSavingInProcess = false;
+            }
+        }
+        else
+        {
+            World.Log.Warning("OnSavedGameOpened status=" + status);
+            StatusLine.Show("OnSavedGameOpened status=" + status);
+            if (forWriting) _isSavingInProcess = false;
+            else ContinueOnLocalStore();
+        }
+    }
+
+    private void SaveGame(SavedGameHandle handle, byte[] bytes)
+    {
+        var now = Now();
+        // Only the time since the last commit is new; adding the whole session again would count it twice.
+        var played = handle.TotalTimePlayed + (now - _playedSince);
+        if (played < handle.TotalTimePlayed) played = handle.TotalTimePlayed;
+        var description = "Saved game at " + now;
+        _isSavingInProcess = false;
+        _savingData = null;
+        Service!.Commit(handle, played, description, bytes, OnSavedGameWritten);
+        _playedSince = now;
+    }
+
+    private void OnSavedGameWritten(SavedGameStatus status)
+    {
+        if (status == SavedGameStatus.Success)
+        {
+            CanvasManager.SetLog("Successfully saved to Google Cloud " + _savingNumber);
+            _savingNumber++;
+        }
+        else
+        {
+            CanvasManager.SetLog("OnSavedGameWritten. Save error to Google Cloud. status=" + status);
+            World.Log.Warning("cloud save failed: status=" + status);
+        }
+    }
+
+    // ---- reading -----------------------------------------------------------------------------
+
+    private void OnSavedGameDataRead(SavedGameStatus status, byte[] data)
+    {
+        if (status != SavedGameStatus.Success)
+        {
+            World.Log.Warning("OnSavedGameDataRead status=" + status);
+            StatusLine.Show("OnSavedGameDataRead status=" + status);
+            ContinueOnLocalStore();
+            return;
+        }
+        StatusLine.Show("Welcome hero");
+        if (data.Length == 0) StatusLine.Show("The hero is here for the first time");
+        var store = Singleton<CacheManager>.Instance;
+        if (store.Exists())
+        {
+            try { store.LoadFromGoogleServices(data); }
+            catch (Exception e)
+            {
+                StatusLine.Show("OnSavedGameDataRead ex:" + e.Message + "\r\n" + e.StackTrace);
+                _cloudWritesBlocked = true;
+                World.Log.Warning($"the cloud record does not read ({e.GetType().Name}: {e.Message}); it is kept as it is and this session saves locally only");
+                ContinueOnLocalStore();
+                return;
+            }
+        }
+        else StatusLine.Show("OnSavedGameDataRead CacheManager.Instance == null");
+        IsLoaded = true;
+    }
+
+    // ---- resets ------------------------------------------------------------------------------
+
+    /// Clears the local keys and writes a record with the values at construction.
+    public void Reset()
+    {
+        var store = Singleton<CacheManager>.Instance;
+        if (!store.Exists()) return;
+        store.ResetLockerSaves();
+        store.SaveToGoogleServices(true);
+    }
+
+    /// Clears the local keys and deletes the saved game.
+    public void DeleteReset()
+    {
+        Singleton<CacheManager>.Instance?.ResetLockerSaves();
+        DeleteSavedGame(SAVED_GAME_NAME);
+    }
+
+    public void DeleteSavedGame(string filename)
+    {
+        try
+        {
+            Service!.Open(filename, OnDeleteSavedGameOpened);
+            CanvasManager.SetLog("DeleteSavedGame(string filename)");
+        }
+        catch (Exception e)
+        {
+            CanvasManager.SetLog("DeleteSavedGame " + e.Message);
+            World.Log.Warning("DeleteSavedGame " + e.Message);
+        }
+    }
+
+    private void OnDeleteSavedGameOpened(SavedGameStatus status, SavedGameHandle? handle)
+    {
+        CanvasManager.SetLog("OnDeleteSavedGame status=" + status);
+        if (status != SavedGameStatus.Success || handle is null) return;
+        Service!.Delete(handle);
+        CanvasManager.SetLog("savedGameClient.Delete(game);");
+    }
+}

@@ -1,0 +1,153 @@
+using System.Text;
+using System.Xml;
+
+namespace Vanguard.Game;
+
+/// The cloud record: the same values as the local store, written as a flat XML document.
+public partial class GpsSave
+{
+    public const string ROOT = "GpsSave";
+
+    /// Records are a few kilobytes; anything far larger is not one of ours.
+    private const long MAX_DOCUMENT_CHARS = 4 * 1024 * 1024;
+
+    public DateTime GpsSaveDt = DateTime.MinValue;
+    public DateTime StartDt = DateTime.MinValue;
+    public string? MapCameraPosition;
+    public int ActionsCountForAds;
+    public int Gold = -1;
+    public int XorValue = -1;
+    public int Stars = -1;
+    public int AvailableLevelIndex;
+    public int AvailableCampaignIndex;
+    public string? LevelStarsCount;
+    public string? ArmyDailyPromotions;
+    public string? ShopDailyPromotions;
+    public string? Squads;
+    public string? AllUnits;
+
+    private static readonly XmlWriterSettings WriterSettings = new()
+    {
+        Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
+        Indent = false,
+        CloseOutput = false,
+    };
+
+    private static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        MaxCharactersInDocument = MAX_DOCUMENT_CHARS,
+        IgnoreComments = true,
+        IgnoreWhitespace = true,
+        IgnoreProcessingInstructions = true,
+        CloseInput = false,
+    };
+
+    public void WriteXml(Stream output)
+    {
+        using var xml = XmlWriter.Create(output, WriterSettings);
+        xml.WriteStartDocument();
+        xml.WriteStartElement(ROOT);
+        xml.WriteAttributeString("xmlns", "xsi", null, "http://www.w3.org/2001/XMLSchema-instance");
+        xml.WriteAttributeString("xmlns", "xsd", null, "http://www.w3.org/2001/XMLSchema");
+        xml.WriteElementString(nameof(GpsSaveDt), FormatDate(GpsSaveDt));
+        xml.WriteElementString(nameof(StartDt), FormatDate(StartDt));
+        WriteText(xml, nameof(MapCameraPosition), MapCameraPosition);
+        xml.WriteElementString(nameof(ActionsCountForAds), XmlConvert.ToString(ActionsCountForAds));
+        xml.WriteElementString(nameof(Gold), XmlConvert.ToString(Gold));
+        xml.WriteElementString(nameof(XorValue), XmlConvert.ToString(XorValue));
+        xml.WriteElementString(nameof(Stars), XmlConvert.ToString(Stars));
+        xml.WriteElementString(nameof(AvailableLevelIndex), XmlConvert.ToString(AvailableLevelIndex));
+        xml.WriteElementString(nameof(AvailableCampaignIndex), XmlConvert.ToString(AvailableCampaignIndex));
+        WriteText(xml, nameof(LevelStarsCount), LevelStarsCount);
+        WriteText(xml, nameof(ArmyDailyPromotions), ArmyDailyPromotions);
+        WriteText(xml, nameof(ShopDailyPromotions), ShopDailyPromotions);
+        WriteText(xml, nameof(Squads), Squads);
+        WriteText(xml, nameof(AllUnits), AllUnits);
+        xml.WriteEndElement();
+        xml.WriteEndDocument();
+    }
+
+    private static void WriteText(XmlWriter xml, string name, string? value)
+    {
+        if (value is not null) xml.WriteElementString(name, XmlCarriable(value));
+    }
+
+    /// A damaged stored text may hold characters XML cannot carry; the record leaves them out
+    /// rather than failing the save.
+    private static string XmlCarriable(string value)
+    {
+        int bad = -1;
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (XmlConvert.IsXmlChar(value[i])) continue;
+            if (i + 1 < value.Length && XmlConvert.IsXmlSurrogatePair(value[i + 1], value[i])) { i++; continue; }
+            bad = i;
+            break;
+        }
+        if (bad < 0) return value;
+        var text = new StringBuilder(value.Length);
+        text.Append(value, 0, bad);
+        for (int i = bad; i < value.Length; i++)
+        {
+            if (XmlConvert.IsXmlChar(value[i])) text.Append(value[i]);
+            else if (i + 1 < value.Length && XmlConvert.IsXmlSurrogatePair(value[i + 1], value[i])) { text.Append(value, i, 2); i++; }
+        }
+        return text.ToString();
+    }
+
+    /// A clock reading keeps its fraction and local offset; the unset date is written bare.
+    private static string FormatDate(DateTime date)
+        => date == DateTime.MinValue
+            ? XmlConvert.ToString(DateTime.SpecifyKind(date, DateTimeKind.Unspecified), XmlDateTimeSerializationMode.Unspecified)
+            : XmlConvert.ToString(date, XmlDateTimeSerializationMode.RoundtripKind);
+
+    private static DateTime ReadDate(string text)
+    {
+        var trimmed = text.Trim();
+        var date = XmlConvert.ToDateTime(trimmed, XmlDateTimeSerializationMode.RoundtripKind);
+        return date.Kind switch
+        {
+            DateTimeKind.Utc => date.ToLocalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(date, DateTimeKind.Local),
+            _ => date,
+        };
+    }
+
+    /// Reads a record; a document that is not a GpsSave record fails with the reason.
+    public static GpsSave ReadXml(Stream input)
+    {
+        var record = new GpsSave();
+        using var xml = XmlReader.Create(input, ReaderSettings);
+        if (xml.MoveToContent() != XmlNodeType.Element || xml.LocalName != ROOT)
+            throw new InvalidDataException($"not a {ROOT} document (root is '{xml.LocalName}')");
+        if (xml.IsEmptyElement) return record;
+        xml.ReadStartElement();
+        while (xml.MoveToContent() == XmlNodeType.Element)
+        {
+            var name = xml.LocalName;
+            switch (name)
+            {
+                case nameof(GpsSaveDt): record.GpsSaveDt = ReadDate(xml.ReadElementContentAsString()); break;
+                case nameof(StartDt): record.StartDt = ReadDate(xml.ReadElementContentAsString()); break;
+                case nameof(MapCameraPosition): record.MapCameraPosition = xml.ReadElementContentAsString(); break;
+                case nameof(ActionsCountForAds): record.ActionsCountForAds = ReadInt(xml); break;
+                case nameof(Gold): record.Gold = ReadInt(xml); break;
+                case nameof(XorValue): record.XorValue = ReadInt(xml); break;
+                case nameof(Stars): record.Stars = ReadInt(xml); break;
+                case nameof(AvailableLevelIndex): record.AvailableLevelIndex = ReadInt(xml); break;
+                case nameof(AvailableCampaignIndex): record.AvailableCampaignIndex = ReadInt(xml); break;
+                case nameof(LevelStarsCount): record.LevelStarsCount = xml.ReadElementContentAsString(); break;
+                case nameof(ArmyDailyPromotions): record.ArmyDailyPromotions = xml.ReadElementContentAsString(); break;
+                case nameof(ShopDailyPromotions): record.ShopDailyPromotions = xml.ReadElementContentAsString(); break;
+                case nameof(Squads): record.Squads = xml.ReadElementContentAsString(); break;
+                case nameof(AllUnits): record.AllUnits = xml.ReadElementContentAsString(); break;
+                default: xml.Skip(); break;
+            }
+        }
+        return record;
+    }
+
+    private static int ReadInt(XmlReader xml) => XmlConvert.ToInt32(xml.ReadElementContentAsString().Trim());
+}

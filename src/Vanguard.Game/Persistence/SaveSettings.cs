@@ -1,0 +1,56 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// Where saves go and the constants that guard them. The key, vector and gold mask default to the
+/// build's values; they are never logged, and ToString shows none of them.
+public sealed class SaveSettings
+{
+    // The build's values. Changing them makes earlier cloud records and gold check values unreadable.
+    private static readonly byte[] BuildKey = [0x3A, 0x91, 0x5C, 0xE7, 0x12, 0x6B, 0xD4, 0x08, 0xA3, 0x7F, 0x26, 0xC1, 0x58, 0xEE, 0x04, 0x9D];
+    private static readonly byte[] BuildVector = [0x71, 0x0E, 0xB8, 0x45, 0xDA, 0x23, 0x9C, 0x66, 0x1F, 0xF0, 0x37, 0x82, 0x4B, 0xC9, 0x15, 0x6A];
+    private const int BUILD_GOLD_MASK = 0x5A3C_96E1;
+
+    public static SaveSettings Default { get; } = new();
+
+    /// Folder of the saved-games service; null means there is none and sign-in fails.
+    public string? CloudDir { get; init; }
+
+    /// Sign-in always fails: the player plays as a guest on the local store.
+    public bool Guest { get; init; }
+
+    public byte[] AesKey { get; init; } = BuildKey;
+    public byte[] AesVector { get; init; } = BuildVector;
+    public int GoldMask { get; init; } = BUILD_GOLD_MASK;
+
+    /// Local wall-clock time; tests give their own clock.
+    public Func<DateTime> Now { get; init; } = static () => DateTime.Now;
+
+    /// From the command line: the cloud folder is the given one or "cloud" in the data folder.
+    public static SaveSettings From(GameSettings game) => new()
+    {
+        CloudDir = game.CloudDir ?? (string.IsNullOrEmpty(game.DataDir) ? null : Path.Combine(game.DataDir, "cloud")),
+        Guest = game.Guest,
+    };
+
+    /// Makes these the settings of one running game.
+    public void Install(World world) => world.Instances.Set(this);
+
+    public static SaveSettings For(World? world) => world?.Instances.Get<SaveSettings>() ?? Default;
+
+    public static SaveSettings Current => For(World.Current);
+
+    public static DateTime LocalNow() => Current.Now();
+
+    public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest})";
+}
+
+/// Start-up progress lines: the loading screen's status line, and the debug log so they can be read later.
+internal static class StatusLine
+{
+    public static void Show(string text, Color? color = null)
+    {
+        World.Current?.Log.Info("status: " + text);
+        UIStartLoadingPanel.SetLog(text, color);
+    }
+}

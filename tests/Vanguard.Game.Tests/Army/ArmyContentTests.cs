@@ -1,0 +1,69 @@
+using Vanguard.Game.Content;
+using Vanguard.Game.Tests.Army;
+
+namespace Vanguard.Game.Tests.Army;
+
+public class ArmyContentTests
+{
+    // The race and colour each unit template of the game has.
+    private static readonly (string Name, Races Race, ColorTypes Color)[] Units =
+    [
+        ("Knight", Races.Human, ColorTypes.Red), ("Archer", Races.Human, ColorTypes.Green), ("Mage", Races.Human, ColorTypes.Yellow),
+        ("Priest", Races.Human, ColorTypes.Blue), ("Necromancer", Races.Unholy, ColorTypes.Violet),
+        ("Grunt", Races.Greenskins, ColorTypes.Red), ("Spearman", Races.Greenskins, ColorTypes.Yellow),
+        ("Paladin", Races.Human, ColorTypes.Red), ("Ranger", Races.Human, ColorTypes.Green), ("Bishop", Races.Human, ColorTypes.Blue),
+        ("OrcChampion", Races.Greenskins, ColorTypes.Red), ("Templar", Races.Human, ColorTypes.Red), ("Archmage", Races.Human, ColorTypes.Yellow),
+        ("Archangel", Races.Human, ColorTypes.Red), ("Lich", Races.Unholy, ColorTypes.Violet),
+    ];
+
+    private static GameFixture WithGameUnits(bool withArmy = true)
+    {
+        var game = new GameFixture();
+        foreach (var (name, race, color) in Units) game.AddTemplate(name, race, color);
+        return game;
+    }
+
+    [Fact]
+    public void The_shipped_army_fields_a_full_squad_and_reaches_every_rank()
+    {
+        using var game = WithGameUnits();
+        var file = ArmyContent.Read(ContentFiles.Default());
+        ArmyContent.Apply(file, game.Army);
+        game.LoadArmy();
+
+        foreach (var colour in Enum.GetValues<ColorTypes>())
+            Assert.True(game.Army.TryGetUnitPrefabFromSquadByColor(colour, out _), $"no squad unit for {colour}");
+        var ranks = game.Army.AllUnits.Select(r => r.RankType).Distinct().Order();
+        Assert.Equal(Enum.GetValues<RankTypes>(), ranks);
+        Assert.Equal(3, game.Army.AllUnits.Select(r => r.UnitInfoPrefab!.Race).Distinct().Count());
+        Assert.Equal(8, game.ArmyPanel.Promotions.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"unit": "Nobody", "rank": "Common", "level": 1, "available": true}""", "$.roster[15].unit")]
+    [InlineData("""{"unit": "Ghost", "rank": "Common", "level": 1, "available": false}""", "$.roster[15]")]
+    [InlineData("""{"unit": "Ghost", "rank": "Epic", "level": 5, "available": false}""", "$.roster[15]")]
+    public void A_roster_that_cannot_be_used_names_the_place(string extraEntry, string place)
+    {
+        using var game = WithGameUnits();
+        game.AddTemplate("Ghost", Races.Unholy, ColorTypes.Green);
+        var text = File.ReadAllText(Path.Combine(ContentFiles.Default().Folder, ArmyContent.FILE));
+        text = text.Replace("\n  ]", ",\n    " + extraEntry + "\n  ]");
+        var file = ContentFiles.Parse(ArmyContent.FILE, text, ArmyContentContext.Default.ArmyFile);
+        ArmyContent.Check(file);
+        var e = Assert.Throws<ContentException>(() => ArmyContent.Apply(file, game.Army));
+        Assert.Equal(place, e.JsonPath);
+    }
+
+    [Theory]
+    [InlineData("""{"experienceTable": [], "goldTable": [], "squad": [], "roster": []}""", "$.experienceTable")]
+    [InlineData("""{"experienceTable": [10], "goldTable": [1], "squad": [], "roster": []}""", "$.goldTable")]
+    [InlineData("""{"experienceTable": [10], "goldTable": [1,1,1,1,1,1,1], "squad": ["A","B","C","D","E"], "roster": [{"unit": "A", "rank": "Rare", "level": 1}]}""", "$.roster[0].level")]
+    [InlineData("""{"experienceTable": [10], "goldTable": [1,1,1,1,1,1,1], "squad": ["A","B","C","D","X"], "roster": [{"unit": "A"}]}""", "$.squad[1]")]
+    public void Tables_and_squad_are_checked_when_read(string json, string place)
+    {
+        var file = ContentFiles.Parse(ArmyContent.FILE, json, ArmyContentContext.Default.ArmyFile);
+        var e = Assert.Throws<ContentException>(() => ArmyContent.Check(file));
+        Assert.Equal(place, e.JsonPath);
+    }
+}

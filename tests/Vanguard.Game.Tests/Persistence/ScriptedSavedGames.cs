@@ -1,0 +1,76 @@
+namespace Vanguard.Game.Tests.Persistence;
+
+/// A saved-games service in memory whose completions arrive a frame later, or only when the test
+/// releases them.
+public sealed class ScriptedSavedGames : ISavedGamesService
+{
+    private readonly List<(long Frame, Action Completion)> _due = new();
+    private readonly List<Action> _held = new();
+    private long _frame;
+
+    public bool SignInSucceeds = true;
+    public SavedGameStatus OpenStatus = SavedGameStatus.Success;
+    /// Opens wait until Release is called.
+    public bool HoldOpens;
+
+    public byte[] Data = [];
+    public TimeSpan PlayedTime;
+    public readonly List<(byte[] Data, TimeSpan Played, string Description)> Commits = new();
+    public int Opens;
+    public int Deletes;
+
+    public void SignIn(Action<bool> done) => Later(() => done(SignInSucceeds));
+
+    public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done)
+    {
+        if (name != GoogleServices.SAVED_GAME_NAME) throw new ArgumentException($"unexpected name {name}");
+        Opens++;
+        void Complete()
+        {
+            var status = OpenStatus;
+            done(status, status == SavedGameStatus.Success ? new SavedGameHandle(name, PlayedTime, "", Data) : null);
+        }
+        if (HoldOpens) _held.Add(Complete);
+        else Later(Complete);
+    }
+
+    public void Release()
+    {
+        HoldOpens = false;
+        foreach (var open in _held) Later(open);
+        _held.Clear();
+    }
+
+    public void Read(SavedGameHandle handle, Action<SavedGameStatus, byte[]> done) => Later(() => done(SavedGameStatus.Success, Data));
+
+    public void Commit(SavedGameHandle handle, TimeSpan totalTimePlayed, string description, byte[] data, Action<SavedGameStatus> done)
+    {
+        Later(() =>
+        {
+            Data = data;
+            PlayedTime = totalTimePlayed;
+            Commits.Add((data, totalTimePlayed, description));
+            done(SavedGameStatus.Success);
+        });
+    }
+
+    public void Delete(SavedGameHandle handle)
+    {
+        Deletes++;
+        Data = [];
+    }
+
+    public void DeliverCompletions(long frame)
+    {
+        _frame = frame;
+        var due = _due.Where(d => d.Frame < frame).ToList();
+        _due.RemoveAll(d => d.Frame < frame);
+        foreach (var d in due) d.Completion();
+    }
+
+    private void Later(Action completion) => _due.Add((_frame, completion));
+
+    public void WaitForPendingWork() { }
+
+    public void Dispose() { }
+}
