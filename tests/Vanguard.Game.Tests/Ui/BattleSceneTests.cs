@@ -54,4 +54,31 @@ public class BattleSceneTests
         Assert.Equal(0, game.Hub.RateBarCount);
         Assert.False(label.Exists());
     }
+
+    [Fact]
+    public void A_unit_gets_its_bar_when_created_shows_it_when_hurt_and_loses_it_when_it_withdraws()
+    {
+        using var game = new UiGame();
+        var unit = game.World.CreateObject("Enemy").AddComponent<UnitInfo>();
+        Assert.True(game.Hub.TryGetHealthBar(unit, out var bar));
+        Assert.False(bar!.SceneObject.ActiveSelf);
+        unit.Init(null, 1);
+        game.RunFrames(1);
+        Assert.False(bar.SceneObject.ActiveSelf);
+
+        unit.TakeDamage(unit.HP / 2);
+        game.RunSeconds(0.6f);
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.Equal(0.5f, bar._foregroundImage!.FillAmount, 2);
+        Assert.Equal("#AF0F0C", bar._foregroundImage.Color.ToHtml());
+
+        unit.MaxHeal();
+        game.RunSeconds(3.1f);
+        Assert.False(bar.SceneObject.ActiveSelf);
+
+        unit.StartRoutine(unit.WaitAndDeactivate(0.1f));
+        game.RunSeconds(0.5f);
+        Assert.False(game.Hub.TryGetHealthBar(unit, out _));
+        Assert.False(bar.Exists());
+    }
 }
