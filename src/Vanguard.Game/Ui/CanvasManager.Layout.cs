@@ -22,12 +22,12 @@ public partial class CanvasManager
         canvas.SortOrder = 10;
         var hub = root.AddComponent<CanvasManager>();
         hub.Canvas = canvas;
-        new Builder(hub, root).Build();
+        new Builder(hub, root, world).Build();
         world.Spawn(root);
         return root;
     }
 
-    private sealed class Builder(CanvasManager hub, SceneObject root)
+    private sealed class Builder(CanvasManager hub, SceneObject root, World world)
     {
         private Teaching1 _teaching = null!;
 
@@ -65,11 +65,18 @@ public partial class CanvasManager
             _teaching._infoLevelUpBtn = hub._uiUnitInformation?.LevelUpButton?.SceneObject;
         }
 
+        // Sounds the game synthesises at start, by name; without them the players stay silent.
+        public const string COIN_SOUND = "coin";
+        public const string STAR_LOST_SOUND = "star_lost";
+        public const string VICTORY_SOUND = "victory";
+
         /// An effect sound on an interface object that must outlive its sound.
-        private static void EffectSoundOn(SceneObject carrier)
+        private void EffectSoundOn(SceneObject carrier, string clip)
         {
             carrier.AddComponent<AudioSource>();
-            carrier.AddComponent<EffectSounds>().DelayToDestroy = 0;
+            var sounds = carrier.AddComponent<EffectSounds>();
+            sounds.DelayToDestroy = 0;
+            sounds.EffectSound = world.Audio.GetClip(clip);
         }
 
         // ---- battle --------------------------------------------------------------------------
@@ -100,7 +107,7 @@ public partial class CanvasManager
 
             hub.StarsPanel = StarRow(hud, "Stars", 44);
             hub.StarsPanel.Place(0.5f, 1, 0, -14, 170, 50);
-            EffectSoundOn(hub.StarsPanel);
+            EffectSoundOn(hub.StarsPanel, STAR_LOST_SOUND);
 
             var pause = Button(hud, "Pause", "II", hub, nameof(PauseOnOff), UiLooks.PanelLight, 26);
             pause.SceneObject.Place(1, 1, -20, -18, 56, 56);
@@ -133,7 +140,7 @@ public partial class CanvasManager
             AddImage(box, UiLooks.Rounded, UiLooks.Panel);
             hub.VictoryText = Label(box, "Victory", "Victory!", 54, UiLooks.Gold, TextAlign.Center, bold: true);
             hub.VictoryText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
-            EffectSoundOn(hub.VictoryText.SceneObject);
+            EffectSoundOn(hub.VictoryText.SceneObject, VICTORY_SOUND);
             hub.GameOverText = Label(box, "GameOver", "Defeat", 54, new Color(235, 80, 70), TextAlign.Center, bold: true);
             hub.GameOverText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
             hub.BattleEndStarsPanel = StarRow(box, "Stars", 64);
@@ -142,7 +149,7 @@ public partial class CanvasManager
             hub.BattleGoldText.SceneObject.Place(0.5f, 1, 0, -190, 400, 44);
             var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
             goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
-            EffectSoundOn(goldCoin.SceneObject);
+            EffectSoundOn(goldCoin.SceneObject, COIN_SOUND);
 
             hub.TryAgain = Button(box, "TryAgain", "Try again", hub, nameof(TryAgainRestart), new Color(200, 110, 40));
             hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
@@ -303,7 +310,7 @@ public partial class CanvasManager
             // The coin sits inside the counter so flying coins land on it and ring its sound.
             var coin = Image(hub.GoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
             coin.SceneObject.Place(0, 0.5f, -44, 0, 36, 36).Rect().Pivot = new Vector2(0, 0.5f);
-            EffectSoundOn(coin.SceneObject);
+            EffectSoundOn(coin.SceneObject, COIN_SOUND);
 
             var options = Button(head, "Options", "", hub, nameof(OpenOptions), UiLooks.PanelLight, 20, UiLooks.Gear);
             options.SceneObject.Place(1, 0.5f, -16, 0, 48, 48).Rect().Pivot = new Vector2(1, 0.5f);
