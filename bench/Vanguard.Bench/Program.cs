@@ -6,5 +6,17 @@ public static class Program
 {
     /// `dotnet run -c Release --project bench/Vanguard.Bench -- --filter '*'` runs everything;
     /// pass a filter such as '*Engine*' to run one group.
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // `-- combat [frames]`: the battle frame harness, timed frame by frame.
+        if (args.Length > 0 && args[0] == "combat")
+        {
+            Combat.CombatFrameBench.Run(args[1..]);
+            return 0;
+        }
+        // `-- startup [runs]`: start-up timed across fresh processes, which BenchmarkDotNet does not do.
+        if (args is [Startup.StartupProbe.PARENT or Startup.StartupProbe.CHILD, ..]) return Startup.StartupProbe.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

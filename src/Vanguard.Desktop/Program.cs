@@ -1,10 +1,145 @@
+using System.Diagnostics;
+using Vanguard.Desktop.Showcase;
+using Vanguard.Engine;
+using Vanguard.Engine.Raylib;
+using Vanguard.Engine.Raylib.Audio;
+using Vanguard.Engine.Storage;
+using Vanguard.Game;
+
 namespace Vanguard.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Crystal Vanguard: the game is not wired yet.");
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.USAGE);
+            return 0;
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the data folder {dataDir} cannot be created: {e.Message}");
+            return 1;
+        }
+        using var fileLog = new FileLog(Path.Combine(dataDir, "log.txt"));
+        var log = new TeeLog(fileLog, new ConsoleLog());
+        log.Info($"Crystal Vanguard starting; data folder {dataDir}");
+        var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, "prefs.db"), message => log.Warning(message));
+        var settings = new GameSettings
+        {
+            DataDir = dataDir,
+            CloudDir = options.CloudDir ?? Path.Combine(dataDir, "cloud"),
+            Guest = options.Guest,
+            Mobile = options.Mobile,
+            Offline = options.Offline,
+            Seed = options.Seed ?? Environment.TickCount,
+            Level = options.Level,
+            Autoplay = options.Autoplay,
+        };
+        log.Info($"seed {settings.Seed}");
+        try
+        {
+            return options.Headless ? RunHeadless(options, settings, store, log) : RunWindowed(options, settings, store, log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"the game stopped: {e}");
+            Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
+            return 1;
+        }
+    }
+
+    private static void Start(World world, DesktopOptions options, GameSettings settings)
+    {
+        if (options.Showcase)
+        {
+            ShowcaseScene.Register(world);
+            world.Scenes.LoadSceneNow(ShowcaseScene.NAME);
+        }
+        else GameBoot.Start(world, settings);
+    }
+
+    private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, ScreenSize = new(options.Width, options.Height) });
+        Start(host.World, options, settings);
+        if (options.Frames is { } frames)
+        {
+            host.RunFrames(frames);
+            log.Info($"headless run of {frames} frames done");
+            return 0;
+        }
+        // Without a frame count, run at the game's pace until interrupted.
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        while (!stop.IsCancellationRequested)
+        {
+            host.RunFrames(1);
+            frame++;
+            var ahead = TimeSpan.FromSeconds(frame * host.Step) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(ahead);
+        }
+        log.Info($"headless run stopped after {frame} frames");
         return 0;
+    }
+
+    private static int RunWindowed(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
+    {
+        var audio = new RaylibAudioBackend(log);
+        RaylibBackend window;
+        try
+        {
+            window = new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }, log);
+        }
+        catch
+        {
+            audio.Dispose();
+            store.Dispose();
+            throw;
+        }
+        var world = new World(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, Audio = audio, ScreenSize = window.ScreenSize });
+        using var host = new GameHost(world, window);
+        window.Attach(world);
+        SoundBank.AddTo(world.Audio);
+        audio.Preload(world.Audio.Clips);
+        Start(world, options, settings);
+        host.AfterFrame = _ => audio.Update();
+        if (options.Screenshot is { } shot)
+        {
+            int frames = options.Frames ?? 60;
+            window.RequestScreenshot(shot, frames);
+            host.FrameLimit = frames;
+        }
+        else if (options.Frames is { } limit) host.FrameLimit = limit;
+        host.Run();
+        log.Info($"last frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
+        store.Flush();
+        log.Info("closed");
+        if (options.Screenshot is not null && !window.ScreenshotWritten) return 1;
+        return 0;
+    }
+}
+
+/// Warnings and errors also go to the terminal.
+internal sealed class ConsoleLog : ILog
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level != LogLevel.Info) Console.Error.WriteLine($"{level}: {message}");
     }
 }

@@ -140,13 +140,26 @@ public sealed class AnimationController : Behaviour
     /// Calls the parameterless method of that name on every behaviour of this object.
     public void SendMessage(string function)
     {
-        foreach (var c in SceneObject.Components.ToArray())
+        // A snapshot, as handlers may add or remove components; rented so key frames allocate nothing.
+        var components = SceneObject.Components;
+        int count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is not Behaviour b || b == this || b.IsDestroyed) continue;
-            var call = EntryPoints.Find(b.GetType(), function);
-            if (call is null) continue;
-            try { call(b); }
-            catch (Exception ex) when (!World.RethrowErrors) { World.ReportError(ex, b); }
+            for (int i = 0; i < count; i++) snapshot[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || b == this || b.IsDestroyed) continue;
+                var call = EntryPoints.Find(b.GetType(), function);
+                if (call is null) continue;
+                try { call(b); }
+                catch (Exception ex) when (!World.RethrowErrors) { World.ReportError(ex, b); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 }
@@ -161,6 +174,14 @@ internal static class EntryPoints
         lock (Gate)
         {
             if (Cache.TryGetValue((type, name), out var found)) return found;
+            return Resolve(type, name);
+        }
+    }
+
+    // Apart from the lookup, as its closure would otherwise be allocated on every call.
+    private static Action<Behaviour>? Resolve(Type type, string name)
+    {
+        {
             var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
             Action<Behaviour>? call = mi is null ? null : b => mi.Invoke(b, null);
             if (mi is not null)

@@ -281,15 +281,23 @@ public sealed class World : IDisposable
     internal void OnActivationChanged(SceneObject obj, bool nowActive)
     {
         if (obj.World is null) return;
-        Visit(obj, nowActive);
+        VisitActivation(obj, obj, nowActive);
+    }
 
-        void Visit(SceneObject o, bool active)
+    // Snapshots are rented, so showing and hiding objects allocates nothing.
+    private void VisitActivation(SceneObject root, SceneObject o, bool active)
+    {
+        // A child hidden by itself does not change with its parent.
+        if (o != root && !o.ActiveSelf) return;
+        var components = o.Components;
+        int count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) snapshot[i] = components[i];
+        try
         {
-            // A child hidden by itself does not change with its parent.
-            if (o != obj && !o.ActiveSelf) return;
-            foreach (var c in o.Components.ToArray())
+            for (int i = 0; i < count; i++)
             {
-                if (c is not Behaviour b || b.IsDestroyed) continue;
+                if (snapshot[i] is not Behaviour b || b.IsDestroyed) continue;
                 if (active) Wake(b);
                 else
                 {
@@ -297,7 +305,25 @@ public sealed class World : IDisposable
                     if (b.Enabled) Disable(b);
                 }
             }
-            foreach (var child in o.ChildList.ToArray()) Visit(child, active);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
+        }
+        var children = o.ChildList;
+        int childCount = children.Count;
+        if (childCount == 0) return;
+        var kids = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(childCount);
+        for (int i = 0; i < childCount; i++) kids[i] = children[i];
+        try
+        {
+            for (int i = 0; i < childCount; i++) VisitActivation(root, kids[i], active);
+        }
+        finally
+        {
+            Array.Clear(kids, 0, childCount);
+            System.Buffers.ArrayPool<SceneObject>.Shared.Return(kids);
         }
     }
 

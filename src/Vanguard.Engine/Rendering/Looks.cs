@@ -20,6 +20,9 @@ public enum ShapeKind
 }
 
 /// What a scene object looks like. The renderer draws every shown object that carries one.
+/// Box, Sphere, Cylinder, Cone, Gem and Projectile are centred on the object and Size is their full
+/// extent; a Figure stands on the object's origin and is Size.Y tall; GroundDisc and Plane lie flat
+/// on the origin, Size.X by Size.Z. A projectile points along +z.
 public sealed class MeshLook : Component
 {
     public ShapeKind Shape = ShapeKind.Box;

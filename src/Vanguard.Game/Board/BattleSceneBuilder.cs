@@ -56,6 +56,20 @@ public static class BattleSceneBuilder
             mesh.Color = look;
         }
 
+        if (layout.Board.Backdrop is { } backdropLook)
+        {
+            var b = layout.Board;
+            var backdrop = world.CreateObject("Board backdrop");
+            backdrop.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
+            backdrop.Position = BoardContent.ToVector(b.Position)
+                + new Vector3(-b.CellsDistance * (b.ColumnsCount - 1) / 2f, -1.0f, -b.CellsDistance * (b.LinesCount - 1) / 2f);
+            Color.TryParseHtml(backdropLook, out var slab);
+            var mesh = backdrop.AddComponent<MeshLook>();
+            mesh.Shape = ShapeKind.Box;
+            mesh.Size = new Vector3(b.CellsDistance * b.ColumnsCount + 0.4f, 0.3f, b.CellsDistance * b.LinesCount + 0.4f);
+            mesh.Color = slab;
+        }
+
         // Detached until configured, so the board starts with the scene's values.
         var boardObject = new SceneObject("GridManager1");
         boardObject.Position = BoardContent.ToVector(layout.Board.Position);

@@ -42,6 +42,9 @@ public partial class CellCrystal : Behaviour
         remove => CrystalNotifications.Current?.Remove(value);
     }
 
+    /// Taken off the board by a resolution; its object goes at the end of the frame.
+    internal bool IsRemoved { get; private set; }
+
     internal UnitInfo? ActivetedUnitInfo => _activetedUnitInfo;
     internal NavigationAgent? ActivetedUnitAgent => _activetedUnitAgent;
     internal Vector3? TargetPosition => _targetPosition;
@@ -245,6 +248,7 @@ public partial class CellCrystal : Behaviour
     /// Withdraws the rate label, then the crystal goes at the end of the frame.
     public void Deactivate()
     {
+        IsRemoved = true;
         CrystalNotifications.For(World)?.Raise(this);
         World.Destroy(SceneObject);
     }

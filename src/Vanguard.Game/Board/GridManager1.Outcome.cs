@@ -11,7 +11,7 @@ public partial class GridManager1
     public const float VICTORY_SOUND_DELAY = 0.1f;
     public const float REWARD_GOLD_DELAY = 0.5f;
 
-    /// The zones that collect enemies for the player's units (set by the battle scene).
+    /// The zones that collect enemies for the player's units, in the order they are walked.
     public List<EnemiesTargets> EnemiesTargets = new();
 
     /// Enemies that have engaged a player unit.

@@ -298,7 +298,10 @@ public partial class GridManager1
         crystal.Deactivate();
     }
 
-    private static bool IsEmptyOrHidden(SceneObject? o) => !o.Exists() || !o.ActiveSelf;
+    // A cell is vacated by a removed crystal, not by one that a pause merely hides: a pause pressed
+    // in the frame a wait ends would otherwise empty the whole board.
+    private static bool IsEmptyOrHidden(SceneObject? o)
+        => !o.Exists() || (o.GetComponent<CellCrystal>()?.IsRemoved ?? !o.ActiveSelf);
 
     /// Crystals drop towards line 0 in their column, keeping their order.
     internal void DropCrystals()
@@ -329,7 +332,10 @@ public partial class GridManager1
         for (int i = 0; i < Cells.GetLength(0); i++)
             for (int j = 0; j < Cells.GetLength(1); j++)
                 if (IsEmptyOrHidden(Cells[i, j]))
+                {
                     CreateCrystal(i, j, CrystalPrefabs[World.Random.Range(0, CrystalPrefabs.Count)]);
+                    if (IsPauseOn) Cells[i, j]!.SetActive(false);
+                }
     }
 
     /// The player's reshuffle; refused while a resolution runs.

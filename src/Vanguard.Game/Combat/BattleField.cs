@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Game.Content;
 
 namespace Vanguard.Game;
 
@@ -7,18 +8,29 @@ namespace Vanguard.Game;
 /// battle points towards −z from the board, so enemies come from far along −z.
 public sealed record BattleFieldLayout
 {
-    public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -56), new(-6, 0, -58), new(-10, 0, -56)];
+    public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -50), new(-6, 0, -52), new(-10, 0, -50)];
     public Vector3 EndPoint { get; init; } = new(-6, 0, -8);
     public float Width { get; init; } = 30f;
     public float CentreX { get; init; } = -6f;
     /// Zones in the order the board walks them: near (every range kind), then far (long range only).
     public ZoneLayout[] Zones { get; init; } =
     [
-        new(-30f, 16f, [UnitInfo.AttackDistanceTypes.ShortRange, UnitInfo.AttackDistanceTypes.MiddleRange, UnitInfo.AttackDistanceTypes.LongRange]),
-        new(-42f, 8f, [UnitInfo.AttackDistanceTypes.LongRange]),
+        new(-31f, 18f, [UnitInfo.AttackDistanceTypes.ShortRange, UnitInfo.AttackDistanceTypes.MiddleRange, UnitInfo.AttackDistanceTypes.LongRange]),
+        new(-43f, 6f, [UnitInfo.AttackDistanceTypes.LongRange]),
     ];
     /// Depth (z) of the pass zones where enemies break through.
     public float[] PassZones { get; init; } = [-11f];
+
+    /// The layout of content/battle-field.json (checked when read).
+    public static BattleFieldLayout From(BattleFieldData d) => new()
+    {
+        SpawnPoints = d.SpawnPoints.Select(v => new Vector3(v[0], v[1], v[2])).ToArray(),
+        EndPoint = new Vector3(d.EndPoint[0], d.EndPoint[1], d.EndPoint[2]),
+        Width = d.Width,
+        CentreX = d.CentreX,
+        Zones = d.Zones.Select(z => new ZoneLayout(z.CentreZ, z.Depth, z.Filters.ToArray())).ToArray(),
+        PassZones = d.PassZones.ToArray(),
+    };
 }
 
 public sealed record ZoneLayout(float CentreZ, float Depth, UnitInfo.AttackDistanceTypes[] Filters);
@@ -32,6 +44,11 @@ public sealed class BattleField
     public required SceneObject EndPoint { get; init; }
     public required List<EnemiesTargets> Zones { get; init; }
     public required List<EnemyWasPassedTrigger> PassZones { get; init; }
+
+    /// The field of content/battle-field.json, for the battle scene builder. Without waves the spawner
+    /// takes the current level's (or keeps none).
+    public static BattleField Build(World world, GridManager1? board, CombatContent content, List<EnemiesSpawn>? waves = null)
+        => Build(world, board, waves, BattleFieldLayout.From(content.Field));
 
     /// Builds the field live in the active scene and hands the board its zones. The spawner starts
     /// releasing the waves (its own, or the current level's) on the next frame.
@@ -53,7 +70,7 @@ public sealed class BattleField
         world.Spawn(endPoint);
 
         var spawnerObj = new SceneObject("SpawnEnemies");
-        spawnerObj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, layout.SpawnPoints.Length > 0 ? layout.SpawnPoints[0].Z : -56);
+        spawnerObj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, layout.SpawnPoints.Length > 0 ? layout.SpawnPoints[0].Z : -50);
         var spawner = spawnerObj.AddComponent<SpawnEnemies>();
         spawner.PointToGo = endPoint;
         if (waves is not null) spawner.EnemiesSpawns = waves;

@@ -11,6 +11,9 @@ public partial class ColliderShell : Shell
     public HashSet<UnitInfo> _damaged = new();
     public bool NeedsDestroyOnTarget;
 
+    // Room for a crowd at creation, so hits in flight allocate nothing.
+    protected override void Awake() => _damaged.EnsureCapacity(16);
+
     public override void Move()
     {
         if (_target is null) return;

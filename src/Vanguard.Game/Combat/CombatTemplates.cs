@@ -14,6 +14,14 @@ public static class CombatTemplates
 
     public static string PathOf(string name) => string.Format(PATH_FORMAT, name);
 
+    /// Reads content/units.json and registers its templates: the call for the game's start-up.
+    public static CombatContent Install(World world, ContentFiles? files = null)
+    {
+        var content = CombatContent.Load(files ?? ContentFiles.Default());
+        Register(world, content);
+        return content;
+    }
+
     /// Builds every template (detached) and registers it; returns them by name.
     public static Dictionary<string, SceneObject> Register(World world, CombatContent content)
     {

@@ -7,10 +7,12 @@ namespace Vanguard.Game;
 public partial class DeactivateObject : Behaviour
 {
     public float Seconds = 1f;
+    private WaitSeconds? _wait;
 
     public IEnumerator WaitAndDeactivate()
     {
-        yield return Wait.Seconds(Seconds);
+        if (_wait is null || _wait.Seconds != Seconds) _wait = Wait.Seconds(Seconds);
+        yield return _wait;
         SceneObject.SetActive(false);
     }
 }

@@ -21,8 +21,9 @@ public partial class SpawnEnemies : Behaviour
     public bool HasAllSpawned;
     public bool _needsCheckVictory = true;
 
-    // Mirrors Enemies (never shortened) for constant-time membership.
+    // Mirrors Enemies (never shortened) for constant-time membership; caught up on each query.
     private readonly HashSet<UnitInfo> _enemySet = new();
+    private int _mirrored;
 
     protected override void Start()
     {
@@ -54,14 +55,16 @@ public partial class SpawnEnemies : Behaviour
             yield return Wait.Seconds(Random.Range(0, 2));
             Release(enemiesSpawn);
         }
-        if (isLast) HasAllSpawned = true;
+        // A field that could release nothing must not be won by default.
+        if (isLast && SpawnPoints.Length > 0) HasAllSpawned = true;
     }
 
     private void Release(EnemiesSpawn record)
     {
-        if (SpawnPoints.Length == 0 || record.Enemy is null)
+        if (SpawnPoints.Length == 0) return;
+        if (record.Enemy is null)
         {
-            if (record.Enemy is null) World.Log.Error("a wave record names no enemy template; nothing released");
+            World.Log.Error("a wave record names no enemy template; that enemy is not released");
             return;
         }
         var point = SpawnPoints[Random.Range(0, SpawnPoints.Length)];
@@ -79,7 +82,6 @@ public partial class SpawnEnemies : Behaviour
     private void Enroll(UnitInfo enemy)
     {
         Enemies.Add(enemy);
-        _enemySet.Add(enemy);
         enemy.SpawnEnemies = this;
     }
 
@@ -90,7 +92,16 @@ public partial class SpawnEnemies : Behaviour
         Enroll(unitInfo);
     }
 
-    public bool IsEnemy(UnitInfo unitInfo) => _enemySet.Contains(unitInfo);
+    public bool IsEnemy(UnitInfo unitInfo)
+    {
+        if (_mirrored > Enemies.Count)
+        {
+            _enemySet.Clear();
+            _mirrored = 0;
+        }
+        while (_mirrored < Enemies.Count) _enemySet.Add(Enemies[_mirrored++]);
+        return _enemySet.Contains(unitInfo);
+    }
 
     protected override void Update()
     {

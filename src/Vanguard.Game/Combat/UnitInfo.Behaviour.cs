@@ -12,6 +12,10 @@ public partial class UnitInfo
     public const float POSITION_STOPPING_DISTANCE = 0.2f;
     public const float AROUND_TARGETS_RANGE = 4.0f;
     public const float HEAL_EFFECT_SECONDS = 3f;
+    /// The agent creeps up to exactly its stopping distance, which rounding (and the small height
+    /// steps of the field) leave a hair beyond; without this margin a unit would creep forever, never
+    /// in place and never in reach.
+    public const float ARRIVAL_MARGIN = 0.01f;
     public const float DEATH_HIDE_SECONDS = 5f;
     public static readonly Vector3 RangedSpawnLift = new(0, 0.7f, 0);
 
@@ -20,9 +24,19 @@ public partial class UnitInfo
     public const string WALK_TRIGGER = "Walk";
     public const string DEATH_STATE = "Death";
 
-    // Scratch lists so that the frames of a standing battle allocate nothing.
+    // Scratch lists and waits kept between cycles, so that a standing battle allocates nothing.
     private readonly List<UnitInfo> _candidates = new();
     private readonly List<UnitInfo> _others = new();
+    private WaitSeconds? _waitRelease;
+    private WaitSeconds? _waitCycleRest;
+    private WaitSeconds? _waitHandEffect;
+    private WaitSeconds? _waitHealHandEffect;
+
+    private static WaitSeconds WaitOf(ref WaitSeconds? cached, float seconds)
+    {
+        if (cached is null || cached.Seconds != seconds) cached = Wait.Seconds(seconds);
+        return cached;
+    }
 
     public bool IsMelee => AttackDistanceType == AttackDistanceTypes.ShortRange;
     public bool IsRanged => AttackDistanceType is AttackDistanceTypes.MiddleRange or AttackDistanceTypes.LongRange;
@@ -44,7 +58,7 @@ public partial class UnitInfo
         _normalScale2 = normalScale - new Vector3(0.01f);
     }
 
-    public bool IsInPlace => _agent.Exists() && _agent.Enabled && _agent.RemainingDistance <= _agent.StoppingDistance;
+    public bool IsInPlace => _agent.Exists() && _agent.Enabled && _agent.RemainingDistance <= _agent.StoppingDistance + ARRIVAL_MARGIN;
 
     protected override void Update()
     {
@@ -62,34 +76,41 @@ public partial class UnitInfo
 
         if (!Target.Exists() || Target.HP <= 0) FindTarget();
 
-        bool targetAlive = Target.Exists() && Target.IsAlive;
+        var target = Target;
+        bool targetAlive = target.Exists() && target.IsAlive;
+        var here = Transform.Position;
         bool moving = false;
         bool inPlace = IsInPlace;
         if (targetAlive)
         {
-            SetTarget(Target!, needsAnimate: !inPlace);
+            SetTarget(target!, needsAnimate: !inPlace);
             moving = !inPlace;
         }
-        else if (Vector3.Distance(Transform.Position, Position) > RETURN_DISTANCE)
+        else if (Vector3.Distance(here, Position) > RETURN_DISTANCE)
         {
             SetPosition(Position, needsAnimate: true);
             moving = true;
         }
 
+        // The target reference may have been kept or replaced above.
+        target = Target;
+        var targetAt = targetAlive ? target!.Transform.Position : default;
         if (!moving)
         {
             Idle(needsAnimate: true);
-            if (targetAlive) Transform.LookAt(Target!.Transform.Position);
-            else Transform.Rotation = IsUnit ? Rotations.Yaw(180f) : Quaternion.Identity;
+            if (targetAlive) Transform.LookAt(targetAt);
+            else Transform.Rotation = IsUnit ? FacingPlayer : Quaternion.Identity;
         }
 
         if (UnitState == UnitStates.Idle && HP > 0 && targetAlive
-            && Vector3.Distance(Transform.Position, Target!.Transform.Position) <= (int)AttackDistanceType)
+            && Vector3.Distance(here, targetAt) <= (int)AttackDistanceType + ARRIVAL_MARGIN)
             WaitAndAttack();
 
-        if (IsEnemy && Vector3.Distance(Transform.Position, Position) < END_POINT_DISTANCE)
+        if (IsEnemy && Vector3.Distance(here, Position) < END_POINT_DISTANCE)
             StartRoutine(WaitAndDeactivate(0f));
     }
+
+    private static readonly Quaternion FacingPlayer = Rotations.Yaw(180f);
 
     /// Nearest live candidate; on equal distances the first in list order.
     private void FindTarget()
@@ -238,18 +259,23 @@ public partial class UnitInfo
         _unitSounds.Play(_unitSounds.Attack);
     }
 
-    public void OnAttackPrevEffectStart() => StartRoutine(WaitAndShowHandEffect());
+    public void OnAttackPrevEffectStart()
+    {
+        // A cycle without its effect shows nothing; no routine is needed to wait for nothing.
+        if ((UnitForHeal is not null ? HealHandEffect : HandEffect) is null) return;
+        StartRoutine(WaitAndShowHandEffect());
+    }
 
     public void OnAttackPostEffectStart() { }
 
     private IEnumerator OnWaitAndAttack()
     {
         bool healCycle = UnitForHeal is not null;
-        yield return Wait.Seconds(AttackPrefabSpawnTime);
+        yield return WaitOf(ref _waitRelease, AttackPrefabSpawnTime);
         if (healCycle)
         {
             HealUnits();
-            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
             UnitForHeal = null;
             Idle(needsAnimate: false);
         }
@@ -257,7 +283,7 @@ public partial class UnitInfo
         {
             if (IsRanged) ReleaseRanged();
             else if (IsMelee) ReleaseMelee();
-            yield return Wait.Seconds((int)AttackSpeedType - AttackPrefabSpawnTime);
+            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
             Idle(needsAnimate: false);
         }
     }
@@ -267,7 +293,7 @@ public partial class UnitInfo
         bool healCycle = UnitForHeal is not null;
         var effect = healCycle ? HealHandEffect : HandEffect;
         if (effect is null) yield break;
-        yield return Wait.Seconds(healCycle ? HealHandEffectStartTime : HandEffectStartTime);
+        yield return healCycle ? WaitOf(ref _waitHealHandEffect, HealHandEffectStartTime) : WaitOf(ref _waitHandEffect, HandEffectStartTime);
         if (!effect.Exists()) yield break;
         effect.SetActive(true);
         if (effect.GetComponent<DeactivateObject>() is { } hider && hider.IsActiveAndEnabled)
@@ -284,9 +310,12 @@ public partial class UnitInfo
         HealOne(first, amount);
         int n = HealAttackTargetsCountByLevel(Level);
         if (n <= 1) return;
-        var more = GetAvaliableTargetsForHeal();
-        SortByDistance(more, first.Transform.Position);
-        for (int i = 0; i < Math.Min(n - 1, more.Count); i++) HealOne(more[i], amount);
+        _candidates.Clear();
+        CollectTargetsForHeal(first, _candidates);
+        TakeNearest(_candidates, first.Transform.Position, n - 1, _others);
+        _candidates.Clear();
+        for (int i = 0; i < _others.Count; i++) HealOne(_others[i], amount);
+        _others.Clear();
     }
 
     private void HealOne(UnitInfo unit, int amount)
@@ -367,14 +396,16 @@ public partial class UnitInfo
         int k = AttackTargetsCountByLevel(Level);
         _others.Clear();
         if (k <= 1) return _others;
-        var all = GetAvaliableTargets();
+        _candidates.Clear();
+        CollectTargets(target, _candidates);
         if (rangeOfThis < float.MaxValue)
         {
             var here = Transform.Position;
-            all.RemoveAll(u => Vector3.Distance(here, u.Transform.Position) > rangeOfThis);
+            for (int i = _candidates.Count - 1; i >= 0; i--)
+                if (Vector3.Distance(here, _candidates[i].Transform.Position) > rangeOfThis) _candidates.RemoveAt(i);
         }
-        SortByDistance(all, from);
-        for (int i = 0; i < Math.Min(k - 1, all.Count); i++) _others.Add(all[i]);
+        TakeNearest(_candidates, from, k - 1, _others);
+        _candidates.Clear();
         return _others;
     }
 
@@ -382,10 +413,7 @@ public partial class UnitInfo
     public List<UnitInfo> GetAvaliableTargets()
     {
         var list = new List<UnitInfo>();
-        var target = Target;
-        if (target is null) return list;
-        foreach (var u in SideOf(target))
-            if (u != target && u.Exists() && u.IsAlive) list.Add(u);
+        if (Target is { } target) CollectTargets(target, list);
         return list;
     }
 
@@ -393,11 +421,28 @@ public partial class UnitInfo
     public List<UnitInfo> GetAvaliableTargetsForHeal()
     {
         var list = new List<UnitInfo>();
-        var healed = UnitForHeal;
-        if (healed is null) return list;
-        foreach (var u in SideOf(healed))
-            if (u != healed && u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle) list.Add(u);
+        if (UnitForHeal is { } healed) CollectTargetsForHeal(healed, list);
         return list;
+    }
+
+    private static void CollectTargets(UnitInfo target, List<UnitInfo> into)
+    {
+        var side = SideOf(target);
+        for (int i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (u != target && u.Exists() && u.IsAlive) into.Add(u);
+        }
+    }
+
+    private static void CollectTargetsForHeal(UnitInfo healed, List<UnitInfo> into)
+    {
+        var side = SideOf(healed);
+        for (int i = 0; i < side.Count; i++)
+        {
+            var u = side[i];
+            if (u != healed && u.Exists() && u.IsAlive && u.HP < u.MaxHpInBattle) into.Add(u);
+        }
     }
 
     /// The list a unit's side is kept in: its board's units or its spawner's enemies.
@@ -408,20 +453,26 @@ public partial class UnitInfo
         return [];
     }
 
-    /// Stable: equal distances keep list order.
-    internal static void SortByDistance(List<UnitInfo> list, Vector3 from)
+    /// The first <paramref name="count"/> units of a list sorted by distance from a point, nearest
+    /// first, equal distances in list order: picked one by one, as only a few are ever wanted.
+    internal static void TakeNearest(List<UnitInfo> list, Vector3 from, int count, List<UnitInfo> into)
     {
-        for (int i = 1; i < list.Count; i++)
+        into.Clear();
+        for (int picked = 0; picked < count && list.Count > 0; picked++)
         {
-            var item = list[i];
-            float d = Vector3.Distance(from, item.Transform.Position);
-            int j = i - 1;
-            while (j >= 0 && Vector3.Distance(from, list[j].Transform.Position) > d)
+            int best = 0;
+            float bestDistance = Vector3.Distance(from, list[0].Transform.Position);
+            for (int i = 1; i < list.Count; i++)
             {
-                list[j + 1] = list[j];
-                j--;
+                float d = Vector3.Distance(from, list[i].Transform.Position);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = i;
+                }
             }
-            list[j + 1] = item;
+            into.Add(list[best]);
+            list.RemoveAt(best);
         }
     }
 

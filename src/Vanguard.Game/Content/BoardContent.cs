@@ -31,6 +31,8 @@ public sealed class BoardLayout
     public int LinesCount { get; set; } = 5;
     public int ColumnsCount { get; set; } = 6;
     public float CellsDistance { get; set; } = 2.4f;
+    /// Colour of the slab under the crystals; none leaves the ground showing.
+    public string? Backdrop { get; set; }
 }
 
 public sealed class CameraLayout
@@ -105,6 +107,7 @@ public static class BoardContent
         ContentFiles.Check(file.Board.LinesCount is >= 3 and <= 12, f, "$.board.linesCount", "must be between 3 and 12");
         ContentFiles.Check(file.Board.ColumnsCount is >= 3 and <= 12, f, "$.board.columnsCount", "must be between 3 and 12");
         ContentFiles.Check(file.Board.CellsDistance > 0, f, "$.board.cellsDistance", "must be above 0");
+        ContentFiles.Check(file.Board.Backdrop is null || Color.TryParseHtml(file.Board.Backdrop, out _), f, "$.board.backdrop", $"'{file.Board.Backdrop}' is not a colour \"#RRGGBB\"");
         CheckVector(file.Camera!.Position, "$.camera.position");
         CheckVector(file.Camera.LookAt, "$.camera.lookAt");
         CheckVector(file.Camera.Up, "$.camera.up");

@@ -138,11 +138,30 @@ public sealed class WaveData
     public int LevelInArmy { get; set; } = 1;
 }
 
+/// content/battle-field.json: where the field's pieces lie, relative to the board.
+public sealed class BattleFieldData
+{
+    public List<float[]> SpawnPoints { get; set; } = new();
+    public float[] EndPoint { get; set; } = [0, 0, 0];
+    public float Width { get; set; } = 30f;
+    public float CentreX { get; set; }
+    public List<ZoneData> Zones { get; set; } = new();
+    public List<float> PassZones { get; set; } = new();
+}
+
+public sealed class ZoneData
+{
+    public float CentreZ { get; set; }
+    public float Depth { get; set; } = 1f;
+    public List<UnitInfo.AttackDistanceTypes> Filters { get; set; } = new();
+}
+
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(UnitsFile))]
 [JsonSerializable(typeof(TestLevelsFile))]
+[JsonSerializable(typeof(BattleFieldData))]
 internal sealed partial class CombatJsonContext : JsonSerializerContext;
 
 /// The combat data, read and checked once: unit templates and the test levels.
@@ -150,6 +169,7 @@ public sealed class CombatContent
 {
     public const string UNITS_FILE = "units.json";
     public const string TEST_LEVELS_FILE = "test-levels.json";
+    public const string BATTLE_FIELD_FILE = "battle-field.json";
 
     public static readonly string[] AttackKinds =
         ["Shell", "ColliderShell", "ExplosionShell", "ParabolicShell", "JumpingShell", "AroundDamageShortRange", "EffectUnderTarget", "SummonShell"];
@@ -158,20 +178,60 @@ public sealed class CombatContent
 
     public required UnitsFile Units { get; init; }
     public required TestLevelsFile TestLevels { get; init; }
+    public required BattleFieldData Field { get; init; }
 
     public static CombatContent Load(ContentFiles files) => From(
         files.Read(UNITS_FILE, CombatJsonContext.Default.UnitsFile),
-        files.Read(TEST_LEVELS_FILE, CombatJsonContext.Default.TestLevelsFile));
+        files.Read(TEST_LEVELS_FILE, CombatJsonContext.Default.TestLevelsFile),
+        files.Read(BATTLE_FIELD_FILE, CombatJsonContext.Default.BattleFieldData));
 
-    public static CombatContent Parse(string unitsJson, string testLevelsJson) => From(
+    public static CombatContent Parse(string unitsJson, string testLevelsJson, string? battleFieldJson = null) => From(
         ContentFiles.Parse(UNITS_FILE, unitsJson, CombatJsonContext.Default.UnitsFile),
-        ContentFiles.Parse(TEST_LEVELS_FILE, testLevelsJson, CombatJsonContext.Default.TestLevelsFile));
+        ContentFiles.Parse(TEST_LEVELS_FILE, testLevelsJson, CombatJsonContext.Default.TestLevelsFile),
+        battleFieldJson is null ? DefaultField() : ContentFiles.Parse(BATTLE_FIELD_FILE, battleFieldJson, CombatJsonContext.Default.BattleFieldData));
 
-    private static CombatContent From(UnitsFile units, TestLevelsFile levels)
+    /// The layout the field builder falls back to.
+    public static BattleFieldData DefaultField()
+    {
+        var layout = new BattleFieldLayout();
+        return new BattleFieldData
+        {
+            SpawnPoints = layout.SpawnPoints.Select(p => new[] { p.X, p.Y, p.Z }).ToList(),
+            EndPoint = [layout.EndPoint.X, layout.EndPoint.Y, layout.EndPoint.Z],
+            Width = layout.Width,
+            CentreX = layout.CentreX,
+            Zones = layout.Zones.Select(z => new ZoneData { CentreZ = z.CentreZ, Depth = z.Depth, Filters = z.Filters.ToList() }).ToList(),
+            PassZones = layout.PassZones.ToList(),
+        };
+    }
+
+    private static CombatContent From(UnitsFile units, TestLevelsFile levels, BattleFieldData field)
     {
         CheckUnits(units);
         CheckTestLevels(levels, units);
-        return new CombatContent { Units = units, TestLevels = levels };
+        CheckField(field);
+        return new CombatContent { Units = units, TestLevels = levels, Field = field };
+    }
+
+    private static void CheckField(BattleFieldData f)
+    {
+        const string F = BATTLE_FIELD_FILE;
+        static bool IsPoint(float[]? v) => v is { Length: 3 } && v.All(float.IsFinite);
+        ContentFiles.Check(f.SpawnPoints is { Count: > 0 }, F, "$.spawnPoints", "needs at least one spawn point, or no enemy can come");
+        for (int i = 0; i < f.SpawnPoints!.Count; i++)
+            ContentFiles.Check(IsPoint(f.SpawnPoints[i]), F, $"$.spawnPoints[{i}]", "needs three numbers");
+        ContentFiles.Check(IsPoint(f.EndPoint), F, "$.endPoint", "needs three numbers");
+        ContentFiles.Check(f.Width > 0 && float.IsFinite(f.Width) && float.IsFinite(f.CentreX), F, "$.width", "must be above 0");
+        ContentFiles.Check(f.Zones is not null && f.PassZones is not null, F, "$", "needs zones and passZones");
+        for (int i = 0; i < f.Zones!.Count; i++)
+        {
+            var z = f.Zones[i];
+            var at = $"$.zones[{i}]";
+            ContentFiles.Check(z is not null && z.Depth > 0 && float.IsFinite(z.CentreZ), F, at + ".depth", "must be above 0");
+            ContentFiles.Check(z!.Filters is { Count: > 0 } && z.Filters.All(Enum.IsDefined), F, at + ".filters", "needs range kinds (ShortRange, MiddleRange, LongRange)");
+        }
+        for (int i = 0; i < f.PassZones!.Count; i++)
+            ContentFiles.Check(float.IsFinite(f.PassZones[i]), F, $"$.passZones[{i}]", "is not a number");
     }
 
     public UnitData? FindUnit(string name) => Units.Units.Find(u => u.Name == name);

@@ -89,15 +89,6 @@ public partial class CanvasManager
         }
     }
 
-    /// The map screen's switch: head bar and bottom menu over the map, the map button pressed.
-    public void ShowMapPanel()
-    {
-        CloseAllUIPanels();
-        SetShown(HeadPanel, true);
-        SetShown(FootMenuPanel, true);
-        ShowMenuButtons(_battleMapBtn);
-    }
-
     public void CloseAllUIPanels()
     {
         SetShown(HeadPanel, false);

@@ -10,9 +10,10 @@ internal sealed class BoardKit : IDisposable
 {
     public const string Letters = "RGYBV";
 
-    public BoardKit(int seed = 1)
+    public BoardKit(int seed = 1, Action<World>? beforeBattle = null)
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true });
+        beforeBattle?.Invoke(World);
         BattleSceneBuilder.Register(World);
         World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
         Board = World.FindObjectOfType<GridManager1>()!;

@@ -175,21 +175,33 @@ public class ResolutionTests
         Assert.Equal(1, moved.Rate);
     }
 
-    [Fact]
-    public void Columns_drop_packed_from_line_0_in_order_and_refills_take_the_highest_lines()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Columns_drop_packed_from_line_0_in_order_and_refills_take_the_highest_lines(bool paused)
     {
         using var kit = Laid(Base);
         var board = kit.Board;
         var gone = new[] { (0, 0), (1, 0), (3, 0), (2, 3), (4, 5), (0, 5), (1, 5), (2, 5), (3, 5) };
         foreach (var (i, j) in gone)
         {
-            // Removed crystals are hidden in their cell for the rest of the frame, or already gone.
-            if ((i + j) % 2 == 0) board.Cells[i, j]!.SetActive(false);
+            // Removed crystals stay hidden in their cell for the rest of the frame, or are already gone.
+            var o = board.Cells[i, j]!;
+            if ((i + j) % 2 == 0)
+            {
+                o.SetActive(false);
+                o.GetComponent<CellCrystal>()!.Deactivate();
+            }
             else board.Cells[i, j] = null;
         }
-        // Recompute the survivors from the board itself: shown crystals in line order.
         var survivors = Enumerable.Range(0, 6).Select(j => Enumerable.Range(0, 5)
             .Select(i => board.Cells[i, j]).Where(o => o is not null && o.ActiveSelf).ToList()).ToList();
+        if (paused)
+        {
+            // A pause pressed in the frame the drop runs hides every crystal still on the board.
+            board.IsPauseOn = true;
+            foreach (var o in survivors.SelectMany(s => s)) o!.SetActive(false);
+        }
 
         board.DropCrystals();
 
@@ -209,6 +221,7 @@ public class ResolutionTests
             {
                 Assert.True(board.Cells[i, j].Exists());
                 Assert.Equal(i >= refilledFrom[j], !survivors[j].Contains(board.Cells[i, j]!));
+                Assert.Equal(!paused, board.Cells[i, j]!.ActiveSelf);
             }
     }
 
@@ -283,6 +296,47 @@ public class ResolutionTests
         kit.AssertIdleInvariants("after the player's reshuffle");
         Assert.Equal(energy, kit.Board.Energy);
         Assert.Equal(kit.Board.CellPosition(2, 3), kit.Board.Cells[2, 3]!.Position);
+    }
+
+    [Fact]
+    public void A_crystal_still_gliding_when_the_board_jumps_to_new_cells_stays_on_its_new_cell()
+    {
+        using var kit = Laid(Base);
+        var gliding = kit.Cell(3, 1);
+        gliding.SetTargetPosition(kit.Board.CellPosition(0, 1), GridManager1.DROP_SPEED);
+        kit.Board.TranspositionCells();
+
+        kit.Board.UpdateCellsPositions();
+        kit.Host.RunFrames(60);
+
+        Assert.Equal(kit.Board.CellPosition(gliding.LineIndex, gliding.ColumnIndex), gliding.SceneObject.Position);
+    }
+
+    [Fact]
+    public void A_shown_hint_goes_when_a_crystal_is_selected_and_a_second_hint_replaces_the_first()
+    {
+        using var kit = new BoardKit();
+        var board = kit.Board;
+        board.SetCellHint();
+        var first = board.CurrentStep!.Value.MovingCrystal;
+        var home = board.CellPosition(first.GetComponent<CellCrystal>()!.LineIndex, first.GetComponent<CellCrystal>()!.ColumnIndex);
+        kit.Host.RunFrames(10);
+        Assert.NotEqual(home, first.Position);
+
+        for (int again = 0; again < 6; again++)
+        {
+            board.SetCellHint();
+            kit.Host.RunFrames(10);
+        }
+        var rocking = board.Cells.Cast<SceneObject>().Where(o => o.GetComponent<CellCrystal>()!.HintTargetPosition is not null).ToList();
+        Assert.Equal([board.CurrentStep!.Value.MovingCrystal], rocking);
+        if (rocking[0] != first) Assert.Equal(home, first.Position);
+
+        var shown = board.CurrentStep!.Value.MovingCrystal;
+        board.SetSelectedCell(board.Cells[0, 0]);
+        Assert.Null(board.CurrentStep);
+        Assert.Null(shown.GetComponent<CellCrystal>()!.HintTargetPosition);
+        Assert.Same(board.Cells[0, 0], board.SelectedCrystal);
     }
 
     internal static void Click(BoardKit kit, int i, int j)

@@ -1,20 +1,27 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Game.Content;
 
 namespace Vanguard.Game.Tests.Combat;
 
-/// A headless battle field without a crystal board: a board manager, a spawner and units made in code.
+/// A headless battle field with units made in code: a started board far off to the side (its
+/// crystals never touch the field), a spawner that starts on the next frame, an end point.
 internal sealed class CombatFixture : IDisposable
 {
     public const float STEP = 1f / 60f;
+    private static readonly CrystalsFile Crystals = BoardContent.ReadCrystals(ContentFiles.Default());
 
     public CombatFixture(int seed = 7)
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true }, STEP);
         var boardObj = new SceneObject("Board");
+        boardObj.Transform.LocalPosition = new Vector3(500, 0, 500);
         Board = boardObj.AddComponent<GridManager1>();
+        Board.CrystalPrefabs = BattleSceneBuilder.BuildCrystalTemplates(Crystals);
         World.Spawn(boardObj);
-        GridManager1.Instance = Board;
+        Host.RunFrames(1);
+        Board.UnitPoints.Clear();
+        Board.UnitPoints2.Clear();
         var spawnerObj = new SceneObject("Spawner");
         Spawner = spawnerObj.AddComponent<SpawnEnemies>();
         var point = spawnerObj.AddChild("SpawnPoint");

@@ -240,4 +240,101 @@ public class UnitBehaviourTests
         Assert.Equal(new Vector3(2, 0, 0), f.Board.GetFreeUnitPoint(a));
         Assert.Equal(Vector3.Zero, f.Board.GetFreeUnitPoint(null));
     }
+
+    [Fact]
+    public void A_dying_enemy_pays_its_energy_once_and_a_dying_player_unit_resets_its_crystal()
+    {
+        using var f = new CombatFixture();
+        var enemy = f.Enemy(new Vector3(0, 0, -20), u => u.EnergyPrice = 12);
+        var crystal = f.Board.Cells[0, 0]!.GetComponent<CellCrystal>()!;
+        crystal.SetNextLevel(1, null);
+        crystal.SetNextLevel(1, null);
+        Assert.Equal(2, crystal.Level);
+        var player = f.Player(new Vector3(0, 0, 5));
+        player.Init(crystal, 1);
+        int energy = f.Board.Energy;
+
+        enemy.HP = 0;
+        player.HP = -3;
+        f.Frames(3);
+        enemy.TakeDamage(5);
+        f.Frames(3);
+        Assert.Equal(energy + 12, f.Board.Energy);
+        Assert.Equal(0, crystal.Level);
+        Assert.Equal(UnitInfo.UnitStates.Death, player.UnitState);
+    }
+
+    [Fact]
+    public void A_hand_effect_shows_after_its_delay_and_its_hider_puts_it_away_while_a_heal_has_no_fallback()
+    {
+        using var f = new CombatFixture();
+        var dummy = Dummy(f, new Vector3(0, 0, -2));
+        SceneObject? hand = null;
+        var unit = f.Player(Vector3.Zero, u =>
+        {
+            u.AttackSpeedType = UnitInfo.AttackSpeedTypes.Slow;
+            u.HandEffectStartTime = 0.25f;
+            hand = u.SceneObject.AddChild("Hand");
+            hand.AddComponent<DeactivateObject>().Seconds = 0.5f;
+            hand.SetActive(false);
+            u.HandEffect = hand;
+        });
+        hand = unit.HandEffect!;
+        Zone(f, dummy);
+        f.Until(() => unit.Animator!.CurrentState == "Attack", "the attack starts");
+        f.Seconds(0.2f);
+        Assert.False(hand.ActiveSelf);
+        f.Seconds(0.1f);
+        Assert.True(hand.ActiveSelf);
+        f.Seconds(0.5f);
+        Assert.False(hand.ActiveSelf);
+
+        // A heal cycle shows no attack hand effect.
+        unit.HP = 10;
+        unit.HealDamage = 5;
+        unit.HealAttackTargetsCount = 1;
+        f.Until(() => unit.UnitForHeal is not null, "the unit turns to healing itself", 600);
+        f.Seconds(1f);
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_heal_for_several_goes_on_to_the_wounded_nearest_the_first()
+    {
+        using var f = new CombatFixture();
+        var dummy = Dummy(f, new Vector3(0, 0, -2));
+        var first = f.Player(new Vector3(10, 0, 0), u => { u.MaxHP = 300; u.Damage = 0; });
+        var near = f.Player(new Vector3(12, 0, 0), u => { u.MaxHP = 300; u.Damage = 0; });
+        var mid = f.Player(new Vector3(14, 0, 0), u => { u.MaxHP = 300; u.Damage = 0; });
+        var far = f.Player(new Vector3(20, 0, 0), u => { u.MaxHP = 300; u.Damage = 0; });
+        first.HP = 100;
+        near.HP = mid.HP = far.HP = 290;
+        var healer = f.Player(Vector3.Zero, u => { u.HealDamage = 20; u.HealAttackTargetsCount = 3; u.AttackPrefabSpawnTime = 0.5f; });
+        foreach (var u in new[] { first, near, mid, far }) u.Agent!.Enabled = false;
+        Zone(f, dummy);
+        f.Until(() => healer.UnitForHeal is not null, "the healer picks the one badly wounded");
+        Assert.Same(first, healer.UnitForHeal);
+        f.Seconds(0.6f);
+        Assert.Equal((120, 310, 310, 290), (first.HP, near.HP, mid.HP, far.HP));
+    }
+
+    [Fact]
+    public void A_sweeping_melee_strike_takes_its_target_and_the_nearest_others_within_four()
+    {
+        using var f = new CombatFixture();
+        var sweep = new SceneObject("Sweep");
+        sweep.AddComponent<AroundDamageShortRange>();
+        var target = f.Enemy(new Vector3(0, 0, -2), u => u.MaxHP = 1000);
+        var inReach = f.Enemy(new Vector3(3, 0, -2), u => u.MaxHP = 1000);
+        var beyond = f.Enemy(new Vector3(0, 0, -4.5f), u => u.MaxHP = 1000);
+        var nearer = f.Enemy(new Vector3(-2, 0, -1), u => u.MaxHP = 1000);
+        foreach (var u in new[] { target, inReach, beyond, nearer }) { u.Enabled = false; u.Agent!.Enabled = false; }
+        var knight = f.Player(Vector3.Zero, u => { u.AttackTargetsCount = 3; u.AttackPrefab = sweep; u.AttackPrefabSpawnTime = 0.1f; });
+        Zone(f, target);
+        f.Until(() => f.World.FindObjectsOfType<AroundDamageShortRange>().Count > 0, "the knight sweeps");
+        var strike = f.World.FindObjectsOfType<AroundDamageShortRange>()[0];
+        Assert.Same(target, strike._target);
+        Assert.Equal([nearer, inReach], strike._targets!.ToArray());
+        Assert.Same(knight, strike._owner);
+    }
 }

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vanguard.Engine.Raylib.Rendering;
+using Vanguard.Engine.Raylib.Ui;
+using RL = Raylib_cs.Raylib;
+
+namespace Vanguard.Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string Title { get; init; } = "Crystal Vanguard";
+    /// Waits for the display between frames; off for benchmarks.
+    public bool VSync { get; init; } = true;
+    public bool Antialias { get; init; } = true;
+}
+
+/// The game's window: drawing, input and the frame's presentation, all through raylib.
+public sealed unsafe class RaylibBackend : IHostBackend
+{
+    private readonly ILog _log;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly KeyMap _keys = new();
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly Vector2[] _lastTouch = new Vector2[10];
+    private readonly int[] _lastTouchId = new int[10];
+    private int _lastTouchCount;
+    private bool _closed;
+    private string? _screenshotPath;
+    private long _screenshotFrame;
+    private long _presented;
+
+    public RaylibBackend(WindowOptions options, ILog log)
+    {
+        _log = log;
+        // raylib crashes when it cannot reach a display server, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display and OpenGL?)");
+        RL.SetWindowMinSize(480, 320);
+        // Escape belongs to the game (back, pause), not to raylib's quit.
+        RL.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleFullscreen();
+        _scene = new SceneRenderer();
+        var (regular, bold) = FontFiles.Find();
+        _ui = new UiRenderer(new TextDrawer(regular, bold, log));
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()})");
+    }
+
+    /// Screen size in the units the mouse and the drawing use.
+    public Vector2 ScreenSize => new(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+
+    public bool ShouldClose => _closed || RL.WindowShouldClose();
+
+    /// Milliseconds spent handing the scene and the interface to the graphics driver, summed over frames.
+    public double SceneSubmitMs { get; private set; }
+    public double UiSubmitMs { get; private set; }
+    public int DrawCalls => _scene.DrawCalls;
+    public int DrawnVertices => _scene.DrawnVertices;
+    public double WalkMs => _scene.WalkMs;
+    public int DrawnShapes => _scene.DrawnShapes;
+    public int DrawnParticles => _scene.DrawnParticles;
+    public int DrawnWidgets => _ui.DrawnWidgets;
+    public int DrawnTexts => _ui.DrawnTexts;
+
+    /// Asks the window to close after the current frame.
+    public void Close() => _closed = true;
+
+    /// Measures text with the real font; hand it to the world's interface.
+    public Vector2 MeasureText(string text, float size) => _ui.Text.Measure(text, size);
+
+    public void Attach(World world) => world.Ui.MeasureText = MeasureText;
+
+    /// Saves the picture of the given frame (1 = the first presented) as a PNG.
+    public void RequestScreenshot(string path, long frame)
+    {
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotFrame = Math.Max(1, frame);
+    }
+
+    /// Whether the requested screenshot was written.
+    public bool ScreenshotWritten { get; private set; }
+
+    public void ToggleFullscreen()
+    {
+        RL.ToggleBorderlessWindowed();
+        _log.Info(RL.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
+    }
+
+    public void Poll(ref InputSnapshot s)
+    {
+        float h = RL.GetScreenHeight();
+        var m = RL.GetMousePosition();
+        s.MousePosition = new Vector2(m.X, h - m.Y);
+        int buttons = 0;
+        if (RL.IsMouseButtonDown(MouseButton.Left)) buttons |= 1;
+        if (RL.IsMouseButtonDown(MouseButton.Right)) buttons |= 2;
+        if (RL.IsMouseButtonDown(MouseButton.Middle)) buttons |= 4;
+        s.MouseButtons = buttons;
+        s.Wheel = RL.GetMouseWheelMove();
+        PollTouches(ref s, h);
+        _keys.Poll(ref s);
+        if (_keys.F11Pressed) ToggleFullscreen();
+    }
+
+    private void PollTouches(ref InputSnapshot s, float h)
+    {
+        // raylib reports the mouse as touch 0 on desktops; only count real touch points.
+        int count = Math.Min(RL.GetTouchPointCount(), _touches.Length);
+        if (count == 1 && RL.IsMouseButtonDown(MouseButton.Left) && RL.GetTouchPosition(0) == RL.GetMousePosition()) count = 0;
+        int written = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int id = RL.GetTouchPointId(i);
+            var p = RL.GetTouchPosition(i);
+            var pos = new Vector2(p.X, h - p.Y);
+            var phase = TouchPhase.Began;
+            var delta = Vector2.Zero;
+            for (int k = 0; k < _lastTouchCount; k++)
+            {
+                if (_lastTouchId[k] != id) continue;
+                delta = pos - _lastTouch[k];
+                phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+                break;
+            }
+            _touches[written++] = new Touch { FingerId = id, Position = pos, DeltaPosition = delta, Phase = phase };
+        }
+        // Fingers that went away end this frame.
+        for (int k = 0; k < _lastTouchCount && written < _touches.Length; k++)
+        {
+            bool still = false;
+            for (int i = 0; i < written; i++) still |= _touches[i].FingerId == _lastTouchId[k] && _touches[i].Phase != TouchPhase.Ended;
+            if (!still) _touches[written++] = new Touch { FingerId = _lastTouchId[k], Position = _lastTouch[k], Phase = TouchPhase.Ended };
+        }
+        _lastTouchCount = 0;
+        for (int i = 0; i < written; i++)
+        {
+            if (_touches[i].Phase == TouchPhase.Ended) continue;
+            _lastTouchId[_lastTouchCount] = _touches[i].FingerId;
+            _lastTouch[_lastTouchCount] = _touches[i].Position;
+            _lastTouchCount++;
+        }
+        s.Touches = _touches;
+        s.TouchCount = written;
+    }
+
+    public void Render(World world)
+    {
+        var size = ScreenSize;
+        long t0 = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        _scene.Draw(world, size);
+        long t1 = Stopwatch.GetTimestamp();
+        _ui.Draw(world, size);
+        long t2 = Stopwatch.GetTimestamp();
+        SceneSubmitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        UiSubmitMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    public void Present()
+    {
+        _presented++;
+        if (_screenshotPath is not null && _presented == _screenshotFrame) Capture(_screenshotPath);
+        RL.EndDrawing();
+    }
+
+    // raylib's own screenshot call mangles absolute paths and reports success on failure:
+    // read the back buffer ourselves, write it, and check the file is really there.
+    private void Capture(string path)
+    {
+        // Draw what is still batched, or the picture misses the last widgets.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (File.Exists(path)) File.Delete(path);
+            bool ok = RL.ExportImage(image, path);
+            ScreenshotWritten = ok && File.Exists(path) && new FileInfo(path).Length > 0;
+            if (ScreenshotWritten) _log.Info($"screenshot {path} ({image.Width}x{image.Height})");
+            else _log.Error($"screenshot {path} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"screenshot {path} could not be written: {e.Message}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}

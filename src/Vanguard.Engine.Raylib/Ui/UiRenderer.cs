@@ -1,0 +1,211 @@
+using System.Numerics;
+using Raylib_cs;
+using Vanguard.Engine.Ui;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using UiImage = Vanguard.Engine.Ui.Image;
+
+namespace Vanguard.Engine.Raylib.Ui;
+
+/// Draws the widget tree in its order: images as pictures, texts, button states, clipped scroll
+/// views, and open drop-down lists on top of everything.
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly TextDrawer _text;
+    private readonly List<UiDrawItem> _openDropdowns = new();
+    private float _screenH;
+    private ScreenRect _screen;
+    private ScreenRect _currentClip;
+    private bool _clipping;
+
+    public int DrawnWidgets { get; private set; }
+    public int DrawnTexts { get; private set; }
+
+    public UiRenderer(TextDrawer text) => _text = text;
+
+    public TextDrawer Text => _text;
+
+    public void Draw(World world, Vector2 screen)
+    {
+        DrawnWidgets = DrawnTexts = 0;
+        _screenH = screen.Y;
+        _screen = new ScreenRect(0, 0, screen.X, screen.Y);
+        _clipping = false;
+        _openDropdowns.Clear();
+        Rlgl.DisableBackfaceCulling();
+        var list = world.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (!item.Widget.IsActiveAndEnabled) continue;
+            var rect = item.Rect.ComputedRect;
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            var visible = item.Clip.Intersect(_screen);
+            if (visible.Width <= 0 || visible.Height <= 0) continue;
+            if (rect.Intersect(visible) is { Width: <= 0 } or { Height: <= 0 }) continue;
+            SetClip(item.Clip);
+            switch (item.Widget)
+            {
+                case UiImage image: DrawImage(image, item, rect); break;
+                case Text text: DrawText(text, item, rect); break;
+            }
+            DrawnWidgets++;
+        }
+        SetClip(_screen);
+        foreach (var item in _openDropdowns) DrawOpenList(item);
+        EndClip();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private Rectangle ToWindow(ScreenRect r) => new(r.X, _screenH - r.Y - r.Height, r.Width, r.Height);
+
+    private void SetClip(ScreenRect clip)
+    {
+        bool whole = clip.X <= 0 && clip.Y <= 0 && clip.X + clip.Width >= _screen.Width && clip.Y + clip.Height >= _screen.Height;
+        if (whole)
+        {
+            EndClip();
+            return;
+        }
+        if (_clipping && clip == _currentClip) return;
+        EndClip();
+        var w = ToWindow(clip.Intersect(_screen));
+        RL.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+        _clipping = true;
+        _currentClip = clip;
+    }
+
+    private void EndClip()
+    {
+        if (!_clipping) return;
+        RL.EndScissorMode();
+        _clipping = false;
+    }
+
+    private static RColor Multiply(Color a, Color b) => new(
+        (byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+
+    private void DrawImage(UiImage image, in UiDrawItem item, ScreenRect rect)
+    {
+        var picture = image.Picture;
+        var tint = image.Color;
+        var button = image.GetComponent<Button>();
+        if (button is not null && button.TargetGraphic is not null && button.TargetGraphic != image) button = null;
+        if (button is not null)
+        {
+            picture = button.StatePicture ?? picture;
+            tint = Multiply(tint, button.StateTint).ToEngine();
+        }
+        var color = picture is null ? Multiply(tint, Color.White) : Multiply(tint, picture.Tint);
+        var kind = picture?.Kind ?? PictureKind.Solid;
+        float scale = item.Rect.Scale;
+        var r = ToWindow(rect);
+        if (button is { State: ButtonState.Pressed }) r.Y += 2 * scale;
+        float corner = picture?.CornerRadius ?? 12;
+        int variant = picture?.Variant ?? 0;
+
+        switch (image.Fill)
+        {
+            case FillMethod.Horizontal when kind == PictureKind.Bar:
+                PictureDrawer.Bar(r, color, image.FillAmount, image.FillFromEnd, scale);
+                break;
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+                DrawPartial(image, item.Clip, rect, kind, variant, color, scale, corner);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(image, item.Clip, rect, r, kind, variant, color, scale, corner);
+                break;
+            default:
+                PictureDrawer.Draw(kind, variant, r, color, scale, corner);
+                break;
+        }
+
+        var dropdown = image.GetComponent<Dropdown>();
+        if (dropdown is not null && dropdown.IsActiveAndEnabled)
+        {
+            if (image.GetComponentInChildren<Text>() is null && dropdown.SelectedText is { } caption)
+                _text.DrawPlain(caption, new Vector2(r.X + 12 * scale, r.Y + (r.Height - dropdown.FontSize * scale * 1.18f) * 0.5f), dropdown.FontSize * scale, new RColor(245, 240, 230, 255));
+            // the caret
+            var c = new Vector2(r.X + r.Width - 18 * scale, r.Y + r.Height * 0.5f);
+            PictureDrawer.Tri(c + new Vector2(-7 * scale, -4 * scale), c + new Vector2(7 * scale, -4 * scale), c + new Vector2(0, 5 * scale), new RColor(245, 240, 230, 255));
+            if (dropdown.IsExpanded) _openDropdowns.Add(item);
+        }
+    }
+
+    private void DrawPartial(UiImage image, ScreenRect clip, ScreenRect rect, PictureKind kind, int variant, RColor color, float scale, float corner)
+    {
+        float amount = Math.Clamp(image.FillAmount, 0, 1);
+        if (amount <= 0) return;
+        ScreenRect part;
+        if (image.Fill == FillMethod.Horizontal)
+        {
+            float w = rect.Width * amount;
+            part = image.FillFromEnd ? rect with { X = rect.X + rect.Width - w, Width = w } : rect with { Width = w };
+        }
+        else
+        {
+            float h = rect.Height * amount;
+            part = image.FillFromEnd ? rect with { Y = rect.Y + rect.Height - h, Height = h } : rect with { Height = h };
+        }
+        SetClip(clip.Intersect(part));
+        PictureDrawer.Draw(kind, variant, ToWindow(rect), color, scale, corner);
+        SetClip(clip);
+    }
+
+    private void DrawRadial(UiImage image, ScreenRect clip, ScreenRect rect, Rectangle r, PictureKind kind, int variant, RColor color, float scale, float corner)
+    {
+        float amount = Math.Clamp(image.FillAmount, 0, 1);
+        var m = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float s = MathF.Min(r.Width, r.Height) * 0.5f;
+        // Clockwise from the top; the end-first fill runs the other way.
+        float start = -90, end = -90 + 360 * amount;
+        if (image.FillFromEnd) (start, end) = (-90 - 360 * amount, -90);
+        if (kind is PictureKind.Circle or PictureKind.Ring or PictureKind.Solid)
+        {
+            if (amount <= 0) return;
+            float inner = kind == PictureKind.Ring ? s * 0.72f : 0;
+            RL.DrawRing(m, inner, s, start, end, 64, color);
+            return;
+        }
+        // Other pictures: the picture, with the part not yet filled darkened like a cooldown.
+        PictureDrawer.Draw(kind, variant, r, color, scale, corner);
+        if (amount >= 1) return;
+        float gapStart = image.FillFromEnd ? -90 : end, gapEnd = image.FillFromEnd ? start + 360 : 270;
+        RL.DrawCircleSector(m, s, gapStart, gapEnd, 64, new RColor((byte)10, (byte)12, (byte)20, (byte)150));
+        RL.DrawRing(m, s - MathF.Max(1, 2 * scale), s, start, end, 64, PictureDrawer.Alpha(PictureDrawer.Shade(color, 1.3f), 0.9f));
+    }
+
+    private void DrawText(Text text, in UiDrawItem item, ScreenRect rect)
+    {
+        float size = text.FontSize * item.Rect.Scale;
+        var c = text.Color;
+        _text.Draw(text, ToWindow(rect), size, new RColor(c.R, c.G, c.B, c.A));
+        DrawnTexts++;
+    }
+
+    private void DrawOpenList(in UiDrawItem item)
+    {
+        var dd = item.Widget.GetComponent<Dropdown>();
+        if (dd is null) return;
+        var rect = item.Rect.ComputedRect;
+        float scale = item.Rect.Scale;
+        float row = dd.RowHeight * scale;
+        var list = new ScreenRect(rect.X, rect.Y - row * dd.Options.Count, rect.Width, row * dd.Options.Count);
+        PictureDrawer.Panel(ToWindow(list), new RColor(46, 50, 72, 245), 8 * scale, scale);
+        for (int i = 0; i < dd.Options.Count; i++)
+        {
+            var optionRect = ToWindow(new ScreenRect(rect.X, rect.Y - row * (i + 1), rect.Width, row));
+            if (i == dd.Value)
+                RL.DrawRectangleRounded(new Rectangle(optionRect.X + 4 * scale, optionRect.Y + 3 * scale, optionRect.Width - 8 * scale, optionRect.Height - 6 * scale), 0.4f, 6, new RColor(90, 120, 200, 200));
+            _text.DrawPlain(dd.Options[i], new Vector2(optionRect.X + 12 * scale, optionRect.Y + (row - dd.FontSize * scale * 1.18f) * 0.5f), dd.FontSize * scale, new RColor(240, 236, 226, 255));
+        }
+    }
+
+    public void Dispose() => _text.Dispose();
+}
+
+internal static class RColorExtensions
+{
+    public static Color ToEngine(this RColor c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// Keeps the level catalogue, knows the level being played, starts levels and loads scenes behind
+/// the loading screen. One per run; survives scene loads.
+public partial class MapManager : Behaviour
+{
+    public const string MAP_SCENE = "mapScene1";
+    public const string RESTART_SCENE = "scene1";
+
+    public static MapManager? Instance
+    {
+        get => World.Current?.Instances.Get<MapManager>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public LevelInfo[] Levels = [];
+    public List<LevelInfo> AllLevelsList = new();
+    public int CurrentLevelIndex;
+
+    public bool IsLoaded { get; private set; }
+
+    // Set once the first map load has started, so a later request from the cloud's start-up path
+    // refreshes the map in place instead of building it a second time.
+    private bool _isMapLoadStarted;
+
+    /// The level being played; none when the catalogue does not have that index.
+    public LevelInfo? CurrentLevel => (uint)CurrentLevelIndex < (uint)Levels.Length ? Levels[CurrentLevelIndex] : null;
+
+    protected override void Awake()
+    {
+        if (Instance.Exists() && Instance != this) return;
+        Instance = this;
+        World.DontDestroyOnLoad(SceneObject);
+        if (!World.Platform.IsMobile) Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// Adds a map point's description unless an equal one is there, then orders the catalogue by
+    /// level index.
+    public void Enrol(LevelInfo levelInfo)
+    {
+        if (!AllLevelsList.Contains(levelInfo)) AllLevelsList.Add(levelInfo);
+        // OrderBy is stable, so equal indexes keep their enrolment order.
+        Levels = AllLevelsList.OrderBy(static l => l.MapPoint.Exists() ? l.MapPoint.LevelIndex : int.MaxValue).ToArray();
+    }
+
+    public void LoadLevel(int levelIndex, bool withAds)
+    {
+        if (levelIndex < 0 || levelIndex >= Levels.Length) return;
+        var store = CacheManager.Instance;
+        int available = store.Exists() ? store.GetAvailableLevelIndex() : 0;
+        if (levelIndex > available)
+        {
+            var point = Levels[levelIndex].MapPoint;
+            World.Log.Info("Недоступный уровень " + (point.Exists() ? point.Name : "?"));
+            return;
+        }
+        CurrentLevelIndex = levelIndex;
+        var level = Levels[levelIndex];
+        if (level.IsTreasure)
+        {
+            World.Log.Info("Level is treasure");
+            NextLevelIsAvailable(CurrentLevelIndex);
+            return;
+        }
+        if (CanvasManager.Instance.Exists()) CanvasManager.Instance.CloseAllUIPanels();
+        CanvasManager.FireBaseLog("level_start_" + levelIndex);
+        StartRoutine(LoadAsyncScene(level.SceneName!, 3, withAds, false));
+    }
+
+    public void LoadScene(string sceneName, float seconds, bool withAds, bool noDeactivateLoadPanel)
+        => StartRoutine(LoadAsyncScene(sceneName, seconds, withAds, noDeactivateLoadPanel));
+
+    public IEnumerator LoadAsyncScene(string sceneName, float seconds, bool withAds, bool noDeactivateLoadPanel)
+    {
+        var panel = UIStartLoadingPanel.Instance;
+        if (panel.Exists()) panel.Activate();
+        if (!World.Scenes.IsRegistered(sceneName))
+        {
+            // A catalogue naming a scene the game does not have: stay where we are, say why.
+            World.Log.Error($"scene '{sceneName}' does not exist; staying on the current scene");
+            UIStartLoadingPanel.SetLog($"Scene '{sceneName}' is missing", Color.Red);
+            if (panel.Exists() && !noDeactivateLoadPanel) yield return panel.WaitAndDeactivate(seconds, false);
+            yield break;
+        }
+        var load = World.Scenes.LoadSceneAsync(sceneName);
+        load.AllowSceneActivation = false;
+        while (!load.IsDone)
+        {
+            yield return null;
+            if (load.Progress >= 0.9f) load.AllowSceneActivation = true;
+        }
+        panel = UIStartLoadingPanel.Instance;
+        if (!noDeactivateLoadPanel && panel.Exists()) yield return panel.WaitAndDeactivate(seconds, withAds);
+        IsLoaded = true;
+    }
+
+    /// The first map load: the start-up sequence closes the loading screen.
+    public void Load()
+    {
+        var instance = Instance;
+        if (!instance.Exists()) return;
+        instance._isMapLoadStarted = true;
+        instance.LoadScene(MAP_SCENE, 3, false, true);
+    }
+
+    public IEnumerator WaitAndLoad()
+    {
+        yield return Wait.Seconds(0.5f);
+        var instance = Instance;
+        if (!instance.Exists()) yield break;
+        if (!instance._isMapLoadStarted)
+        {
+            Load();
+            yield break;
+        }
+        // The map is up or on its way: show the freshly filled store on it instead of building it again.
+        yield return Wait.Until(() => instance.IsLoaded);
+        RefreshMapPoints();
+    }
+
+    /// Re-reads availability and stars on every map point of the shown map.
+    public void RefreshMapPoints()
+    {
+        foreach (var point in World.FindObjectsOfType<MapPoint>(includeHidden: true))
+        {
+            point.Load();
+            if (point.UiMapPoint.Exists()) point.UiMapPoint.Reload();
+        }
+        if (SwipeCameraMove.Instance.Exists()) SwipeCameraMove.Instance.Load();
+    }
+
+    /// Straight into a level once the map is up (the command line's --level); a locked level is refused as on the map.
+    public IEnumerator WaitAndStartLevel(int levelIndex)
+    {
+        yield return Wait.Until(() => IsLoaded && Levels.Length > 0 && !(UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive()));
+        if (levelIndex >= Levels.Length) World.Log.Warning($"level {levelIndex} is not in the catalogue of {Levels.Length}");
+        LoadLevel(levelIndex, false);
+    }
+
+    public void NextLevelIsAvailable(int levelIndex)
+    {
+        var store = CacheManager.Instance;
+        if (!store.Exists()) return;
+        if (levelIndex == store.GetAvailableLevelIndex()) store.SetAvailableLevelIndex(levelIndex + 1);
+    }
+
+    /// The ray of a press that began this frame and is not over a widget.
+    public static bool TryGetTouchRay(out Ray ray)
+    {
+        ray = default;
+        var world = World.Current;
+        var camera = world?.MainCamera;
+        if (world is null || !camera.Exists()) return false;
+        var input = world.Input;
+        if (input.TouchCount > 0)
+        {
+            var touch = input.GetTouch(0);
+            if (touch.Phase != TouchPhase.Began || CursorOverUI()) return false;
+            ray = camera.ScreenPointToRay(touch.Position);
+            return true;
+        }
+        if (input.GetMouseButtonDown(0) && !world.Ui.IsPointerOverWidget)
+        {
+            ray = camera.ScreenPointToRay(input.MousePosition);
+            return true;
+        }
+        return false;
+    }
+
+    /// Whether the pointer of the first touch (or the mouse) is over an interface widget.
+    public static bool CursorOverUI()
+    {
+        var world = World.Current;
+        return world is not null && world.Ui.IsPointerOverWidget;
+    }
+
+    protected override void Update()
+    {
+        if (!TryGetTouchRay(out var ray)) return;
+        if (!Physics.Raycast(ray, out var hit)) return;
+        var point = hit.SceneObject.GetComponent<MapPoint>();
+        if (point.Exists()) point.LoadLevel();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// One level on the campaign map: carries its description, enrols it, and owns its floating label.
+public partial class MapPoint : Behaviour
+{
+    public int LevelIndex;
+    public LevelInfo _levelInfo = new();
+    public bool IsAvailable;
+    public UIMapPoint? _uiMapPointTemplate;
+    public UIMapPoint? UiMapPoint;
+    public SceneObject? _effects;
+    public UiSounds? _sound;
+
+    public LevelInfo LevelInfo => _levelInfo;
+
+    private static int AvailableLevelIndex()
+    {
+        var store = CacheManager.Instance;
+        return store.Exists() ? store.GetAvailableLevelIndex() : 0;
+    }
+
+    protected override void Start()
+    {
+        Load();
+        var canvas = CanvasManager.Instance.Exists() ? CanvasManager.Instance.Canvas : null;
+        if (_uiMapPointTemplate.Exists() && canvas.Exists())
+        {
+            var label = World.Instantiate(_uiMapPointTemplate, canvas.SceneObject);
+            label.Load(this);
+            label.SceneObject.SetAsFirstSibling();
+            int a = AvailableLevelIndex();
+            if (LevelIndex >= a + 10) Shrink(label, 0.5f);
+            else if (LevelIndex >= a + 5) Shrink(label, 0.75f);
+        }
+        _sound = GetComponent<UiSounds>();
+        if (LevelIndex == 0 && Teaching1.Instance.Exists()) Teaching1.Instance.Load();
+    }
+
+    private static void Shrink(UIMapPoint label, float scale)
+    {
+        label.Transform.LocalScale = new Vector3(scale);
+        label.PositionOffset = 1;
+    }
+
+    public void Load()
+    {
+        int a = AvailableLevelIndex();
+        _levelInfo.MapPoint = this;
+        IsAvailable = LevelIndex <= a;
+        if (MapManager.Instance.Exists()) MapManager.Instance.Enrol(_levelInfo);
+        if (_effects.Exists() && LevelIndex < a) _effects.SetActive(false);
+    }
+
+    public void LoadLevel()
+    {
+        if (SwipeCameraMove.Instance.Exists()) SwipeCameraMove.Instance.SetPosition(this);
+        if (!IsGift(out var loot))
+        {
+            if (_sound.Exists()) _sound.ActionSoundPlay();
+            if (SwipeCameraMove.Instance.Exists()) SwipeCameraMove.Instance.Save();
+            if (MapManager.Instance.Exists()) MapManager.Instance.LoadLevel(LevelIndex, false);
+            return;
+        }
+        if (!HasGift()) return;
+        int gold = loot.Gold;
+        if (gold <= 0) return;
+        if (_sound.Exists()) _sound.ActionSoundPlay();
+        var canvas = CanvasManager.Instance;
+        if (canvas.Exists())
+            canvas.CreateGoldPopup(UiMapPoint.Exists() ? UiMapPoint.SceneObject : SceneObject, gold, canvas.GoldText.Exists() ? canvas.GoldText.SceneObject : null);
+        var map = MapManager.Instance;
+        if (!map.Exists()) return;
+        map.CurrentLevelIndex = LevelIndex;
+        map.NextLevelIsAvailable(LevelIndex);
+        int available = AvailableLevelIndex();
+        World.Log.Info("Level=" + map.Levels.Length + " availableLevel=" + available);
+        if (available < map.Levels.Length && map.Levels[available].MapPoint is { } next && next.Exists())
+        {
+            next.Load();
+            if (next.UiMapPoint.Exists()) next.UiMapPoint.Reload();
+        }
+        Load();
+    }
+
+    public bool IsGift(out Loot lootInfo)
+    {
+        lootInfo = _levelInfo.LootInfo;
+        return _levelInfo.EnemiesSpawns.Count == 0;
+    }
+
+    public bool HasGift() => LevelIndex == AvailableLevelIndex();
+
+    public bool TryGetLevelCurrentMaxStarsCount(out int starsCount)
+    {
+        starsCount = 0;
+        var store = CacheManager.Instance;
+        return store.Exists() && store.LevelStarsCount.TryGetValue(LevelIndex, out starsCount);
+    }
+}

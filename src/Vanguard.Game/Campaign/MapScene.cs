@@ -1,0 +1,195 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Audio;
+using Vanguard.Engine.Ui;
+using Vanguard.Game.Content;
+
+namespace Vanguard.Game;
+
+/// Builds "mapScene1": the landscape the rays hit, one map point per level, and the map camera.
+public static class MapScene
+{
+    public const string UNITS_PATH = "Units/{0}";
+
+    private static readonly Picture ActiveStar = new("star_won", PictureKind.Star, new Color(250, 210, 60));
+    private static readonly Picture DefaultStar = new("star_empty", PictureKind.Star, new Color(90, 90, 100));
+    private static readonly Picture LabelPanel = new("map_label", PictureKind.Circle, new Color(60, 90, 150));
+    private static readonly Picture LockPicture = new("map_lock", PictureKind.Lock, new Color(220, 220, 230));
+    private static readonly Picture HintPicture = new("map_hint", PictureKind.Arrow, new Color(255, 240, 150));
+
+    public static void Build(World world, CampaignContent? content)
+    {
+        if (content is null)
+        {
+            world.Log.Error("the campaign map has no content to show");
+            return;
+        }
+        var map = content.Map;
+        var ground = world.CreateObject("Ground");
+        ground.Position = new Vector3(-10, -0.05f, 1.5f);
+        var box = ground.AddComponent<BoxCollider>();
+        box.IsTrigger = false;
+        box.Size = new Vector3(120, 0.1f, 80);
+        var look = ground.AddComponent<MeshLook>();
+        look.Shape = ShapeKind.Plane;
+        look.Color = new Color(86, 130, 70);
+        look.Size = new Vector3(120, 1, 80);
+
+        var labelTemplate = LabelTemplate(map.LabelOffset);
+        var enemies = new Dictionary<string, UnitInfo?>(StringComparer.Ordinal);
+        foreach (var point in content.PointsInOrder)
+            MakePoint(world, point, content.Levels.Levels[point.Level], labelTemplate, enemies);
+
+        var c = map.Camera;
+        var cameraObj = world.CreateObject("MapCamera");
+        cameraObj.Position = CampaignContent.ToVector(c.Position);
+        float pitch = c.Pitch * MathF.PI / 180f;
+        cameraObj.Rotation = Rotations.LookRotation(new Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch)), Vector3.UnitY);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = c.FieldOfView;
+        camera.Background = new Color(120, 170, 210);
+        var swipe = cameraObj.AddComponent<SwipeCameraMove>();
+        swipe._speed = c.Speed;
+        swipe._minLeft = c.MinLeft;
+        swipe._maxRight = c.MaxRight;
+        swipe._minBottom = c.MinBottom;
+        swipe._maxTop = c.MaxTop;
+    }
+
+    private static void MakePoint(World world, MapPointData data, LevelData level, UIMapPoint labelTemplate, Dictionary<string, UnitInfo?> enemies)
+    {
+        var obj = new SceneObject($"MapPoint{data.Level}");
+        obj.Transform.LocalPosition = CampaignContent.ToVector(data.Position);
+        var collider = obj.AddComponent<SphereCollider>();
+        collider.IsTrigger = false;
+        collider.Radius = 0.7f;
+        collider.Center = new Vector3(0, 0.3f, 0);
+        var look = obj.AddComponent<MeshLook>();
+        bool gift = level.EnemiesSpawns.Count == 0;
+        look.Shape = gift ? ShapeKind.Box : string.IsNullOrEmpty(level.SceneName) ? ShapeKind.Gem : ShapeKind.Cylinder;
+        look.Color = gift ? new Color(230, 190, 60) : RaceColor(level.Races);
+        look.Size = gift ? new Vector3(0.6f) : new Vector3(0.9f, 0.3f, 0.9f);
+
+        var effects = obj.AddChild("Effects");
+        var glow = effects.AddComponent<MeshLook>();
+        glow.Shape = ShapeKind.GroundDisc;
+        glow.Color = new Color(255, 240, 160, 140);
+        glow.Size = new Vector3(1.6f, 1, 1.6f);
+        glow.Emissive = true;
+
+        var source = obj.AddComponent<AudioSource>();
+        var sounds = obj.AddComponent<UiSounds>();
+        sounds.Clip1 = world.Audio.GetClip(gift ? "coin" : "ui_click");
+        sounds.Clip2 = world.Audio.GetClip("ui_click");
+        source.Volume = 1f;
+
+        var point = obj.AddComponent<MapPoint>();
+        point.LevelIndex = data.Level;
+        point._levelInfo = ToLevelInfo(world, level, enemies);
+        point._uiMapPointTemplate = labelTemplate;
+        point._effects = effects;
+        world.Spawn(obj);
+    }
+
+    private static Color RaceColor(Races race) => race switch
+    {
+        Races.Human => new Color(90, 140, 220),
+        Races.Unholy => new Color(140, 90, 170),
+        _ => new Color(90, 170, 80),
+    };
+
+    /// A level's description from its data; enemy templates are found by name under "Units/".
+    public static LevelInfo ToLevelInfo(World world, LevelData data, Dictionary<string, UnitInfo?>? enemies = null)
+    {
+        var info = new LevelInfo
+        {
+            SceneName = data.SceneName,
+            StartManaPoints = data.StartManaPoints,
+            ManaPointsPerPeriod = data.ManaPointsPerPeriod,
+            Races = data.Races,
+            LootInfo = new Loot { Gold = data.Loot.Gold },
+        };
+        foreach (var s in data.EnemiesSpawns)
+        {
+            info.EnemiesSpawns.Add(new EnemiesSpawn
+            {
+                Enemy = FindEnemy(world, s.Enemy, enemies),
+                Count = s.Count,
+                Second = s.Second,
+                OwnerLevel = s.OwnerLevel,
+                LevelInArmy = s.LevelInArmy,
+            });
+        }
+        return info;
+    }
+
+    private static UnitInfo? FindEnemy(World world, string name, Dictionary<string, UnitInfo?>? cache)
+    {
+        if (cache is not null && cache.TryGetValue(name, out var known)) return known;
+        var unit = world.Resources.Load<SceneObject>(string.Format(System.Globalization.CultureInfo.InvariantCulture, UNITS_PATH, name))?.GetComponent<UnitInfo>();
+        if (unit is null) world.Log.Warning($"{CampaignContent.LEVELS_FILE}: enemy template '{name}' is not known");
+        if (cache is not null) cache[name] = unit;
+        return unit;
+    }
+
+    /// The floating label: number, lock, three stars and the tutorial hint.
+    private static UIMapPoint LabelTemplate(float offset)
+    {
+        var root = new SceneObject("UIMapPoint");
+        root.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+
+        var panel = root.AddChild("Panel");
+        panel.AddComponent<RectTransform>().Stretch();
+        var image = panel.AddComponent<Image>();
+        image.Picture = LabelPanel;
+        var button = panel.AddComponent<Button>();
+        button.TargetGraphic = image;
+
+        var lockObj = panel.AddChild("LockImage");
+        lockObj.AddComponent<RectTransform>().Stretch(14, 14, 14, 14);
+        var lockImage = lockObj.AddComponent<Image>();
+        lockImage.Picture = LockPicture;
+        lockImage.RaycastTarget = false;
+        lockImage.Enabled = false;
+
+        var number = panel.AddChild("Description");
+        number.AddComponent<RectTransform>().Stretch();
+        var text = number.AddComponent<Text>();
+        text.FontSize = 30;
+        text.Bold = true;
+        text.Outline = true;
+
+        var stars = root.AddChild("StarsPanel");
+        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(96, 30), new Vector2(0.5f, 1f));
+        var row = stars.AddComponent<LayoutGroup>();
+        row.Direction = LayoutDirection.Horizontal;
+        row.Spacing = 3;
+        row.StretchAcross = true;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = stars.AddChild($"Star{i + 1}");
+            star.AddComponent<RectTransform>().SizeDelta = new Vector2(30, 30);
+            var starImage = star.AddComponent<Image>();
+            starImage.Picture = DefaultStar;
+            starImage.RaycastTarget = false;
+        }
+
+        var hint = root.AddChild("TutorialHint");
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, 50), new Vector2(48, 48), new Vector2(0.5f, 0f));
+        var hintImage = hint.AddComponent<Image>();
+        hintImage.Picture = HintPicture;
+        hintImage.RaycastTarget = false;
+        hint.SetActive(false);
+
+        var label = root.AddComponent<UIMapPoint>();
+        label.PositionOffset = offset;
+        label._panelImage = image;
+        label._panelButton = button;
+        label.Description = text;
+        label._starsPanel = stars;
+        label._defaultStar = DefaultStar;
+        label._activeStar = ActiveStar;
+        label._hint = hint;
+        return label;
+    }
+}

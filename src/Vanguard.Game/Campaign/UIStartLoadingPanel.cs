@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Globalization;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// The loading screen: covers the display until every manager has its data and the device is
+/// online, and again behind every scene load.
+public partial class UIStartLoadingPanel : Behaviour
+{
+    public const string NO_INTERNET = "No internet connection!!!";
+
+    public static UIStartLoadingPanel? Instance
+    {
+        get => World.Current?.Instances.Get<UIStartLoadingPanel>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public SceneObject? _startLoadingPanel;
+    public Text? InfoText;
+    public Text? LogText;
+    public List<SceneObject> _infoPanels = new();
+    public SceneObject? _currentInfo;
+    public int _percents;
+    public bool _isDeactivating;
+    public bool HasInternet;
+
+    private bool _isArmyLoadStarted;
+    // A problem that stops the game (a broken content file): it stays on the status line.
+    private string? _fault;
+    private bool _isInternetRecheckRunning;
+
+    public int Percents => _percents;
+
+    protected override void Awake()
+    {
+        _percents = 0;
+        ShowPercents();
+        if (!Instance.Exists()) Instance = this;
+        CollectInfoPanels();
+        Activate();
+        if (!World.Platform.IsMobile) StartRoutine(WaitAndLoadArmy());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void CollectInfoPanels()
+    {
+        _infoPanels.Clear();
+        if (!_startLoadingPanel.Exists()) return;
+        var ownImage = _startLoadingPanel.GetComponent<Image>();
+        foreach (var image in _startLoadingPanel.GetComponentsInChildren<Image>(includeHidden: true))
+            if (image != ownImage && image.SceneObject.Name.Contains("InfoPanel", StringComparison.Ordinal) && !_infoPanels.Contains(image.SceneObject))
+                _infoPanels.Add(image.SceneObject);
+    }
+
+    public bool IsActive() => _startLoadingPanel.Exists() && _startLoadingPanel.ActiveSelf;
+
+    public void Activate()
+    {
+        if (!_startLoadingPanel.Exists() || IsActive()) return;
+        _isDeactivating = false;
+        if (InfoText.Exists()) InfoText.Content = "Loading...";
+        if (LogText.Exists()) LogText.Content = _fault ?? "";
+        _startLoadingPanel.SetActive(true);
+        ShowNextInfoPanel();
+    }
+
+    private void ShowNextInfoPanel()
+    {
+        if (_infoPanels.Count == 0) return;
+        int next = 0;
+        if (_currentInfo.Exists())
+        {
+            _currentInfo.SetActive(false);
+            next = (_infoPanels.IndexOf(_currentInfo) + 1) % _infoPanels.Count;
+        }
+        _currentInfo = _infoPanels[next];
+        _currentInfo.SetActive(true);
+    }
+
+    public bool TryToDisable()
+    {
+        if (!HasInet())
+        {
+            // One re-check chain at a time: each offline check would otherwise start another
+            // chain that also restarts itself, doubling them every 5 seconds.
+            if (!_isInternetRecheckRunning) StartRoutine(WaitAndHasInet());
+            return false;
+        }
+        var store = CacheManager.Instance;
+        if (!store.Exists() || !store.IsLoaded) _percents += 15;
+        else if (World.Platform.IsMobile && !(GoogleServices.Instance.Exists() && GoogleServices.Instance.IsLoaded)) _percents += 5;
+        else if (AllManagersLoaded())
+        {
+            // The store may have taken the cloud's values after the map was built behind the screen:
+            // show them on the same map rather than loading it again.
+            if (IsActive() && MapManager.Instance.Exists()) MapManager.Instance.RefreshMapPoints();
+            StartRoutine(WaitAndShowPercents(0.5f, 79));
+            StartRoutine(WaitAndShowPercents(1f, 84));
+            StartRoutine(WaitAndShowPercents(1.5f, 91));
+            StartRoutine(WaitAndShowPercents(2f, 97));
+            StartRoutine(WaitAndShowPercents(2.5f, 100));
+            StartRoutine(WaitAndDeactivate(3, false));
+            return true;
+        }
+        else _percents += 15;
+        ShowPercents();
+        return false;
+    }
+
+    private static bool AllManagersLoaded()
+    {
+        var army = ArmyManager.Instance;
+        var canvas = CanvasManager.Instance;
+        return army.Exists() && army.IsLoaded
+            && canvas.Exists() && canvas.IsLoaded
+            && canvas.ArmyDailyPromotionPanel.Exists() && canvas.ArmyDailyPromotionPanel.IsLoaded
+            && canvas.ShopDailyPromotionPanel.Exists() && canvas.ShopDailyPromotionPanel.IsLoaded;
+    }
+
+    public IEnumerator WaitTryToDisable()
+    {
+        yield return Wait.Seconds(0.1f);
+        TryToDisable();
+    }
+
+    private IEnumerator WaitAndShowPercents(float seconds, int percents)
+    {
+        yield return Wait.Seconds(seconds);
+        _percents = percents;
+        ShowPercents();
+    }
+
+    private void ShowPercents()
+    {
+        if (InfoText.Exists()) InfoText.Content = string.Format(CultureInfo.InvariantCulture, "Loading {0}%", _percents);
+    }
+
+    private bool HasInet()
+    {
+        if (World.Platform.InternetReachable) return true;
+        // Shown after Activate, which would otherwise replace the warning by "Loading...".
+        Activate();
+        if (InfoText.Exists()) InfoText.Content = NO_INTERNET;
+        World.Log.Info(NO_INTERNET);
+        return false;
+    }
+
+    public IEnumerator WaitAndHasInet()
+    {
+        _isInternetRecheckRunning = true;
+        do
+        {
+            yield return Wait.Seconds(5);
+            TryToDisable();
+            World.Log.Info("TryToDisable(); UIStartLoadingPanel");
+        }
+        while (!HasInternet);
+        _isInternetRecheckRunning = false;
+    }
+
+    public IEnumerator WaitAndDeactivate(float seconds, bool withAds)
+    {
+        yield return Wait.Seconds(0.01f);
+        if (_isDeactivating) yield break;
+        if (withAds) CanvasManager.TryStartInterstitialAds();
+        _isDeactivating = true;
+        yield return Wait.Seconds(seconds);
+        if (_startLoadingPanel.Exists()) _startLoadingPanel.SetActive(false);
+        _isDeactivating = false;
+    }
+
+    public IEnumerator WaitAndLoadArmy()
+    {
+        // The army loads once per run, though both the desktop start and the cloud's start-up path ask.
+        if (_isArmyLoadStarted) yield break;
+        _isArmyLoadStarted = true;
+        yield return Wait.Seconds(3);
+        yield return Wait.Seconds(0.1f);
+        while (!ArmyManager.Instance.Exists()) yield return Wait.Seconds(0.2f);
+        var army = ArmyManager.Instance!;
+        army.StartRoutine(army.WaitLoad());
+    }
+
+    public static void SetLog(string text, Color? color = null)
+    {
+        var panel = Instance;
+        if (!panel.Exists() || !panel.LogText.Exists() || panel._fault is not null) return;
+        panel.LogText.Content = text;
+        panel.LogText.Color = color ?? Color.White;
+    }
+
+    /// Shows a problem that stops the game; later status lines do not replace it.
+    public static void ShowFault(string text)
+    {
+        var panel = Instance;
+        if (!panel.Exists()) return;
+        panel._fault = null;
+        SetLog(text, Color.Red);
+        panel._fault = text;
+    }
+}

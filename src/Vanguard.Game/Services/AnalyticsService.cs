@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Vanguard.Game;
+
+public enum DependencyStatus { Available, UnavailableMissing, UnavailableOther }
+
+/// An error of the analytics service, with its code.
+public sealed class AnalyticsException(int errorCode, string message) : Exception(message)
+{
+    public int ErrorCode { get; } = errorCode;
+}
+
+/// Our analytics service: each event becomes one JSON line with its time in analytics.jsonl.
+public sealed class AnalyticsService
+{
+    public const string FILE_NAME = "analytics.jsonl";
+    public const string EVENT_TUTORIAL_COMPLETE = "tutorial_complete";
+
+    private readonly Lock _gate = new();
+    private readonly Func<DateTime> _clock;
+
+    public AnalyticsService(string folder, Func<DateTime>? clock = null)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FILE_NAME);
+        _clock = clock ?? (static () => DateTime.UtcNow);
+    }
+
+    public string Folder { get; }
+    public string FilePath { get; }
+    public bool IsInitialized { get; private set; }
+
+    /// Checks, off the caller's thread, that the data folder can take the event file.
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            return DependencyStatus.Available;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return DependencyStatus.UnavailableMissing;
+        }
+    });
+
+    /// Takes the default instance: the service is ready.
+    public void Initialize() => IsInitialized = true;
+
+    /// Appends one event line; an unwritable file raises <see cref="AnalyticsException"/>.
+    public void LogEvent(string name)
+    {
+        var line = FormatLine(name, _clock());
+        lock (_gate)
+        {
+            try { File.AppendAllText(FilePath, line, Encoding.UTF8); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new AnalyticsException(1, $"event '{name}' not written: {e.Message}");
+            }
+        }
+    }
+
+    public static string FormatLine(string name, DateTime time)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            json.WriteString("event", name);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// The event names in a file, in order; unreadable lines are skipped.
+    public static List<string> ReadEvents(string path)
+    {
+        var names = new List<string>();
+        if (!File.Exists(path)) return names;
+        foreach (var line in File.ReadAllLines(path))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.TryGetProperty("event", out var e) && e.GetString() is { } n) names.Add(n);
+            }
+            catch (JsonException) { }
+        }
+        return names;
+    }
+}

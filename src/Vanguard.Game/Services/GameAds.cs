@@ -1,0 +1,134 @@
+using System.Collections;
+using System.Globalization;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// The ads wrapper. No ad is shown anywhere in the game: without an application identifier there is
+/// no wrapper and every operation does nothing; with one, ads are requested from a service that
+/// never delivers one, so the show operations still do nothing.
+public partial class GameAds : Behaviour
+{
+    public enum BannerSize { Standard = 0, Medium = 1, Full = 2, Leaderboard = 3, Smart = 4 }
+    public enum Mode { Banner = 0, Interstitial = 1, RewardedVideo = 2 }
+
+    public string applicationID = "";
+    public string bannerKey = "";
+    public string interstitialKey = "";
+    public string rewardKey = "";
+    public BannerSize bannerSize;
+    public int bannerPosition;
+    public bool testMode;
+
+    public static GameAds? Instance
+    {
+        get => World.Current?.Instances.Get<GameAds>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    private sealed class LastReward
+    {
+        public string Name = "";
+    }
+
+    public static string LastRevardName
+    {
+        get => World.Current?.Instances.Get<LastReward>()?.Name ?? "";
+        set
+        {
+            var world = World.Current;
+            if (world is null) return;
+            var slot = world.Instances.Get<LastReward>();
+            if (slot is null) world.Instances.Set(slot = new LastReward());
+            slot.Name = value ?? "";
+        }
+    }
+
+    // Which ad kinds have been requested, and whether one finished loading (never, here).
+    private readonly bool[] _requested = new bool[3];
+    private readonly bool[] _loaded = new bool[3];
+
+    public bool IsRequested(Mode mode) => _requested[(int)mode];
+
+    protected override void Awake()
+    {
+        if (string.IsNullOrWhiteSpace(applicationID)) return;
+        if (Instance.Exists() && Instance != this) return;
+        Instance = this;
+        World.DontDestroyOnLoad(SceneObject);
+        Request(Mode.Banner, bannerKey);
+        Request(Mode.Interstitial, interstitialKey);
+        Request(Mode.RewardedVideo, rewardKey);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private void Request(Mode mode, string key)
+    {
+        if (string.IsNullOrWhiteSpace(key)) return;
+        _requested[(int)mode] = true;
+        _loaded[(int)mode] = false;
+    }
+
+    public static void RequestBanner()
+    {
+        var ads = Instance;
+        if (ads.Exists()) ads.Request(Mode.Banner, ads.bannerKey);
+    }
+
+    public static void RequestInterstitial()
+    {
+        var ads = Instance;
+        if (ads.Exists()) ads.Request(Mode.Interstitial, ads.interstitialKey);
+    }
+
+    public static void ShowBanner() { }
+    public static void HideBanner() { }
+
+    public static void ShowInterstitial()
+    {
+        var ads = Instance;
+        if (!ads.Exists() || !ads._loaded[(int)Mode.Interstitial]) return;
+        SilenceForAd();
+    }
+
+    public static void ShowReward(string name)
+    {
+        var ads = Instance;
+        if (!ads.Exists()) return;
+        LastRevardName = name;
+        if (!ads._loaded[(int)Mode.RewardedVideo]) return;
+        SilenceForAd();
+    }
+
+    private static void SilenceForAd()
+    {
+        var settings = SettingsManager.Instance;
+        if (!settings.Exists()) return;
+        settings.IsSoundsOn = false;
+        settings.StopAllBackgroundMusic();
+    }
+
+    public static IEnumerator WaitGetRewardGold(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        GetRewardGold();
+    }
+
+    /// The level's battle gold once more, flying from the reward button to the battle gold text.
+    public static void GetRewardGold()
+    {
+        var board = GridManager1.Instance;
+        if (!board.Exists()) return;
+        int gold = board.GetCurrentLevelGold();
+        var canvas = CanvasManager.Instance;
+        if (!canvas.Exists()) return;
+        var from = canvas.GoldRevard.Exists() ? canvas.GoldRevard.SceneObject : canvas.SceneObject;
+        canvas.CreateGoldPopup(from, gold, canvas.BattleGoldText.Exists() ? canvas.BattleGoldText.SceneObject : null);
+        if (canvas.BattleGoldText.Exists()) canvas.BattleGoldText.Content = string.Format(CultureInfo.InvariantCulture, "Gold: {0}", 2 * gold);
+        if (canvas.GoldRevard.Exists()) canvas.GoldRevard.Interactable = false;
+    }
+}

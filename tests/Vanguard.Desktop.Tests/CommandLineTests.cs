@@ -1,0 +1,55 @@
+using Vanguard.Desktop;
+
+namespace Vanguard.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
+            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120"];
+        Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
+            Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--size 1280", "--size")]
+    [InlineData("--size 10x10", "--size")]
+    [InlineData("--level 0", "--level")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--data-dir --guest", "--data-dir")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--headless --screenshot a.png", "--screenshot")]
+    public void A_mistake_names_the_argument(string line, string named)
+    {
+        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
+        Assert.StartsWith(named, error);
+    }
+
+    [Fact]
+    public void Defaults_are_a_1280_by_720_window_with_the_game()
+    {
+        Assert.True(CommandLine.TryParse([], out var o, out _));
+        Assert.Equal((1280, 720, false, false, null), (o.Width, o.Height, o.Headless, o.Showcase, o.Seed));
+    }
+
+    [Theory]
+    [InlineData(DataFolder.OSPlatform.Linux, "XDG_DATA_HOME", "/xdg", "/xdg/crystal-vanguard")]
+    [InlineData(DataFolder.OSPlatform.Linux, "XDG_DATA_HOME", "relative/path", "/home/p/.local/share/crystal-vanguard")]
+    [InlineData(DataFolder.OSPlatform.Linux, null, null, "/home/p/.local/share/crystal-vanguard")]
+    [InlineData(DataFolder.OSPlatform.MacOS, null, null, "/home/p/Library/Application Support/CrystalVanguard")]
+    [InlineData(DataFolder.OSPlatform.Windows, "APPDATA", "/roaming", "/roaming/CrystalVanguard")]
+    public void The_data_folder_follows_each_systems_rules(DataFolder.OSPlatform os, string? variable, string? value, string expected)
+    {
+        var path = DataFolder.For(os, name => name == variable ? value : null, "/home/p");
+        Assert.Equal(expected, path.Replace('\\', '/'));
+    }
+}

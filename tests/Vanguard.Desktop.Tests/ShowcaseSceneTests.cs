@@ -1,0 +1,39 @@
+using System.Numerics;
+using Vanguard.Desktop.Showcase;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Desktop.Tests;
+
+public class ShowcaseSceneTests
+{
+    [Fact]
+    public void The_showcase_holds_every_kind_and_the_densest_view_the_benchmark_needs()
+    {
+        using var host = new HeadlessHost(new WorldOptions { RethrowErrors = true, ScreenSize = new Vector2(1280, 720) });
+        ShowcaseScene.Register(host.World);
+        host.World.Scenes.LoadSceneNow(ShowcaseScene.NAME);
+        host.RunFrames(3);
+
+        var looks = host.World.FindObjectsOfType<MeshLook>();
+        Assert.Equal(Enum.GetValues<ShapeKind>().ToHashSet(), looks.Select(l => l.Shape).ToHashSet());
+        Assert.True(looks.Count >= 200, $"{looks.Count} shapes");
+        Assert.Equal([1, 2, 3, 4, 5], looks.Where(l => l.Shape == ShapeKind.Gem).Select(l => l.Variant).Distinct().Order());
+        Assert.Equal([1, 3, 5, 7], looks.Where(l => l.Shape == ShapeKind.Figure).Select(l => l.Detail).Distinct().Order());
+        Assert.True(host.World.FindObjectsOfType<ParticleBurst>().Sum(b => b.Count) >= 60);
+        Assert.NotEmpty(host.World.FindObjectsOfType<TrailLook>());
+
+        var drawn = host.World.Ui.DrawList;
+        Assert.True(drawn.Count >= 100, $"{drawn.Count} widgets");
+        Assert.True(drawn.Count(d => d.Widget is Text) >= 50);
+        var pictures = drawn.Select(d => d.Widget).OfType<Image>().Where(i => i.Picture is not null).Select(i => i.Picture!.Kind).ToHashSet();
+        var missing = Enum.GetValues<PictureKind>().Where(k => k != PictureKind.Solid && !pictures.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, $"pictures not shown: {string.Join(", ", missing)}");
+        var images = drawn.Select(d => d.Widget).OfType<Image>().ToList();
+        Assert.Contains(images, i => i.Fill == FillMethod.Horizontal);
+        Assert.Contains(images, i => i.Fill == FillMethod.Radial360);
+        Assert.NotNull(host.World.FindObjectOfType<ScrollView>());
+        Assert.Contains(host.World.FindObjectsOfType<Dropdown>(), d => d.IsExpanded);
+        Assert.Contains(host.World.FindObjectsOfType<Button>(), b => !b.Interactable);
+    }
+}

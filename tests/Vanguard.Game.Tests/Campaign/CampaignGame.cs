@@ -1,0 +1,74 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Storage;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game.Tests.Campaign;
+
+/// A whole game on the headless host over its own data folder.
+public sealed class CampaignGame : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null)
+    {
+        _ownsFolder = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Host = new HeadlessHost(new WorldOptions
+        {
+            RethrowErrors = true,
+            Log = Log,
+            Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), m => Log.Warning(m)),
+        });
+        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level, Guest = guest, CloudDir = cloudDir }, order);
+    }
+
+    public MemoryLog Log { get; } = new();
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public string DataDir { get; }
+    public string AnalyticsFile => Path.Combine(DataDir, AnalyticsService.FILE_NAME);
+
+    public UIStartLoadingPanel Loading => UIStartLoadingPanel.Instance ?? throw new InvalidOperationException("no loading screen");
+    public MapManager Map => MapManager.Instance ?? throw new InvalidOperationException("no campaign manager");
+    public CacheManager Store => CacheManager.Instance ?? throw new InvalidOperationException("no store");
+
+    public List<UIMapPoint> Labels => World.FindObjectsOfType<UIMapPoint>(includeHidden: true)
+        .Where(l => l._mapPoint.Exists()).OrderBy(l => l._mapPoint!.LevelIndex).ToList();
+
+    public bool MapIsShown => World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && Labels.Count > 0;
+
+    /// Waits for the army, then loads the army's promotion panel as the army screen's build does.
+    public void RaiseOtherFlags()
+    {
+        Host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true }, 600, "the army loads");
+        var hub = CanvasManager.Instance!;
+        if (hub.ArmyDailyPromotionPanel is { IsLoaded: false }) hub.UpdateArmyDailyPromotions(false);
+        Loading.TryToDisable();
+    }
+
+    /// Runs until the loading screen is down and the map is shown.
+    public void StartToMap()
+    {
+        Host.RunUntil(() => MapIsShown, 900, "the map scene is shown");
+        RaiseOtherFlags();
+        Host.RunUntil(() => !Loading.IsActive(), 600, "the loading screen closes");
+    }
+
+    public void Press(Button button)
+    {
+        Assert.True(button.Interactable, $"'{button.SceneObject.Name}' is pressable");
+        button.Click();
+        Host.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}

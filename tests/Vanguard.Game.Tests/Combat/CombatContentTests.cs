@@ -1,0 +1,94 @@
+using Vanguard.Engine;
+using Vanguard.Game.Content;
+
+namespace Vanguard.Game.Tests.Combat;
+
+public class CombatContentTests
+{
+    private static readonly ContentFiles Files = ContentFiles.Default();
+
+    [Fact]
+    public void The_shipped_units_reach_every_attack_kind_and_register_as_templates()
+    {
+        var content = CombatContent.Load(Files);
+        Assert.Equal(CombatContent.AttackKinds.Order(), content.Units.Units.Where(u => u.Attack is not null).Select(u => u.Attack!.Kind).Distinct().Order());
+        Assert.Contains(content.Units.Units, u => u.Attack is null && u.AttackDistance == UnitInfo.AttackDistanceTypes.ShortRange);
+        Assert.Contains(content.Units.Units, u => u.HealDamage > 0);
+
+        using var host = new HeadlessHost();
+        var templates = CombatTemplates.Register(host.World, content);
+        Assert.Same(templates["Knight"], host.World.Resources.Load<SceneObject>("Units/Knight"));
+        var priest = CombatTemplates.Find(host.World, "Priest")!;
+        Assert.Equal((ColorTypes.Blue, 40), (priest.ColorType, priest.HealDamage));
+        Assert.NotNull(priest.AttackPrefab!.GetComponent<JumpingShell>());
+        Assert.False(priest.HealHandEffect!.ActiveSelf);
+        var summon = CombatTemplates.Find(host.World, "Necromancer")!.AttackPrefab!.GetComponent<SummonShell>()!;
+        Assert.Same(CombatTemplates.Find(host.World, "Skeleton"), summon._unitPrefab);
+        var look = templates["Grunt"].GetComponent<MeshLook>()!;
+        Assert.Equal((ShapeKind.Figure, (int)Races.Greenskins), (look.Shape, look.Variant));
+
+        // One squad unit per colour, each fighting with a different kind of attack.
+        var squad = new[] { "Knight", "Archer", "Mage", "Priest", "Necromancer" }.Select(n => content.FindUnit(n)!).ToList();
+        Assert.Equal(Enum.GetValues<ColorTypes>(), squad.Select(u => u.Color));
+        Assert.Equal(5, squad.Select(u => u.Attack?.Kind ?? "blow").Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData("\"maxHp\": 260", "\"maxHp\": 0", "$.units[0].maxHp")]
+    [InlineData("\"kind\": \"AroundDamageShortRange\"", "\"kind\": \"Boomerang\"", "$.units[0].attack.kind")]
+    [InlineData("\"summon\": \"Skeleton\"", "\"summon\": \"Ghost\"", "$.units[4].attack.summon")]
+    [InlineData("\"function\": \"OnAttackSound\"", "\"function\": \"Explode\"", "$.animations.standard.states[3].events[2].function")]
+    [InlineData("\"attackSpeed\": \"Fast\"", "\"attackSpeed\": \"Warp\"", "$.units[0].attackSpeed")]
+    [InlineData("\"race\": \"Human\"", "\"race\": \"Human\", \"wings\": 2", "$.units[0]")]
+    public void A_broken_units_file_fails_naming_the_file_and_the_place(string from, string to, string place)
+    {
+        var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
+        var levels = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.TEST_LEVELS_FILE));
+        var broken = ReplaceFirst(units, from, to);
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(broken, levels));
+        Assert.Equal(CombatContent.UNITS_FILE, e.File);
+        Assert.StartsWith(place, e.JsonPath);
+    }
+
+    [Fact]
+    public void A_test_level_naming_an_unknown_enemy_fails_at_its_wave()
+    {
+        var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, """{ "levels": [ { "name": "x", "waves": [ { "enemy": "Dragon" } ] } ] }"""));
+        Assert.Equal((CombatContent.TEST_LEVELS_FILE, "$.levels[0].waves[0].enemy"), (e.File, e.JsonPath));
+    }
+
+    [Theory]
+    [InlineData("\"spawnPoints\": [[-2, 0, -50], [-6, 0, -52], [-10, 0, -50]]", "\"spawnPoints\": []", "$.spawnPoints")]
+    [InlineData("\"endPoint\": [-6, 0, -8]", "\"endPoint\": [-6, 0]", "$.endPoint")]
+    [InlineData("\"filters\": [\"LongRange\"]", "\"filters\": []", "$.zones[1].filters")]
+    [InlineData("\"depth\": 18", "\"depth\": -1", "$.zones[0].depth")]
+    public void A_broken_field_fails_naming_the_place(string from, string to, string place)
+    {
+        var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
+        var levels = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.TEST_LEVELS_FILE));
+        var field = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.BATTLE_FIELD_FILE));
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, levels, ReplaceFirst(field, from, to)));
+        Assert.Equal((CombatContent.BATTLE_FIELD_FILE, place), (e.File, e.JsonPath));
+    }
+
+    [Fact]
+    public void The_shipped_field_builds_zones_in_order_with_their_filters()
+    {
+        using var host = new HeadlessHost();
+        var board = new SceneObject("Board").AddComponent<GridManager1>();
+        var field = BattleField.Build(host.World, board, null, BattleFieldLayout.From(CombatContent.Load(Files).Field));
+        Assert.Equal(field.Zones, board.EnemiesTargets);
+        Assert.Equal([UnitInfo.AttackDistanceTypes.LongRange], field.Zones[1].AttackDistanceTypesFilters);
+        Assert.Single(field.PassZones);
+        Assert.Equal(3, field.Spawner.SceneObject.Children.Count);
+        Assert.Same(field.EndPoint, field.Spawner.PointToGo);
+    }
+
+    private static string ReplaceFirst(string text, string from, string to)
+    {
+        int i = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(i >= 0, $"'{from}' is in the file");
+        return text[..i] + to + text[(i + from.Length)..];
+    }
+}

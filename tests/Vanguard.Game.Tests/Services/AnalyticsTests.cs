@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Vanguard.Engine;
+
+namespace Vanguard.Game.Tests.Services;
+
+public class AnalyticsTests
+{
+    [Fact]
+    public void Each_event_is_one_json_line_with_its_time()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cv-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using var host = new HeadlessHost();
+            var time = new DateTime(2026, 3, 5, 10, 0, 5, DateTimeKind.Utc);
+            host.World.Instances.Set(new AnalyticsService(folder, () => time));
+            CanvasManager.FireBaseLog("level_start_4");
+            CanvasManager.FireBaseLog("name with \"quotes\"\n");
+
+            var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsService.FILE_NAME));
+            Assert.Equal(2, lines.Length);
+            using var first = JsonDocument.Parse(lines[0]);
+            Assert.Equal("2026-03-05T10:00:05.000Z", first.RootElement.GetProperty("time").GetString());
+            Assert.Equal("level_start_4", first.RootElement.GetProperty("event").GetString());
+            Assert.Equal(["level_start_4", "name with \"quotes\"\n"], AnalyticsService.ReadEvents(Path.Combine(folder, AnalyticsService.FILE_NAME)));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public async Task A_failing_write_never_reaches_the_caller()
+    {
+        var blocker = Path.GetTempFileName();
+        try
+        {
+            using var host = new HeadlessHost();
+            // The data folder is a file: nothing can be written under it.
+            var service = new AnalyticsService(blocker);
+            host.World.Instances.Set(service);
+            CanvasManager.FireBaseLog("level_end_0");
+            Assert.Equal(DependencyStatus.UnavailableMissing, await service.CheckAndFixDependenciesAsync());
+            Assert.Throws<AnalyticsException>(() => service.LogEvent("x"));
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
+    public void Without_a_service_sending_does_nothing()
+    {
+        using var host = new HeadlessHost();
+        CanvasManager.FireBaseLog("level_start_0");
+        CanvasManager.SetLog("discarded");
+        CanvasManager.ClearLog();
+    }
+}
