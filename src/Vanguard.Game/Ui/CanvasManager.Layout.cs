@@ -15,7 +15,16 @@ public partial class CanvasManager
     /// Builds the hub with every screen, panel and template and makes it live. Returns the root.
     public static SceneObject Create(World world)
     {
-        var root = new SceneObject("Interface");
+        var root = Build(world);
+        world.Spawn(root);
+        return root;
+    }
+
+    /// The hub's whole tree, detached: a scene that spawns its own roots spawns it. It holds the
+    /// tutorial too, since the tutorial points at the hub's controls.
+    public static SceneObject Build(World world)
+    {
+        var root = new SceneObject("CanvasManager");
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
@@ -23,7 +32,6 @@ public partial class CanvasManager
         var hub = root.AddComponent<CanvasManager>();
         hub.Canvas = canvas;
         new Builder(hub, root, world).Build();
-        world.Spawn(root);
         return root;
     }
 

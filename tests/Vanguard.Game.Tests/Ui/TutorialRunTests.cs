@@ -2,8 +2,8 @@ using Vanguard.Engine;
 
 namespace Vanguard.Game.Tests.Ui;
 
-/// The tutorial over the real army and promotion panels.
-public sealed class TutorialRunTests
+/// The tutorial over the real army, promotion panels and analytics file.
+public sealed class TutorialRunTests : IDisposable
 {
     private static readonly (string, ColorTypes, RankTypes, bool)[] Roster =
     [
@@ -15,7 +15,18 @@ public sealed class TutorialRunTests
         ("RareRed", ColorTypes.Red, RankTypes.Rare, false),
     ];
 
-    private static ArmyGame Start() => new(Roster);
+    private readonly string _folder = Directory.CreateTempSubdirectory("vanguard-tutorial").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private ArmyGame Start()
+    {
+        var a = new ArmyGame(Roster);
+        a.Game.World.Instances.Set(new AnalyticsService(_folder));
+        return a;
+    }
+
+    private List<string> Events() => AnalyticsService.ReadEvents(Path.Combine(_folder, AnalyticsService.FILE_NAME));
 
     private static bool Shown(SceneObject? control) => Teaching1.HintOf(control) is { } h && h.SceneObject.ActiveSelf;
 
@@ -78,6 +89,10 @@ public sealed class TutorialRunTests
         rare.UseUnit();
         Assert.Equal(9, t.StepIndex);
         Assert.Equal(9, a.Game.World.Store.GetInt(Teaching1.STEP_INDEX_KEY));
+        Assert.Equal(
+            ["teaching_step_1", "teaching_step_2", "teaching_step_3", "teaching_step_4", "teaching_step_5",
+             "teaching_step_6", "teaching_step_7", "teaching_step_8", AnalyticsService.EVENT_TUTORIAL_COMPLETE, "teaching_step_9"],
+            Events());
     }
 
     [Fact]
@@ -89,6 +104,7 @@ public sealed class TutorialRunTests
         a.Game.Tutorial.Load();
         a.Hub.ShowArmyPanel();
         Assert.Equal(6, a.Game.Tutorial.StepIndex);
+        Assert.Equal(["teaching_step_2", "teaching_step_4", "teaching_step_6"], Events());
     }
 
     [Fact]
