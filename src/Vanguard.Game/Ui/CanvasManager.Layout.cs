@@ -303,7 +303,8 @@ public partial class CanvasManager
 
         private void BuildHeadBar()
         {
-            var head = Node(root, "Head").Place(0.5f, 1, 0, 0, 1280, HEAD_HEIGHT).Hidden();
+            // The head bar and the bottom menu start up over the map; a level hides them.
+            var head = Node(root, "Head").Place(0.5f, 1, 0, 0, 1280, HEAD_HEIGHT);
             head.Rect().AnchorMin = new Vector2(0, 1);
             head.Rect().AnchorMax = new Vector2(1, 1);
             head.Rect().SizeDelta = new Vector2(0, HEAD_HEIGHT);
@@ -328,7 +329,7 @@ public partial class CanvasManager
 
         private void BuildFootMenu()
         {
-            var foot = Node(root, "Foot").Hidden();
+            var foot = Node(root, "Foot");
             var rt = foot.Rect();
             rt.AnchorMin = Vector2.Zero;
             rt.AnchorMax = new Vector2(1, 0);
