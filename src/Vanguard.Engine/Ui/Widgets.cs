@@ -147,6 +147,13 @@ public sealed class Button : Behaviour
         _normalPicture = TargetGraphic?.Picture;
     }
 
+    /// Changes the resting picture (a menu button that shows which screen is open).
+    public void SetNormalPicture(Picture? picture)
+    {
+        _normalPicture = picture;
+        if (TargetGraphic is not null) TargetGraphic.Picture = picture;
+    }
+
     /// Colour the renderer multiplies into the target graphic.
     public Color StateTint => State switch
     {
@@ -156,14 +163,22 @@ public sealed class Button : Behaviour
         _ => Colors.Normal,
     };
 
-    /// Picture for the current state (falls back to the normal one).
-    public Picture? StatePicture => State switch
+    /// Picture for the current state (falls back to the normal one). The normal one is the target
+    /// image's own picture, so code that changes that picture changes the resting look.
+    public Picture? StatePicture
     {
-        ButtonState.Disabled => DisabledPicture ?? _normalPicture,
-        ButtonState.Pressed => PressedPicture ?? _normalPicture,
-        ButtonState.Highlighted => HighlightedPicture ?? _normalPicture,
-        _ => _normalPicture,
-    } ?? TargetGraphic?.Picture;
+        get
+        {
+            var resting = TargetGraphic?.Picture ?? _normalPicture;
+            return State switch
+            {
+                ButtonState.Disabled => DisabledPicture ?? resting,
+                ButtonState.Pressed => PressedPicture ?? resting,
+                ButtonState.Highlighted => HighlightedPicture ?? resting,
+                _ => resting,
+            };
+        }
+    }
 
     internal override void ResetEngineState()
     {

@@ -1,0 +1,30 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// Desktop keys on top of the touch rules: Esc closes the open panel, or pauses and resumes a battle.
+public partial class CanvasManager
+{
+    public SceneObject? _pausePanel;
+    public UIOptionsPanel? _uiOptionsPanel;
+    public UIGameInfo? _uiGameInfo;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) OnEscape();
+    }
+
+    public void OnEscape()
+    {
+        if (_uiConfirmInfo.Exists() && _uiConfirmInfo.SceneObject.ActiveSelf) _uiConfirmInfo.Close();
+        else if (_uiUnitInformation.Exists() && _uiUnitInformation.SceneObject.ActiveSelf) _uiUnitInformation.Close();
+        else if (_uiGameInfo.Exists() && _uiGameInfo.SceneObject.ActiveSelf) _uiGameInfo.Close();
+        else if (_uiOptionsPanel.Exists() && _uiOptionsPanel.SceneObject.ActiveSelf) _uiOptionsPanel.Close();
+        else if (GridManager1.Instance.Exists()) PauseOnOff();
+    }
+
+    private void RefreshPausePanel()
+    {
+        if (_pausePanel.Exists()) _pausePanel.SetActive(IsPaused);
+    }
+}

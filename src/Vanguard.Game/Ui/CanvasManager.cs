@@ -1,0 +1,303 @@
+using System.Collections;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// The interface hub: one screen-space canvas for the whole run. This file holds its battle side.
+public partial class CanvasManager : Behaviour
+{
+    public static CanvasManager? Instance
+    {
+        get => World.Current?.Instances.Get<CanvasManager>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public const float BAR_ANIMATION_SECONDS = 0.5f;
+
+    public Canvas? Canvas;
+    public List<SceneObject> LevelUI = new();
+    public DamagePopup? _damagePopupPrefab;
+    public DamagePopup? _messagePopupPrefab;
+    public Text? EnergyText;
+    public Text? BonusText;
+    public Image? ManaPointsBar;
+    public Image? BonusPointsBar;
+    public SceneObject? UpdateCrystalsButton;
+    public Text? GameOverText;
+    public Text? VictoryText;
+    public Button? TryAgain;
+    public Button? GoToMap;
+    public Button? GoldRevard;
+    public SceneObject? BattleEndPanel;
+    public Text? BattleGoldText;
+    public SceneObject? BattleEndStarsPanel;
+    public Text? MessageText;
+    public HealthBar? _healthBarPrefab;
+    public Dictionary<UnitInfo, HealthBar> _healthBars = new();
+    public RateCrystalBar? _rateCrystalTextPrefab;
+    public Dictionary<CellCrystal, RateCrystalBar> _rateBars = new();
+    public SceneObject? StarsPanel;
+    public GoldPopup? _goldPopup;
+    public Text? LogText;
+    public DamagePopup? _lastManaPopup;
+
+    private bool _subscribed;
+
+    protected override void Awake()
+    {
+        if (!Instance.Exists()) Instance = this;
+        Canvas ??= GetComponent<Canvas>();
+        UnitInfo.OnHealthAdded += AddHealthBar;
+        UnitInfo.OnHealthRemoved += RemoveHealthBar;
+        CellCrystal.OnRateRemoved += RemoveRateBar;
+        _subscribed = true;
+        if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
+        ShowMenuButtons(_battleMapBtn);
+        OnCreated();
+    }
+
+    /// Start-up steps that belong to the scene flow (loaded flag, analytics) hook in here.
+    partial void OnCreated();
+
+    protected override void OnDestroy()
+    {
+        // The unit and crystal notifications are shared by every game in the process.
+        if (_subscribed)
+        {
+            UnitInfo.OnHealthAdded -= AddHealthBar;
+            UnitInfo.OnHealthRemoved -= RemoveHealthBar;
+            CellCrystal.OnRateRemoved -= RemoveRateBar;
+            _subscribed = false;
+        }
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- energy and bonus ----------------------------------------------------------------------
+
+    public void UpdateEnergyText()
+    {
+        if (!EnergyText.Exists()) return;
+        var grid = GridManager1.Instance;
+        if (!grid.Exists()) return;
+        EnergyText.Content = $"{grid.Energy}/{grid.EnergyCostPerMove}";
+        StartRoutine(ChangeToPercents(ManaPointsBar, BarTarget(grid.Energy, grid.EnergyCostPerMove)));
+    }
+
+    public void UpdateBonusText()
+    {
+        if (!BonusText.Exists()) return;
+        var grid = GridManager1.Instance;
+        if (!grid.Exists()) return;
+        BonusText.Content = $"{grid.BonusPoints}/{grid.NextBonusPoints}";
+        StartRoutine(ChangeToPercents(BonusPointsBar, BarTarget(grid.BonusPoints, grid.NextBonusPoints)));
+    }
+
+    /// Full once the value pays for the next step; a price of zero or less is always paid.
+    public static float BarTarget(int value, int needed)
+    {
+        if (needed <= 0) return 1f;
+        return value / needed > 0 ? 1f : (float)value / needed;
+    }
+
+    public IEnumerator ChangeToPercents(Image? bar, float percents)
+    {
+        if (!bar.Exists()) yield break;
+        float start = bar.FillAmount;
+        float elapsed = 0;
+        while (true)
+        {
+            elapsed += Time.DeltaTime;
+            if (elapsed >= BAR_ANIMATION_SECONDS) break;
+            if (bar.Exists()) bar.FillAmount = start + (percents - start) * (elapsed / BAR_ANIMATION_SECONDS);
+            yield return null;
+        }
+        if (bar.Exists()) bar.FillAmount = percents;
+    }
+
+    // ---- popups and messages -------------------------------------------------------------------
+
+    public void CreatePopupText(SceneObject? target, string text, SceneObject? flyToPoint, bool isMessage)
+    {
+        if (!flyToPoint.Exists() && isMessage && _lastManaPopup.Exists()) return;
+        var template = isMessage ? _messagePopupPrefab : _damagePopupPrefab;
+        if (template is null) return;
+        var parent = Canvas.Exists() ? Canvas.SceneObject : SceneObject;
+        var popup = World.Instantiate(template, parent);
+        var rt = popup.GetComponent<RectTransform>();
+        if (rt is not null) ScreenPlacement.SetScreenPosition(rt, ScreenPlacement.ScreenPointOf(target, World));
+        popup.Setup(text, flyToPoint);
+        if (isMessage && !flyToPoint.Exists()) _lastManaPopup = popup;
+    }
+
+    public void CreateGoldPopup(SceneObject? owner, int value, SceneObject? flyToPoint)
+    {
+        if (_goldPopup is null) return;
+        var popup = World.Instantiate(_goldPopup, SceneObject);
+        popup.Setup(owner, value, flyToPoint);
+    }
+
+    public void AddMessage(string text, float seconds)
+    {
+        if (!MessageText.Exists()) return;
+        MessageText.Content = text;
+        MessageText.SceneObject.SetActive(true);
+        StartRoutine(WaitAndDeactivate(MessageText.SceneObject, seconds));
+    }
+
+    public IEnumerator WaitAndDeactivate(SceneObject? obj, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (obj.Exists()) obj.SetActive(false);
+    }
+
+    // ---- level interface -----------------------------------------------------------------------
+
+    public void TryAgainRestart()
+    {
+        OnOffLevelUI(false);
+        OnOffLevelUI(true);
+        var map = MapManager.Instance;
+        if (map.Exists()) map.LoadLevel(map.CurrentLevelIndex, true);
+    }
+
+    public void OnOffLevelUI(bool value)
+    {
+        foreach (var o in LevelUI)
+            if (o.Exists()) o.SetActive(value);
+        if (value) return;
+        Hide(VictoryText);
+        Hide(GameOverText);
+        Hide(GoToMap);
+        Hide(TryAgain);
+        Hide(GoldRevard);
+        if (BattleEndPanel.Exists()) BattleEndPanel.SetActive(false);
+    }
+
+    public void ShowBattleUI() => SetBattleUI(true);
+
+    public void CloseBattleUI() => SetBattleUI(false);
+
+    private void SetBattleUI(bool shown)
+    {
+        SetShown(BonusPointsBar, shown);
+        SetShown(BonusText, shown);
+        SetShown(EnergyText, shown);
+        SetShown(ManaPointsBar, shown);
+        if (UpdateCrystalsButton.Exists()) UpdateCrystalsButton.SetActive(shown);
+    }
+
+    private static void Hide(Component? c) => SetShown(c, false);
+
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o.Exists()) o.SetActive(shown);
+    }
+
+    private static void SetShown(Component? c, bool shown)
+    {
+        if (c.Exists()) c.SceneObject.SetActive(shown);
+    }
+
+    // ---- health bars and rate labels -----------------------------------------------------------
+
+    public void AddHealthBar(UnitInfo unitInfo)
+    {
+        if (!Instance.Exists() || !unitInfo.Exists() || !IsOurs(unitInfo)) return;
+        if (_healthBars.ContainsKey(unitInfo) || _healthBarPrefab is null) return;
+        var bar = World.Instantiate(_healthBarPrefab, SceneObject);
+        _healthBars[unitInfo] = bar;
+        bar.SetUniteInfo(unitInfo);
+        bar.SceneObject.SetActive(false);
+    }
+
+    public void RemoveHealthBar(UnitInfo unitInfo)
+    {
+        if (unitInfo is null || !_healthBars.Remove(unitInfo, out var bar)) return;
+        if (bar.Exists()) World.Destroy(bar.SceneObject);
+    }
+
+    public void AddRateBar(CellCrystal cellCrystal)
+    {
+        if (!cellCrystal.Exists() || cellCrystal.Rate <= 1 || !Instance.Exists() || !IsOurs(cellCrystal)) return;
+        if (_rateBars.TryGetValue(cellCrystal, out var label) && label.Exists())
+        {
+            label.SetCellCrystal(cellCrystal);
+            return;
+        }
+        if (_rateCrystalTextPrefab is null) return;
+        label = World.Instantiate(_rateCrystalTextPrefab, SceneObject);
+        label.SetCellCrystal(cellCrystal);
+        _rateBars[cellCrystal] = label;
+        var effect = GridManager1.Instance?.RateBonusEffectPrefab;
+        if (!cellCrystal.RateEffect.Exists() && effect is not null)
+            cellCrystal.RateEffect = World.Instantiate(effect, cellCrystal.SceneObject);
+    }
+
+    public void RemoveRateBar(CellCrystal cellCrystal)
+    {
+        if (cellCrystal is null || !_rateBars.Remove(cellCrystal, out var label)) return;
+        if (label.Exists()) World.Destroy(label.SceneObject);
+    }
+
+    // The shared notifications may reach more than one hub: only the game's own hub takes the objects
+    // of its own game.
+    private bool IsOurs(Component c)
+        => Instance == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
+
+    public int HealthBarCount => _healthBars.Count;
+    public int RateBarCount => _rateBars.Count;
+
+    public bool TryGetHealthBar(UnitInfo unitInfo, out HealthBar? bar) => _healthBars.TryGetValue(unitInfo, out bar);
+
+    public void Reset()
+    {
+        foreach (var bar in _healthBars.Values)
+            if (bar.Exists()) World.Destroy(bar.SceneObject);
+        foreach (var label in _rateBars.Values)
+            if (label.Exists()) World.Destroy(label.SceneObject);
+        _healthBars.Clear();
+        _rateBars.Clear();
+        if (BonusPointsBar.Exists()) BonusPointsBar.FillAmount = 0;
+    }
+
+    // ---- board actions -------------------------------------------------------------------------
+
+    public void ResetCellsPositions()
+    {
+        var grid = GridManager1.Instance;
+        if (grid.Exists()) grid.ResetCellsPositions();
+    }
+
+    public void PauseOnOff() => PauseOnOff(true);
+
+    public void PauseOnOff(bool withAds)
+    {
+        var grid = GridManager1.Instance;
+        if (!grid.Exists() || grid.LevelEnd) return;
+        grid.IsPauseOn = !grid.IsPauseOn;
+        bool paused = grid.IsPauseOn;
+        foreach (var cell in grid.Cells)
+            if (cell.Exists()) cell.SetActive(!paused);
+        World.Time.TimeScale = paused ? 0 : 1;
+        if (!paused && withAds) TryStartInterstitialAds();
+        RefreshPausePanel();
+    }
+
+    public bool IsPaused => GridManager1.Instance is { } g && g.Exists() && g.IsPauseOn;
+
+    // ---- star rows -----------------------------------------------------------------------------
+
+    public void SetBattleStarsCount(int count, SceneObject? starsPanel)
+    {
+        var row = starsPanel.Exists() ? starsPanel : StarsPanel;
+        if (!row.Exists()) return;
+        int shown = 0;
+        foreach (var image in row.GetComponentsInChildren<Image>(includeHidden: true))
+        {
+            if (image.SceneObject == row) continue;
+            image.SceneObject.SetActive(shown < count);
+            shown++;
+        }
+    }
+}

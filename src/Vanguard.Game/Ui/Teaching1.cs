@@ -1,0 +1,161 @@
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+/// The tutorial: a stored step number that only grows, and the markers of the one control the player
+/// should touch next.
+public partial class Teaching1 : Behaviour
+{
+    public const string STEP_INDEX_KEY = "StepIndex";
+    public const int LAST_STEP = 8;
+
+    public static Teaching1? Instance
+    {
+        get => World.Current?.Instances.Get<Teaching1>();
+        set => World.Current?.Instances.Set(value);
+    }
+
+    public int StepIndex;
+    public SceneObject? _armyBtn;
+    public UIDailyPromotion? _armyUIDailyPromotion;
+    public SceneObject? _confirmPanelConfirmBtn;
+    public SceneObject? _armyPanel;
+    public SceneObject? _infoLevelUpBtn;
+    public SceneObject? _shopBtn;
+    public UIDailyPromotion? _shopUIDailyPromotion;
+
+    public bool IsFinished => StepIndex > LAST_STEP;
+
+    protected override void Awake()
+    {
+        if (!Instance.Exists()) Instance = this;
+        if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Load()
+    {
+        if (StepIndex == 0) LoadStepIndex();
+        Load(StepIndex);
+    }
+
+    public void Load(int stepIndex)
+    {
+        StepIndex = stepIndex;
+        switch (stepIndex)
+        {
+            case 0:
+                var map = MapManager.Instance;
+                if (map.Exists() && map.CurrentLevelIndex == 0 && map.AllLevelsList.Count > 0)
+                {
+                    var label = map.AllLevelsList[0]?.MapPoint?.UiMapPoint;
+                    if (label.Exists()) ShowHint(label.SceneObject);
+                }
+                break;
+            case 1:
+                ShowHint(_armyBtn);
+                break;
+            case 2:
+                LoadGiftStep(_armyUIDailyPromotion, 2);
+                break;
+            case 3:
+                ShowHint(_confirmPanelConfirmBtn);
+                break;
+            case 4:
+                LoadLevelUpStep();
+                break;
+            case 5:
+                ShowHint(_infoLevelUpBtn);
+                break;
+            case 6:
+                ShowHint(_shopBtn);
+                break;
+            case 7:
+                LoadGiftStep(_shopUIDailyPromotion, 1);
+                break;
+            case 8:
+                LoadUseStep();
+                break;
+        }
+    }
+
+    private void LoadGiftStep(UIDailyPromotion? panel, int stepsWhenTaken)
+    {
+        var gift = panel.Exists() ? panel.GetCurrentGift() : null;
+        if (!gift.Exists()) return;
+        if (gift.IsAlreadyReceived) NextStep(stepsWhenTaken);
+        else ShowHint(gift.SceneObject);
+    }
+
+    private void LoadLevelUpStep()
+    {
+        var hub = CanvasManager.Instance;
+        if (!hub.Exists() || hub.ArmyUnitsGroups.Count == 0) return;
+        if (!hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) || !common.Exists()) return;
+        var card = common.GetFirstCardToLevelUp();
+        if (!card.Exists())
+        {
+            NextStep(2);
+            return;
+        }
+        if (card.Hint.Exists()) card.Hint.SceneObject.SetActive(true);
+        if (card.LevelUpButton.Exists()) ShowHint(card.LevelUpButton.SceneObject);
+        if (_armyUIDailyPromotion.Exists()) hub.SnapToArmyLevelUpCard(_armyUIDailyPromotion.SceneObject);
+    }
+
+    private void LoadUseStep()
+    {
+        var hub = CanvasManager.Instance;
+        if (!hub.Exists() || !hub.ArmyUnitsGroups.TryGetValue(RankTypes.Rare, out var rare) || !rare.Exists()) return;
+        var card = rare.GetFirstEnableCard();
+        if (!card.Exists()) return;
+        if (card.Hint.Exists()) card.Hint.SceneObject.SetActive(true);
+        if (card.UseButton.Exists()) ShowHint(card.UseButton.SceneObject);
+        if (hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) && common.Exists())
+            hub.SnapToArmyLevelUpCard(common.SceneObject);
+    }
+
+    public void NextStep(int steps)
+    {
+        if (StepIndex == LAST_STEP) CanvasManager.FireBaseLogTutorialComplete();
+        StepIndex += steps;
+        CanvasManager.FireBaseLog("teaching_step_" + StepIndex);
+        SaveStepIndex();
+        Load();
+    }
+
+    public void LoadStepIndex()
+    {
+        int stored = World.Store.GetInt(STEP_INDEX_KEY, 0);
+        if (stored < 0)
+        {
+            // The step only grows from 0; a negative stored value cannot have been written by the game.
+            World.Log.Warning($"stored tutorial step {stored} is not a step; starting the tutorial from 0");
+            stored = 0;
+        }
+        StepIndex = stored;
+    }
+
+    public void SaveStepIndex() => World.Store.SetInt(STEP_INDEX_KEY, StepIndex);
+
+    // ---- markers -----------------------------------------------------------------------------
+
+    /// The first marker on the object or below it, hidden ones included.
+    public static UIHint2? HintOf(SceneObject? obj) => obj.Exists() ? obj.GetComponentInChildren<UIHint2>(includeHidden: true) : null;
+
+    public static void ShowHint(SceneObject? obj)
+    {
+        var hint = HintOf(obj);
+        if (hint.Exists()) hint.SceneObject.SetActive(true);
+    }
+
+    public static void HideHint(SceneObject? obj)
+    {
+        var hint = HintOf(obj);
+        if (hint.Exists()) hint.SceneObject.SetActive(false);
+    }
+}

@@ -1,0 +1,241 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// One unit card: portrait, level, experience bar and, when tapped, its use, information and
+/// level-up buttons.
+public partial class UICardUnitInfo : Behaviour
+{
+    public const string LEVEL_PREFIX = "Lvl.";
+
+    public Image? Background;
+    public Image? Icon;
+    public Image? IconColor;
+    public SceneObject? _inUseIcon;
+    public Text? NameText;
+    public Text? Level;
+    public Text? Experience;
+    public Image? ExperienceBar;
+    public Image? _arrowImage;
+    public UnitInArmyInfo? _unitInArmyInfo;
+    public Button? UseButton;
+    public Button? InfoButton;
+    public Button? LevelUpButton;
+    public Text? LevelUpCostText;
+    public bool _needsDisableButtons;
+    public UIHint2? Hint;
+
+    private static readonly Color NotEnoughColor = Html("#0064FF");
+    private static readonly Color EnoughColor = Html("#00FF12");
+    private static readonly Color LockedIconTint = new(128, 128, 128);
+
+    /// The card whose buttons are open, one per game.
+    private sealed class Focus
+    {
+        public UICardUnitInfo? Card;
+    }
+
+    private static Focus FocusOf(World world)
+    {
+        var f = world.Instances.Get<Focus>();
+        if (f is null) world.Instances.Set(f = new Focus());
+        return f;
+    }
+
+    public static UICardUnitInfo? _lastFocused
+    {
+        get => World.Current is { } w ? FocusOf(w).Card : null;
+        set
+        {
+            if (World.Current is { } w) FocusOf(w).Card = value;
+        }
+    }
+
+    public UnitInArmyInfo? UnitInArmyInfo => _unitInArmyInfo;
+
+    public void Load(UnitInArmyInfo unitInArmyInfo, bool reload)
+    {
+        _unitInArmyInfo = unitInArmyInfo;
+        var unit = unitInArmyInfo.UnitInfoPrefab;
+        if (Icon.Exists()) Icon.Picture = unit?.Icon;
+        if (NameText.Exists()) NameText.Content = unit?.UnitName ?? "";
+        if (Level.Exists()) Level.Content = $"{LEVEL_PREFIX}{unitInArmyInfo.LevelInArmy}";
+
+        var background = Background ?? GetComponent<Image>();
+        if (background.Exists()) background.Color = GetColorByRankType(unitInArmyInfo.RankType);
+        if (Icon.Exists()) Icon.Color = Color.White;
+        if (IconColor.Exists() && unit is not null) IconColor.Color = GetUniteColor(unit.ColorType);
+        if (!unitInArmyInfo.IsAvailableByAny())
+        {
+            if (background.Exists()) background.Color = GetColorByRankTypeForDisabled(unitInArmyInfo.RankType);
+            if (Icon.Exists()) Icon.Color = LockedIconTint;
+        }
+
+        int need = unitInArmyInfo.NextLevelNeedExperience;
+        // At the end of the experience table there is no next level: the bar stays full and blue.
+        bool atEnd = need <= 0;
+        if (Experience.Exists()) Experience.Content = atEnd ? $"{unitInArmyInfo.Experience} / MAX" : $"{unitInArmyInfo.Experience} / {need}";
+        var barColor = !atEnd && unitInArmyInfo.Experience >= need ? EnoughColor : NotEnoughColor;
+        if (ExperienceBar.Exists())
+        {
+            ExperienceBar.Color = barColor;
+            ExperienceBar.FillAmount = atEnd ? 1f : Math.Clamp((float)unitInArmyInfo.Experience / need, 0f, 1f);
+        }
+        if (_arrowImage.Exists()) _arrowImage.Color = barColor;
+        if (LevelUpCostText.Exists()) LevelUpCostText.Content = unitInArmyInfo.NextLevelNeedMoney.ToString();
+        var army = ArmyManager.Instance;
+        if (_inUseIcon.Exists()) _inUseIcon.SetActive(army.Exists() && army.IsUseUnit(unit));
+        HideButtons();
+    }
+
+    public void Reload()
+    {
+        if (_unitInArmyInfo is not null) Load(_unitInArmyInfo, true);
+    }
+
+    public bool CanLevelUp()
+        => ExperienceBar.Exists() && ExperienceBar.FillAmount >= 1f
+           && _unitInArmyInfo is not null && _unitInArmyInfo.NextLevelNeedExperience > 0;
+
+    public bool IsAvailableByAny() => _unitInArmyInfo is not null && _unitInArmyInfo.IsAvailableByAny();
+
+    public bool ButtonsOpen => UseButton.Exists() && UseButton.SceneObject.ActiveSelf
+                               || InfoButton.Exists() && InfoButton.SceneObject.ActiveSelf
+                               || LevelUpButton.Exists() && LevelUpButton.SceneObject.ActiveSelf;
+
+    public void OpenCloseButtons()
+    {
+        if (_needsDisableButtons) return;
+        if (UseButton.Exists() && UseButton.SceneObject.ActiveSelf || !IsAvailableByAny() && ButtonsOpen)
+        {
+            HideButtons();
+        }
+        else
+        {
+            var last = _lastFocused;
+            if (last.Exists() && last != this) last.HideButtons();
+            _lastFocused = this;
+            SetButton(UseButton, IsAvailableByAny());
+            bool full = CanLevelUp();
+            SetButton(LevelUpButton, full);
+            SetButton(InfoButton, !full);
+        }
+        if (Hint.Exists()) Hint.SceneObject.SetActive(false);
+    }
+
+    public void HideButtons()
+    {
+        SetButton(UseButton, false);
+        SetButton(InfoButton, false);
+        SetButton(LevelUpButton, false);
+    }
+
+    private static void SetButton(Button? b, bool shown)
+    {
+        if (b.Exists()) b.SceneObject.SetActive(shown);
+    }
+
+    public void UseUnit()
+    {
+        var record = _unitInArmyInfo;
+        var unit = record?.UnitInfoPrefab;
+        var army = ArmyManager.Instance;
+        if (record is null || unit is null || !army.Exists() || !record.IsAvailableByAny()) return;
+        int slot = (int)unit.ColorType - 1;
+        if (slot < 0) return;
+        var replaced = slot < army.Squad1.Count ? army.Squad1[slot] : null;
+        army.TryGetUnitInArmyInfo(replaced, out var replacedRecord);
+        while (army.Squad1.Count <= slot) army.Squad1.Add(null);
+        army.Squad1[slot] = unit;
+        army.ReloadCurrentSquad();
+
+        var hub = CanvasManager.Instance;
+        hub?.SquadStrip?.LoadOne(record);
+        HideButtons();
+        if (_inUseIcon.Exists()) _inUseIcon.SetActive(army.IsUseUnit(unit));
+        if (hub.Exists())
+        {
+            if (replacedRecord is not null && replaced != unit && hub.ArmyUnitsGroups.TryGetValue(replacedRecord.RankType, out var oldGroup))
+                oldGroup.ReloadCard(replaced);
+            // A card seen through a dialog or the information panel also refreshes the army screen's card.
+            if (hub.ArmyUnitsGroups.TryGetValue(record.RankType, out var ownGroup)
+                && ownGroup.TryGetCard(unit, out var screenCard) && screenCard != this)
+                screenCard!.Reload();
+        }
+        if (Teaching1.Instance is { StepIndex: 8 } t)
+        {
+            if (UseButton.Exists()) Teaching1.HideHint(UseButton.SceneObject);
+            t.NextStep(1);
+        }
+    }
+
+    public void OpenInfoPanel()
+    {
+        CanvasManager.Instance?.OpenUIUnitInformation(_unitInArmyInfo);
+        HideButtons();
+    }
+
+    public void UnitLevelUp()
+    {
+        CanvasManager.Instance?.OpenUIUnitInformation(_unitInArmyInfo);
+        HideButtons();
+        if (Teaching1.Instance is { StepIndex: 4 } t)
+        {
+            if (LevelUpButton.Exists()) Teaching1.HideHint(LevelUpButton.SceneObject);
+            t.NextStep(1);
+        }
+    }
+
+    // ---- colour tables ----------------------------------------------------------------------
+
+    private static readonly Color MidGrey = Color.FromFloats(0.5f, 0.5f, 0.5f, 1f);
+
+    private static Color Html(string html) => Color.TryParseHtml(html, out var c) ? c : MidGrey;
+
+    public static Color GetUniteColor(ColorTypes colorType) => colorType switch
+    {
+        ColorTypes.Red => Html("#af0f0c"),
+        ColorTypes.Green => Html("#158e68"),
+        ColorTypes.Yellow => Html("#FFC517"),
+        ColorTypes.Blue => Html("#43AEF2"),
+        ColorTypes.Violet => Html("#B562FE"),
+        _ => MidGrey,
+    };
+
+    public static Color GetColorByRankType(RankTypes rankType) => rankType switch
+    {
+        RankTypes.Common => Html("#c99169"),
+        RankTypes.Rare => Html("#0083FF"),
+        RankTypes.Epic => Html("#B562FE"),
+        RankTypes.Legendary => Html("#FC6F21"),
+        _ => MidGrey,
+    };
+
+    public static Color GetColorByRankTypeForText(RankTypes rankType) => rankType switch
+    {
+        RankTypes.Common => Html("#FFFFFF"),
+        RankTypes.Rare => Html("#0083FF"),
+        RankTypes.Epic => Html("#B562FE"),
+        RankTypes.Legendary => Html("#FC6F21"),
+        _ => MidGrey,
+    };
+
+    public static Color GetColorByRankTypeForDisabled(RankTypes rankType) => rankType switch
+    {
+        RankTypes.Common => Html("#2E230E"),
+        RankTypes.Rare => Html("#001F3D"),
+        RankTypes.Epic => Html("#32005E"),
+        RankTypes.Legendary => Html("#4D0600"),
+        _ => MidGrey,
+    };
+
+    public static string GetRankName(RankTypes rankType) => rankType switch
+    {
+        RankTypes.Common => "Common",
+        RankTypes.Rare => "Rare",
+        RankTypes.Epic => "Epic",
+        RankTypes.Legendary => "Legendary",
+        _ => rankType.ToString(),
+    };
+}

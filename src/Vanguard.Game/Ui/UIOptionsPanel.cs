@@ -1,0 +1,102 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// The options panel: sound and music switches.
+public partial class UIOptionsPanel : Behaviour
+{
+    public Image? _soundOnOffBtn;
+    public Image? _musicOnOffBtn;
+    public Picture? _soundOn;
+    public Picture? _soundOff;
+    public Picture? _musicOn;
+    public Picture? _musicOff;
+
+    public void Load()
+    {
+        var settings = SettingsManager.Instance;
+        if (!settings.Exists()) return;
+        if (_soundOnOffBtn.Exists()) _soundOnOffBtn.Picture = settings.IsSoundsOn ? _soundOn : _soundOff;
+        if (_musicOnOffBtn.Exists()) _musicOnOffBtn.Picture = settings.IsMusicOn ? _musicOn : _musicOff;
+        SetButtonPicture(_soundOnOffBtn);
+        SetButtonPicture(_musicOnOffBtn);
+    }
+
+    private static void SetButtonPicture(Image? image)
+    {
+        var button = image.Exists() ? image.GetComponent<Button>() : null;
+        if (button.Exists()) button.SetNormalPicture(image!.Picture);
+    }
+
+    public void SoundOnOff()
+    {
+        var settings = SettingsManager.Instance;
+        if (!settings.Exists()) return;
+        settings.IsSoundsOn = !settings.IsSoundsOn;
+        Load();
+        settings.SaveSettings();
+    }
+
+    public void MusicOnOff()
+    {
+        var settings = SettingsManager.Instance;
+        if (!settings.Exists()) return;
+        settings.IsMusicOn = !settings.IsMusicOn;
+        Load();
+        if (settings.IsMusicOn) settings.StartAllBackgroundMusic(true);
+        else settings.StopAllBackgroundMusic();
+        settings.SaveSettings();
+    }
+
+    public void Open()
+    {
+        Load();
+        SceneObject.SetActive(true);
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+}
+
+/// The language choice. No text of the game is translated, so choosing changes nothing.
+public partial class UILangDropdown : Behaviour
+{
+    public Dropdown? _dropdown;
+    private bool _subscribed;
+
+    protected override void Start()
+    {
+        _dropdown ??= GetComponent<Dropdown>();
+        if (_dropdown.Exists() && !_subscribed)
+        {
+            _dropdown.ValueChanged += IndexChanged;
+            _subscribed = true;
+        }
+    }
+
+    public void IndexChanged(int index)
+    {
+        if (!_dropdown.Exists() || index < 0 || index >= _dropdown.Options.Count) return;
+        _ = _dropdown.Options[index];
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && _dropdown is not null) _dropdown.ValueChanged -= IndexChanged;
+    }
+}
+
+/// The information panel with the game's text.
+public partial class UIGameInfo : Behaviour
+{
+    public ScrollView? _scrollRect;
+
+    public void Open()
+    {
+        _scrollRect ??= GetComponentInChildren<ScrollView>(includeHidden: true);
+        if (_scrollRect.Exists()) _scrollRect.NormalizedPosition = 0;
+        SceneObject.SetActive(true);
+    }
+
+    public void Close() => SceneObject.SetActive(false);
+}

@@ -1,0 +1,27 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// One statistics row: icon, title, value and the addition a preview shows.
+public partial class UIStatsItem : Behaviour
+{
+    public Image? Icon;
+    public Text? Title;
+    public Text? Description;
+    public Text? DescriptionPlus;
+
+    public static readonly Color DefaultPlusColor = new(255, 40, 40);
+
+    public void Load(Picture? sprite, string title, string description, string? descriptionPlus, Color? descriptionPlusColor)
+    {
+        if (Icon.Exists()) Icon.Picture = sprite;
+        if (Title.Exists()) Title.Content = title;
+        if (Description.Exists()) Description.Content = description;
+        if (!DescriptionPlus.Exists()) return;
+        DescriptionPlus.Color = descriptionPlusColor ?? DefaultPlusColor;
+        bool shown = !string.IsNullOrEmpty(descriptionPlus);
+        DescriptionPlus.SceneObject.SetActive(shown);
+        if (shown) DescriptionPlus.Content = descriptionPlus!;
+    }
+}

@@ -1,0 +1,31 @@
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game.Tests.Ui;
+
+internal static class ArmyFixture
+{
+    private static readonly ColorTypes[] Colours = Enum.GetValues<ColorTypes>();
+
+    /// An army whose roster holds one unit per entry, colours cycling from red.
+    public static ArmyManager Roster(UiGame game, params (RankTypes Rank, bool Available)[] units)
+    {
+        var army = game.World.CreateObject("Army").AddComponent<ArmyManager>();
+        ArmyManager.Instance = army;
+        for (int i = 0; i < units.Length; i++)
+        {
+            var template = new Vanguard.Engine.SceneObject("Unit" + i).AddComponent<UnitInfo>();
+            template.UnitName = $"Unit {i}";
+            template.ColorType = Colours[i % Colours.Length];
+            template.Race = Races.Human;
+            template.Icon = new Picture("unit" + i, PictureKind.Unit);
+            army.AllUnits.Add(new UnitInArmyInfo
+            {
+                UnitInfoPrefab = template,
+                RankType = units[i].Rank,
+                LevelInArmy = (int)units[i].Rank,
+                IsAvailable = units[i].Available,
+            });
+        }
+        return army;
+    }
+}

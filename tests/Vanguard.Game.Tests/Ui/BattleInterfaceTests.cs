@@ -1,0 +1,210 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game.Tests.Ui;
+
+public class BattleInterfaceTests
+{
+    [Theory]
+    [InlineData(20, 25, "20/25", 0.8f)]
+    [InlineData(30, 25, "30/25", 1f)]
+    [InlineData(25, 25, "25/25", 1f)]
+    [InlineData(0, 5, "0/5", 0f)]
+    [InlineData(7, 0, "7/0", 1f)]
+    public void Energy_text_and_bar_follow_the_board(int energy, int price, string text, float fill)
+    {
+        using var game = new UiGame();
+        game.Board(energy, price);
+        game.Hub.UpdateEnergyText();
+        Assert.Equal(text, game.Hub.EnergyText!.Content);
+        game.RunSeconds(0.6f);
+        Assert.Equal(fill, game.Hub.ManaPointsBar!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void Bar_moves_over_half_a_second_and_stands_still_in_a_pause()
+    {
+        using var game = new UiGame();
+        var grid = game.Board();
+        grid.BonusPoints = 1;
+        grid.NextBonusPoints = 2;
+        var bar = game.Hub.BonusPointsBar!;
+        bar.FillAmount = 0;
+        game.Hub.UpdateBonusText();
+        Assert.Equal("1/2", game.Hub.BonusText!.Content);
+        game.RunSeconds(0.25f);
+        Assert.InRange(bar.FillAmount, 0.2f, 0.3f);
+        game.World.Time.TimeScale = 0;
+        game.RunSeconds(1);
+        Assert.InRange(bar.FillAmount, 0.2f, 0.3f);
+        game.World.Time.TimeScale = 1;
+        game.RunSeconds(0.3f);
+        Assert.Equal(0.5f, bar.FillAmount, 3);
+    }
+
+    [Fact]
+    public void One_not_enough_mana_message_at_a_time()
+    {
+        using var game = new UiGame();
+        var crystal = game.World.CreateObject("Crystal");
+        int Messages() => game.All<DamagePopup>().Count(p => p.SceneObject.Name.StartsWith("MessagePopup"));
+
+        game.Hub.CreatePopupText(crystal, "Not enough mana", null, true);
+        game.RunFrames(1);
+        game.Hub.CreatePopupText(crystal, "Not enough mana", null, true);
+        game.RunFrames(1);
+        Assert.Equal(1, Messages());
+        var first = game.Hub._lastManaPopup;
+
+        game.Host.RunUntil(() => !first.Exists(), 200, "the message popup vanishes");
+        game.Hub.CreatePopupText(crystal, "Not enough mana", null, true);
+        game.RunFrames(1);
+        Assert.Equal(1, Messages());
+        Assert.NotSame(first, game.Hub._lastManaPopup);
+
+        // Messages that fly somewhere are never held back.
+        game.Hub.CreatePopupText(crystal, "+5 mana", game.Hub.EnergyText!.SceneObject, true);
+        game.RunFrames(1);
+        Assert.Equal(2, Messages());
+    }
+
+    [Theory]
+    [InlineData(3, "111")]
+    [InlineData(2, "110")]
+    [InlineData(0, "000")]
+    [InlineData(5, "111")]
+    public void Star_rows_show_the_first_stars(int count, string expected)
+    {
+        using var game = new UiGame();
+        game.Hub.SetBattleStarsCount(3, null);
+        game.Hub.SetBattleStarsCount(count, null);
+        string Row(SceneObject row) => string.Concat(row.Children.Select(c => c.ActiveSelf ? '1' : '0'));
+        Assert.Equal(expected, Row(game.Hub.StarsPanel!));
+
+        game.Hub.SetBattleStarsCount(count, game.Hub.BattleEndStarsPanel);
+        Assert.Equal(expected, Row(game.Hub.BattleEndStarsPanel!));
+    }
+
+    [Fact]
+    public void Hiding_the_level_interface_hides_the_battle_end_panel_and_its_buttons()
+    {
+        using var game = new UiGame();
+        var hub = game.Hub;
+        hub.OnOffLevelUI(true);
+        hub.BattleEndPanel!.SetActive(true);
+        foreach (var c in new Component[] { hub.VictoryText!, hub.GameOverText!, hub.TryAgain!, hub.GoToMap!, hub.GoldRevard! })
+            c.SceneObject.SetActive(true);
+
+        hub.OnOffLevelUI(false);
+        Assert.All(hub.LevelUI, o => Assert.False(o.ActiveSelf));
+        Assert.False(hub.BattleEndPanel.ActiveSelf);
+        Assert.All(new Component[] { hub.VictoryText!, hub.GameOverText!, hub.TryAgain!, hub.GoToMap!, hub.GoldRevard! },
+            c => Assert.False(c.SceneObject.ActiveSelf));
+        hub.OnOffLevelUI(true);
+        Assert.All(hub.LevelUI, o => Assert.True(o.ActiveSelf));
+    }
+
+    [Fact]
+    public void Pause_hides_the_remaining_crystals_and_freezes_time_until_resumed()
+    {
+        using var game = new UiGame();
+        var grid = game.Board();
+        grid.Cells = new SceneObject?[2, 2];
+        grid.Cells[0, 0] = game.World.CreateObject("a");
+        grid.Cells[1, 1] = game.World.CreateObject("b");
+        // One cell is empty, as during a resolution.
+        grid.Cells[0, 1] = game.World.CreateObject("c");
+
+        game.Hub.PauseOnOff();
+        Assert.True(grid.IsPauseOn);
+        Assert.Equal(0, game.World.Time.TimeScale);
+        Assert.All(new[] { grid.Cells[0, 0], grid.Cells[1, 1], grid.Cells[0, 1] }, c => Assert.False(c!.ActiveSelf));
+        Assert.True(game.Hub._pausePanel!.ActiveSelf);
+
+        game.Hub.PauseOnOff();
+        Assert.False(grid.IsPauseOn);
+        Assert.Equal(1, game.World.Time.TimeScale);
+        Assert.All(new[] { grid.Cells[0, 0], grid.Cells[1, 1], grid.Cells[0, 1] }, c => Assert.True(c!.ActiveSelf));
+        Assert.False(game.Hub._pausePanel.ActiveSelf);
+
+        grid.LevelEnd = true;
+        game.Hub.PauseOnOff();
+        Assert.False(grid.IsPauseOn);
+    }
+
+    [Fact]
+    public void Escape_pauses_a_battle_and_closes_an_open_panel_first()
+    {
+        using var game = new UiGame();
+        var grid = game.Board();
+        game.Hub.OpenOptions();
+        game.Host.Input.PressKey(Key.Escape);
+        game.RunFrames(1);
+        Assert.False(game.Hub._uiOptionsPanel!.SceneObject.ActiveSelf);
+        Assert.False(grid.IsPauseOn);
+
+        game.Host.Input.PressKey(Key.Escape);
+        game.RunFrames(1);
+        Assert.True(grid.IsPauseOn);
+        game.Host.Input.PressKey(Key.Escape);
+        game.RunFrames(1);
+        Assert.False(grid.IsPauseOn);
+    }
+
+    [Fact]
+    public void Health_bar_registry_holds_one_hidden_bar_per_unit()
+    {
+        using var game = new UiGame();
+        var unit = game.Unit(player: true);
+        game.Hub.AddHealthBar(unit);
+        game.Hub.AddHealthBar(unit);
+        Assert.Equal(1, game.Hub.HealthBarCount);
+        Assert.True(game.Hub.TryGetHealthBar(unit, out var bar));
+        Assert.False(bar!.SceneObject.ActiveSelf);
+        Assert.True(bar.HasUnit);
+
+        game.Hub.RemoveHealthBar(game.Unit(player: false));
+        game.Hub.RemoveHealthBar(unit);
+        game.RunFrames(1);
+        Assert.Equal(0, game.Hub.HealthBarCount);
+        Assert.False(bar.Exists());
+    }
+
+    [Fact]
+    public void Reset_destroys_what_the_registries_hold_and_empties_the_bonus_bar()
+    {
+        using var game = new UiGame();
+        var bars = Enumerable.Range(0, 3).Select(_ => game.Unit(player: false)).ToList();
+        bars.ForEach(game.Hub.AddHealthBar);
+        var crystal = game.World.CreateObject("Crystal").AddComponent<CellCrystal>();
+        crystal.Rate = 1;
+        game.Hub.AddRateBar(crystal);
+        Assert.Equal(0, game.Hub.RateBarCount);
+        crystal.Rate = 2;
+        game.Hub.AddRateBar(crystal);
+        game.Hub.AddRateBar(crystal);
+        Assert.Equal(1, game.Hub.RateBarCount);
+        game.Hub.BonusPointsBar!.FillAmount = 0.7f;
+
+        game.Hub.Reset();
+        game.RunFrames(1);
+        Assert.Equal(0, game.Hub.HealthBarCount);
+        Assert.Equal(0, game.Hub.RateBarCount);
+        Assert.Empty(game.All<HealthBar>());
+        Assert.Empty(game.All<RateCrystalBar>());
+        Assert.Equal(0, game.Hub.BonusPointsBar.FillAmount);
+    }
+
+    [Fact]
+    public void Message_line_shows_for_its_seconds()
+    {
+        using var game = new UiGame();
+        game.Hub.AddMessage("Wave 2", 2);
+        Assert.True(game.Hub.MessageText!.SceneObject.ActiveSelf);
+        Assert.Equal("Wave 2", game.Hub.MessageText.Content);
+        game.RunSeconds(1.9f);
+        Assert.True(game.Hub.MessageText.SceneObject.ActiveSelf);
+        game.RunSeconds(0.2f);
+        Assert.False(game.Hub.MessageText.SceneObject.ActiveSelf);
+    }
+}
