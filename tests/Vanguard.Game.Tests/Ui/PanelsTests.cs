@@ -157,6 +157,31 @@ public class LayoutTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_army_screen_and_hovering_a_button_lights_it()
+    {
+        using var game = new UiGame();
+        var ranks = new[] { RankTypes.Common, RankTypes.Rare, RankTypes.Epic, RankTypes.Legendary };
+        ArmyFixture.Roster(game, Enumerable.Range(0, 32).Select(i => (ranks[i / 8], true)).ToArray());
+        game.Hub.LoadArmyPanel();
+        game.Hub.ShowArmyPanel();
+        game.RunFrames(3);
+        var scroll = game.Hub.ArmyScrollView!;
+        var over = scroll.Viewport!.Rect.Center;
+        game.Host.Input.SetMouse(over, false);
+        game.Host.Input.Wheel = -2;
+        game.RunFrames(1);
+        game.Host.Input.Wheel = 0;
+        Assert.True(scroll.NormalizedPosition > 0, "scrolled down");
+
+        var shop = game.Hub._shopBtn!;
+        Assert.Equal(ButtonState.Normal, shop.State);
+        game.Host.Input.SetMouse(shop.SceneObject.GetComponent<RectTransform>()!.Rect.Center, false);
+        game.RunFrames(1);
+        Assert.Equal(ButtonState.Highlighted, shop.State);
+        Assert.False(game.Hub.ShopPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void Closing_all_panels_hides_the_screens_the_bars_and_the_log_line()
     {
         using var game = new UiGame();
