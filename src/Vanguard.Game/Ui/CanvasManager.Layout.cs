@@ -574,12 +574,15 @@ public partial class CanvasManager
             bar._levelImage = AddImage(level, UiLooks.Circle, new Color(20, 22, 30), catchesPointer: false);
             bar._levelForegroundImage = Image(level, "Ring", UiLooks.Ring, Color.White);
             bar._levelForegroundImage.SceneObject.Fill();
+            // Small texts on their own dark badges read without an outline, and every bar saves its draws.
             bar.LevelText = Label(level, "Text", "1", 15, Color.White, TextAlign.Center, bold: true);
+            bar.LevelText.Outline = false;
             bar.LevelText.SceneObject.Fill();
             var rate = Image(o, "Rate", UiLooks.Circle, Color.White);
             rate.SceneObject.Place(1, 0.5f, 16, 0, 28, 28).Hidden();
             bar._rateForegroundImage = rate;
             bar.RateText = Label(rate.SceneObject, "Text", "", 14, Color.White, TextAlign.Center, bold: true);
+            bar.RateText.Outline = false;
             bar.RateText.SceneObject.Fill();
             for (int i = 0; i < 5; i++) bar._levelImageSprites.Add(new Picture("level-" + (i + 1), PictureKind.Circle, null, i));
             return bar;
