@@ -64,8 +64,6 @@ public class LayoutTests
     public void Every_bound_button_names_an_operation_that_exists()
     {
         using var game = new UiGame();
-        // Scene-flow operations of the hub that the campaign side provides.
-        var elsewhere = new HashSet<string> { "LoadMapScene", "RevardLevelGold" };
         var templates = new List<SceneObject> { game.Root };
         var hub = game.Hub;
         templates.AddRange(new SceneObject?[]
@@ -80,7 +78,7 @@ public class LayoutTests
                 if (b.ClickMethod is null) continue;
                 Assert.NotNull(b.ClickTarget);
                 var m = b.ClickTarget!.GetType().GetMethod(b.ClickMethod, Type.EmptyTypes);
-                if (m is null && !elsewhere.Contains(b.ClickMethod)) missing.Add($"{b.SceneObject.Name}: {b.ClickMethod}");
+                if (m is null) missing.Add($"{b.SceneObject.Name}: {b.ClickMethod}");
             }
         Assert.True(missing.Count == 0, string.Join(", ", missing));
     }
