@@ -77,6 +77,17 @@ public partial class CanvasManager
         public const string COIN_SOUND = "coin";
         public const string STAR_LOST_SOUND = "star_lost";
         public const string VICTORY_SOUND = "victory";
+        public const string CLICK_SOUND = "ui_click";
+        public const string CONFIRM_SOUND = "ui_confirm";
+
+        /// The interface's action sound on an object.
+        private void UiSoundOn(SceneObject carrier, string clip)
+        {
+            carrier.AddComponent<AudioSource>();
+            var sounds = carrier.AddComponent<UiSounds>();
+            sounds.Clip1 = world.Audio.GetClip(clip);
+            sounds.Clip2 = world.Audio.GetClip(CLICK_SOUND);
+        }
 
         /// An effect sound on an interface object that must outlive its sound.
         private void EffectSoundOn(SceneObject carrier, string clip)
@@ -99,8 +110,7 @@ public partial class CanvasManager
             manaIcon.SceneObject.Place(0, 0.5f, 0, 0, 40, 40);
             hub.ManaPointsBar = FillBar(manaBox, "ManaBar", UiLooks.Accent, out var manaTrack);
             // The interface action sound rides on the mana bar.
-            hub.ManaPointsBar.SceneObject.AddComponent<AudioSource>();
-            hub.ManaPointsBar.SceneObject.AddComponent<UiSounds>();
+            UiSoundOn(hub.ManaPointsBar.SceneObject, CLICK_SOUND);
             manaTrack.Place(0, 0.5f, 48, 0, 330, 30);
             hub.EnergyText = Label(manaTrack, "EnergyText", "0/0", 22, UiLooks.Text, TextAlign.Center, bold: true);
             hub.EnergyText.SceneObject.Fill();
@@ -387,8 +397,7 @@ public partial class CanvasManager
         {
             var modal = Modal(root, "UnitInformation", 980, 580, out var box);
             var info = modal.AddComponent<UIUnitInformation>();
-            modal.AddComponent<AudioSource>();
-            modal.AddComponent<UiSounds>();
+            UiSoundOn(modal, CONFIRM_SOUND);
             hub._uiUnitInformation = info;
             CloseButton(box, info, nameof(UIUnitInformation.Close));
 
@@ -468,8 +477,7 @@ public partial class CanvasManager
             CloseButton(box, dialog, nameof(UIConfirmInfo.Close));
             var glow = Image(box, "Glow", UiLooks.Ring, UiLooks.Gold);
             glow.SceneObject.Place(0.5f, 1, 0, 0, 300, 300).Hidden();
-            glow.SceneObject.AddComponent<AudioSource>();
-            glow.SceneObject.AddComponent<UiSounds>();
+            UiSoundOn(glow.SceneObject, CONFIRM_SOUND);
             dialog._lightImage = glow;
             var cardView = CardTemplate(forDialog: true);
             cardView.SceneObject.SetParent(box);
@@ -566,12 +574,15 @@ public partial class CanvasManager
             bar._levelImage = AddImage(level, UiLooks.Circle, new Color(20, 22, 30), catchesPointer: false);
             bar._levelForegroundImage = Image(level, "Ring", UiLooks.Ring, Color.White);
             bar._levelForegroundImage.SceneObject.Fill();
+            // Small texts on their own dark badges read without an outline, and every bar saves its draws.
             bar.LevelText = Label(level, "Text", "1", 15, Color.White, TextAlign.Center, bold: true);
+            bar.LevelText.Outline = false;
             bar.LevelText.SceneObject.Fill();
             var rate = Image(o, "Rate", UiLooks.Circle, Color.White);
             rate.SceneObject.Place(1, 0.5f, 16, 0, 28, 28).Hidden();
             bar._rateForegroundImage = rate;
             bar.RateText = Label(rate.SceneObject, "Text", "", 14, Color.White, TextAlign.Center, bold: true);
+            bar.RateText.Outline = false;
             bar.RateText.SceneObject.Fill();
             for (int i = 0; i < 5; i++) bar._levelImageSprites.Add(new Picture("level-" + (i + 1), PictureKind.Circle, null, i));
             return bar;

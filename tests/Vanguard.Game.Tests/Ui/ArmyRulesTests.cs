@@ -124,6 +124,7 @@ public class ArmyRulesTests
         info.UnitLevelUp();
         Assert.Equal(2, red.LevelInArmy);
         Assert.Equal(gold - 10, a.Army.Gold);
+        Assert.True(info.GetComponent<UiSounds>()!.IsPlaying, "the level-up sound plays");
         Assert.False(dialog.SceneObject.ActiveSelf);
 
         red.Experience = 60;

@@ -64,8 +64,6 @@ public class LayoutTests
     public void Every_bound_button_names_an_operation_that_exists()
     {
         using var game = new UiGame();
-        // Scene-flow operations of the hub that the campaign side provides.
-        var elsewhere = new HashSet<string> { "LoadMapScene", "RevardLevelGold" };
         var templates = new List<SceneObject> { game.Root };
         var hub = game.Hub;
         templates.AddRange(new SceneObject?[]
@@ -80,7 +78,7 @@ public class LayoutTests
                 if (b.ClickMethod is null) continue;
                 Assert.NotNull(b.ClickTarget);
                 var m = b.ClickTarget!.GetType().GetMethod(b.ClickMethod, Type.EmptyTypes);
-                if (m is null && !elsewhere.Contains(b.ClickMethod)) missing.Add($"{b.SceneObject.Name}: {b.ClickMethod}");
+                if (m is null) missing.Add($"{b.SceneObject.Name}: {b.ClickMethod}");
             }
         Assert.True(missing.Count == 0, string.Join(", ", missing));
     }
@@ -154,6 +152,31 @@ public class LayoutTests
         game.Hub.ShowShopPanel(true);
         game.Hub.SnapToArmyLevelUpCard(epic);
         Assert.Equal(0, scroll.NormalizedPosition);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_army_screen_and_hovering_a_button_lights_it()
+    {
+        using var game = new UiGame();
+        var ranks = new[] { RankTypes.Common, RankTypes.Rare, RankTypes.Epic, RankTypes.Legendary };
+        ArmyFixture.Roster(game, Enumerable.Range(0, 32).Select(i => (ranks[i / 8], true)).ToArray());
+        game.Hub.LoadArmyPanel();
+        game.Hub.ShowArmyPanel();
+        game.RunFrames(3);
+        var scroll = game.Hub.ArmyScrollView!;
+        var over = scroll.Viewport!.Rect.Center;
+        game.Host.Input.SetMouse(over, false);
+        game.Host.Input.Wheel = -2;
+        game.RunFrames(1);
+        game.Host.Input.Wheel = 0;
+        Assert.True(scroll.NormalizedPosition > 0, "scrolled down");
+
+        var shop = game.Hub._shopBtn!;
+        Assert.Equal(ButtonState.Normal, shop.State);
+        game.Host.Input.SetMouse(shop.SceneObject.GetComponent<RectTransform>()!.Rect.Center, false);
+        game.RunFrames(1);
+        Assert.Equal(ButtonState.Highlighted, shop.State);
+        Assert.False(game.Hub.ShopPanel!.ActiveSelf);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ internal sealed class UiGame : IDisposable
     public UiGame(Vector2? screen = null)
     {
         Host = new HeadlessHost(new WorldOptions { RethrowErrors = true, ScreenSize = screen ?? new Vector2(1280, 720) });
+        // The sounds the game synthesises at start, here silent, so the players have their clips.
+        foreach (var name in new[] { "ui_click", "ui_confirm", "coin", "star_lost", "victory" })
+            World.Audio.AddClip(new Vanguard.Engine.Audio.AudioClip(name, new float[2205], 22050));
         Root = CanvasManager.Create(World);
         Host.RunFrames(1);
     }
