@@ -159,4 +159,15 @@ public class CatalogueTests
         game.Host.RunUntil(() => game.World.Scenes.ActiveScene.Name == "scene1", 60, "the tapped level loads");
         Assert.Equal(["level_start_0"], Events(game));
     }
+
+    [Fact]
+    public void The_tutorial_marks_level_0_and_choosing_it_takes_the_mark_away()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        var label = game.Labels[0];
+        Assert.True(label._hint!.ActiveSelf, "the first tutorial step points at level 0");
+        game.Press(label._panelButton!);
+        Assert.False(label._hint.ActiveSelf);
+    }
 }
