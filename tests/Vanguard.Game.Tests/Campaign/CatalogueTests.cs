@@ -133,6 +133,8 @@ public class CatalogueTests
         Assert.False(label._starsPanel!.ActiveSelf);
         Assert.True(game.Labels[gift + 1].IsLocked);
 
+        int goldBefore = ArmyManager.Instance!.Gold;
+        int loot = game.Map.Levels[gift].LootInfo.Gold;
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.False(game.Labels[gift + 1].IsLocked, "the next level shows open at once");
@@ -142,6 +144,9 @@ public class CatalogueTests
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.Empty(Events(game));
+        // The coins fly to the gold counter and credit the gift when they arrive, once.
+        game.Host.RunSeconds(5);
+        Assert.Equal(goldBefore + loot, ArmyManager.Instance.Gold);
     }
 
     [Fact]
