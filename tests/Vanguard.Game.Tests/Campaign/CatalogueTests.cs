@@ -36,6 +36,20 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void A_level_naming_no_scene_stays_on_the_map_and_says_so()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        game.Map.Levels[0].SceneName = "nowhere";
+        game.Map.LoadLevel(0, false);
+        Assert.True(game.Loading.IsActive());
+        Assert.Equal("Scene 'nowhere' is missing", game.Loading.LogText!.Content);
+        game.Host.RunUntil(() => !game.Loading.IsActive(), 300, "the loading screen closes again");
+        Assert.Equal(MapManager.MAP_SCENE, game.World.Scenes.ActiveScene.Name);
+        Assert.True(game.Log.Contains("scene 'nowhere' does not exist"));
+    }
+
+    [Fact]
     public void Only_the_furthest_level_opens_the_next()
     {
         using var game = new CampaignGame();
