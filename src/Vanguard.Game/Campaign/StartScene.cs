@@ -10,7 +10,7 @@ public static class StartScene
 {
     /// The start scene's objects; the engine runs their creation hooks in the order they are made.
     public static readonly string[] Objects =
-        ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "Teaching1", "GameAds"];
+        ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "GameAds"];
 
     private static readonly string[] Tips =
     [
@@ -37,14 +37,14 @@ public static class StartScene
 
     private static SceneObject? Make(World world, string name, Parts parts) => name switch
     {
-        "CanvasManager" => Hub(),
+        // The hub's tree holds the tutorial too.
+        "CanvasManager" => CanvasManager.Build(world),
         "UIStartLoadingPanel" => LoadingScreen(),
         "CacheManager" => With<CacheManager>(name),
         "GoogleServices" => With<GoogleServices>(name),
         "ArmyManager" => Army(parts),
         "MapManager" => With<MapManager>(name),
         "SettingsManager" => Settings(world),
-        "Teaching1" => With<Teaching1>(name),
         "GameAds" => With<GameAds>(name),
         _ => null,
     };
@@ -67,18 +67,6 @@ public static class StartScene
             World.Current?.Log.Error(e.Message);
             UIStartLoadingPanel.ShowFault(e.Message);
         }
-        return obj;
-    }
-
-    private static SceneObject Hub()
-    {
-        var obj = new SceneObject("CanvasManager");
-        obj.AddComponent<RectTransform>();
-        var canvas = obj.AddComponent<Canvas>();
-        var hub = obj.AddComponent<CanvasManager>();
-        hub.Canvas = canvas;
-        hub.ArmyDailyPromotionPanel = obj.AddChild("ArmyPromotions").AddComponent<UIDailyPromotion>();
-        hub.ShopDailyPromotionPanel = obj.AddChild("ShopPromotions").AddComponent<UIDailyPromotion>();
         return obj;
     }
 

@@ -52,7 +52,8 @@ public class CampaignEndToEndTests
                 WinLevel0(game);
                 int stars = game.Store.LevelStarsCount[0];
                 int paid = stars == 3 ? levelGold : stars * (levelGold / 3);
-                Assert.Equal(startGold + paid, ArmyManager.Instance.Gold);
+                // The victory's gold, and the same again through the reward's flying coins.
+                Assert.Equal(startGold + 2 * paid, ArmyManager.Instance.Gold);
 
                 CanvasManager.Instance!.LoadMapScene();
                 game.Host.RunUntil(() => game.MapIsShown && !game.Loading.IsActive(), 600, "back on the map");

@@ -42,12 +42,10 @@ public sealed class CampaignGame : IDisposable
 
     public bool MapIsShown => World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && Labels.Count > 0;
 
-    /// Waits for the army, then loads the army's promotion panel as the army screen's build does.
-    public void RaiseOtherFlags()
+    /// Waits for the army, the last manager of the start-up, and asks the loading screen to close.
+    public void WaitForTheArmy()
     {
         Host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true }, 600, "the army loads");
-        var hub = CanvasManager.Instance!;
-        if (hub.ArmyDailyPromotionPanel is { IsLoaded: false }) hub.UpdateArmyDailyPromotions(false);
         Loading.TryToDisable();
     }
 
@@ -55,7 +53,7 @@ public sealed class CampaignGame : IDisposable
     public void StartToMap()
     {
         Host.RunUntil(() => MapIsShown, 900, "the map scene is shown");
-        RaiseOtherFlags();
+        WaitForTheArmy();
         Host.RunUntil(() => !Loading.IsActive(), 600, "the loading screen closes");
     }
 

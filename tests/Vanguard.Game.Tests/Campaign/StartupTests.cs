@@ -8,7 +8,7 @@ public class StartupTests
     {
         null,
         StartScene.Objects.Reverse().ToArray(),
-        new[] { "MapManager", "ArmyManager", "UIStartLoadingPanel", "GameAds", "CacheManager", "Teaching1", "CanvasManager", "SettingsManager", "GoogleServices" },
+        new[] { "MapManager", "ArmyManager", "UIStartLoadingPanel", "GameAds", "CacheManager", "CanvasManager", "SettingsManager", "GoogleServices" },
     };
 
     [Theory]
@@ -34,7 +34,7 @@ public class StartupTests
     {
         using var game = new CampaignGame();
         game.Host.RunUntil(() => game.MapIsShown, 600, "the map scene is shown");
-        game.RaiseOtherFlags();
+        game.WaitForTheArmy();
         var seen = new List<string>();
         int frame = 0, firstStep = -1;
         game.Host.RunUntil(() =>
@@ -55,7 +55,7 @@ public class StartupTests
     {
         using var game = new CampaignGame(offline: true);
         game.Host.RunUntil(() => game.MapIsShown, 600, "the map scene is shown");
-        game.RaiseOtherFlags();
+        game.WaitForTheArmy();
         game.Host.RunSeconds(30);
         Assert.True(game.Loading.IsActive());
         Assert.Equal(UIStartLoadingPanel.NO_INTERNET, game.Loading.InfoText!.Content);
@@ -144,7 +144,7 @@ public class StartupTests
 
         // A cloud record applied on a desktop start, after the map points had read the local store.
         game.Store.SetAvailableLevelIndex(1);
-        game.RaiseOtherFlags();
+        game.WaitForTheArmy();
         game.Host.RunUntil(() => !game.Loading.IsActive(), 600, "the loading screen closes");
         Assert.False(game.Labels[1].IsLocked);
         Assert.Equal(1, mapBuilds);
