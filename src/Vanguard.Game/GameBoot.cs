@@ -12,7 +12,7 @@ public sealed record GameSettings
     public bool Mobile { get; init; }
     public bool Offline { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
-    /// Straight into this level; null starts at the start scene.
+    /// Straight into this level (catalogue index, from 0); null starts at the map.
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
     /// Content folder; empty means the one next to the program.
