@@ -53,7 +53,11 @@ public static class GameBoot
         var board = Take(boardRead, world, ref contentError);
         try
         {
-            if (combat is not null) CombatTemplates.Register(world, combat);
+            if (combat is not null)
+            {
+                CombatTemplates.Register(world, combat);
+                ContentLinks.Check(campaign, army, combat);
+            }
         }
         catch (ContentException e)
         {
