@@ -46,7 +46,7 @@ public static class Program
             Mobile = options.Mobile,
             Offline = options.Offline,
             Seed = options.Seed ?? Environment.TickCount,
-            Level = options.Level,
+            Level = options.Level - 1, // the command line counts levels from 1, the catalogue from 0
             Autoplay = options.Autoplay,
         };
         log.Info($"seed {settings.Seed}");

@@ -94,7 +94,8 @@ internal static unsafe class PictureDrawer
         p[0] = m;
         for (int i = 0; i <= 10; i++)
         {
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            // Counter-clockwise on screen like the backend's own shapes, so no culling state can drop it.
+            float a = -MathF.PI / 2 - i * MathF.PI / 5;
             float rad = (i % 2 == 0) ? outer : inner;
             p[i + 1] = m + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad;
         }

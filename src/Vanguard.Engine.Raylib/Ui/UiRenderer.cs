@@ -54,6 +54,8 @@ internal sealed class UiRenderer : IDisposable
         SetClip(_screen);
         foreach (var item in _openDropdowns) DrawOpenList(item);
         EndClip();
+        // Batched shapes are drawn at the flush: flush while culling is still off.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 

@@ -70,6 +70,8 @@ public static class BattleSceneBuilder
             mesh.Color = slab;
         }
 
+        BattleScenery.Build(world, BoardContent.ToVector(layout.Board.Position));
+
         // Detached until configured, so the board starts with the scene's values.
         var boardObject = new SceneObject("GridManager1");
         boardObject.Position = BoardContent.ToVector(layout.Board.Position);

@@ -57,14 +57,7 @@ public sealed class BattleField
         layout ??= new BattleFieldLayout();
         var origin = board is not null ? board.Transform.Position : Vector3.Zero;
 
-        var ground = new SceneObject("Field");
-        var look = ground.AddComponent<MeshLook>();
-        look.Shape = ShapeKind.Plane;
-        look.Color = new Color(86, 120, 70);
-        look.Size = new Vector3(layout.Width, 1, 60);
-        ground.Transform.LocalPosition = origin + new Vector3(layout.CentreX, -0.05f, -35);
-        world.Spawn(ground);
-
+        // The field's ground comes with the battle scenery.
         var endPoint = new SceneObject("EndPoint");
         endPoint.Transform.LocalPosition = origin + layout.EndPoint;
         world.Spawn(endPoint);
@@ -80,10 +73,11 @@ public sealed class BattleField
             p.Transform.LocalPosition = origin + layout.SpawnPoints[i] - spawnerObj.Transform.LocalPosition;
         }
 
+        // Zones keep off the board's pointer ray: the camera looks at the board across the field.
         var zones = new List<EnemiesTargets>();
         foreach (var z in layout.Zones)
         {
-            var obj = new SceneObject($"EnemiesTargets {z.CentreZ}");
+            var obj = new SceneObject($"EnemiesTargets {z.CentreZ}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
             obj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, z.CentreZ);
             var box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector3(layout.Width, ZONE_HEIGHT, z.Depth);
@@ -97,7 +91,7 @@ public sealed class BattleField
         var passes = new List<EnemyWasPassedTrigger>();
         foreach (var z in layout.PassZones)
         {
-            var obj = new SceneObject($"EnemyWasPassedTrigger {z}");
+            var obj = new SceneObject($"EnemyWasPassedTrigger {z}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
             obj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, z);
             var box = obj.AddComponent<BoxCollider>();
             box.Size = new Vector3(layout.Width, ZONE_HEIGHT, 1f);

@@ -203,8 +203,13 @@ public partial class CanvasManager
             var screen = Screen("Army");
             hub.ArmyPanel = screen;
 
-            var squadBox = Node(screen, "Squad").Place(0, 1, 12, -8, 1256, 116);
-            squadBox.Rect().Pivot = new Vector2(0, 1);
+            var squadBox = Node(screen, "Squad");
+            var squadRect = squadBox.Rect();
+            squadRect.AnchorMin = new Vector2(0, 1);
+            squadRect.AnchorMax = new Vector2(1, 1);
+            squadRect.Pivot = new Vector2(0.5f, 1);
+            squadRect.AnchoredPosition = new Vector2(0, -8);
+            squadRect.SizeDelta = new Vector2(-24, 116);
             AddImage(squadBox, UiLooks.Rounded, UiLooks.Panel, catchesPointer: false);
             Label(squadBox, "Title", "Squad", 24, UiLooks.Text, TextAlign.Left, bold: true).SceneObject.Place(0, 0.5f, 18, 0, 120, 40);
             hub.ArmySquadsPanel = squadBox;
@@ -217,7 +222,7 @@ public partial class CanvasManager
             stripLayout.Padding = new Vector4(0, 0, 4, 4);
             strip.AddComponent<UISquad>()._miniCardPrefab = MiniCardTemplate();
             Label(squadBox, "Help", "Tap a card to open it; Use puts the unit in its colour's slot.", 18, UiLooks.SoftText, TextAlign.Left)
-                .SceneObject.Place(0, 0.5f, 730, 0, 520, 80).Rect().Pivot = new Vector2(0, 0.5f);
+                .SceneObject.Fill(720, 8, 16, 8);
 
             var scroll = ScrollArea(screen, "Scroll", out var content);
             scroll.SceneObject.Fill(0, 0, 0, 132);
@@ -251,9 +256,13 @@ public partial class CanvasManager
             panel.UpdateButton.SceneObject.Place(1, 1, -16, -8, 160, 44).Rect().Pivot = new Vector2(1, 1);
             var cards = Node(o, "Cards").Fill(16, 12, 16, 60);
             var layout = cards.AddComponent<LayoutGroup>();
-            layout.Direction = LayoutDirection.Horizontal;
+            layout.Direction = LayoutDirection.Grid;
+            layout.CellSize = new Vector2(142, 228);
             layout.Spacing = 10;
-            layout.StretchAcross = true;
+            var fit = o.AddComponent<FitToGrid>();
+            fit.Grid = layout;
+            fit.HorizontalMargin = 32;
+            fit.VerticalMargin = 72;
             panel.PromotionsPanel = cards;
             panel.CardTemplate = PromotionCardTemplate();
             return panel;

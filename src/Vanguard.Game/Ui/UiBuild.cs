@@ -191,3 +191,26 @@ public sealed class FitContentWidth : Behaviour
             Scroll.Content.SizeDelta = new System.Numerics.Vector2(width, Scroll.Content.SizeDelta.Y);
     }
 }
+
+/// Grows an element to fit the rows of a grid inside it, so a list of cards wraps on a narrow window.
+public sealed class FitToGrid : Behaviour
+{
+    public LayoutGroup? Grid;
+    /// Room the element keeps around the grid, in reference pixels.
+    public float HorizontalMargin;
+    public float VerticalMargin;
+
+    protected override void LateUpdate()
+    {
+        var rt = SceneObject.GetComponent<RectTransform>();
+        if (Grid is null || rt is null) return;
+        int count = 0;
+        foreach (var child in Grid.SceneObject.Children)
+            if (child.ActiveSelf) count++;
+        float width = rt.SizeDelta.X - HorizontalMargin - Grid.Padding.X - Grid.Padding.Y;
+        int columns = Grid.Columns > 0 ? Grid.Columns : Math.Max(1, (int)((width + Grid.Spacing) / (Grid.CellSize.X + Grid.Spacing)));
+        int rows = Math.Max(1, (count + columns - 1) / columns);
+        float height = VerticalMargin + Grid.Padding.Z + Grid.Padding.W + rows * (Grid.CellSize.Y + Grid.Spacing) - Grid.Spacing;
+        if (rt.SizeDelta.Y != height) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
+    }
+}
