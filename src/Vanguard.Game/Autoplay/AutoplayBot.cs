@@ -139,12 +139,8 @@ public sealed class AutoplayBot : Behaviour
     {
         Activity = "on the map";
         // The tutorial marks the control it wants next; a player follows it.
-        if (TryFindMarkedButton(out var marked))
-        {
-            yield return Press(marked!);
-            yield return Wait.Frames(SETTLE_FRAMES);
-            yield break;
-        }
+        yield return FollowMark();
+        if (_followedMark) yield break;
         if (UIConfirmInfo() is { } dialog)
         {
             yield return ConfirmAndClose(dialog);
@@ -157,10 +153,9 @@ public sealed class AutoplayBot : Behaviour
             _lookedForMarks = true;
             yield return Press(hub._armyBtn);
             yield return Wait.Frames(SETTLE_FRAMES);
-            if (TryFindMarkedButton(out marked))
+            yield return FollowMark();
+            if (_followedMark)
             {
-                yield return Press(marked!);
-                yield return Wait.Frames(SETTLE_FRAMES);
                 _lookedForMarks = false;
                 yield break;
             }
@@ -298,8 +293,60 @@ public sealed class AutoplayBot : Behaviour
         return dialog.Exists() && dialog.SceneObject.ActiveInHierarchy ? dialog : null;
     }
 
+    private bool _followedMark;
+
+    // Presses the marked control, scrolling its list to it first when it is out of view.
+    private IEnumerator FollowMark()
+    {
+        _followedMark = false;
+        if (!TryFindMarkedButton(out var marked) && TryFindMarkedButton(out var hidden, reachableOnly: false) && FindScroll(hidden!) is { } scroll)
+        {
+            yield return ScrollTo(scroll, hidden!);
+            marked = BotPointer.TryGetPressPoint(World, hidden, out _) ? hidden : null;
+        }
+        if (marked is null) yield break;
+        _followedMark = true;
+        yield return Press(marked);
+        yield return Wait.Frames(SETTLE_FRAMES);
+    }
+
+    private static ScrollView? FindScroll(Button button)
+    {
+        for (var o = button.SceneObject.Parent; o is not null; o = o.Parent)
+            if (o.GetComponent<ScrollView>() is { } scroll) return scroll;
+        return null;
+    }
+
+    // Turns the wheel over the list until the button is inside it, as a player scrolls to a card.
+    private IEnumerator ScrollTo(ScrollView scroll, Button button)
+    {
+        var view = (scroll.Viewport ?? scroll.SceneObject.GetComponent<RectTransform>())?.Rect;
+        var target = button.SceneObject.GetComponent<RectTransform>();
+        if (view is not { } v || target is null) yield break;
+        var over = new Vector2(v.X + v.Width / 2, v.Y + v.Height / 2);
+        Pointer!.Input.SetMouse(over, false);
+        yield return null;
+        float Distance()
+        {
+            var r = target.Rect;
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            return scroll.Vertical ? MathF.Abs(c.Y - over.Y) : MathF.Abs(c.X - over.X);
+        }
+        float step = -1, last = Distance();
+        for (int i = 0; i < 40 && !BotPointer.TryGetPressPoint(World, button, out _); i++)
+        {
+            Pointer.Input.Wheel = step;
+            yield return null;
+            yield return null;
+            float now = Distance();
+            if (now > last) step = -step;
+            last = now;
+        }
+        Pointer.Rest(World.Screen.Size);
+    }
+
     // A shown tutorial mark sits on the control it points at, or inside it.
-    private bool TryFindMarkedButton(out Button? button)
+    private bool TryFindMarkedButton(out Button? button, bool reachableOnly = true)
     {
         button = null;
         foreach (var hint in World.FindObjectsOfType<UIHint2>())
@@ -308,7 +355,7 @@ public sealed class AutoplayBot : Behaviour
             for (var o = hint.SceneObject; o is not null; o = o.Parent)
             {
                 var b = o.GetComponent<Button>();
-                if (b is null || !BotPointer.TryGetPressPoint(World, b, out _)) continue;
+                if (b is null || !b.IsActiveAndEnabled || reachableOnly && !BotPointer.TryGetPressPoint(World, b, out _)) continue;
                 // The map's level label is the bot's own business.
                 if (o.GetComponent<UIMapPoint>() is not null || o.Parent?.GetComponent<UIMapPoint>() is not null) break;
                 button = b;

@@ -22,7 +22,7 @@ public class AutoplayTests
             Assert.True(info.IsTreasure || game.Store.LevelStarsCount.GetValueOrDefault(level) > 0, $"level {level} is won");
         }
         Assert.True(bot.Swaps > 0 && bot.ButtonPresses > 0);
-        Assert.True(Teaching1.Instance!.StepIndex >= 8, $"the tutorial is followed to its last step (step {Teaching1.Instance.StepIndex})");
+        Assert.True(Teaching1.Instance!.IsFinished, $"the tutorial reached its end (step {Teaching1.Instance.StepIndex})");
     }
 
     [Fact]
