@@ -76,6 +76,7 @@ public static class Program
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, ScreenSize = new(options.Width, options.Height) });
         Start(host.World, options, settings);
+        if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input);
         if (options.Frames is { } frames)
         {
             host.RunFrames(frames);
@@ -113,11 +114,14 @@ public static class Program
             throw;
         }
         var world = new World(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, Audio = audio, ScreenSize = window.ScreenSize });
-        using var host = new GameHost(world, window);
+        // With the bot playing, the window still draws and closes, but the pointer is the bot's.
+        var botInput = settings.Autoplay ? new ScriptedInput() : null;
+        using var host = new GameHost(world, botInput is null ? window : new BotPointerBackend(window, botInput));
         window.Attach(world);
         SoundBank.AddTo(world.Audio);
         audio.Preload(world.Audio.Clips);
         Start(world, options, settings);
+        if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput);
         host.AfterFrame = _ => audio.Update();
         if (options.Screenshot is { } shot)
         {
@@ -132,6 +136,24 @@ public static class Program
         log.Info("closed");
         if (options.Screenshot is not null && !window.ScreenshotWritten) return 1;
         return 0;
+    }
+}
+
+/// A window whose pointer comes from the bot; keys and closing stay the window's.
+internal sealed class BotPointerBackend(IHostBackend window, ScriptedInput pointer) : IHostBackend
+{
+    public bool ShouldClose => window.ShouldClose;
+    public System.Numerics.Vector2 ScreenSize => window.ScreenSize;
+    public void Render(World world) => window.Render(world);
+    public void Present() => window.Present();
+    public void Dispose() => window.Dispose();
+
+    public void Poll(ref InputSnapshot snapshot)
+    {
+        window.Poll(ref snapshot);
+        snapshot.MousePosition = pointer.MousePosition;
+        snapshot.MouseButtons = pointer.MouseButtons;
+        snapshot.TouchCount = 0;
     }
 }
 

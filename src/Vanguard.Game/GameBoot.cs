@@ -36,21 +36,32 @@ public static class GameBoot
 
         var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
         SaveSettings.From(settings).Install(world);
-        CampaignContent? campaign = null;
-        CombatContent? combat = null;
-        ArmyFile? army = null;
+        // The files are read and checked side by side: most of their cost is the first-use compiling of
+        // each file's reader, which then runs on several cores instead of one after another.
+        var campaignRead = Task.Run(() => CampaignContent.Load(files));
+        var combatRead = Task.Run(() => CombatContent.Load(files));
+        var armyRead = Task.Run(() => ArmyContent.Read(files));
+        var boardRead = Task.Run(() =>
+        {
+            var layout = BoardContent.ReadBattleScene(files);
+            return (Layout: layout, Crystals: BoardContent.ReadCrystals(files, layout.Board.CellsDistance));
+        });
         string? contentError = null;
+        var campaign = Take(campaignRead, world, ref contentError);
+        var combat = Take(combatRead, world, ref contentError);
+        var army = Take(armyRead, world, ref contentError);
+        var board = Take(boardRead, world, ref contentError);
         try
         {
-            campaign = CampaignContent.Load(files);
-            combat = CombatContent.Load(files);
-            CombatTemplates.Register(world, combat);
-            army = ArmyContent.Read(files);
+            if (combat is not null)
+            {
+                CombatTemplates.Register(world, combat);
+                ContentLinks.Check(campaign, army, combat);
+            }
         }
         catch (ContentException e)
         {
-            // The game cannot be played without its data; say which file is wrong and stay on the loading screen.
-            contentError = e.Message;
+            contentError ??= e.Message;
             world.Log.Error(e.Message);
         }
         if (campaign is not null) world.Instances.Set(campaign);
@@ -62,34 +73,39 @@ public static class GameBoot
             if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
-        RegisterBattleScenes(world, files, campaign, combat, ref contentError);
+        RegisterBattleScenes(world, board.Layout, board.Crystals, campaign, combat);
 
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
     }
 
-    // Every battle scene the levels name, and "scene1" that the board's restart loads: the board with
-    // the combat field beside it.
-    private static void RegisterBattleScenes(World world, ContentFiles files, CampaignContent? campaign, CombatContent? combat, ref string? contentError)
+    // A file's content, or nothing with the first problem kept for the loading screen: the game
+    // cannot be played without its data, so it stays on the loading screen naming the file.
+    private static T? Take<T>(Task<T> read, World world, ref string? contentError)
     {
-        var names = new List<string> { MapManager.RESTART_SCENE };
-        if (campaign is not null) names.AddRange(campaign.BattleSceneNames);
-        try
-        {
-            var layout = BoardContent.ReadBattleScene(files);
-            var crystals = BattleSceneBuilder.BuildCrystalTemplates(BoardContent.ReadCrystals(files, layout.Board.CellsDistance));
-            var effects = BattleSceneBuilder.BuildEffects();
-            foreach (var name in names.Distinct())
-                world.Scenes.Register(name, (w, _) =>
-                {
-                    var board = BattleSceneBuilder.Build(w, name, layout, crystals, effects);
-                    if (combat is not null) BattleField.Build(w, board);
-                });
-        }
+        try { return read.GetAwaiter().GetResult(); }
         catch (ContentException e)
         {
             contentError ??= e.Message;
             world.Log.Error(e.Message);
+            return default;
         }
+    }
+
+    // Every battle scene the levels name, and "scene1" that the board's restart loads: the board with
+    // the combat field beside it.
+    private static void RegisterBattleScenes(World world, BattleSceneFile? layout, CrystalsFile? crystalsFile, CampaignContent? campaign, CombatContent? combat)
+    {
+        if (layout is null || crystalsFile is null) return;
+        var names = new List<string> { MapManager.RESTART_SCENE };
+        if (campaign is not null) names.AddRange(campaign.BattleSceneNames);
+        var crystals = BattleSceneBuilder.BuildCrystalTemplates(crystalsFile);
+        var effects = BattleSceneBuilder.BuildEffects();
+        foreach (var name in names.Distinct())
+            world.Scenes.Register(name, (w, _) =>
+            {
+                var grid = BattleSceneBuilder.Build(w, name, layout, crystals, effects);
+                if (combat is not null) BattleField.Build(w, grid);
+            });
     }
 }

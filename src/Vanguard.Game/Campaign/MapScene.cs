@@ -15,7 +15,6 @@ public static class MapScene
     private static readonly Picture DefaultStar = new("star_empty", PictureKind.Star, new Color(90, 90, 100));
     private static readonly Picture LabelPanel = new("map_label", PictureKind.Circle, new Color(60, 90, 150));
     private static readonly Picture LockPicture = new("map_lock", PictureKind.Lock, new Color(220, 220, 230));
-    private static readonly Picture HintPicture = new("map_hint", PictureKind.Arrow, new Color(255, 240, 150));
 
     public static void Build(World world, CampaignContent? content)
     {
@@ -176,12 +175,8 @@ public static class MapScene
             starImage.RaycastTarget = false;
         }
 
-        var hint = root.AddChild("TutorialHint");
-        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, 50), new Vector2(48, 48), new Vector2(0.5f, 0f));
-        var hintImage = hint.AddComponent<Image>();
-        hintImage.Picture = HintPicture;
-        hintImage.RaycastTarget = false;
-        hint.SetActive(false);
+        // The tutorial shows this marker over level 0's label; pressing the label hides it.
+        var hint = UiBuild.HintMarker(root, 0, 40).SceneObject;
 
         var label = root.AddComponent<UIMapPoint>();
         label.PositionOffset = offset;

@@ -32,7 +32,7 @@ public static class CombatTemplates
         foreach (var (name, anim) in data.Animations) graphs[name] = BuildGraph(anim);
 
         var roots = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var unit in data.Units) roots[unit.Name] = BuildUnit(unit, graphs[unit.Animation], effects);
+        foreach (var unit in data.Units) roots[unit.Name] = BuildUnit(unit, graphs[unit.Animation], effects, data.FigureSize);
         foreach (var unit in data.Units)
         {
             var info = roots[unit.Name].GetComponent<UnitInfo>()!;
@@ -66,7 +66,7 @@ public static class CombatTemplates
         _ => Color.White,
     };
 
-    private static SceneObject BuildUnit(UnitData d, AnimationGraph graph, Dictionary<string, SceneObject> effects)
+    private static SceneObject BuildUnit(UnitData d, AnimationGraph graph, Dictionary<string, SceneObject> effects, float figureSize)
     {
         var root = new SceneObject(d.Name);
         root.Transform.LocalScale = new Vector3(d.Scale);
@@ -104,6 +104,7 @@ public static class CombatTemplates
         look.Color = ColorOf(d.Color);
         look.Variant = (int)d.Race;
         look.Detail = (int)d.Rank;
+        look.Size = new Vector3(figureSize);
 
         var point = root.AddChild("AttackPoint");
         point.Transform.LocalPosition = AttackPointOffset;

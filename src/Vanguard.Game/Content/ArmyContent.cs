@@ -68,6 +68,25 @@ public static class ArmyContent
             ContentFiles.Check(seen.Contains(file.Squad[i]), FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' is not in the roster");
     }
 
+    /// Rules that tie the army to the unit data: every roster unit is a unit of the combat data, of
+    /// the rank its look shows, and each squad slot holds a unit of that slot's colour.
+    public static void CheckUnits(ArmyFile file, CombatContent combat)
+    {
+        for (int i = 0; i < file.Roster.Length; i++)
+        {
+            var r = file.Roster[i];
+            var unit = combat.FindUnit(r.Unit);
+            ContentFiles.Check(unit is not null, FILE, $"$.roster[{i}].unit", $"names no unit '{r.Unit}' of {CombatContent.UNITS_FILE}");
+            ContentFiles.Check(unit!.Rank == r.Rank, FILE, $"$.roster[{i}].rank", $"'{r.Unit}' is {r.Rank} here but looks {unit.Rank} in {CombatContent.UNITS_FILE}");
+        }
+        for (int i = 0; i < file.Squad.Length; i++)
+        {
+            var unit = combat.FindUnit(file.Squad[i]);
+            ContentFiles.Check(unit is not null, FILE, $"$.squad[{i}]", $"names no unit '{file.Squad[i]}' of {CombatContent.UNITS_FILE}");
+            ContentFiles.Check((int)unit!.Color == i + 1, FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' is {unit.Color}, but this slot is {(ColorTypes)(i + 1)}");
+        }
+    }
+
     /// Configures the army with the file, resolving unit names to their templates. Fails naming the
     /// place when a unit has no template, the squad does not field one unit per colour from owned
     /// units, or a unit can never be obtained.

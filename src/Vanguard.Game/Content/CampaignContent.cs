@@ -127,6 +127,19 @@ public sealed class CampaignContent
         }
     }
 
+    /// Every enemy a wave names must be a unit of the combat data, or the wave would release nothing.
+    public void CheckEnemies(CombatContent combat)
+    {
+        var units = combat.Units.Units.Select(static u => u.Name).ToHashSet(StringComparer.Ordinal);
+        for (int i = 0; i < Levels.Levels.Count; i++)
+        {
+            var waves = Levels.Levels[i].EnemiesSpawns;
+            for (int w = 0; w < waves.Count; w++)
+                ContentFiles.Check(units.Contains(waves[w].Enemy), LEVELS_FILE, $"$.levels[{i}].enemiesSpawns[{w}].enemy",
+                    $"names no unit '{waves[w].Enemy}' of {CombatContent.UNITS_FILE}");
+        }
+    }
+
     private static void CheckMap(MapFile map, int levelCount)
     {
         const string F = MAP_FILE;

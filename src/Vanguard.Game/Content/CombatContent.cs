@@ -8,6 +8,8 @@ public sealed class UnitsFile
     public Dictionary<string, AnimationData> Animations { get; set; } = new();
     public Dictionary<string, EffectData> Effects { get; set; } = new();
     public List<UnitData> Units { get; set; } = new();
+    /// Drawn size of a unit's figure at scale 1; the battle camera sees the field from high above.
+    public float FigureSize { get; set; } = 1f;
 }
 
 public sealed class AnimationData
@@ -251,6 +253,7 @@ public sealed class CombatContent
             ContentFiles.Check(Vanguard.Engine.Color.TryParseHtml(effect.Color, out _), F, at + ".color", "needs a colour as \"#RRGGBB\"");
             ContentFiles.Check(effect.Size > 0 && float.IsFinite(effect.Size), F, at + ".size", "must be above 0");
         }
+        ContentFiles.Check(file.FigureSize > 0 && float.IsFinite(file.FigureSize), F, "$.figureSize", "must be above 0");
         ContentFiles.Check(file.Units is { Count: > 0 }, F, "$.units", "holds no unit");
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < file.Units!.Count; i++)

@@ -18,6 +18,9 @@ public sealed class AnalyticsService
     public const string FILE_NAME = "analytics.jsonl";
     public const string EVENT_TUTORIAL_COMPLETE = "tutorial_complete";
 
+    // No byte-order mark: each line is a JSON document on its own.
+    private static readonly Encoding Utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Lock _gate = new();
     private readonly Func<DateTime> _clock;
 
@@ -55,7 +58,7 @@ public sealed class AnalyticsService
         var line = FormatLine(name, _clock());
         lock (_gate)
         {
-            try { File.AppendAllText(FilePath, line, Encoding.UTF8); }
+            try { File.AppendAllText(FilePath, line, Utf8); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new AnalyticsException(1, $"event '{name}' not written: {e.Message}");

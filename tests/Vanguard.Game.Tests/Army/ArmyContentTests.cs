@@ -7,14 +7,10 @@ public class ArmyContentTests
 {
     // The race and colour each unit template of the game has.
     private static readonly (string Name, Races Race, ColorTypes Color)[] Units =
-    [
-        ("Knight", Races.Human, ColorTypes.Red), ("Archer", Races.Human, ColorTypes.Green), ("Mage", Races.Human, ColorTypes.Yellow),
-        ("Priest", Races.Human, ColorTypes.Blue), ("Necromancer", Races.Unholy, ColorTypes.Violet),
-        ("Grunt", Races.Greenskins, ColorTypes.Red), ("Spearman", Races.Greenskins, ColorTypes.Yellow),
-        ("Paladin", Races.Human, ColorTypes.Red), ("Ranger", Races.Human, ColorTypes.Green), ("Bishop", Races.Human, ColorTypes.Blue),
-        ("OrcChampion", Races.Greenskins, ColorTypes.Red), ("Templar", Races.Human, ColorTypes.Red), ("Archmage", Races.Human, ColorTypes.Yellow),
-        ("Archangel", Races.Human, ColorTypes.Red), ("Lich", Races.Unholy, ColorTypes.Violet),
-    ];
+        CombatContent.Load(ContentFiles.Default()).Units.Units.Select(u => (u.Name, u.Race, u.Color)).ToArray();
+
+    // Where an entry appended to the shipped roster lands.
+    private static readonly int Appended = ArmyContent.Read(ContentFiles.Default()).Roster.Length;
 
     private static GameFixture WithGameUnits(bool withArmy = true)
     {
@@ -40,9 +36,9 @@ public class ArmyContentTests
     }
 
     [Theory]
-    [InlineData("""{"unit": "Nobody", "rank": "Common", "level": 1, "available": true}""", "$.roster[15].unit")]
-    [InlineData("""{"unit": "Ghost", "rank": "Common", "level": 1, "available": false}""", "$.roster[15]")]
-    [InlineData("""{"unit": "Ghost", "rank": "Epic", "level": 5, "available": false}""", "$.roster[15]")]
+    [InlineData("""{"unit": "Nobody", "rank": "Common", "level": 1, "available": true}""", "$.roster[{0}].unit")]
+    [InlineData("""{"unit": "Ghost", "rank": "Common", "level": 1, "available": false}""", "$.roster[{0}]")]
+    [InlineData("""{"unit": "Ghost", "rank": "Epic", "level": 5, "available": false, "ladder": false}""", "$.roster[{0}]")]
     public void A_roster_that_cannot_be_used_names_the_place(string extraEntry, string place)
     {
         using var game = WithGameUnits();
@@ -52,7 +48,7 @@ public class ArmyContentTests
         var file = ContentFiles.Parse(ArmyContent.FILE, text, ArmyContentContext.Default.ArmyFile);
         ArmyContent.Check(file);
         var e = Assert.Throws<ContentException>(() => ArmyContent.Apply(file, game.Army));
-        Assert.Equal(place, e.JsonPath);
+        Assert.Equal(string.Format(place, Appended), e.JsonPath);
     }
 
     [Theory]

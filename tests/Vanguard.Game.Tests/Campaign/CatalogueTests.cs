@@ -36,6 +36,20 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void A_level_naming_no_scene_stays_on_the_map_and_says_so()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        game.Map.Levels[0].SceneName = "nowhere";
+        game.Map.LoadLevel(0, false);
+        Assert.True(game.Loading.IsActive());
+        Assert.Equal("Scene 'nowhere' is missing", game.Loading.LogText!.Content);
+        game.Host.RunUntil(() => !game.Loading.IsActive(), 300, "the loading screen closes again");
+        Assert.Equal(MapManager.MAP_SCENE, game.World.Scenes.ActiveScene.Name);
+        Assert.True(game.Log.Contains("scene 'nowhere' does not exist"));
+    }
+
+    [Fact]
     public void Only_the_furthest_level_opens_the_next()
     {
         using var game = new CampaignGame();
@@ -133,6 +147,8 @@ public class CatalogueTests
         Assert.False(label._starsPanel!.ActiveSelf);
         Assert.True(game.Labels[gift + 1].IsLocked);
 
+        int goldBefore = ArmyManager.Instance!.Gold;
+        int loot = game.Map.Levels[gift].LootInfo.Gold;
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.False(game.Labels[gift + 1].IsLocked, "the next level shows open at once");
@@ -142,6 +158,9 @@ public class CatalogueTests
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.Empty(Events(game));
+        // The coins fly to the gold counter and credit the gift when they arrive, once.
+        game.Host.RunSeconds(5);
+        Assert.Equal(goldBefore + loot, ArmyManager.Instance.Gold);
     }
 
     [Fact]
@@ -158,5 +177,16 @@ public class CatalogueTests
         game.Host.Input.SetMouse(at, false);
         game.Host.RunUntil(() => game.World.Scenes.ActiveScene.Name == "scene1", 60, "the tapped level loads");
         Assert.Equal(["level_start_0"], Events(game));
+    }
+
+    [Fact]
+    public void The_tutorial_marks_level_0_and_choosing_it_takes_the_mark_away()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        var label = game.Labels[0];
+        Assert.True(label._hint!.ActiveSelf, "the first tutorial step points at level 0");
+        game.Press(label._panelButton!);
+        Assert.False(label._hint.ActiveSelf);
     }
 }

@@ -18,6 +18,8 @@ public class AnalyticsTests
             CanvasManager.FireBaseLog("level_start_4");
             CanvasManager.FireBaseLog("name with \"quotes\"\n");
 
+            var bytes = File.ReadAllBytes(Path.Combine(folder, AnalyticsService.FILE_NAME));
+            Assert.Equal((byte)'{', bytes[0]);
             var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsService.FILE_NAME));
             Assert.Equal(2, lines.Length);
             using var first = JsonDocument.Parse(lines[0]);

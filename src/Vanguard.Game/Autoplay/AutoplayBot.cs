@@ -1,0 +1,320 @@
+using System.Collections;
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game.Autoplay;
+
+/// Plays the game as a player would, only through the pointer: on the map it opens the furthest open
+/// level, in battle it swaps crystals by touching them, after a battle it goes back to the map, and
+/// outside battle it follows the tutorial's marks, takes free gifts and levels units up.
+public sealed class AutoplayBot : Behaviour
+{
+    public const string OBJECT_NAME = "AutoplayBot";
+
+    // Frames to give a press a chance to show its effect before the bot looks again.
+    private const int SETTLE_FRAMES = 10;
+    private const int SWAP_MOVE_FRAMES = 3;
+
+    public BotPointer? Pointer;
+
+    public int BattlesStarted { get; private set; }
+    public int BattlesWon { get; private set; }
+    public int BattlesLost { get; private set; }
+    public int BattlesFinished => BattlesWon + BattlesLost;
+    public int Swaps { get; private set; }
+    public int ButtonPresses { get; private set; }
+    /// What the bot is doing now, for the log and for tests that wait on it.
+    public string Activity { get; private set; } = "starting";
+
+    /// Raised when a battle ends, with true for a victory.
+    public event Action<bool> OnBattleFinished = Notifications.None;
+
+    /// Puts a bot into a running game that reads its pointer from this input.
+    public static AutoplayBot Attach(World world, ScriptedInput input)
+    {
+        var obj = world.CreateObject(OBJECT_NAME);
+        var bot = obj.AddComponent<AutoplayBot>();
+        bot.Pointer = new BotPointer(input);
+        world.DontDestroyOnLoad(obj);
+        return bot;
+    }
+
+    protected override void Start() => StartRoutine(Play());
+
+    private IEnumerator Play()
+    {
+        while (true)
+        {
+            if (IsLoadingScreenUp())
+            {
+                Activity = "waiting for the loading screen";
+                yield return null;
+                continue;
+            }
+            var board = GridManager1.Instance;
+            if (board.Exists() && board.IsBattle) yield return PlayBattle(board);
+            else if (World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && MapManager.Instance is { Levels.Length: > 0 })
+                yield return PlayMap();
+            else yield return null;
+        }
+    }
+
+    private static bool IsLoadingScreenUp()
+        => UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive();
+
+    // ---- battle -------------------------------------------------------------------------------
+
+    private IEnumerator PlayBattle(GridManager1 board)
+    {
+        BattlesStarted++;
+        Activity = "in battle";
+        World.Log.Info($"bot: battle {BattlesStarted} on level {MapManager.Instance?.CurrentLevelIndex}");
+        while (board.Exists() && !board.LevelEnd)
+        {
+            if (board.IsPauseOn)
+            {
+                // Something paused the battle (a key, a lost window): resume as a player would.
+                yield return PressFirst(FindButton("Resume"));
+                yield return Wait.Frames(SETTLE_FRAMES);
+                continue;
+            }
+            // A crystal left selected is dropped by the next press on another one.
+            if (board.Reseting || !board.CanMove())
+            {
+                yield return null;
+                continue;
+            }
+            if (!board.HasStepsToReset(board.Cells, 1))
+            {
+                yield return null;
+                continue;
+            }
+            var steps = board.StepsVariants;
+            int best = MoveChooser.ChooseBest(board, steps);
+            if (best < 0)
+            {
+                yield return null;
+                continue;
+            }
+            var step = steps[best];
+            var camera = World.MainCamera;
+            if (!BotPointer.TryGetScreenPoint(World, camera, step.MovingCrystal.Position, out var from)
+                || !BotPointer.TryGetScreenPoint(World, camera, step.PartnerCrystal.Position, out var to))
+            {
+                yield return null;
+                continue;
+            }
+            Swaps++;
+            yield return Pointer!.Drag(from, to, SWAP_MOVE_FRAMES);
+            Pointer.Rest(World.Screen.Size);
+            yield return Wait.Frames(2);
+        }
+        if (!board.Exists()) yield break;
+
+        bool won = !board.IsGameOver;
+        if (won) BattlesWon++;
+        else BattlesLost++;
+        World.Log.Info($"bot: battle {BattlesStarted} {(won ? "won" : "lost")}");
+        OnBattleFinished(won);
+        Activity = "after battle";
+
+        // Back to the map by the end panel's button, once it shows.
+        var hub = CanvasManager.Instance;
+        while (GridManager1.Instance == board && board.Exists())
+        {
+            if (hub.Exists() && BotPointer.TryGetPressPoint(World, hub.GoToMap, out var p))
+            {
+                ButtonPresses++;
+                yield return Pointer!.Tap(p);
+                yield return Wait.Frames(SETTLE_FRAMES);
+            }
+            else yield return null;
+        }
+    }
+
+    // ---- map and army -------------------------------------------------------------------------
+
+    private IEnumerator PlayMap()
+    {
+        Activity = "on the map";
+        // The tutorial marks the control it wants next; a player follows it.
+        if (TryFindMarkedButton(out var marked))
+        {
+            yield return Press(marked!);
+            yield return Wait.Frames(SETTLE_FRAMES);
+            yield break;
+        }
+        if (UIConfirmInfo() is { } dialog)
+        {
+            yield return ConfirmAndClose(dialog);
+            yield break;
+        }
+        var hub = CanvasManager.Instance;
+        // A mark may sit on a screen that is not open yet: look on the army screen once per visit.
+        if (hub.Exists() && Teaching1.Instance is { IsFinished: false } && !_lookedForMarks)
+        {
+            _lookedForMarks = true;
+            yield return Press(hub._armyBtn);
+            yield return Wait.Frames(SETTLE_FRAMES);
+            if (TryFindMarkedButton(out marked))
+            {
+                yield return Press(marked!);
+                yield return Wait.Frames(SETTLE_FRAMES);
+                _lookedForMarks = false;
+                yield break;
+            }
+            yield return Press(hub._battleMapBtn);
+        }
+        if (hub.Exists() && !_armyVisited)
+        {
+            _armyVisited = true;
+            yield return ManageArmy(hub);
+        }
+        yield return OpenFurthestLevel();
+    }
+
+    private bool _armyVisited;
+    private bool _lookedForMarks;
+
+    private IEnumerator ManageArmy(CanvasManager hub)
+    {
+        Activity = "taking gifts and levelling units";
+        yield return Press(hub._shopBtn);
+        yield return TakeFreeCards(hub.ShopDailyPromotionPanel);
+        yield return Press(hub._armyBtn);
+        yield return TakeFreeCards(hub.ArmyDailyPromotionPanel);
+        foreach (var group in hub.ArmyUnitsGroups.Values.ToList())
+        {
+            if (!group.Exists()) continue;
+            foreach (var card in group.Cards.ToList())
+            {
+                if (!card.Exists() || !card.CanLevelUp()) continue;
+                if (!card.ButtonsOpen) yield return Press(CardButton(card.SceneObject));
+                yield return Press(card.LevelUpButton);
+                // A rank of units opened by the level-up asks to be seen.
+                if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
+            }
+        }
+        yield return Press(hub._battleMapBtn);
+        _armyVisitedOnLevel = CacheManager.Instance?.GetAvailableLevelIndex() ?? 0;
+    }
+
+    private int _armyVisitedOnLevel = -1;
+
+    private IEnumerator TakeFreeCards(UIDailyPromotion? panel)
+    {
+        if (!panel.Exists()) yield break;
+        foreach (var card in panel.Promotions.ToList())
+        {
+            if (!card.Exists() || card.IsAlreadyReceived || !card.IsFreeNow()) continue;
+            yield return Press(CardButton(card.SceneObject));
+            if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
+        }
+    }
+
+    private IEnumerator OpenFurthestLevel()
+    {
+        var map = MapManager.Instance!;
+        var store = CacheManager.Instance;
+        int target = Math.Min(store.Exists() ? store.GetAvailableLevelIndex() : 0, map.Levels.Length - 1);
+        // Gifts and levels come back after each won battle: visit the army once per new level.
+        if (_armyVisitedOnLevel >= 0 && _armyVisitedOnLevel != target) _armyVisited = _lookedForMarks = false;
+        var point = map.Levels[target].MapPoint;
+        if (!point.Exists()) { yield return null; yield break; }
+        Activity = $"opening level {target}";
+        string scene = World.Scenes.ActiveScene.Name;
+        var label = point.UiMapPoint;
+        if (label.Exists() && BotPointer.TryGetPressPoint(World, label._panelButton, out var p))
+        {
+            ButtonPresses++;
+            yield return Pointer!.Tap(p);
+        }
+        else if (BotPointer.TryGetScreenPoint(World, World.MainCamera, point.SceneObject.Position, out var q) && !World.Ui.IsPointOverWidget(q))
+            yield return Pointer!.Tap(q);
+        else
+        {
+            // The point is off the screen: swipe the map towards it.
+            var centre = World.Screen.Size / 2;
+            BotPointer.TryGetScreenPoint(World, World.MainCamera, point.SceneObject.Position, out var off);
+            var towards = off - centre;
+            float length = towards.Length();
+            var swipe = length < 1 ? new Vector2(0, -200) : towards / length * MathF.Min(length, 250);
+            yield return Pointer!.Drag(centre + swipe * 0.5f, centre - swipe * 0.5f, 8);
+        }
+        Pointer.Rest(World.Screen.Size);
+        // Wait for the level to start loading; a gift point opens the next one instead.
+        for (int i = 0; i < 30 && World.Scenes.ActiveScene.Name == scene && !IsLoadingScreenUp(); i++) yield return null;
+    }
+
+    // ---- pressing widgets ---------------------------------------------------------------------
+
+    private IEnumerator Press(Button? button)
+    {
+        if (!BotPointer.TryGetPressPoint(World, button, out var p))
+        {
+            yield return null;
+            yield break;
+        }
+        ButtonPresses++;
+        yield return Pointer!.Tap(p);
+        Pointer.Rest(World.Screen.Size);
+        yield return Wait.Frames(2);
+    }
+
+    // The dialog keeps showing what was taken until it is closed.
+    private IEnumerator ConfirmAndClose(UIConfirmInfo dialog)
+    {
+        if (BotPointer.TryGetPressPoint(World, dialog._confirmButton, out _)) yield return Press(dialog._confirmButton);
+        for (int i = 0; i < 8 && dialog.Exists() && dialog.SceneObject.ActiveInHierarchy; i++)
+        {
+            yield return Press(ButtonIn(dialog.SceneObject, "Close"));
+            yield return Wait.Frames(SETTLE_FRAMES);
+        }
+    }
+
+    private static Button? ButtonIn(SceneObject root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>())
+            if (b.SceneObject.Name == name) return b;
+        return null;
+    }
+
+    private IEnumerator PressFirst(Button? button) => Press(button);
+
+    private Button? FindButton(string name)
+    {
+        foreach (var b in World.FindObjectsOfType<Button>())
+            if (b.SceneObject.Name == name && b.IsActiveAndEnabled) return b;
+        return null;
+    }
+
+    private static Button? CardButton(SceneObject card) => card.GetComponent<Button>() ?? card.GetComponentInChildren<Button>();
+
+    private UIConfirmInfo? UIConfirmInfo()
+    {
+        var hub = CanvasManager.Instance;
+        var dialog = hub.Exists() ? hub._uiConfirmInfo : null;
+        return dialog.Exists() && dialog.SceneObject.ActiveInHierarchy ? dialog : null;
+    }
+
+    // A shown tutorial mark sits on the control it points at, or inside it.
+    private bool TryFindMarkedButton(out Button? button)
+    {
+        button = null;
+        foreach (var hint in World.FindObjectsOfType<UIHint2>())
+        {
+            if (!hint.SceneObject.ActiveInHierarchy) continue;
+            for (var o = hint.SceneObject; o is not null; o = o.Parent)
+            {
+                var b = o.GetComponent<Button>();
+                if (b is null || !BotPointer.TryGetPressPoint(World, b, out _)) continue;
+                // The map's level label is the bot's own business.
+                if (o.GetComponent<UIMapPoint>() is not null || o.Parent?.GetComponent<UIMapPoint>() is not null) break;
+                button = b;
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,27 @@
+using Vanguard.Engine;
+using Vanguard.Game.Autoplay;
+using Vanguard.Game.Tests.Campaign;
+
+namespace Vanguard.Game.Tests.Autoplay;
+
+public class AutoplayTests
+{
+    [Fact]
+    public void From_a_fresh_folder_the_bot_wins_levels_0_to_2_through_the_pointer()
+    {
+        using var game = new CampaignGame();
+        var bot = AutoplayBot.Attach(game.World, game.Host.Input);
+        // Game minutes, stepped on the fixed clock.
+        for (int minute = 0; minute < 30 && !(CacheManager.Instance is { } s && s.GetAvailableLevelIndex() >= 3); minute++)
+            game.Host.RunFrames(3600);
+
+        Assert.True(game.Store.GetAvailableLevelIndex() >= 3, $"level 3 is open (bot: {bot.Activity}, won {bot.BattlesWon}, lost {bot.BattlesLost})");
+        for (int level = 0; level < 3; level++)
+        {
+            var info = game.Map.Levels[level];
+            Assert.True(info.IsTreasure || game.Store.LevelStarsCount.GetValueOrDefault(level) > 0, $"level {level} is won");
+        }
+        Assert.True(bot.Swaps > 0 && bot.ButtonPresses > 0);
+        Assert.True(Teaching1.Instance!.StepIndex >= 8, $"the tutorial is followed to its last step (step {Teaching1.Instance.StepIndex})");
+    }
+}

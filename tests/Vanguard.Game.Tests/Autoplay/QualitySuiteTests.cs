@@ -1,0 +1,30 @@
+using Vanguard.Quality;
+
+namespace Vanguard.Game.Tests.Autoplay;
+
+/// The quality suite in forms small enough for every test run; the full runs are in README.
+public class QualitySuiteTests
+{
+    [Fact]
+    public void A_short_soak_plays_battles_with_every_save_readable_and_the_gold_check_holding()
+    {
+        var report = Suite.Soak(6);
+        Assert.True(report.Passed, report.ToString());
+    }
+
+    [Fact]
+    public void A_few_thousand_damaged_keys_and_cloud_records_never_stop_the_game()
+    {
+        var report = Suite.Damage(3000);
+        Assert.True(report.Passed, report.ToString());
+    }
+
+    [Fact]
+    public void The_game_killed_at_random_moments_restarts_on_a_complete_save()
+    {
+        var game = GameDll.Find();
+        Assert.True(game is not null, "the desktop game is built with the solution");
+        var report = Suite.Crash(3, game!);
+        Assert.True(report.Passed, report.ToString());
+    }
+}

@@ -1,0 +1,25 @@
+using Vanguard.Engine;
+using Vanguard.Game;
+
+namespace Vanguard.Quality;
+
+/// What a running game holds: the counts that should not grow battle after battle.
+public static class Probe
+{
+    public static string Describe(World world)
+    {
+        int objects = 0;
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots) objects += Count(root);
+        var hub = CanvasManager.Instance;
+        return $"objects {objects}, health bars {hub?._healthBars.Count}, rate bars {hub?._rateBars.Count}, level ui {hub?.LevelUI.Count}, " +
+               $"levels {MapManager.Instance?.AllLevelsList.Count}, draw list {world.Ui.DrawList.Count}";
+    }
+
+    private static int Count(SceneObject o)
+    {
+        int n = 1;
+        foreach (var c in o.Children) n += Count(c);
+        return n;
+    }
+}

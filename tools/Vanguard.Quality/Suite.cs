@@ -1,0 +1,405 @@
+using System.Diagnostics;
+using System.Text;
+using Vanguard.Engine;
+using Vanguard.Engine.Storage;
+using Vanguard.Game;
+using Vanguard.Game.Autoplay;
+
+namespace Vanguard.Quality;
+
+/// The outcome of one check: the figures it measured and every fault it found.
+public sealed class SuiteReport(string name)
+{
+    public string Name { get; } = name;
+    public List<string> Faults { get; } = new();
+    public List<string> Figures { get; } = new();
+    public bool Passed => Faults.Count == 0;
+
+    public void Fault(string text) { if (Faults.Count < 50) Faults.Add(text); }
+
+    public override string ToString()
+    {
+        var b = new StringBuilder($"{Name}: {(Passed ? "PASS" : "FAIL")}\n");
+        foreach (var f in Figures) b.Append("  ").AppendLine(f);
+        foreach (var f in Faults) b.Append("  fault: ").AppendLine(f);
+        return b.ToString();
+    }
+}
+
+/// One headless game with the bot on a data folder, as `--headless --autoplay` runs it.
+public sealed class BotGame : IDisposable
+{
+    public BotGame(string dataDir, int seed, IKeyValueStore? store = null)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        Store = store ?? SaveProbe.OpenStore(dataDir, Warnings);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Log = Log, Store = Store, RethrowErrors = true });
+        GameBoot.Start(Host.World, new GameSettings { DataDir = dataDir, CloudDir = CloudDir, Seed = seed, Autoplay = true });
+        Bot = AutoplayBot.Attach(Host.World, Host.Input);
+    }
+
+    public string DataDir { get; }
+    public string CloudDir => Path.Combine(DataDir, "cloud");
+    public List<string> Warnings { get; } = new();
+    public MemoryLog Log { get; } = new();
+    public IKeyValueStore Store { get; }
+    public HeadlessHost Host { get; }
+    public AutoplayBot Bot { get; }
+
+    /// Runs until the bot has finished this many battles in all; false when it got stuck.
+    public bool RunBattles(int total, int maxFramesPerBattle = 60 * 60 * 15)
+    {
+        while (Bot.BattlesFinished < total)
+        {
+            int before = Bot.BattlesFinished;
+            int frames = 0;
+            while (Bot.BattlesFinished == before)
+            {
+                Host.RunFrames(60);
+                frames += 60;
+                if (frames > maxFramesPerBattle) return false;
+            }
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Store.Dispose();
+    }
+}
+
+public static class Suite
+{
+    // ---- soak -------------------------------------------------------------------------------
+
+    public static SuiteReport Soak(int battles, string? dataDir = null, int seed = 1)
+    {
+        var report = new SuiteReport($"soak ({battles} battles)");
+        dataDir ??= TempFolder("soak");
+        var clock = Stopwatch.StartNew();
+        long memoryAt10 = 0, memoryAtEnd = 0;
+        try
+        {
+            using (var game = new BotGame(dataDir, seed))
+            {
+                for (int b = 1; b <= battles; b++)
+                {
+                    if (!game.RunBattles(b)) { report.Fault($"battle {b} did not end ({game.Bot.Activity})"); break; }
+                    game.Host.RunFrames(30);
+                    var state = SaveProbe.Read(game.Store);
+                    if (!state.GoldCheckHolds) report.Fault($"after battle {b} the gold check fails (gold {state.Gold})");
+                    try { SaveProbe.ReadCloud(game.CloudDir); }
+                    catch (Exception e) { report.Fault($"after battle {b} the cloud record does not read: {e.Message}"); }
+                    if (b == Math.Min(10, battles)) memoryAt10 = Memory();
+                    if (b % 50 == 0 || b == 10) report.Figures.Add($"after battle {b}: {Probe.Describe(game.Host.World)}, memory {Memory() / 1024} KiB");
+                }
+                memoryAtEnd = Memory();
+                report.Figures.Add($"battles won {game.Bot.BattlesWon}, lost {game.Bot.BattlesLost}, swaps {game.Bot.Swaps}, presses {game.Bot.ButtonPresses}, furthest open level {game.Store.GetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY)}");
+            }
+            var warnings = new List<string>();
+            var reopened = SaveProbe.ReadStoreFolder(dataDir, warnings);
+            if (!reopened.GoldCheckHolds) report.Fault("the reopened store fails the gold check");
+            foreach (var w in warnings) report.Fault("reopening the store: " + w);
+        }
+        catch (Exception e) { report.Fault("exception: " + e); }
+        double growth = memoryAt10 == 0 ? 0 : (memoryAtEnd - memoryAt10) / (double)memoryAt10;
+        report.Figures.Add($"managed memory after 10 battles {memoryAt10 / 1024} KiB, after the run {memoryAtEnd / 1024} KiB ({growth:+0.0%;-0.0%})");
+        report.Figures.Add($"wall time {clock.Elapsed.TotalSeconds:0.0} s");
+        if (battles >= 20 && growth > 0.05) report.Fault($"memory grew {growth:P1} after the first 10 battles");
+        return report;
+    }
+
+    private static long Memory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(true);
+    }
+
+    // ---- crash safety -----------------------------------------------------------------------
+
+    /// The game as a child process, killed at random moments while it plays and saves.
+    public static SuiteReport Crash(int kills, string gameDll, int seed = 1)
+    {
+        var report = new SuiteReport($"crash safety ({kills} kills)");
+        var dataDir = TempFolder("crash");
+        var random = new Random(seed);
+        var last = new SavedState(0, -1, -1, true);
+        int lastCloudLevel = 0, restartsWithCloud = 0;
+        var clock = Stopwatch.StartNew();
+        for (int k = 0; k < kills; k++)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { gameDll, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", dataDir, "--seed", (seed + k).ToString() })
+                info.ArgumentList.Add(a);
+            long logSize = FileLength(Path.Combine(dataDir, "log.txt"));
+            using var child = Process.Start(info)!;
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            // A random moment in the child's own progress: its log has grown by a random amount.
+            if (!WaitForLogGrowth(Path.Combine(dataDir, "log.txt"), logSize, 256 + random.Next(24 * 1024), child))
+                report.Fault($"kill {k}: the game stopped or went quiet before it was killed");
+            try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            child.WaitForExit();
+
+            var warnings = new List<string>();
+            try
+            {
+                var now = SaveProbe.ReadStoreFolder(dataDir, warnings);
+                if (!now.GoldCheckHolds) report.Fault($"kill {k}: gold check fails");
+                if (now.AvailableLevel < last.AvailableLevel || now.Stars < last.Stars)
+                    report.Fault($"kill {k}: the store went back from level {last.AvailableLevel}, stars {last.Stars} to level {now.AvailableLevel}, stars {now.Stars}");
+                last = now;
+                var cloud = SaveProbe.ReadCloud(Path.Combine(dataDir, "cloud"));
+                if (cloud is not null)
+                {
+                    restartsWithCloud++;
+                    if (cloud.AvailableLevelIndex < lastCloudLevel) report.Fault($"kill {k}: the cloud record went back to level {cloud.AvailableLevelIndex}");
+                    lastCloudLevel = cloud.AvailableLevelIndex;
+                }
+            }
+            catch (Exception e) { report.Fault($"kill {k}: {e.Message}"); }
+        }
+        report.Figures.Add($"after {kills} kills: furthest open level {last.AvailableLevel}, stars {last.Stars}; cloud record read at {restartsWithCloud} restarts; wall time {clock.Elapsed.TotalSeconds:0} s");
+        return report;
+    }
+
+    private static long FileLength(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+
+    // Wakes on each change of the log (no fixed sleep); gives up after a minute of silence.
+    private static bool WaitForLogGrowth(string log, long from, long bytes, Process child)
+    {
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(log)!, Path.GetFileName(log)) { NotifyFilter = NotifyFilters.Size | NotifyFilters.LastWrite };
+        var quiet = Stopwatch.StartNew();
+        long seen = FileLength(log);
+        while (FileLength(log) - from < bytes)
+        {
+            if (child.HasExited) return false;
+            watcher.WaitForChanged(WatcherChangeTypes.Changed, 100);
+            long now = FileLength(log);
+            if (now != seen) { seen = now; quiet.Restart(); }
+            else if (quiet.Elapsed > TimeSpan.FromMinutes(1)) return false;
+        }
+        return true;
+    }
+
+    // ---- damaged input ----------------------------------------------------------------------
+
+    public static readonly string[] TextKeys =
+    [
+        CacheManager.START_DT_KEY, CacheManager.MAP_CAMERA_POSITION_KEY, CacheManager.LEVEL_STARS_COUNT_KEY,
+        CacheManager.ARMY_DAILY_PROMOTIONS_KEY, CacheManager.SHOP_DAILY_PROMOTIONS_KEY, CacheManager.SQUADS_KEY,
+        CacheManager.ALL_UNITS_KEY, CacheManager.LOCKER_LAST_DT_KEY,
+    ];
+
+    public static readonly string[] NumberKeys =
+    [
+        CacheManager.GOLD_KEY, CacheManager.XOR_VALUE_KEY, CacheManager.STARS_KEY, CacheManager.AVAILABLE_LEVEL_INDEX_KEY,
+        CacheManager.AVAILABLE_CAMPAIGN_INDEX_KEY, CacheManager.ACTIONS_COUNT_FOR_ADS_KEY, Teaching1.STEP_INDEX_KEY,
+    ];
+
+    /// Every stored key and the cloud record mutated at random; each case starts the game on the
+    /// damaged save and plays a few frames.
+    public static SuiteReport Damage(int cases, int seed = 1, int framesPerCase = 20)
+    {
+        var report = new SuiteReport($"damaged input ({cases} cases)");
+        var clock = Stopwatch.StartNew();
+        var baseDir = TempFolder("damage-base");
+        // A played save to damage: two battles' worth of progress.
+        using (var game = new BotGame(baseDir, seed))
+        {
+            game.RunBattles(2);
+            game.Host.RunFrames(60);
+        }
+        var texts = new Dictionary<string, string>();
+        var numbers = new Dictionary<string, int>();
+        using (var store = SaveProbe.OpenStore(baseDir, new List<string>()))
+        {
+            foreach (var k in TextKeys) texts[k] = store.GetString(k, "");
+            foreach (var k in NumberKeys) numbers[k] = store.GetInt(k, 0);
+        }
+        var cloudDir = Path.Combine(baseDir, "cloud");
+        var cloudFile = Directory.GetFiles(cloudDir, "*" + FolderSavedGames.EXTENSION).FirstOrDefault();
+        var cloudBytes = cloudFile is null ? null : File.ReadAllBytes(cloudFile);
+        if (cloudBytes is null) report.Fault("the played save has no cloud record to damage");
+
+        var keys = TextKeys.Concat(NumberKeys).Append("cloud").ToArray();
+        int thrown = 0, loaded = 0;
+        // Games are independent worlds, so cases run side by side, each worker on its own cloud folder.
+        int workers = Math.Max(1, Math.Min(Environment.ProcessorCount, 8));
+        Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
+        {
+            var random = new Random(seed * 1000 + w);
+            var ownCloud = Path.Combine(baseDir, $"cloud-{w}");
+            Directory.CreateDirectory(ownCloud);
+            string? ownFile = cloudFile is null ? null : Path.Combine(ownCloud, Path.GetFileName(cloudFile));
+            for (int c = w; c < cases; c += workers)
+            {
+                string key = keys[c % keys.Length];
+                if (key == "cloud" && ownFile is null) continue;
+                var store = new MemoryKeyValueStore();
+                foreach (var (k, v) in texts) store.SetString(k, v);
+                foreach (var (k, v) in numbers) store.SetInt(k, v);
+                if (key == "cloud") File.WriteAllBytes(ownFile!, Mutate(cloudBytes!, random));
+                else if (texts.ContainsKey(key)) store.SetString(key, Encoding.UTF8.GetString(Mutate(Encoding.UTF8.GetBytes(texts[key]), random)));
+                else store.SetInt(key, MutateNumber(numbers[key], random));
+                try
+                {
+                    using var host = new HeadlessHost(new WorldOptions { Seed = seed + c, Log = new MemoryLog { Capacity = 50 }, Store = store, RethrowErrors = true });
+                    GameBoot.Start(host.World, new GameSettings { DataDir = "", CloudDir = key == "cloud" ? ownCloud : Path.Combine(baseDir, "no-cloud"), Seed = seed + c });
+                    host.RunFrames(framesPerCase);
+                    if (key == "cloud") (GoogleServices.Instance?.Service as FolderSavedGames)?.WaitForPendingWork();
+                    host.RunFrames(framesPerCase);
+                    if (CacheManager.Instance is { IsLoaded: true }) Interlocked.Increment(ref loaded);
+                }
+                catch (Exception e)
+                {
+                    Interlocked.Increment(ref thrown);
+                    lock (report) report.Fault($"case {c}, key {key}: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        });
+        report.Figures.Add($"{cases} cases over {keys.Length} keys (cloud record included), {thrown} threw, the store loaded in {loaded}; {cases / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0} cases/s");
+        return report;
+    }
+
+    // Bit flips, cut and inserted bytes, separators and numbers where they do not belong, truncation.
+    private static byte[] Mutate(byte[] input, Random random)
+    {
+        var bytes = new List<byte>(input);
+        int edits = 1 + random.Next(4);
+        for (int e = 0; e < edits; e++)
+        {
+            int at = random.Next(bytes.Count + 1);
+            switch (random.Next(6))
+            {
+                case 0 when bytes.Count > 0:
+                    bytes[at % bytes.Count] ^= (byte)(1 << random.Next(8));
+                    break;
+                case 1 when bytes.Count > 0:
+                    bytes.RemoveRange(at % bytes.Count, Math.Min(1 + random.Next(8), bytes.Count - at % bytes.Count));
+                    break;
+                case 2:
+                    bytes.Insert(at, (byte)"/;-0123456789.eE x"[random.Next(18)]);
+                    break;
+                case 3:
+                    bytes.RemoveRange(at, bytes.Count - at);
+                    break;
+                case 4:
+                    bytes.InsertRange(at, Encoding.UTF8.GetBytes(random.Next(4) switch { 0 => "99999999999", 1 => "/;/;", 2 => "True/False", _ => "\u0000" }));
+                    break;
+                default:
+                    if (bytes.Count > 0) bytes[at % bytes.Count] = (byte)random.Next(256);
+                    break;
+            }
+        }
+        return bytes.ToArray();
+    }
+
+    private static int MutateNumber(int value, Random random) => random.Next(6) switch
+    {
+        0 => -value - 1,
+        1 => int.MaxValue - random.Next(3),
+        2 => int.MinValue + random.Next(3),
+        3 => value ^ (1 << random.Next(31)),
+        4 => random.Next(-1000, 1000),
+        _ => 0,
+    };
+
+    // ---- disk faults ------------------------------------------------------------------------
+
+    /// The data folder on a small file system that is then made read-only, or filled up: the game
+    /// keeps playing and says so, and the earlier save is still there afterwards.
+    public static SuiteReport Disk(int seed = 1)
+    {
+        var report = new SuiteReport("disk faults");
+        foreach (var fault in new[] { "read-only", "full" })
+        {
+            var mount = TempFolder("disk-" + fault);
+            if (!Run("mount", $"-t tmpfs -o size=4m tmpfs {mount}"))
+            {
+                report.Figures.Add($"{fault}: skipped (cannot mount a small file system here; needs root)");
+                continue;
+            }
+            try
+            {
+                var dataDir = Path.Combine(mount, "data");
+                SavedState before;
+                using (var game = new BotGame(dataDir, seed))
+                {
+                    game.RunBattles(1);
+                    game.Host.RunFrames(60);
+                    game.Store.Flush();
+                    (GoogleServices.Instance?.Service as FolderSavedGames)?.WaitForPendingWork();
+                    before = SaveProbe.Read(game.Store);
+                }
+                // Read-only: the folder comes back read-only at the next start (a locked-down or
+                // full medium); full: the disk fills while the game runs.
+                if (fault == "read-only" && !Run("mount", $"-o remount,ro {mount}")) report.Fault("read-only: cannot remount read-only");
+                using (var game = new BotGame(dataDir, seed + 1))
+                {
+                    game.Host.RunFrames(60);
+                    if (fault == "full") Fill(mount);
+                    int said = 0;
+                    try
+                    {
+                        if (!game.RunBattles(game.Bot.BattlesFinished + 1)) report.Fault($"{fault}: the game stopped playing");
+                        game.Store.Flush();
+                        game.Host.RunFrames(120);
+                    }
+                    catch (Exception e) { report.Fault($"{fault}: the game stopped: {e.Message}"); }
+                    var told = game.Warnings.Concat(game.Log.Lines.Where(l => l.StartsWith("Warning") || l.StartsWith("Error"))).ToList();
+                    said = told.Count;
+                    if (said == 0) report.Fault($"{fault}: the game did not say the disk fails");
+                    report.Figures.Add($"{fault}: played on for {game.Bot.BattlesFinished} battle(s), {said} warnings; first: {told.FirstOrDefault()}");
+                }
+                Run("mount", $"-o remount,rw {mount}");
+                var filler = Path.Combine(mount, "filler");
+                if (File.Exists(filler)) File.Delete(filler);
+                var after = SaveProbe.ReadStoreFolder(dataDir, new List<string>());
+                if (after.AvailableLevel < before.AvailableLevel || after.Stars < before.Stars || !after.GoldCheckHolds)
+                    report.Fault($"{fault}: the earlier save is not intact: before {before}, after {after}");
+                try { SaveProbe.ReadCloud(Path.Combine(dataDir, "cloud")); }
+                catch (Exception e) { report.Fault($"{fault}: the cloud record does not read: {e.Message}"); }
+            }
+            catch (Exception e) { report.Fault($"{fault}: {e}"); }
+            finally { Run("umount", $"-l {mount}"); }
+        }
+        return report;
+    }
+
+    private static void Fill(string folder)
+    {
+        try
+        {
+            using var f = File.OpenWrite(Path.Combine(folder, "filler"));
+            var block = new byte[64 * 1024];
+            while (true) f.Write(block);
+        }
+        catch (IOException) { }
+    }
+
+    private static bool Run(string file, string args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    public static string TempFolder(string what)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"cv-quality-{what}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
