@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")/.."
 out=bench/results
 mkdir -p "$out"
-dotnet build -c Release -nologo -v q bench/Vanguard.Bench bench/Vanguard.Bench.Window >/dev/null || exit 1
+for p in bench/Vanguard.Bench bench/Vanguard.Bench.Window; do dotnet build -c Release -nologo -v q "$p" >/dev/null || exit 1; done
 run() {
   local name=$1; shift
   echo "== $name: $*"
