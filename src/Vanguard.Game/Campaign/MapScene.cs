@@ -39,6 +39,8 @@ public static class MapScene
         foreach (var point in content.PointsInOrder)
             MakePoint(world, point, content.Levels.Levels[point.Level], labelTemplate, enemies);
 
+        MapScenery.Build(world, content);
+
         var c = map.Camera;
         var cameraObj = world.CreateObject("MapCamera");
         cameraObj.Position = CampaignContent.ToVector(c.Position);

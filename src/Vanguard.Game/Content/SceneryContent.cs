@@ -23,6 +23,9 @@ public sealed class SceneryPiece
     public float[] Center { get; set; } = [0, 0, 0];
     public float[] Size { get; set; } = [1, 1, 1];
     public string Look { get; set; } = "#808080";
+    /// Split into this many tiles along x and z: shapes are lit and fogged at their corners, so a
+    /// wide piece in one tile washes out.
+    public int[] Tiles { get; set; } = [1, 1];
 }
 
 /// A rectangle on the ground, x and z.
@@ -74,6 +77,7 @@ public static class SceneryContent
     public static SceneryFile Check(SceneryFile file, string f)
     {
         ContentFiles.Check(file.Sky is null || Color.TryParseHtml(file.Sky, out _), f, "$.sky", $"'{file.Sky}' is not a colour \"#RRGGBB\"");
+        int props = 0;
         for (int i = 0; i < file.Pieces.Count; i++)
         {
             var p = file.Pieces[i];
@@ -83,9 +87,10 @@ public static class SceneryContent
             Vector(p.Center, 3, at + ".center");
             Vector(p.Size, 3, at + ".size");
             ContentFiles.Check(Color.TryParseHtml(p.Look, out _), f, at + ".look", $"'{p.Look}' is not a colour \"#RRGGBB\"");
+            ContentFiles.Check(p.Tiles is { Length: 2 } && p.Tiles[0] >= 1 && p.Tiles[1] >= 1, f, at + ".tiles", "must be two counts [x, z] of at least 1");
+            props += p.Tiles[0] * p.Tiles[1];
         }
         for (int i = 0; i < file.KeepOut.Count; i++) Area(file.KeepOut[i], $"$.keepOut[{i}]");
-        int props = 0;
         for (int i = 0; i < file.Scatter.Count; i++)
         {
             var s = file.Scatter[i];

@@ -38,7 +38,17 @@ public static class Scenery
         foreach (var p in file.Pieces)
         {
             Color.TryParseHtml(p.Look, out var look);
-            Shape(root, p.Name, p.Shape == "Plane" ? ShapeKind.Plane : ShapeKind.Box, BoardContent.ToVector(p.Center), BoardContent.ToVector(p.Size), look);
+            var shape = p.Shape == "Plane" ? ShapeKind.Plane : ShapeKind.Box;
+            var centre = BoardContent.ToVector(p.Center);
+            var size = BoardContent.ToVector(p.Size);
+            int nx = p.Tiles[0], nz = p.Tiles[1];
+            var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
+            for (int ix = 0; ix < nx; ix++)
+                for (int iz = 0; iz < nz; iz++)
+                {
+                    var at = centre + new Vector3((ix + 0.5f) * tile.X - size.X / 2, 0, (iz + 0.5f) * tile.Z - size.Z / 2);
+                    Shape(root, p.Name, shape, at, tile, look);
+                }
         }
 
         bool Blocked(float x, float z)

@@ -50,3 +50,23 @@ public class BattleSceneryTests
         Assert.Equal(path, e.JsonPath);
     }
 }
+
+public class MapSceneryTests
+{
+    [Fact]
+    public void Map_props_keep_clear_of_every_level_point_and_catch_no_ray()
+    {
+        using var host = new HeadlessHost();
+        var content = CampaignContent.Load(ContentFiles.Default());
+        var root = MapScenery.Build(host.World, content)!;
+        var props = new List<SceneObject>();
+        root.Walk(props.Add);
+        Assert.Empty(props.SelectMany(o => o.Components).OfType<Collider>());
+        foreach (var point in content.PointsInOrder)
+        {
+            var at = CampaignContent.ToVector(point.Position);
+            Assert.DoesNotContain(props.Where(p => p.Name is "Trunk" or "Rock" or "Bush"),
+                p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), new Vector2(at.X, at.Z)) < MapScenery.PATH_CLEARANCE);
+        }
+    }
+}
