@@ -42,7 +42,8 @@ public sealed class BotGame : IDisposable
     public string DataDir { get; }
     public string CloudDir => Path.Combine(DataDir, "cloud");
     public List<string> Warnings { get; } = new();
-    public MemoryLog Log { get; } = new();
+    // Short, so the harness's own log does not count as the game's memory.
+    public MemoryLog Log { get; } = new() { Capacity = 100 };
     public IKeyValueStore Store { get; }
     public HeadlessHost Host { get; }
     public AutoplayBot Bot { get; }

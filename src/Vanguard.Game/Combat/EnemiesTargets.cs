@@ -9,12 +9,21 @@ public partial class EnemiesTargets : Behaviour
     public SpawnEnemies? _spawnEnemies;
     public List<UnitInfo.AttackDistanceTypes> AttackDistanceTypesFilters = new();
 
-    protected override void Start() => _spawnEnemies = SpawnEnemies.Instance ?? World.FindObjectOfType<SpawnEnemies>();
+    // The zones start before this battle's spawner claims the instance, which may still name the last
+    // battle's (destroyed) spawner: take only a live one, and look again when a body enters.
+    protected override void Start() => _spawnEnemies = FindSpawner();
+
+    private SpawnEnemies? FindSpawner()
+    {
+        var spawner = SpawnEnemies.Instance;
+        return spawner.Exists() ? spawner : World.FindObjectOfType<SpawnEnemies>();
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var unit = other.GetComponent<UnitInfo>();
         if (!unit.Exists() || !unit.IsAlive) return;
+        if (!_spawnEnemies.Exists()) _spawnEnemies = FindSpawner();
         if (!_spawnEnemies.Exists() || !_spawnEnemies.IsEnemy(unit)) return;
         if (!AttackDistanceTypesFilters.Contains(unit.AttackDistanceType)) return;
         Enemies.Add(unit);

@@ -24,4 +24,15 @@ public class AutoplayTests
         Assert.True(bot.Swaps > 0 && bot.ButtonPresses > 0);
         Assert.True(Teaching1.Instance!.StepIndex >= 8, $"the tutorial is followed to its last step (step {Teaching1.Instance.StepIndex})");
     }
+
+    [Fact]
+    public void In_a_second_battle_of_a_run_the_target_zones_answer_to_that_battle_s_spawner()
+    {
+        using var game = new CampaignGame();
+        var bot = AutoplayBot.Attach(game.World, game.Host.Input);
+        game.Host.RunUntil(() => bot.BattlesStarted == 2 && GridManager1.Instance is { } b && b.Exists() && b.EnemiesTargets.Count > 0, 60 * 60 * 20, "a second battle starts");
+        game.Host.RunSeconds(2);
+        var zones = GridManager1.Instance!.EnemiesTargets;
+        Assert.All(zones, z => Assert.True(z._spawnEnemies.Exists() && z._spawnEnemies == SpawnEnemies.Instance, $"zone '{z.SceneObject.Name}' has this battle's spawner"));
+    }
 }
