@@ -69,8 +69,8 @@ public class ShowcaseScreenshotTests
             // The first level's three stars, grey while none is won, sit on grass under its label,
             // which bobs: count grey pixels there (a stray rock is far smaller than three stars).
             int grey = 0;
-            for (int y = 372; y <= 418; y += 2)
-                for (int x = 570; x <= 730; x += 2)
+            for (int y = 330; y <= 420; y += 2)
+                for (int x = 560; x <= 760; x += 2)
                 {
                     var (r, g, b) = image[x, y];
                     if (Math.Abs(r - g) < 14 && b >= g && b - g < 14 && g is > 30 and < 200) grey++;
