@@ -55,6 +55,34 @@ public class ShowcaseScreenshotTests
         }
     }
 
+    [Fact]
+    public void The_campaign_map_draws_the_star_row_under_the_first_level()
+    {
+        if (!HasDisplay) return; // no display here: nothing to draw on
+        var folder = Directory.CreateTempSubdirectory("cv-shot-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "map.png");
+            var (exit, output) = RunGame(folder.FullName, "--size", "1280x720", "--screenshot", png, "--frames", "900");
+            Assert.True(exit == 0 && File.Exists(png), $"the game exited with {exit} and no picture:\n{output}");
+            var image = PngImage.Read(png);
+            // The first level's three stars, grey while none is won, sit on grass under its label,
+            // which bobs: count grey pixels there (a stray rock is far smaller than three stars).
+            int grey = 0;
+            for (int y = 330; y <= 420; y += 2)
+                for (int x = 560; x <= 760; x += 2)
+                {
+                    var (r, g, b) = image[x, y];
+                    if (Math.Abs(r - g) < 14 && b >= g && b - g < 14 && g is > 30 and < 200) grey++;
+                }
+            Assert.True(grey >= 60, $"only {grey} grey pixels under the first level: its stars were not drawn");
+        }
+        finally
+        {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static (int Exit, string Output) RunGame(string dataDir, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "CrystalVanguard.dll");

@@ -47,7 +47,8 @@ public static class Scenery
                 for (int iz = 0; iz < nz; iz++)
                 {
                     var at = centre + new Vector3((ix + 0.5f) * tile.X - size.X / 2, 0, (iz + 0.5f) * tile.Z - size.Z / 2);
-                    Shape(root, p.Name, shape, at, tile, look);
+                    // Neighbouring ground tiles differ a shade, so grass does not read as one flat sheet.
+                    Shape(root, p.Name, shape, at, tile, shape == ShapeKind.Box && nx * nz > 1 ? Shade(look, ix * 31 + iz * 17) : look);
                 }
         }
 
@@ -101,6 +102,12 @@ public static class Scenery
                 Shape(root, "Bush", ShapeKind.Sphere, at + new Vector3(0, 0.3f * s, 0), new Vector3(1.1f * s, 0.75f * s, 1.1f * s), Leaf(tone, 12));
                 break;
         }
+    }
+
+    private static Color Shade(Color c, int key)
+    {
+        float f = 0.96f + 0.08f * ((key * 2654435761u >> 16) % 100) / 100f;
+        return new Color((byte)Math.Min(255, c.R * f), (byte)Math.Min(255, c.G * f), (byte)Math.Min(255, c.B * f), c.A);
     }
 
     private static Color Leaf(float tone, int shift) => new(
