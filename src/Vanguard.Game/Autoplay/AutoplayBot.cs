@@ -118,6 +118,8 @@ public sealed class AutoplayBot : Behaviour
         World.Log.Info($"bot: battle {BattlesStarted} {(won ? "won" : "lost")}");
         OnBattleFinished(won);
         Activity = "after battle";
+        // A battle pays gold and experience: look at the army again before the next one.
+        _armyVisited = false;
 
         // Back to the map by the end panel's button, once it shows.
         var hub = CanvasManager.Instance;

@@ -22,6 +22,8 @@ public class AutoplayTests
             Assert.True(info.IsTreasure || game.Store.LevelStarsCount.GetValueOrDefault(level) > 0, $"level {level} is won");
         }
         Assert.True(bot.Swaps > 0 && bot.ButtonPresses > 0);
+        // The last marks are on the army screen, followed at the next visit to the map.
+        for (int minute = 0; minute < 3 && !Teaching1.Instance!.IsFinished; minute++) game.Host.RunFrames(3600);
         Assert.True(Teaching1.Instance!.IsFinished, $"the tutorial reached its end (step {Teaching1.Instance.StepIndex})");
     }
 
