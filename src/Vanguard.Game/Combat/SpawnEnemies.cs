@@ -25,6 +25,12 @@ public partial class SpawnEnemies : Behaviour
     private readonly HashSet<UnitInfo> _enemySet = new();
     private int _mirrored;
 
+    // A battle scene's spawner goes with its scene; the next battle must not find it.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         Instance = this;
