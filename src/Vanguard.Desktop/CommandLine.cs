@@ -21,6 +21,7 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public int? Frames { get; init; }
     public bool Showcase { get; init; }
+    public string? Open { get; init; }
 }
 
 public static class CommandLine
@@ -45,6 +46,8 @@ public static class CommandLine
           --screenshot FILE    save a PNG of frame N (see --frames) and exit
           --frames N           frames to run before the screenshot or the headless exit
           --showcase           show every shape, effect and widget of the renderer
+          --open SCREEN        once on the map, open a screen: army, shop, info, confirm, options,
+                               battle, map or loading
         """;
 
     /// Reads the arguments; a mistake gives a message naming the argument and no options.
@@ -81,6 +84,10 @@ public static class CommandLine
                 case "--screenshot":
                     if (Value() is not { } file) return Fail(a, "needs a file name", out options, out error);
                     options = options with { Screenshot = file };
+                    break;
+                case "--open":
+                    if (Value() is not { } screen || !ScreenOpener.SCREENS.Contains(screen)) return Fail(a, $"needs one of {string.Join(", ", ScreenOpener.SCREENS)}", out options, out error);
+                    options = options with { Open = screen };
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail(a, "needs a whole number", out options, out error);

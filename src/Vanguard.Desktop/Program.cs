@@ -69,7 +69,11 @@ public static class Program
             ShowcaseScene.Register(world);
             world.Scenes.LoadSceneNow(ShowcaseScene.NAME);
         }
-        else GameBoot.Start(world, settings);
+        else
+        {
+            GameBoot.Start(world, settings);
+            if (options.Open is { } screen) ScreenOpener.Attach(world, screen);
+        }
     }
 
     private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
