@@ -8,12 +8,12 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
-            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120"];
+            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop"];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
-            Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120,
+            Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop",
         }, o);
     }
 
@@ -27,6 +27,8 @@ public class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir --guest", "--data-dir")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--open", "--open")]
+    [InlineData("--open dungeon", "--open")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     public void A_mistake_names_the_argument(string line, string named)
     {
