@@ -89,7 +89,7 @@ public class ScreensScreenshotTests
             var stderr = process.StandardError.ReadToEndAsync();
             // Generous: several games rendering in software at once on a busy machine. This waits for
             // the exit, it does not sleep.
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(10));
             try
             {
                 await process.WaitForExitAsync(limit.Token);

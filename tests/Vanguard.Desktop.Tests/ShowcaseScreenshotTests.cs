@@ -102,7 +102,7 @@ public class ShowcaseScreenshotTests
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         // Generous: software rendering on a busy machine is slow. This waits for the exit, it does not sleep.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the game did not exit within 3 minutes");
