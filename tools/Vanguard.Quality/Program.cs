@@ -4,7 +4,7 @@ using Vanguard.Quality;
 static int Usage()
 {
     Console.Error.WriteLine("""
-        usage: Vanguard.Quality soak   [--battles N]   (default 200)
+        usage: Vanguard.Quality soak   [--battles N] [--data-dir DIR]   (default 200; DIR keeps a campaign already played)
                Vanguard.Quality crash  [--kills K] [--game PATH/CrystalVanguard.dll]   (default 200)
                Vanguard.Quality damage [--cases N]     (default 100000)
                Vanguard.Quality disk
@@ -29,7 +29,7 @@ SuiteReport report;
 switch (args[0])
 {
     case "soak":
-        report = Suite.Soak(Option("--battles", 200), seed: seed);
+        report = Suite.Soak(Option("--battles", 200), Text("--data-dir"), seed);
         break;
     case "crash":
         var game = Text("--game") ?? GameDll.Find();
