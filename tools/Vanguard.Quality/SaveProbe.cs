@@ -29,11 +29,16 @@ public static class SaveProbe
 
     /// The cloud folder's record "saves", decrypted; null when the folder holds none. Throws when a
     /// record is there but does not read.
-    public static GpsSave? ReadCloud(string cloudDir)
+    public static GpsSave? ReadCloud(string cloudDir) => ReadCloud(cloudDir, out _);
+
+    /// As above, with the played time the file carries (zero when there is no record).
+    public static GpsSave? ReadCloud(string cloudDir, out TimeSpan played)
     {
+        played = TimeSpan.Zero;
         if (!Directory.Exists(cloudDir) || Directory.GetFiles(cloudDir, "*" + FolderSavedGames.EXTENSION).Length == 0) return null;
         using var service = new FolderSavedGames(cloudDir, false, new MemoryLog());
         byte[]? data = null;
+        var filePlayed = TimeSpan.Zero;
         SavedGameStatus status = SavedGameStatus.Success;
         bool done = false;
         service.SignIn(ok =>
@@ -42,6 +47,7 @@ public static class SaveProbe
             service.Open(GoogleServices.SAVED_GAME_NAME, (s, handle) =>
             {
                 if (s != SavedGameStatus.Success || handle is null) { status = s; done = true; return; }
+                filePlayed = handle.TotalTimePlayed;
                 service.Read(handle, (r, bytes) => { status = r; data = bytes; done = true; });
             });
         });
@@ -55,6 +61,7 @@ public static class SaveProbe
         using var aes = CacheManager.GetCryptoAlgorithm();
         var xml = aes.DecryptCbc(data, aes.IV, System.Security.Cryptography.PaddingMode.PKCS7);
         using var stream = new MemoryStream(xml, writable: false);
+        played = filePlayed;
         return GpsSave.ReadXml(stream);
     }
 }

@@ -123,51 +123,111 @@ public static class Suite
 
     // ---- crash safety -----------------------------------------------------------------------
 
-    /// The game as a child process, killed at random moments while it plays and saves.
+    /// <summary>
+    /// The game as a child process, killed at random moments while it plays and saves. The child logs each
+    /// save it starts and each one that finished (its store commit durable, its cloud write completed);
+    /// after each kill the store must hold the last finished save or one started after it, and the cloud
+    /// record must be no older than the last cloud write that completed.
+    /// </summary>
     public static SuiteReport Crash(int kills, string gameDll, int seed = 1)
     {
         var report = new SuiteReport($"crash safety ({kills} kills)");
         var dataDir = TempFolder("crash");
+        var logPath = Path.Combine(dataDir, "log.txt");
+        var cloudDir = Path.Combine(dataDir, "cloud");
         var random = new Random(seed);
+        int mask = SaveSettings.Default.GoldMask;
+
+        // What the store may hold: the last finished save and the saves started after it. Before any
+        // save, an empty store.
+        var mayHold = new List<(ulong Fingerprint, string What)> { (SaveReports.Fingerprint(new MemoryKeyValueStore()), "the empty store") };
+        string lastFinished = "none yet";
+        var cloudFinished = TimeSpan.Zero;
+        string lastCloudFinished = "none yet";
         var last = new SavedState(0, -1, -1, true);
-        int lastCloudLevel = 0, restartsWithCloud = 0;
+        int storeFinished = 0, cloudWrites = 0, restartsWithCloud = 0, atFinished = 0, beyondFinished = 0;
         var clock = Stopwatch.StartNew();
         for (int k = 0; k < kills; k++)
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { gameDll, "--headless", "--autoplay", "--frames", "100000000", "--data-dir", dataDir, "--seed", (seed + k).ToString() })
                 info.ArgumentList.Add(a);
-            long logSize = FileLength(Path.Combine(dataDir, "log.txt"));
+            long logSize = FileLength(logPath);
             using var child = Process.Start(info)!;
             child.OutputDataReceived += (_, _) => { };
             child.ErrorDataReceived += (_, _) => { };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
             // A random moment in the child's own progress: its log has grown by a random amount.
-            if (!WaitForLogGrowth(Path.Combine(dataDir, "log.txt"), logSize, 256 + random.Next(24 * 1024), child))
+            if (!WaitForLogGrowth(logPath, logSize, 256 + random.Next(24 * 1024), child))
                 report.Fault($"kill {k}: the game stopped or went quiet before it was killed");
             try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             child.WaitForExit();
 
+            // What the child said it saved, up to the kill.
+            var saves = ChildSaves.Read(logPath, logSize);
+            if (saves.UnknownFinished is { } unknown) report.Fault($"kill {k}: the log reports save #{unknown} finished but never started");
+            if (saves.FinishedInStore is { } finished)
+            {
+                storeFinished++;
+                lastFinished = $"{finished} of run {k}";
+                mayHold.Clear();
+            }
+            foreach (var s in saves.FromFinished()) mayHold.Add((s.Fingerprint, $"{s} of run {k}"));
+            if (saves.FinishedInCloud is { } played)
+            {
+                cloudWrites++;
+                if (played < cloudFinished) report.Fault($"kill {k}: run {k} wrote the cloud record at played {played:c}, behind the earlier {lastCloudFinished}");
+                cloudFinished = played;
+                lastCloudFinished = $"played {played:c} in run {k}";
+            }
+
             var warnings = new List<string>();
             try
             {
-                var now = SaveProbe.ReadStoreFolder(dataDir, warnings);
+                SavedState now;
+                ulong fingerprint;
+                using (var store = SaveProbe.OpenStore(dataDir, warnings))
+                {
+                    now = SaveProbe.Read(store);
+                    fingerprint = SaveReports.Fingerprint(store);
+                }
+                foreach (var w in warnings) report.Fault($"kill {k}: the store does not reopen cleanly: {w}");
                 if (!now.GoldCheckHolds) report.Fault($"kill {k}: gold check fails");
-                if (now.AvailableLevel < last.AvailableLevel || now.Stars < last.Stars)
-                    report.Fault($"kill {k}: the store went back from level {last.AvailableLevel}, stars {last.Stars} to level {now.AvailableLevel}, stars {now.Stars}");
+                int at = mayHold.FindIndex(x => x.Fingerprint == fingerprint);
+                if (at < 0)
+                {
+                    report.Fault($"kill {k}: the store holds level {now.AvailableLevel}, stars {now.Stars}, gold {now.Gold} (fingerprint {fingerprint:x16}): " +
+                                 $"not the last finished save {lastFinished} nor one started after it ({mayHold.Count} expected: {string.Join(", ", mayHold.Take(3).Select(x => x.What))})");
+                }
+                else if (at == 0) atFinished++;
+                else beyondFinished++;
+                // The folder now holds exactly this state; the next run starts from it.
+                string what = at < 0 ? $"the store found after kill {k}" : mayHold[at].What;
+                mayHold.Clear();
+                mayHold.Add((fingerprint, what));
                 last = now;
-                var cloud = SaveProbe.ReadCloud(Path.Combine(dataDir, "cloud"));
-                if (cloud is not null)
+
+                var cloud = SaveProbe.ReadCloud(cloudDir, out var cloudPlayed);
+                if (cloud is null)
+                {
+                    if (cloudFinished > TimeSpan.Zero) report.Fault($"kill {k}: the cloud folder holds no record, but a cloud write finished ({lastCloudFinished})");
+                }
+                else
                 {
                     restartsWithCloud++;
-                    if (cloud.AvailableLevelIndex < lastCloudLevel) report.Fault($"kill {k}: the cloud record went back to level {cloud.AvailableLevelIndex}");
-                    lastCloudLevel = cloud.AvailableLevelIndex;
+                    if (cloudPlayed < cloudFinished)
+                        report.Fault($"kill {k}: the cloud record was played {cloudPlayed:c} (level {cloud.AvailableLevelIndex}, stars {cloud.Stars}), older than the last finished cloud write ({lastCloudFinished})");
+                    if (cloud.Gold != -1 && cloud.XorValue != (cloud.Gold ^ mask)) report.Fault($"kill {k}: the cloud record fails the gold check (gold {cloud.Gold})");
                 }
             }
             catch (Exception e) { report.Fault($"kill {k}: {e.Message}"); }
         }
+        // A child that never got as far as one finished save would leave the check with nothing to hold it to.
+        if (kills > 0 && (storeFinished == 0 || cloudWrites == 0))
+            report.Fault($"no run reported a finished save (store in {storeFinished} runs, cloud in {cloudWrites}): the log lines the check reads are missing");
         report.Figures.Add($"after {kills} kills: furthest open level {last.AvailableLevel}, stars {last.Stars}; cloud record read at {restartsWithCloud} restarts; wall time {clock.Elapsed.TotalSeconds:0} s");
+        report.Figures.Add($"finished saves reported before the kill: store in {storeFinished} runs, cloud in {cloudWrites}; after the kill the store held the newest state known durable {atFinished} times, a save not yet reported finished {beyondFinished} times");
         return report;
     }
 

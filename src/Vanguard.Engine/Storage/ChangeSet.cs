@@ -13,6 +13,9 @@ internal sealed class ChangeSet
 
     public bool IsEmpty => !ClearAll && Changes.Count == 0;
 
+    /// The store's write mark of the latest set this one holds; once committed, every write up to it is durable.
+    public long Through { get; set; }
+
     public void Set(string key, StoreValue value) => Changes[key] = value;
 
     public void MarkClearAll()
@@ -32,11 +35,13 @@ internal sealed class ChangeSet
         {
             Changes[key] = value;
         }
+        Through = Math.Max(Through, later.Through);
     }
 
     public void Reset()
     {
         Changes.Clear();
         ClearAll = false;
+        Through = 0;
     }
 }

@@ -36,6 +36,9 @@ internal sealed class ChangeSetWriter : IDisposable
     // Writer thread only: what is still owed to the disk after a failed commit.
     private ChangeSet? _owed;
 
+    // Written by the writer thread after each successful commit, read from any thread.
+    private long _durableThrough;
+
     public ChangeSetWriter(PrefsDatabase database, string path)
     {
         _database = database;
@@ -60,6 +63,9 @@ internal sealed class ChangeSetWriter : IDisposable
             }
         }
     }
+
+    /// The write mark of the latest set whose commit has returned: with synchronous=FULL it is on disk.
+    public long DurableThrough => Volatile.Read(ref _durableThrough);
 
     /// Takes a sealed, non-empty set and gives back an empty one for the next frame.
     public ChangeSet Submit(ChangeSet set)
@@ -200,6 +206,7 @@ internal sealed class ChangeSetWriter : IDisposable
             try
             {
                 _database.Commit(work);
+                Volatile.Write(ref _durableThrough, work.Through);
                 _owed = null;
                 Recycle(work);
             }

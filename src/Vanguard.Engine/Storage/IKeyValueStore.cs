@@ -14,4 +14,9 @@ public interface IKeyValueStore : IDisposable
     void EndFrame();
     /// Waits until every write made so far is durable on disk.
     void Flush();
+    /// Numbers the writes handed to the disk: every write made so far belongs to this mark. Read on the main thread.
+    long WriteMark { get; }
+    /// The writes up to this mark are durable on disk; a caller compares it with an earlier WriteMark to tell
+    /// that a save has finished, without waiting for the disk. Stays behind while the disk fails.
+    long DurableMark { get; }
 }

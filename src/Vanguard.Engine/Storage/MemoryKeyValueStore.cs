@@ -8,6 +8,7 @@ namespace Vanguard.Engine.Storage;
 public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
+    private long _writes;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -31,21 +32,28 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = StoreValue.FromInt(value);
+        _writes++;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = StoreValue.FromText(value ?? "");
+        _writes++;
     }
 
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values.Remove(key);
+        _writes++;
     }
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _writes++;
+    }
 
     public void EndFrame()
     {
@@ -54,6 +62,11 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void Flush()
     {
     }
+
+    // Nothing here ever reaches a disk: every write stays ahead of the durable mark.
+    public long WriteMark => _writes;
+
+    public long DurableMark => 0;
 
     public void Dispose()
     {

@@ -12,6 +12,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly Action<string> _log;
     private readonly ChangeSetWriter _writer;
     private ChangeSet _pending = new();
+    private long _sealed;
     private bool _disposed;
 
     /// <summary>
@@ -42,6 +43,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// store started; when nothing can be written there the game runs on with a store in memory.
     /// </summary>
     public static IKeyValueStore Open(string path, Action<string> log) => StoreOpener.Open(path, log);
+
+    /// Each sealed set takes the next mark; writes not yet sealed belong to the one after the last.
+    public long WriteMark => _pending.IsEmpty ? _sealed : _sealed + 1;
+
+    public long DurableMark => _writer.DurableThrough;
 
     public int GetInt(string key, int defaultValue = 0) => _cache.GetInt(key, defaultValue);
 
@@ -115,6 +121,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     {
         if (!_pending.IsEmpty)
         {
+            _pending.Through = ++_sealed;
             _pending = _writer.Submit(_pending);
         }
     }

@@ -48,6 +48,9 @@ public partial class CacheManager : Singleton<CacheManager>
 
     private bool _isLoaded;
 
+    /// Log lines that say which saves have reached the disk.
+    public SaveReports Reports { get; } = new();
+
     public bool IsLoaded
     {
         get => _isLoaded;
@@ -101,6 +104,8 @@ public partial class CacheManager : Singleton<CacheManager>
         IsLoaded = true;
     }
 
+    protected override void Update() => Reports.Poll(Locker, World.Log);
+
     private static string? ReadText(IKeyValueStore locker, string key) => locker.HasKey(key) ? locker.GetString(key) : null;
 
     public void SaveToLocker()
@@ -151,6 +156,7 @@ public partial class CacheManager : Singleton<CacheManager>
     public void SaveAll()
     {
         SaveToLocker();
+        Reports.Started(Locker, World.Log, this);
         SaveToGoogleServices(false);
         var screen = UIStartLoadingPanel.Instance;
         if (screen.Exists()) screen.TryToDisable();

@@ -210,14 +210,16 @@ public partial class GoogleServices : Behaviour
         var description = "Saved game at " + now;
         _isSavingInProcess = false;
         _savingData = null;
-        Service!.Commit(handle, played, description, bytes, OnSavedGameWritten);
+        Service!.Commit(handle, played, description, bytes, status => OnSavedGameWritten(status, played));
         _playedSince = now;
     }
 
-    private void OnSavedGameWritten(SavedGameStatus status)
+    private void OnSavedGameWritten(SavedGameStatus status, TimeSpan played)
     {
         if (status == SavedGameStatus.Success)
         {
+            // The played time only grows from write to write: it tells how far the cloud record got.
+            World.Log.Info($"saved to the cloud: played {played:c}");
             CanvasManager.SetLog("Successfully saved to Google Cloud " + _savingNumber);
             _savingNumber++;
         }

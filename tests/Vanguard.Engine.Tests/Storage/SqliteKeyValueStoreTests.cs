@@ -110,6 +110,44 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal("Knight/1;", reopened.GetString("Squads"));
     }
 
+    [Fact]
+    public void A_write_counts_as_durable_only_once_its_commit_is_on_disk()
+    {
+        using var store = new SqliteKeyValueStore(DbPath, _log.Add);
+        Assert.Equal(store.WriteMark, store.DurableMark);
+
+        store.SetInt("Gold", 50);
+        long gold = store.WriteMark;
+        Assert.True(store.DurableMark < gold, "a write not yet handed to the writer counts as durable");
+        store.SetInt("Stars", 10);
+        Assert.Equal(gold, store.WriteMark);
+        store.EndFrame();
+        store.Flush();
+        Assert.True(store.DurableMark >= gold, $"durable mark {store.DurableMark} after the commit of mark {gold}");
+        using (var beside = new SqliteKeyValueStore(DbPath, _log.Add)) Assert.Equal(10, beside.GetInt("Stars"));
+
+        // While the disk refuses, frames pile up and none of them counts as durable.
+        Execute("CREATE TRIGGER refuse BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'disk says no'); END");
+        long before = store.DurableMark;
+        store.SetInt("Level", 1);
+        store.EndFrame();
+        store.SetInt("Campaign", 2);
+        long refused = store.WriteMark;
+        store.Flush();
+        Assert.True(refused > gold);
+        Assert.Equal(before, store.DurableMark);
+
+        Execute("DROP TRIGGER refuse");
+        store.Flush();
+        Assert.True(store.DurableMark >= refused, $"durable mark {store.DurableMark} once the disk took mark {refused}");
+
+        // The memory twin never reaches a disk, so its writes never count as durable.
+        var memory = new MemoryKeyValueStore();
+        memory.SetInt("Gold", 50);
+        memory.Flush();
+        Assert.True(memory.DurableMark < memory.WriteMark);
+    }
+
     private void Execute(string sql)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
