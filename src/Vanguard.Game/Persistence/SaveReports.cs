@@ -13,7 +13,7 @@ namespace Vanguard.Game;
 public sealed class SaveReports
 {
     // Every key the local save store writes, in SaveToLocker's order; the fingerprint covers them all.
-    public static readonly string[] Keys =
+    private static readonly string[] Keys =
     [
         CacheManager.START_DT_KEY, CacheManager.MAP_CAMERA_POSITION_KEY, CacheManager.ACTIONS_COUNT_FOR_ADS_KEY,
         CacheManager.GOLD_KEY, CacheManager.XOR_VALUE_KEY, CacheManager.STARS_KEY, CacheManager.AVAILABLE_LEVEL_INDEX_KEY,
@@ -34,10 +34,10 @@ public sealed class SaveReports
     public long Finished { get; private set; }
 
     /// Called by SaveAll right after the store's keys were written.
-    public void Started(IKeyValueStore store, ILog log, CacheManager values)
+    public void Started(IKeyValueStore store, ILog log, int level, int stars, int gold)
     {
         long number = ++_number;
-        log.Info($"saving #{number}: level {values.AvailableLevelIndex}, stars {values.Stars}, gold {values.Gold}, fingerprint {Fingerprint(store):x16}");
+        log.Info($"saving #{number}: level {level}, stars {stars}, gold {gold}, fingerprint {Fingerprint(store):x16}");
         long mark = store.WriteMark;
         // Saves of one frame go to the disk together: the latest stands for them all.
         if (_count > 0 && _waiting[_count - 1].Mark == mark)
