@@ -5,9 +5,9 @@ using System.Text.RegularExpressions;
 namespace Vanguard.Quality;
 
 /// One save as the game logged it when it wrote the store's keys.
-public readonly record struct StartedSave(long Number, int Level, int Stars, int Gold, ulong Fingerprint)
+public readonly record struct StartedSave(long Number, int Level, int Stars, int Gold, string SavedAt, ulong Fingerprint)
 {
-    public override string ToString() => $"#{Number} (level {Level}, stars {Stars}, gold {Gold})";
+    public override string ToString() => $"#{Number} (level {Level}, stars {Stars}, gold {Gold}, at {SavedAt})";
 }
 
 /// <summary>
@@ -49,7 +49,8 @@ public sealed partial class ChildSaves
         {
             Started.Add(new StartedSave(long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
                 int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
-                int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), ulong.Parse(m.Groups[5].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture)));
+                int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), m.Groups[5].Value,
+                ulong.Parse(m.Groups[6].Value, NumberStyles.HexNumber, CultureInfo.InvariantCulture)));
         }
         else if (SavedInStore().Match(line) is { Success: true } s)
         {
@@ -68,7 +69,7 @@ public sealed partial class ChildSaves
     public IEnumerable<StartedSave> FromFinished()
         => FinishedInStore is { } f ? Started.Where(s => s.Number >= f.Number) : Started;
 
-    [GeneratedRegex(@" Info: saving #(\d+): level (-?\d+), stars (-?\d+), gold (-?\d+), fingerprint ([0-9a-f]{16})$")]
+    [GeneratedRegex(@" Info: saving #(\d+): level (-?\d+), stars (-?\d+), gold (-?\d+), at (.+), fingerprint ([0-9a-f]{16})$")]
     private static partial Regex Saving();
 
     [GeneratedRegex(@" Info: saved #(\d+) in the store$")]

@@ -187,17 +187,19 @@ public static class Suite
             {
                 SavedState now;
                 ulong fingerprint;
+                string savedAt;
                 using (var store = SaveProbe.OpenStore(dataDir, warnings))
                 {
                     now = SaveProbe.Read(store);
                     fingerprint = SaveReports.Fingerprint(store);
+                    savedAt = store.GetString(CacheManager.LOCKER_LAST_DT_KEY, "never");
                 }
                 foreach (var w in warnings) report.Fault($"kill {k}: the store does not reopen cleanly: {w}");
                 if (!now.GoldCheckHolds) report.Fault($"kill {k}: gold check fails");
                 int at = mayHold.FindIndex(x => x.Fingerprint == fingerprint);
                 if (at < 0)
                 {
-                    report.Fault($"kill {k}: the store holds level {now.AvailableLevel}, stars {now.Stars}, gold {now.Gold} (fingerprint {fingerprint:x16}): " +
+                    report.Fault($"kill {k}: the store holds level {now.AvailableLevel}, stars {now.Stars}, gold {now.Gold}, at {savedAt} (fingerprint {fingerprint:x16}): " +
                                  $"not the last finished save {lastFinished} nor one started after it ({mayHold.Count} expected: {string.Join(", ", mayHold.Take(3).Select(x => x.What))})");
                 }
                 else if (at == 0) atFinished++;

@@ -156,7 +156,7 @@ public partial class CacheManager : Singleton<CacheManager>
     public void SaveAll()
     {
         SaveToLocker();
-        Reports.Started(Locker, World.Log, AvailableLevelIndex, Stars, Gold);
+        Reports.Started(Locker, World.Log, AvailableLevelIndex, Stars, Gold, DateText.Format(LockerLastDt));
         SaveToGoogleServices(false);
         var screen = UIStartLoadingPanel.Instance;
         if (screen.Exists()) screen.TryToDisable();

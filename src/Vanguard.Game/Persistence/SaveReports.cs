@@ -34,10 +34,10 @@ public sealed class SaveReports
     public long Finished { get; private set; }
 
     /// Called by SaveAll right after the store's keys were written.
-    public void Started(IKeyValueStore store, ILog log, int level, int stars, int gold)
+    public void Started(IKeyValueStore store, ILog log, int level, int stars, int gold, string savedAt)
     {
         long number = ++_number;
-        log.Info($"saving #{number}: level {level}, stars {stars}, gold {gold}, fingerprint {Fingerprint(store):x16}");
+        log.Info($"saving #{number}: level {level}, stars {stars}, gold {gold}, at {savedAt}, fingerprint {Fingerprint(store):x16}");
         long mark = store.WriteMark;
         // Saves of one frame go to the disk together: the latest stands for them all.
         if (_count > 0 && _waiting[_count - 1].Mark == mark)
