@@ -383,12 +383,37 @@ public sealed class AutoplayBot : Behaviour
             var towards = off - centre;
             float length = towards.Length();
             var swipe = length < 1 ? new Vector2(0, -200) : towards / length * MathF.Min(length, 250);
-            yield return Pointer!.Drag(centre + swipe * 0.5f, centre - swipe * 0.5f, 8);
+            if (TryFindSwipeStart(swipe, out var start)) yield return Pointer!.Drag(start, start - swipe, 8);
+            else yield return null;
         }
-        Pointer.Rest(World.Screen.Size);
+        Pointer!.Rest(World.Screen.Size);
         // Wait for the level to start loading; a gift point opens the next one instead.
         for (int i = 0; i < 30 && World.Scenes.ActiveScene.Name == scene && !IsLoadingScreenUp(); i++) yield return null;
     }
+
+    // A press on a map point opens its level, so a swipe starts on bare ground, away from the labels.
+    private bool TryFindSwipeStart(Vector2 swipe, out Vector2 start)
+    {
+        var size = World.Screen.Size;
+        var camera = World.MainCamera;
+        start = default;
+        if (!camera.Exists()) return false;
+        for (int ring = 0; ring <= 4; ring++)
+            for (int dx = -ring; dx <= ring; dx++)
+                for (int dy = -ring; dy <= ring; dy++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
+                    var p = size / 2 + swipe * 0.5f + new Vector2(dx * size.X / 10, dy * size.Y / 10);
+                    var end = p - swipe;
+                    if (!Inside(p, size) || !Inside(end, size) || World.Ui.IsPointOverWidget(p)) continue;
+                    if (!World.Physics.Raycast(camera.ScreenPointToRay(p), out var hit) || hit.SceneObject.GetComponent<MapPoint>() is not null) continue;
+                    start = p;
+                    return true;
+                }
+        return false;
+    }
+
+    private static bool Inside(Vector2 p, Vector2 size) => p.X > 4 && p.Y > 4 && p.X < size.X - 4 && p.Y < size.Y - 4;
 
     // ---- pressing widgets ---------------------------------------------------------------------
 
