@@ -1,4 +1,5 @@
 using Vanguard.Engine;
+using Vanguard.Engine.Storage;
 using Vanguard.Game.Autoplay;
 using Vanguard.Game.Tests.Campaign;
 
@@ -36,5 +37,47 @@ public class AutoplayTests
         game.Host.RunSeconds(2);
         var zones = GridManager1.Instance!.EnemiesTargets;
         Assert.All(zones, z => Assert.True(z._spawnEnemies.Exists() && z._spawnEnemies == SpawnEnemies.Instance, $"zone '{z.SceneObject.Name}' has this battle's spawner"));
+    }
+
+    /// A campaign played up to a level that a starting squad does not win: the bot's defeat there
+    /// sends it to an earlier won level for gold, then back.
+    [Fact]
+    public void After_a_defeat_at_the_furthest_level_the_bot_replays_a_won_level_then_tries_the_furthest_again()
+    {
+        const int furthest = 13;
+        var folder = Path.Combine(Path.GetTempPath(), "cv-bot-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using (var seed = SqliteKeyValueStore.Open(Path.Combine(folder, "prefs.db"), _ => { }))
+            {
+                seed.SetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY, furthest);
+                // Level 4 kept the most stars, so it is the replay; 12 is further but won with one.
+                seed.SetString(CacheManager.LEVEL_STARS_COUNT_KEY, "0=2;1=2;3=2;4=3;5=2;7=1;8=1;10=1;12=1;");
+                seed.SetInt(Teaching1.STEP_INDEX_KEY, Teaching1.LAST_STEP + 1);
+                seed.SetInt(CacheManager.GOLD_KEY, 0);
+                seed.SetInt(CacheManager.XOR_VALUE_KEY, new SaveSettings().GoldMask);
+                seed.SetInt(CacheManager.STARS_KEY, 17);
+                // Newer than the (missing) cloud record, so the local keys are the save.
+                seed.SetString(CacheManager.LOCKER_LAST_DT_KEY, DateText.Format(DateTime.Now));
+                seed.Flush();
+            }
+            using var game = new CampaignGame(folder);
+            var bot = AutoplayBot.Attach(game.World, game.Host.Input);
+            var played = new List<(int Level, bool Won)>();
+            bot.OnBattleFinished += won => played.Add((game.Map.CurrentLevelIndex, won));
+
+            game.Host.RunUntil(() => played.Count >= 1, 60 * 60 * 10, "a battle at the furthest level ends");
+            Assert.Equal((furthest, false), played[0]);
+            game.Host.RunUntil(() => played.Count >= 2, 60 * 60 * 10, "a second battle ends");
+            Assert.Equal(4, played[1].Level);
+            game.Host.RunUntil(() => bot.BattlesStarted >= 3, 60 * 60 * 5, "a third battle starts");
+            Assert.Equal(furthest, game.Map.CurrentLevelIndex);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
     }
 }
