@@ -308,7 +308,7 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// Which of two units of a colour is the stronger: the higher army level, then the higher rank.
-    public static int Strength(UnitInArmyInfo record) => record.LevelInArmy * 16 + (int)record.RankType;
+    private static int Strength(UnitInArmyInfo record) => record.LevelInArmy * 16 + (int)record.RankType;
 
     private IEnumerator TakeFreeCards(UIDailyPromotion? panel)
     {
