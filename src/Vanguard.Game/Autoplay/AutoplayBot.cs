@@ -6,8 +6,9 @@ using Vanguard.Engine.Ui;
 namespace Vanguard.Game.Autoplay;
 
 /// Plays the game as a player would, only through the pointer: on the map it opens the furthest open
-/// level, in battle it swaps crystals by touching them, after a battle it goes back to the map, and
-/// outside battle it follows the tutorial's marks, takes free gifts and levels units up.
+/// level (after a defeat there it first replays a won one for gold), in battle it swaps crystals by
+/// touching them, after a battle it goes back to the map, and outside battle it follows the tutorial's
+/// marks, takes gifts, buys experience for the squad, levels units up and fields the strongest ones.
 public sealed class AutoplayBot : Behaviour
 {
     public const string OBJECT_NAME = "AutoplayBot";
@@ -115,6 +116,9 @@ public sealed class AutoplayBot : Behaviour
         bool won = !board.IsGameOver;
         if (won) BattlesWon++;
         else BattlesLost++;
+        _lastLevel = MapManager.Instance?.CurrentLevelIndex ?? -1;
+        _lastWon = won;
+        if (!won) _lostSinceStronger.Add(_lastLevel);
         World.Log.Info($"bot: battle {BattlesStarted} {(won ? "won" : "lost")}");
         OnBattleFinished(won);
         Activity = "after battle";
@@ -168,7 +172,7 @@ public sealed class AutoplayBot : Behaviour
             _armyVisited = true;
             yield return ManageArmy(hub);
         }
-        yield return OpenFurthestLevel();
+        yield return OpenLevel();
     }
 
     private bool _armyVisited;
@@ -179,25 +183,132 @@ public sealed class AutoplayBot : Behaviour
         Activity = "taking gifts and levelling units";
         yield return Press(hub._shopBtn);
         yield return TakeFreeCards(hub.ShopDailyPromotionPanel);
+        yield return Refresh(hub.ShopDailyPromotionPanel);
+        yield return TakeFreeCards(hub.ShopDailyPromotionPanel);
         yield return Press(hub._armyBtn);
         yield return TakeFreeCards(hub.ArmyDailyPromotionPanel);
-        foreach (var group in hub.ArmyUnitsGroups.Values.ToList())
+        yield return LevelUpUnits(hub);
+        // Gold buys experience for the squad; a free renewal brings new cards (and a new gift).
+        yield return BuySquadExperience(hub);
+        if (Refreshable(hub.ArmyDailyPromotionPanel))
         {
-            if (!group.Exists()) continue;
-            foreach (var card in group.Cards.ToList())
-            {
-                if (!card.Exists() || !card.CanLevelUp()) continue;
-                if (!card.ButtonsOpen) yield return Press(CardButton(card.SceneObject));
-                yield return Press(card.LevelUpButton);
-                // A rank of units opened by the level-up asks to be seen.
-                if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
-            }
+            yield return Refresh(hub.ArmyDailyPromotionPanel);
+            yield return TakeFreeCards(hub.ArmyDailyPromotionPanel);
+            yield return BuySquadExperience(hub);
         }
+        yield return LevelUpUnits(hub);
+        yield return FillSquad(hub);
         yield return Press(hub._battleMapBtn);
         _armyVisitedOnLevel = CacheManager.Instance?.GetAvailableLevelIndex() ?? 0;
     }
 
     private int _armyVisitedOnLevel = -1;
+
+    private bool Refreshable(UIDailyPromotion? panel)
+        => panel.Exists() && panel.UpdateButton is { Interactable: true } b && b.IsActiveAndEnabled;
+
+    private IEnumerator Refresh(UIDailyPromotion? panel)
+    {
+        if (!Refreshable(panel)) yield break;
+        yield return PressScrolled(panel!.UpdateButton);
+        yield return Wait.Frames(SETTLE_FRAMES);
+    }
+
+    // Every unit whose experience bar is full and whose level the purse pays, as often as it can.
+    private IEnumerator LevelUpUnits(CanvasManager hub)
+    {
+        var army = ArmyManager.Instance;
+        if (!army.Exists()) yield break;
+        foreach (var group in hub.ArmyUnitsGroups.Values.ToList())
+        {
+            if (!group.Exists()) continue;
+            foreach (var card in group.Cards.ToList())
+            {
+                if (!card.Exists() || !card.CanLevelUp() || card.UnitInArmyInfo is not { } record) continue;
+                if (army.Gold < record.NextLevelNeedMoney) continue;
+                // The card's level-up button opens the information panel, whose own button buys the level.
+                if (!card.ButtonsOpen) yield return PressScrolled(CardButton(card.SceneObject));
+                yield return Press(card.LevelUpButton);
+                var info = hub._uiUnitInformation;
+                for (int i = 0; i < 20 && info.Exists() && info.SceneObject.ActiveInHierarchy && card.CanLevelUp()
+                     && army.Gold >= record.NextLevelNeedMoney; i++)
+                {
+                    int level = record.LevelInArmy;
+                    yield return Press(info.LevelUpButton);
+                    // A rank of units opened by the level-up asks to be seen.
+                    if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
+                    if (record.LevelInArmy == level) break;
+                    World.Log.Info($"bot: {UnitTemplates.NameOf(record.UnitInfoPrefab)} levelled up to {record.LevelInArmy}");
+                    _lostSinceStronger.Clear();
+                }
+                yield return CloseInformation(hub);
+                if (UIConfirmInfo() is { } shown) yield return ConfirmAndClose(shown);
+            }
+        }
+    }
+
+    private IEnumerator CloseInformation(CanvasManager hub)
+    {
+        var info = hub._uiUnitInformation;
+        for (int i = 0; i < 4 && info.Exists() && info.SceneObject.ActiveInHierarchy; i++)
+        {
+            yield return Press(ButtonIn(info.SceneObject, "Close"));
+            yield return Wait.Frames(2);
+        }
+    }
+
+    // Gold kept back for the level-ups that the bought experience asks for.
+    private const int LEVEL_UP_RESERVE = 300;
+
+    // The army cards of squad units, cheapest first, while the purse pays for them; then, with gold to
+    // spare, the cheapest other cards, since a unit raised above its colour's fielded one joins the squad.
+    private IEnumerator BuySquadExperience(CanvasManager hub)
+    {
+        var panel = hub.ArmyDailyPromotionPanel;
+        var army = ArmyManager.Instance;
+        if (!panel.Exists() || !army.Exists()) yield break;
+        var cards = panel.Promotions.Where(static c => c.Exists() && !c.IsAlreadyReceived && c.MoneyCost > 0).OrderBy(static c => c.MoneyCost).ToList();
+        foreach (bool squad in new[] { true, false })
+            foreach (var card in cards)
+            {
+                if (!card.Exists() || card.IsAlreadyReceived || army.IsUseUnit(card.UnitInfoGift) != squad) continue;
+                if (army.Gold < card.MoneyCost + (squad ? 0 : LEVEL_UP_RESERVE)) break;
+                yield return PressScrolled(CardButton(card.SceneObject));
+                if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
+                if (card.IsAlreadyReceived) World.Log.Info($"bot: bought {card.GrantedExperience} experience for {UnitTemplates.NameOf(card.UnitInfoGift)}");
+            }
+    }
+
+    // Each colour fields the strongest unit the army has opened for it.
+    private IEnumerator FillSquad(CanvasManager hub)
+    {
+        var army = ArmyManager.Instance;
+        if (!army.Exists()) yield break;
+        for (var colour = ColorTypes.Red; colour <= ColorTypes.Violet; colour++)
+        {
+            UnitInArmyInfo? best = null;
+            foreach (var record in army.AllUnits)
+            {
+                var unit = record.UnitInfoPrefab;
+                if (unit is null || unit.ColorType != colour || !record.IsAvailableByAny()) continue;
+                if (best is null || Strength(record) > Strength(best)) best = record;
+            }
+            var current = army.Squad1.FirstOrDefault(u => u is not null && u.ColorType == colour);
+            if (best?.UnitInfoPrefab is not { } chosen || chosen == current) continue;
+            if (current is not null && army.TryGetUnitInArmyInfo(current, out var fielded) && Strength(fielded!) >= Strength(best)) continue;
+            if (!hub.ArmyUnitsGroups.TryGetValue(best.RankType, out var group) || !group.TryGetCard(chosen, out var card)) continue;
+            if (!card!.ButtonsOpen) yield return PressScrolled(CardButton(card.SceneObject));
+            yield return Press(card.UseButton);
+            if (army.IsUseUnit(chosen))
+            {
+                World.Log.Info($"bot: {UnitTemplates.NameOf(chosen)} joins the squad");
+                _lostSinceStronger.Clear();
+            }
+        }
+    }
+
+    /// Which of two units of a colour is the stronger: the higher army level, then the higher rank.
+    private static int Strength(UnitInArmyInfo record) => record.LevelInArmy * 16 + (int)record.RankType;
 
     private IEnumerator TakeFreeCards(UIDailyPromotion? panel)
     {
@@ -205,21 +316,56 @@ public sealed class AutoplayBot : Behaviour
         foreach (var card in panel.Promotions.ToList())
         {
             if (!card.Exists() || card.IsAlreadyReceived || !card.IsFreeNow()) continue;
-            yield return Press(CardButton(card.SceneObject));
+            yield return PressScrolled(CardButton(card.SceneObject));
             if (UIConfirmInfo() is { } dialog) yield return ConfirmAndClose(dialog);
         }
     }
 
-    private IEnumerator OpenFurthestLevel()
+    /// The level the bot means to play next: the furthest open one, or right after a defeat there an
+    /// earlier one it has won, to earn the gold that levels the squad up before the next try.
+    public int ChooseLevel()
+    {
+        var map = MapManager.Instance;
+        if (!map.Exists() || map.Levels.Length == 0) return 0;
+        var store = CacheManager.Instance;
+        int furthest = Math.Min(store.Exists() ? store.GetAvailableLevelIndex() : 0, map.Levels.Length - 1);
+        if (_lastWon || _lastLevel != furthest || !store.Exists()) return furthest;
+        return ReplayLevel(map, store, furthest) ?? furthest;
+    }
+
+    // The won battle with the most stars kept, the furthest of those on a tie: the one most likely won
+    // again. One lost since the squad last got stronger is left out.
+    private int? ReplayLevel(MapManager map, CacheManager store, int furthest)
+    {
+        int? best = null;
+        int bestStars = 0;
+        for (int level = furthest - 1; level >= 0; level--)
+        {
+            if (map.Levels[level].IsTreasure || _lostSinceStronger.Contains(level) || !store.LevelStarsCount.TryGetValue(level, out int stars)) continue;
+            if (stars > bestStars)
+            {
+                best = level;
+                bestStars = stars;
+            }
+        }
+        return best;
+    }
+
+    private int _lastLevel = -1;
+    private bool _lastWon;
+    private readonly HashSet<int> _lostSinceStronger = new();
+
+    private IEnumerator OpenLevel()
     {
         var map = MapManager.Instance!;
         var store = CacheManager.Instance;
-        int target = Math.Min(store.Exists() ? store.GetAvailableLevelIndex() : 0, map.Levels.Length - 1);
+        int target = ChooseLevel();
+        int furthest = Math.Min(store.Exists() ? store.GetAvailableLevelIndex() : 0, map.Levels.Length - 1);
         // Gifts and levels come back after each won battle: visit the army once per new level.
-        if (_armyVisitedOnLevel >= 0 && _armyVisitedOnLevel != target) _armyVisited = _lookedForMarks = false;
+        if (_armyVisitedOnLevel >= 0 && _armyVisitedOnLevel != furthest) _armyVisited = _lookedForMarks = false;
         var point = map.Levels[target].MapPoint;
         if (!point.Exists()) { yield return null; yield break; }
-        Activity = $"opening level {target}";
+        Activity = target == furthest ? $"opening level {target}" : $"replaying level {target} for gold";
         string scene = World.Scenes.ActiveScene.Name;
         var label = point.UiMapPoint;
         if (label.Exists() && BotPointer.TryGetPressPoint(World, label._panelButton, out var p))
@@ -237,12 +383,37 @@ public sealed class AutoplayBot : Behaviour
             var towards = off - centre;
             float length = towards.Length();
             var swipe = length < 1 ? new Vector2(0, -200) : towards / length * MathF.Min(length, 250);
-            yield return Pointer!.Drag(centre + swipe * 0.5f, centre - swipe * 0.5f, 8);
+            if (TryFindSwipeStart(swipe, out var start)) yield return Pointer!.Drag(start, start - swipe, 8);
+            else yield return null;
         }
-        Pointer.Rest(World.Screen.Size);
+        Pointer!.Rest(World.Screen.Size);
         // Wait for the level to start loading; a gift point opens the next one instead.
         for (int i = 0; i < 30 && World.Scenes.ActiveScene.Name == scene && !IsLoadingScreenUp(); i++) yield return null;
     }
+
+    // A press on a map point opens its level, so a swipe starts on bare ground, away from the labels.
+    private bool TryFindSwipeStart(Vector2 swipe, out Vector2 start)
+    {
+        var size = World.Screen.Size;
+        var camera = World.MainCamera;
+        start = default;
+        if (!camera.Exists()) return false;
+        for (int ring = 0; ring <= 4; ring++)
+            for (int dx = -ring; dx <= ring; dx++)
+                for (int dy = -ring; dy <= ring; dy++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
+                    var p = size / 2 + swipe * 0.5f + new Vector2(dx * size.X / 10, dy * size.Y / 10);
+                    var end = p - swipe;
+                    if (!Inside(p, size) || !Inside(end, size) || World.Ui.IsPointOverWidget(p)) continue;
+                    if (!World.Physics.Raycast(camera.ScreenPointToRay(p), out var hit) || hit.SceneObject.GetComponent<MapPoint>() is not null) continue;
+                    start = p;
+                    return true;
+                }
+        return false;
+    }
+
+    private static bool Inside(Vector2 p, Vector2 size) => p.X > 4 && p.Y > 4 && p.X < size.X - 4 && p.Y < size.Y - 4;
 
     // ---- pressing widgets ---------------------------------------------------------------------
 
@@ -257,6 +428,14 @@ public sealed class AutoplayBot : Behaviour
         yield return Pointer!.Tap(p);
         Pointer.Rest(World.Screen.Size);
         yield return Wait.Frames(2);
+    }
+
+    // A control inside a list is scrolled into view first, as a player scrolls to a card.
+    private IEnumerator PressScrolled(Button? button)
+    {
+        if (button.Exists() && !BotPointer.TryGetPressPoint(World, button, out _) && FindScroll(button) is { } scroll)
+            yield return ScrollTo(scroll, button);
+        yield return Press(button);
     }
 
     // The dialog keeps showing what was taken until it is closed.
