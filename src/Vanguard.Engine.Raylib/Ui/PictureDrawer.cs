@@ -63,8 +63,26 @@ internal static unsafe class PictureDrawer
         RL.DrawRectangleRounded(r, round, SEGMENTS, c);
         // a soft sheen over the upper half
         var top = new Rectangle(r.X + 2 * scale, r.Y + 2 * scale, r.Width - 4 * scale, r.Height * 0.45f);
-        if (top.Width > 0 && top.Height > 0) RL.DrawRectangleRounded(top, Roundness(top, radius * 0.8f), SEGMENTS, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.09f)));
+        if (top.Width > 0 && top.Height > 0) Sheen(top, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.09f)));
         RL.DrawRectangleRoundedLinesEx(r, round, SEGMENTS, MathF.Max(1, 1.5f * scale), Shade(c, 0.6f));
+    }
+
+    // Full strength under the rounded top corners, then a fade to nothing: a flat band would end in
+    // a hard line across the middle of a tall panel.
+    private static void Sheen(Rectangle r, float radius, RColor c)
+    {
+        float rr = Math.Clamp(radius, 0, MathF.Min(r.Width * 0.5f, r.Height));
+        if (rr >= 1)
+        {
+            RL.DrawCircleSector(new Vector2(r.X + rr, r.Y + rr), rr, 180, 270, SEGMENTS, c);
+            RL.DrawCircleSector(new Vector2(r.X + r.Width - rr, r.Y + rr), rr, 270, 360, SEGMENTS, c);
+            RL.DrawRectangleRec(new Rectangle(r.X + rr, r.Y, r.Width - 2 * rr, rr), c);
+        }
+        else rr = 0;
+        var fade = new Rectangle(r.X, r.Y + rr, r.Width, r.Height - rr);
+        var clear = Alpha(c, 0);
+        // corners in the backend's order: top left, bottom left, bottom right, top right
+        if (fade.Height > 0) RL.DrawRectangleGradientEx(fade, c, clear, clear, c);
     }
 
     public static void Bar(Rectangle r, RColor c, float amount, bool fromEnd, float scale)

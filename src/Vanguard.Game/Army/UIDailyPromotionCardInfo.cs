@@ -102,6 +102,8 @@ public partial class UIDailyPromotionCardInfo : Behaviour
             SetText(NameText, "Gold");
             SetText(PointsText, $"+{GoldGift}");
             if (Icon is not null) Icon.Picture = _goldSprite;
+            // The badge names a unit's crystal colour; the coin says it all for gold.
+            if (IconColor is not null) IconColor.SceneObject.SetActive(false);
         }
         else if (UnitInfoGift is not null)
         {

@@ -9,7 +9,8 @@ namespace Vanguard.Game;
 public sealed record BattleFieldLayout
 {
     public Vector3[] SpawnPoints { get; init; } = [new(-2, 0, -50), new(-6, 0, -52), new(-10, 0, -50)];
-    public Vector3 EndPoint { get; init; } = new(-6, 0, -8);
+    /// Beside the board, not over it: enemies walk straight at it and vanish just short of it.
+    public Vector3 EndPoint { get; init; } = new(5, 0, -9);
     public float Width { get; init; } = 30f;
     public float CentreX { get; init; } = -6f;
     /// Zones in the order the board walks them: near (every range kind), then far (long range only).
@@ -39,6 +40,7 @@ public sealed record ZoneLayout(float CentreZ, float Depth, UnitInfo.AttackDista
 public sealed class BattleField
 {
     public const float ZONE_HEIGHT = 4f;
+    public const float PASS_ZONE_DEPTH = 1f;
 
     public required SpawnEnemies Spawner { get; init; }
     public required SceneObject EndPoint { get; init; }
@@ -94,7 +96,7 @@ public sealed class BattleField
             var obj = new SceneObject($"EnemyWasPassedTrigger {z}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
             obj.Transform.LocalPosition = origin + new Vector3(layout.CentreX, 0, z);
             var box = obj.AddComponent<BoxCollider>();
-            box.Size = new Vector3(layout.Width, ZONE_HEIGHT, 1f);
+            box.Size = new Vector3(layout.Width, ZONE_HEIGHT, PASS_ZONE_DEPTH);
             box.Center = new Vector3(0, ZONE_HEIGHT / 2, 0);
             passes.Add(obj.AddComponent<EnemyWasPassedTrigger>());
             world.Spawn(obj);

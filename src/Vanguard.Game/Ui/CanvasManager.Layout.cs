@@ -176,6 +176,9 @@ public partial class CanvasManager
             hub.GoldRevard = Button(box, "GoldReward", "Extra gold", hub, "RevardLevelGold", UiLooks.Gold, 22);
             hub.GoldRevard.SceneObject.Place(0.5f, 0, 0, 24, 240, 52).Hidden();
             hub.GoldRevard.Interactable = false;
+            var fit = box.AddComponent<FitBattleEnd>();
+            fit.Victory = hub.VictoryText.SceneObject;
+            fit.Buttons = [hub.TryAgain.SceneObject.Rect(), hub.GoToMap.SceneObject.Rect()];
         }
 
         private void BuildPause()

@@ -214,3 +214,28 @@ public sealed class FitToGrid : Behaviour
         if (rt.SizeDelta.Y != height) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
     }
 }
+
+/// Fits the battle end box to what it shows: a defeat has no stars, gold or reward button, so its box
+/// closes up under the title instead of keeping their empty band.
+public sealed class FitBattleEnd : Behaviour
+{
+    /// Shown after a won battle only.
+    public SceneObject? Victory;
+    public RectTransform[] Buttons = [];
+    public float Height = 420;
+    public float ButtonsY = 96;
+    public float DefeatHeight = 220;
+    public float DefeatButtonsY = 28;
+
+    protected override void LateUpdate()
+    {
+        var box = SceneObject.GetComponent<RectTransform>();
+        if (box is null) return;
+        bool won = Victory.Exists() && Victory.ActiveSelf;
+        float height = won ? Height : DefeatHeight;
+        float y = won ? ButtonsY : DefeatButtonsY;
+        if (box.SizeDelta.Y != height) box.SizeDelta = new Vector2(box.SizeDelta.X, height);
+        foreach (var button in Buttons)
+            if (button.AnchoredPosition.Y != y) button.AnchoredPosition = new Vector2(button.AnchoredPosition.X, y);
+    }
+}

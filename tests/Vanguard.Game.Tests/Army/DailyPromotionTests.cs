@@ -273,6 +273,25 @@ public class PromotionTextTests
         Assert.Equal(received, flag);
     }
 
+    [Theory]
+    [InlineData("0/0/0/False/50//0", false, null)]
+    [InlineData("1/0/0/False/0/A/3", true, ColorTypes.Red)]
+    [InlineData("2/0/0/False/0/OrcBlue/3", true, ColorTypes.Blue)]
+    [InlineData("3/0/0/True/50//0", false, null)]
+    public void The_colour_badge_shows_a_unit_card_colour_and_never_sits_on_a_gold_card(string text, bool badgeShown, ColorTypes? colour)
+    {
+        using var game = new GameFixture();
+        game.LoadArmy();
+        // The game's layout shows a white badge on the template; every card decides for itself.
+        game.ArmyPanel.CardTemplate!.IconColor!.SceneObject.SetActive(true);
+        var card = game.World.Instantiate(game.ArmyPanel.CardTemplate, game.ArmyPanel.PromotionsPanel);
+        card.Load(text);
+
+        Assert.Equal(badgeShown, card.IconColor!.SceneObject.ActiveSelf);
+        if (colour is { } c) Assert.Equal(UICardUnitInfo.GetUniteColor(c), card.IconColor.Color);
+        else Assert.Same(card._goldSprite, card.Icon!.Picture);
+    }
+
     [Fact]
     public void A_card_text_round_trips()
     {

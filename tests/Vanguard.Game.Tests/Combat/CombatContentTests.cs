@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Game.Content;
 
@@ -78,7 +79,7 @@ public class CombatContentTests
 
     [Theory]
     [InlineData("\"spawnPoints\": [[-2, 0, -50], [-6, 0, -52], [-10, 0, -50]]", "\"spawnPoints\": []", "$.spawnPoints")]
-    [InlineData("\"endPoint\": [-6, 0, -8]", "\"endPoint\": [-6, 0]", "$.endPoint")]
+    [InlineData("\"endPoint\": [5, 0, -9]", "\"endPoint\": [5, 0]", "$.endPoint")]
     [InlineData("\"filters\": [\"LongRange\"]", "\"filters\": []", "$.zones[1].filters")]
     [InlineData("\"depth\": 18", "\"depth\": -1", "$.zones[0].depth")]
     public void A_broken_field_fails_naming_the_place(string from, string to, string place)
@@ -101,6 +102,39 @@ public class CombatContentTests
         Assert.Single(field.PassZones);
         Assert.Equal(3, field.Spawner.SceneObject.Children.Count);
         Assert.Same(field.EndPoint, field.Spawner.PointToGo);
+    }
+
+    // Enemies walk straight at the end point and vanish END_POINT_DISTANCE short of it: from every spawn
+    // point that walk must cost stars at a pass zone before it ends, and must keep off the crystals.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_enemy_walk_crosses_a_pass_zone_before_it_ends_and_keeps_off_the_board(bool shipped)
+    {
+        var layout = shipped ? BattleFieldLayout.From(CombatContent.Load(Files).Field) : new BattleFieldLayout();
+        var board = BoardContent.ReadBattleScene(Files).Board;
+        // The cells' rectangle, half a cell round the outer ones, relative to the board like the layout.
+        float half = board.CellsDistance / 2;
+        float minX = -board.CellsDistance * (board.ColumnsCount - 1) - half, minZ = -board.CellsDistance * (board.LinesCount - 1) - half;
+        bool OnBoard(Vector3 p) => p.X >= minX && p.X <= half && p.Z >= minZ && p.Z <= half;
+        bool InPassZone(Vector3 p) => MathF.Abs(p.X - layout.CentreX) <= layout.Width / 2
+            && layout.PassZones.Any(z => MathF.Abs(p.Z - z) <= BattleField.PASS_ZONE_DEPTH / 2);
+
+        Assert.False(OnBoard(layout.EndPoint), $"the end point {layout.EndPoint} lies on the board");
+        foreach (var spawn in layout.SpawnPoints)
+        {
+            var walk = layout.EndPoint - spawn;
+            walk.Y = 0;
+            var dir = Vector3.Normalize(walk);
+            bool passed = false;
+            for (float s = 0; s <= walk.Length() - UnitInfo.END_POINT_DISTANCE; s += 0.05f)
+            {
+                var p = spawn + dir * s;
+                Assert.False(OnBoard(p), $"the walk from {spawn} crosses the board at {p}");
+                passed |= InPassZone(p);
+            }
+            Assert.True(passed, $"the walk from {spawn} ends before it crosses a pass zone");
+        }
     }
 
     private static string ReplaceFirst(string text, string from, string to)

@@ -85,6 +85,42 @@ public class BattleInterfaceTests
         Assert.Equal(expected, Row(game.Hub.BattleEndStarsPanel!));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_battle_end_box_shows_its_rows_without_an_empty_band(bool won)
+    {
+        const float MaxGap = 48;
+        using var game = new UiGame();
+        var board = game.Board();
+        game.Hub.OnOffLevelUI(true);
+        board.StartBattle();
+        if (won) board.Victory();
+        else board.OneEnemyWasPassed(GridManager1.MAX_STARS_COUNT);
+        game.RunFrames(2);
+
+        var boxObject = game.Hub.GameOverText!.SceneObject.Parent!;
+        var box = boxObject.Rect().Rect;
+        // What shows, top to bottom (widgets side by side overlap and so make one row).
+        var rows = new List<(float Top, float Bottom)>();
+        foreach (var child in boxObject.Children)
+        {
+            bool shows = child.ActiveInHierarchy && child.GetComponentsInChildren<Widget>().Any(w => w is Image or Text && w.SceneObject.ActiveInHierarchy);
+            if (!shows) continue;
+            var r = child.Rect().Rect;
+            rows.Add((r.Y + r.Height, r.Y));
+        }
+        rows.Sort((a, b) => b.Top.CompareTo(a.Top));
+        Assert.NotEmpty(rows);
+        float edge = box.Y + box.Height;
+        foreach (var (top, bottom) in rows)
+        {
+            Assert.True(edge - top <= MaxGap, $"an empty band of {edge - top} px above the row at {top}");
+            edge = MathF.Min(edge, bottom);
+        }
+        Assert.True(edge - box.Y <= MaxGap, $"an empty band of {edge - box.Y} px at the bottom");
+    }
+
     [Fact]
     public void Hiding_the_level_interface_hides_the_battle_end_panel_and_its_buttons()
     {
