@@ -105,7 +105,7 @@ public static class GameBoot
             world.Scenes.Register(name, (w, _) =>
             {
                 var grid = BattleSceneBuilder.Build(w, name, layout, crystals, effects);
-                if (combat is not null) BattleField.Build(w, grid);
+                if (combat is not null) BattleField.Build(w, grid, combat);
             });
     }
 }

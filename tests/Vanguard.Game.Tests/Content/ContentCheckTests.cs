@@ -1,3 +1,4 @@
+using Vanguard.Engine;
 using Vanguard.Game.Content;
 using Vanguard.Game.Tests.Campaign;
 
@@ -28,6 +29,22 @@ public class ContentCheckTests
             // The loading screen stays up and says which file is wrong.
             Assert.True(game.Loading.IsActive());
             Assert.Contains(place, game.Loading.LogText!.Content);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void The_battle_field_of_a_level_comes_from_its_file()
+    {
+        var folder = CopyOfContent("battle-field.json", "\"endPoint\": [5, 0, -9]", "\"endPoint\": [7, 0, -9]");
+        try
+        {
+            using var game = new CampaignGame(contentDir: folder, level: 0);
+            game.StartToMap();
+            game.Host.RunUntil(() => SpawnEnemies.Instance.Exists(), 600, "level 0's battle field is built");
+            var board = GridManager1.Instance!;
+            var end = SpawnEnemies.Instance!.PointToGo!.Position - board.Transform.Position;
+            Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(7, 0, -9), end) < 1e-4f, $"end point at {end}");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
