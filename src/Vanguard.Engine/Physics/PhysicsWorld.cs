@@ -42,8 +42,11 @@ public sealed class PhysicsWorld
         // Keep the previous order (nearly sorted) and append new ones.
         if (_removed || _sweepCount != _colliders.Count)
         {
+            int before = _sweepCount;
             _sweepCount = 0;
             for (int i = 0; i < _colliders.Count; i++) _sweep[_sweepCount++] = _colliders[i];
+            // Slots past the end would keep removed colliders, and their whole objects, alive.
+            if (before > _sweepCount) Array.Clear(_sweep, _sweepCount, before - _sweepCount);
             _removed = false;
         }
         for (int i = 0; i < _sweepCount; i++)

@@ -64,6 +64,35 @@ public class PhysicsTests
         Assert.Equal(["b30"], counter.Entered);
     }
 
+    [Fact]
+    public void Destroyed_colliders_are_not_kept_alive_by_the_broad_phase()
+    {
+        using var host = new HeadlessHost();
+        var gone = SpawnManyThenDestroyAllButOne(host);
+        host.RunFrames(2);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.DoesNotContain(gone, w => w.IsAlive);
+    }
+
+    // Apart and not inlined, so no temporary of the test keeps an object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> SpawnManyThenDestroyAllButOne(HeadlessHost host)
+    {
+        var balls = new List<SceneObject>();
+        for (int i = 0; i < 100; i++) balls.Add(Ball(host.World, $"b{i}", new Vector3(i * 3, 0, 0)));
+        host.RunFrames(1);
+        var gone = new List<WeakReference>();
+        foreach (var b in balls.Skip(1))
+        {
+            gone.Add(new WeakReference(b));
+            host.World.Destroy(b);
+        }
+        return gone;
+    }
+
     [Theory]
     [InlineData(-1, "far")]          // everything: the nearest hit
     [InlineData(1 << 3, "far")]      // only layer 3
