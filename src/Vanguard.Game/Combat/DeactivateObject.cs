@@ -8,20 +8,18 @@ public partial class DeactivateObject : Behaviour
 {
     public float Seconds = 1f;
     private WaitSeconds? _wait;
-    // Rewound for each showing, as each attack cycle shows its hand effect again; a body still in
-    // use, or one shared with the hider this one was copied from, is left alone and replaced.
+    // Rewound for each showing, as each attack cycle shows its hand effect again; a body that is
+    // not free for this hider is left alone and replaced.
     private WaitAndDeactivateRoutine? _routine;
 
     public IEnumerator WaitAndDeactivate()
     {
-        if (_routine is null || _routine.InUse || _routine.Hider != this) _routine = new WaitAndDeactivateRoutine(this);
+        if (_routine?.IsFreeFor(this) != true) _routine = new WaitAndDeactivateRoutine(this);
         return _routine.Rewound();
     }
 
-    private sealed class WaitAndDeactivateRoutine(DeactivateObject hider) : ReusableRoutine
+    private sealed class WaitAndDeactivateRoutine(DeactivateObject hider) : ReusableRoutine(hider)
     {
-        public DeactivateObject Hider => hider;
-
         protected override bool Step(int step, out object? wait)
         {
             wait = null;

@@ -1,25 +1,27 @@
 using System.Collections;
+using Vanguard.Engine;
 
 namespace Vanguard.Game;
 
 /// A routine body for routines a battle starts over and over (each attack cycle, each hand effect):
 /// an iterator method makes a new object on every call, while this one is rewound for the next run.
 /// A run is a few numbered steps; each returns the wait before the next one, as a `yield return` would.
-internal abstract class ReusableRoutine : IEnumerator
+internal abstract class ReusableRoutine(Behaviour owner) : IEnumerator
 {
     // The step the next MoveNext runs; -1 when no run is going.
     private int _next = -1;
 
     public object? Current { get; private set; }
 
-    /// Handed out for a run that has not reached its end: still waiting, or stopped half-way (by
-    /// hiding). Such a body is left to that run, and its owner takes a new one.
-    public bool InUse => _next >= 0;
+    /// True when no run holds this body and it belongs to the behaviour. A run that has not reached
+    /// its end (still waiting, or stopped half-way by hiding) keeps it; and a copy of a behaviour
+    /// shares its original's plain fields, this body among them, so the owner is checked too.
+    public bool IsFreeFor(Behaviour behaviour) => _next < 0 && behaviour == owner;
 
     /// This body, ready for a new run from its first step.
     public IEnumerator Rewound()
     {
-        if (InUse) throw new InvalidOperationException($"{GetType().Name} is still in use by a run");
+        if (_next >= 0) throw new InvalidOperationException($"{GetType().Name} is still in use by a run");
         _next = 0;
         Current = null;
         return this;

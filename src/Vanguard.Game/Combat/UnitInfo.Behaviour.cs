@@ -269,29 +269,26 @@ public partial class UnitInfo
     public void OnAttackPostEffectStart() { }
 
     // The two cycle routines run on bodies that are rewound for each cycle, so a fighting unit
-    // allocates nothing per cycle. A body still in use, or one shared with the unit this one was
-    // copied from, is left alone and replaced.
+    // allocates nothing per cycle; a body that is not free for this unit is left alone and replaced.
     private OnWaitAndAttackRoutine? _attackCycle;
     private WaitAndShowHandEffectRoutine? _handEffectRoutine;
 
     private IEnumerator OnWaitAndAttack()
     {
-        if (_attackCycle is null || _attackCycle.InUse || _attackCycle.Unit != this) _attackCycle = new OnWaitAndAttackRoutine(this);
+        if (_attackCycle?.IsFreeFor(this) != true) _attackCycle = new OnWaitAndAttackRoutine(this);
         return _attackCycle.Rewound();
     }
 
     private IEnumerator WaitAndShowHandEffect()
     {
-        if (_handEffectRoutine is null || _handEffectRoutine.InUse || _handEffectRoutine.Unit != this) _handEffectRoutine = new WaitAndShowHandEffectRoutine(this);
+        if (_handEffectRoutine?.IsFreeFor(this) != true) _handEffectRoutine = new WaitAndShowHandEffectRoutine(this);
         return _handEffectRoutine.Rewound();
     }
 
     /// Attack cycle: wait until the release, heal or release the attack, rest until the cycle's end.
-    private sealed class OnWaitAndAttackRoutine(UnitInfo unit) : ReusableRoutine
+    private sealed class OnWaitAndAttackRoutine(UnitInfo unit) : ReusableRoutine(unit)
     {
         private bool _healCycle;
-
-        public UnitInfo Unit => unit;
 
         protected override bool Step(int step, out object? wait)
         {
@@ -317,11 +314,9 @@ public partial class UnitInfo
     }
 
     /// Hand effect: wait its start time, show it, start its hider.
-    private sealed class WaitAndShowHandEffectRoutine(UnitInfo unit) : ReusableRoutine
+    private sealed class WaitAndShowHandEffectRoutine(UnitInfo unit) : ReusableRoutine(unit)
     {
         private SceneObject? _effect;
-
-        public UnitInfo Unit => unit;
 
         protected override bool Step(int step, out object? wait)
         {
