@@ -110,6 +110,8 @@ public static class CombatFrameBench
         }
 
         host.RunFrames(WARM_UP_FRAMES);
+        // Its first call binds the native function, which allocates; that must not count as a frame's.
+        ThreadCpuMs();
         var times = new double[frames];
         var cpu = new double[frames];
         var bytes = new long[frames];

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Vanguard.Engine;
@@ -134,4 +135,55 @@ public class EngineTemplateBenchmarks
     /// A detached deep copy of a 10-object template.
     [Benchmark]
     public SceneObject Copy10ObjectTemplate() => Templates.Copy(_template);
+}
+
+[MemoryDiagnoser]
+public class EngineRoutineBenchmarks
+{
+    // Rewound for each start, so the measure shows the scheduler's own cost and allocation.
+    private sealed class UntilEndOfFrame : IEnumerator
+    {
+        private bool _waited;
+        public object? Current => Wait.EndOfFrame;
+        public void Reset() => _waited = false;
+
+        public bool MoveNext()
+        {
+            if (_waited) return false;
+            _waited = true;
+            return true;
+        }
+    }
+
+    private sealed class Starter : Behaviour
+    {
+        private readonly UntilEndOfFrame _body = new();
+        protected internal override void Update()
+        {
+            _body.Reset();
+            StartRoutine(_body);
+        }
+    }
+
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new WorldOptions());
+        for (int i = 0; i < 100; i++)
+        {
+            var o = new SceneObject($"s{i}");
+            o.AddComponent<Starter>();
+            _host.World.Spawn(o);
+        }
+        _host.RunFrames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// A frame in which 100 behaviours each start a routine that waits for the frame's end.
+    [Benchmark]
+    public void FrameStarting100Routines() => _host.RunFrames(1);
 }

@@ -35,21 +35,25 @@ public sealed class WaitFrames(int frames)
     public int Frames { get; } = frames;
 }
 
-/// Handle to a running routine; stopping it means it never resumes.
+/// Handle to a running routine; stopping it means it never resumes. Records are reused once their
+/// routine ends, so a handle keeps the generation it was made for and means nothing to a later routine.
 public readonly struct RoutineHandle
 {
     private readonly Routine? _routine;
-    internal RoutineHandle(Routine routine) => _routine = routine;
+    private readonly int _generation;
 
-    public bool IsRunning => _routine is { Stopped: false, Finished: false };
-    public void Stop()
+    internal RoutineHandle(Routine routine)
     {
-        if (_routine is null) return;
-        _routine.Stopped = true;
-        _routine.Owner?.Routines?.Remove(_routine);
+        _routine = routine;
+        _generation = routine.Generation;
     }
 
-    internal Routine? Routine => _routine;
+    public bool IsRunning => _routine is { Stopped: false, Finished: false } r && r.Generation == _generation;
+
+    public void Stop()
+    {
+        if (_routine is { } r && r.Generation == _generation) r.Halt();
+    }
 }
 
 internal enum RoutineWait { NextFrame, Seconds, EndOfFrame, Until, Frames, Routine }
@@ -58,14 +62,36 @@ internal sealed class Routine
 {
     public Behaviour? Owner;
     public readonly Stack<IEnumerator> Stack = new();
+    /// Counts the routines this record has run; a handle of an earlier one no longer matches.
+    public int Generation;
     public RoutineWait Waiting;
     public double ResumeAt;
     public long YieldFrame;
     public int FramesLeft;
     public Func<bool>? Condition;
-    public Routine? Awaited;
+    public RoutineHandle Awaited;
     public bool Stopped;
     public bool Finished;
+
+    /// Stops for good: it never resumes, and its owner no longer lists it.
+    public void Halt()
+    {
+        Stopped = true;
+        Owner?.Routines?.Remove(this);
+    }
+
+    /// Ready for the next routine; drops what the ended one held.
+    public void Recycle()
+    {
+        Generation++;
+        Owner = null;
+        Stack.Clear();
+        Waiting = RoutineWait.NextFrame;
+        Condition = null;
+        Awaited = default;
+        Stopped = false;
+        Finished = false;
+    }
 }
 
 /// Runs the timed routines of one world, in the order they were started.
@@ -74,6 +100,8 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
+    // Records of ended routines, reused so that starting a routine allocates no record.
+    private readonly Stack<Routine> _free = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -81,19 +109,22 @@ public sealed class RoutineScheduler
 
     internal RoutineHandle Start(Behaviour owner, IEnumerator body)
     {
-        var r = new Routine { Owner = owner };
-        r.Stack.Push(body);
+        var r = _free.Count > 0 ? _free.Pop() : new Routine();
+        var handle = new RoutineHandle(r);
         if (!owner.SceneObject.IsLive || !owner.SceneObject.ActiveInHierarchy)
         {
             // Matches the rule that hidden objects run no routines.
             _world.Log.Warning($"routine not started: '{owner.SceneObject.Name}' is hidden or not in a scene");
-            r.Stopped = true;
-            return new RoutineHandle(r);
+            Release(r);
+            return handle;
         }
+        r.Owner = owner;
+        r.Stack.Push(body);
         (owner.Routines ??= new List<Routine>()).Add(r);
         Advance(r);
         if (!r.Stopped && !r.Finished) _added.Add(r);
-        return new RoutineHandle(r);
+        else Release(r);
+        return handle;
     }
 
     /// Step 5 of the frame: routines waiting for a frame, seconds or a condition resume.
@@ -118,7 +149,7 @@ public sealed class RoutineScheduler
                     if (Evaluate(r)) Advance(r);
                     break;
                 case RoutineWait.Routine:
-                    if (r.Awaited is null || r.Awaited.Stopped || r.Awaited.Finished) Advance(r);
+                    if (!r.Awaited.IsRunning) Advance(r);
                     break;
             }
         }
@@ -143,8 +174,8 @@ public sealed class RoutineScheduler
         try { return r.Condition!(); }
         catch (Exception e)
         {
+            r.Halt();
             _world.ReportError(e, r.Owner);
-            r.Stopped = true;
             return false;
         }
     }
@@ -156,7 +187,7 @@ public sealed class RoutineScheduler
             if (r.Stopped) return;
             if (r.Owner is { } owner && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
             {
-                r.Stopped = true;
+                r.Halt();
                 return;
             }
             var top = r.Stack.Peek();
@@ -164,8 +195,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                r.Stopped = true;
-                r.Owner?.Routines?.Remove(r);
+                r.Halt();
                 _world.ReportError(e, r.Owner);
                 return;
             }
@@ -203,7 +233,7 @@ public sealed class RoutineScheduler
                     r.Stack.Push(nested);
                     continue;
                 case RoutineHandle h:
-                    r.Awaited = h.Routine;
+                    r.Awaited = h;
                     r.Waiting = RoutineWait.Routine;
                     return;
                 default: r.Waiting = RoutineWait.NextFrame; return;
@@ -218,9 +248,23 @@ public sealed class RoutineScheduler
         _added.Clear();
     }
 
+    // Ended routines leave the list, keeping the order of the rest, and their records go back for reuse.
     private void Compact()
     {
-        _routines.RemoveAll(static r => r.Stopped || r.Finished);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Stopped || r.Finished) Release(r);
+            else _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private void Release(Routine r)
+    {
+        r.Recycle();
+        _free.Push(r);
     }
 
     internal void Clear()

@@ -268,36 +268,75 @@ public partial class UnitInfo
 
     public void OnAttackPostEffectStart() { }
 
+    // The two cycle routines run on bodies that are rewound for each cycle, so a fighting unit
+    // allocates nothing per cycle; a body that is not free for this unit is left alone and replaced.
+    private OnWaitAndAttackRoutine? _attackCycle;
+    private WaitAndShowHandEffectRoutine? _handEffectRoutine;
+
     private IEnumerator OnWaitAndAttack()
     {
-        bool healCycle = UnitForHeal is not null;
-        yield return WaitOf(ref _waitRelease, AttackPrefabSpawnTime);
-        if (healCycle)
-        {
-            HealUnits();
-            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
-            UnitForHeal = null;
-            Idle(needsAnimate: false);
-        }
-        else
-        {
-            if (IsRanged) ReleaseRanged();
-            else if (IsMelee) ReleaseMelee();
-            yield return WaitOf(ref _waitCycleRest, (int)AttackSpeedType - AttackPrefabSpawnTime);
-            Idle(needsAnimate: false);
-        }
+        if (_attackCycle?.IsFreeFor(this) != true) _attackCycle = new OnWaitAndAttackRoutine(this);
+        return _attackCycle.Rewound();
     }
 
     private IEnumerator WaitAndShowHandEffect()
     {
-        bool healCycle = UnitForHeal is not null;
-        var effect = healCycle ? HealHandEffect : HandEffect;
-        if (effect is null) yield break;
-        yield return healCycle ? WaitOf(ref _waitHealHandEffect, HealHandEffectStartTime) : WaitOf(ref _waitHandEffect, HandEffectStartTime);
-        if (!effect.Exists()) yield break;
-        effect.SetActive(true);
-        if (effect.GetComponent<DeactivateObject>() is { } hider && hider.IsActiveAndEnabled)
-            hider.StartRoutine(hider.WaitAndDeactivate());
+        if (_handEffectRoutine?.IsFreeFor(this) != true) _handEffectRoutine = new WaitAndShowHandEffectRoutine(this);
+        return _handEffectRoutine.Rewound();
+    }
+
+    /// Attack cycle: wait until the release, heal or release the attack, rest until the cycle's end.
+    private sealed class OnWaitAndAttackRoutine(UnitInfo unit) : ReusableRoutine(unit)
+    {
+        private bool _healCycle;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            switch (step)
+            {
+                case 0:
+                    _healCycle = unit.UnitForHeal is not null;
+                    wait = WaitOf(ref unit._waitRelease, unit.AttackPrefabSpawnTime);
+                    return true;
+                case 1:
+                    if (_healCycle) unit.HealUnits();
+                    else if (unit.IsRanged) unit.ReleaseRanged();
+                    else if (unit.IsMelee) unit.ReleaseMelee();
+                    wait = WaitOf(ref unit._waitCycleRest, (int)unit.AttackSpeedType - unit.AttackPrefabSpawnTime);
+                    return true;
+                default:
+                    if (_healCycle) unit.UnitForHeal = null;
+                    unit.Idle(needsAnimate: false);
+                    return false;
+            }
+        }
+    }
+
+    /// Hand effect: wait its start time, show it, start its hider.
+    private sealed class WaitAndShowHandEffectRoutine(UnitInfo unit) : ReusableRoutine(unit)
+    {
+        private SceneObject? _effect;
+
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                bool healCycle = unit.UnitForHeal is not null;
+                _effect = healCycle ? unit.HealHandEffect : unit.HandEffect;
+                if (_effect is null) return false;
+                wait = healCycle ? WaitOf(ref unit._waitHealHandEffect, unit.HealHandEffectStartTime) : WaitOf(ref unit._waitHandEffect, unit.HandEffectStartTime);
+                return true;
+            }
+            var effect = _effect;
+            _effect = null;
+            if (!effect.Exists()) return false;
+            effect.SetActive(true);
+            if (effect.GetComponent<DeactivateObject>() is { } hider && hider.IsActiveAndEnabled)
+                hider.StartRoutine(hider.WaitAndDeactivate());
+            return false;
+        }
     }
 
     // ---- releasing an attack or a heal ----------------------------------------------------------
