@@ -142,6 +142,8 @@ public partial class MapManager : Behaviour
     {
         yield return Wait.Until(() => IsLoaded && Levels.Length > 0 && !(UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive()));
         if (levelIndex >= Levels.Length) World.Log.Warning($"level {levelIndex} is not in the catalogue of {Levels.Length}");
+        else if (CacheManager.Instance is { } store && levelIndex > store.GetAvailableLevelIndex())
+            World.Log.Warning($"level {levelIndex} of the catalogue is not open yet; levels up to {store.GetAvailableLevelIndex()} are");
         LoadLevel(levelIndex, false);
     }
 

@@ -134,6 +134,16 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_level_option_says_so_when_the_level_is_not_open_yet()
+    {
+        using var game = new CampaignGame(level: 13);
+        game.StartToMap();
+        game.Host.RunUntil(() => game.Log.Contains("level 13 of the catalogue is not open yet; levels up to 0 are"), 60, "the refusal is logged");
+        game.Host.RunFrames(60);
+        Assert.Equal(MapManager.MAP_SCENE, game.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Values_that_reach_the_store_after_the_map_was_built_show_when_the_screen_closes()
     {
         using var game = new CampaignGame();
