@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Vanguard.Desktop;
@@ -24,95 +27,132 @@ public sealed record DesktopOptions
     public string? Open { get; init; }
 }
 
+/// The command line, read with System.CommandLine: the help text is generated from the options below,
+/// and every mistake names its option. A new option is one Flag or Value line here and one property
+/// of DesktopOptions.
 public static class CommandLine
 {
-    public const string USAGE = """
-        Crystal Vanguard
+    private static readonly RootCommand Root = new("Crystal Vanguard: swap crystals, call units, hold the line.");
+    private static readonly List<Func<ParseResult, DesktopOptions, DesktopOptions>> Binders = [];
 
-        Usage: CrystalVanguard [options]
+    static CommandLine()
+    {
+        // Version is printed by the packaged build's own option; the library's default would print the assembly's.
+        Root.Options.Remove(Root.Options.Single(o => o is VersionOption));
 
-          --help               show this text
-          --data-dir DIR       folder for saves, settings and the log (default: the system's data folder)
-          --cloud-dir DIR      folder the cloud saves go to (default: DATA-DIR/cloud)
-          --guest              play without signing in (no cloud saves)
-          --mobile             start as the phone version does (mobile start-up and scaling)
-          --offline            behave as if there were no internet
-          --seed N             seed of the random source, so a run can be repeated
-          --size WxH           window size (default 1280x720)
-          --fullscreen         start in fullscreen (F11 toggles it)
-          --level N            go straight into level N
-          --autoplay           a bot plays
-          --headless           run without a window
-          --screenshot FILE    save a PNG of frame N (see --frames) and exit
-          --frames N           frames to run before the screenshot or the headless exit
-          --showcase           show every shape, effect and widget of the renderer
-          --open SCREEN        once on the map, open a screen: army, shop, info, confirm, options,
-                               battle, map or loading
-        """;
+        Value("--data-dir", "DIR", "folder for saves, settings and the log (default: the system's data folder)", Folder, (o, v) => o with { DataDir = v });
+        Value("--cloud-dir", "DIR", "folder the cloud saves go to (default: DATA-DIR/cloud)", Folder, (o, v) => o with { CloudDir = v });
+        Flag("--guest", "play without signing in (no cloud saves)", o => o with { Guest = true });
+        Flag("--mobile", "start as the phone version does (mobile start-up and scaling)", o => o with { Mobile = true });
+        Flag("--offline", "behave as if there were no internet", o => o with { Offline = true });
+        Value("--seed", "N", "seed of the random source, so a run can be repeated", WholeNumber, (o, v) => o with { Seed = v });
+        Value("--size", "WxH", "window size (default 1280x720)", WindowSize, (o, v) => o with { Width = v.Width, Height = v.Height });
+        Flag("--fullscreen", "start in fullscreen (F11 toggles it)", o => o with { Fullscreen = true });
+        Value("--level", "N", "go straight into level N (counted from 1)", CountFrom(1, "a level number from 1"), (o, v) => o with { Level = v });
+        Flag("--autoplay", "a bot plays", o => o with { Autoplay = true });
+        Flag("--headless", "run without a window", o => o with { Headless = true });
+        Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
+        Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
+        Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
+        Value("--open", "SCREEN", $"once on the map, open a screen: {string.Join(", ", ScreenOpener.SCREENS)}", OneOf(ScreenOpener.SCREENS), (o, v) => o with { Open = v });
 
-    /// Reads the arguments; a mistake gives a message naming the argument and no options.
+        Root.Validators.Add(result =>
+        {
+            if (Given(result, Named("--screenshot")) && Given(result, Named("--headless")))
+                result.AddError("--screenshot needs a window; leave out --headless");
+        });
+    }
+
+    /// Reads the arguments; a mistake gives a message naming the option and no options.
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
+        var result = Root.Parse(args);
         options = new DesktopOptions();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        if (result.Errors.Count > 0)
         {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--help" or "-h" or "-?": options = options with { Help = true }; break;
-                case "--guest": options = options with { Guest = true }; break;
-                case "--mobile": options = options with { Mobile = true }; break;
-                case "--offline": options = options with { Offline = true }; break;
-                case "--fullscreen": options = options with { Fullscreen = true }; break;
-                case "--autoplay": options = options with { Autoplay = true }; break;
-                case "--headless": options = options with { Headless = true }; break;
-                case "--showcase": options = options with { Showcase = true }; break;
-                case "--data-dir":
-                    if (Value() is not { } dir) return Fail(a, "needs a folder", out options, out error);
-                    options = options with { DataDir = dir };
-                    break;
-                case "--cloud-dir":
-                    if (Value() is not { } cloud) return Fail(a, "needs a folder", out options, out error);
-                    options = options with { CloudDir = cloud };
-                    break;
-                case "--screenshot":
-                    if (Value() is not { } file) return Fail(a, "needs a file name", out options, out error);
-                    options = options with { Screenshot = file };
-                    break;
-                case "--open":
-                    if (Value() is not { } screen || !ScreenOpener.SCREENS.Contains(screen)) return Fail(a, $"needs one of {string.Join(", ", ScreenOpener.SCREENS)}", out options, out error);
-                    options = options with { Open = screen };
-                    break;
-                case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) return Fail(a, "needs a whole number", out options, out error);
-                    options = options with { Seed = seed };
-                    break;
-                case "--level":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1) return Fail(a, "needs a level number from 1", out options, out error);
-                    options = options with { Level = level };
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1) return Fail(a, "needs a number of frames from 1", out options, out error);
-                    options = options with { Frames = frames };
-                    break;
-                case "--size":
-                    if (!TryParseSize(Value(), out int w, out int h)) return Fail(a, "needs WIDTHxHEIGHT, such as 1280x720", out options, out error);
-                    options = options with { Width = w, Height = h };
-                    break;
-                default:
-                    return Fail(a, "is not an option (see --help)", out options, out error);
-            }
+            error = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message));
+            return false;
         }
-        if (options.Screenshot is not null && options.Headless)
-            return Fail("--screenshot", "needs a window; leave out --headless", out options, out error);
+        if (result.Action is HelpAction)
+        {
+            options = options with { Help = true };
+            return true;
+        }
+        foreach (var bind in Binders) options = bind(result, options);
         return true;
     }
+
+    /// The help text, generated from the options.
+    public static string HelpText()
+    {
+        var output = new StringWriter();
+        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString();
+    }
+
+    private static Option Named(string name) => Root.Options.Single(o => o.Name == name);
+
+    // Options with a default value have an implicit result even when absent.
+    private static bool Given(ParseResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static bool Given(CommandResult result, Option option) => result.GetResult(option) is { Implicit: false };
+
+    private static bool IsOptionName(string text) => Root.Options.Any(o => o.Name == text || o.Aliases.Contains(text));
+
+    private static void Flag(string name, string description, Func<DesktopOptions, DesktopOptions> bind)
+    {
+        var option = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
+        Root.Options.Add(option);
+        Binders.Add((result, o) => Given(result, option) ? bind(o) : o);
+    }
+
+    private static void Value<T>(string name, string helpName, string description, Func<string, string, (T Value, string? Error)> read,
+        Func<DesktopOptions, T, DesktopOptions> bind)
+    {
+        var option = new Option<T>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = argument =>
+            {
+                string text = argument.Tokens.Count > 0 ? argument.Tokens[^1].Value : "";
+                // The library would take the next option's name as this one's value ("--data-dir --guest").
+                if (IsOptionName(text))
+                {
+                    argument.AddError($"{name} needs a value before {text}");
+                    return default;
+                }
+                var (value, why) = read(name, text);
+                if (why is not null) argument.AddError(why);
+                return value;
+            },
+        };
+        Root.Options.Add(option);
+        Binders.Add((result, o) => Given(result, option) ? bind(o, result.GetValue(option)!) : o);
+    }
+
+    // Readers of option values: each returns the value, or a message that names the option.
+
+    private static (string, string?) Folder(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? ("", $"{name} needs a folder, not an empty name") : (text, null);
+
+    private static (string, string?) FileName(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? ("", $"{name} needs a file name, not an empty name") : (text, null);
+
+    private static (int, string?) WholeNumber(string name, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? (n, null) : (0, $"{name} needs a whole number, not '{text}'");
+
+    private static Func<string, string, (int, string?)> CountFrom(int least, string what) => (name, text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= least ? (n, null) : (0, $"{name} needs {what}, not '{text}'");
+
+    private static (Size, string?) WindowSize(string name, string text) =>
+        TryParseSize(text, out int w, out int h) ? (new Size(w, h), null) : (default, $"{name} needs WIDTHxHEIGHT from 320x240, such as 1280x720, not '{text}'");
+
+    private static Func<string, string, (string, string?)> OneOf(string[] choices) => (name, text) =>
+        choices.Contains(text) ? (text, null) : ("", $"{name} needs one of {string.Join(", ", choices)}, not '{text}'");
+
+    private readonly record struct Size(int Width, int Height);
 
     public static bool TryParseSize(string? text, out int width, out int height)
     {
@@ -123,13 +163,6 @@ public static class CommandLine
         return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 320 and <= 16384 && height is >= 240 and <= 16384;
-    }
-
-    private static bool Fail(string arg, string why, out DesktopOptions options, out string error)
-    {
-        options = new DesktopOptions();
-        error = $"{arg} {why}";
-        return false;
     }
 }
 

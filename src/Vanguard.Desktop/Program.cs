@@ -20,7 +20,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.USAGE);
+            Console.Write(CommandLine.HelpText());
             return 0;
         }
 

@@ -30,10 +30,26 @@ public class CommandLineTests
     [InlineData("--open", "--open")]
     [InlineData("--open dungeon", "--open")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--data-dir ''", "--data-dir")]
+    [InlineData("--cloud-dir '_'", "--cloud-dir")]
+    [InlineData("--guest true", "true")]
     public void A_mistake_names_the_argument(string line, string named)
     {
-        Assert.False(CommandLine.TryParse(line.Split(' '), out _, out var error));
-        Assert.StartsWith(named, error);
+        // '' stands for an empty argument, '_' for a blank one.
+        var args = line.Split(' ').Select(a => a == "''" ? "" : a == "'_'" ? " " : a).ToArray();
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(named, error);
+    }
+
+    [Fact]
+    public void Help_is_generated_from_the_options_and_asks_for_nothing_else()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var option in new[] { "--data-dir", "--cloud-dir", "--guest", "--mobile", "--offline", "--seed", "--size", "--fullscreen",
+                     "--level", "--autoplay", "--headless", "--screenshot", "--frames", "--showcase", "--open", "--help" })
+            Assert.Contains(option, help);
+        Assert.True(CommandLine.TryParse(["--help"], out var o, out _));
+        Assert.Equal(new DesktopOptions { Help = true }, o);
     }
 
     [Fact]

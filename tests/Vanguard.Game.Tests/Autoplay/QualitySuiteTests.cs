@@ -1,4 +1,5 @@
 using Vanguard.Quality;
+using Vanguard.Quality.Commands;
 
 namespace Vanguard.Game.Tests.Autoplay;
 
@@ -26,5 +27,19 @@ public class QualitySuiteTests
         Assert.True(game is not null, "the desktop game is built with the solution");
         var report = Suite.Crash(3, game!);
         Assert.True(report.Passed, report.ToString());
+    }
+
+    [Theory]
+    [InlineData("soak --battles abc", "--battles")]
+    [InlineData("soak --battles 0", "--battles")]
+    [InlineData("damage --cases", "--cases")]
+    [InlineData("crash --seed x", "--seed")]
+    [InlineData("soak --data-dir --seed", "--data-dir")]
+    [InlineData("bogus", "bogus")]
+    public void A_wrong_command_line_is_refused_with_the_option_named(string line, string named)
+    {
+        var errors = new StringWriter();
+        Assert.Equal(2, Cli.Run(line.Split(' '), errors));
+        Assert.Contains(named, errors.ToString());
     }
 }
