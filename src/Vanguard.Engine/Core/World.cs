@@ -15,6 +15,8 @@ public sealed class WorldOptions
     /// Tests want a failing hook to fail the test; the shipped game logs it and plays on.
     public bool RethrowErrors { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
+    /// Wall-clock time and the local time zone; tests and the quality suite give their own.
+    public TimeProvider? Clock { get; init; }
 }
 
 /// One running game: its scenes, clock, random source, physics, input, interface, audio and store.
@@ -41,6 +43,7 @@ public sealed class World : IDisposable
         Random = new SeededRandom(options.Seed);
         Store = options.Store ?? new MemoryKeyValueStore();
         Platform = options.Platform ?? new PlatformInfo();
+        Clock = options.Clock ?? TimeProvider.System;
         RethrowErrors = options.RethrowErrors;
         Screen = new ScreenInfo { Size = options.ScreenSize };
         Routines = new RoutineScheduler(this);
@@ -58,6 +61,9 @@ public sealed class World : IDisposable
     public void MakeCurrent() => _current = this;
 
     public GameTime Time { get; } = new();
+    /// The calendar: anything tied to it (renewals by the day, save stamps) reads this, never the
+    /// frame clock, which stalls while the machine sleeps and is capped per frame.
+    public TimeProvider Clock { get; }
     public IRandom Random { get; set; }
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }

@@ -296,6 +296,6 @@ public partial class ArmyManager : Behaviour
             }
         }
         else World.Log.Warning("no roster unit can take a promotion card: the army panel has no unit cards");
-        CurrentDailyPromotionUpdateLastTime = SaveSettings.For(World).Now();
+        CurrentDailyPromotionUpdateLastTime = WallClock.LocalNow(World);
     }
 }

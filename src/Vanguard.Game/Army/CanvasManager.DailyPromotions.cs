@@ -36,7 +36,7 @@ public partial class CanvasManager
                 army.GenerateRandomUnitsDailyPromotions();
                 panel.Load(army.CurrentDailyPromotionCardInfos, army.CurrentDailyPromotionUpdateLastTime);
             }
-            else panel.Load(new List<DailyPromotionCardInfo>(), SaveSettings.For(World).Now());
+            else panel.Load(new List<DailyPromotionCardInfo>(), WallClock.LocalNow(World));
             panel.SetMinGift();
             Store?.SaveAll();
         }
@@ -57,7 +57,7 @@ public partial class CanvasManager
         var text = Store?.GetShopDailyPromotions();
         if (string.IsNullOrEmpty(text) || needsNew)
         {
-            panel.Load([panel.CreateDayGoldGift()], SaveSettings.For(World).Now());
+            panel.Load([panel.CreateDayGoldGift()], WallClock.LocalNow(World));
             Store?.SaveAll();
         }
         else

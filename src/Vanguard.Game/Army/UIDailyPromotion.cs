@@ -51,7 +51,7 @@ public partial class UIDailyPromotion : Behaviour
         UpdateTimeToAutoUpdateText();
     }
 
-    private DateTime Now() => SaveSettings.For(World).Now();
+    private DateTime Now() => WallClock.LocalNow(World);
 
     // ---- loading -----------------------------------------------------------------------------
 

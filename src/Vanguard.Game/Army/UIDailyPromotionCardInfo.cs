@@ -141,7 +141,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         if (DaysCost <= 0) return false;
         var store = Singleton<CacheManager>.Instance;
         if (!store.Exists()) return true;
-        var now = SaveSettings.For(World).Now();
+        var now = WallClock.LocalNow(World);
         var opensAt = DaysCost >= (now - DateTime.MinValue).TotalDays ? DateTime.MinValue : now.AddDays(-DaysCost);
         return opensAt < store.GetStartDt();
     }

@@ -66,7 +66,7 @@ public partial class CacheManager : Singleton<CacheManager>
 
     private IKeyValueStore Locker => World.Store;
     private bool IsMobile => World.Platform.IsMobile;
-    private DateTime Now() => SaveSettings.For(World).Now();
+    private DateTime Now() => WallClock.LocalNow(World);
 
     private void FillFirst()
     {

@@ -20,7 +20,9 @@ public partial class GoogleServices : Behaviour
     public ISavedGamesService? Service;
 
     private DateTime _startDateTime;
-    private DateTime _playedSince;
+    // Played time counts the frame clock, not the calendar: a clock set forward must not make this
+    // record the longest played of every conflict, nor one set back make it stand still.
+    private double _playedSince;
     private bool _isSaving;
     private byte[]? _savingData;
     private bool _isSavingInProcess;
@@ -47,7 +49,7 @@ public partial class GoogleServices : Behaviour
 
     public bool IsSavingInProcess => _isSavingInProcess;
 
-    private DateTime Now() => SaveSettings.For(World).Now();
+    private DateTime Now() => WallClock.LocalNow(World);
 
     protected override void Awake()
     {
@@ -94,7 +96,7 @@ public partial class GoogleServices : Behaviour
         if (success)
         {
             _startDateTime = Now();
-            _playedSince = _startDateTime;
+            _playedSince = Time.UnscaledTime;
             StatusLine.Show("Successful entry into the world");
             _isSaving = false;
             OpenSavedGame();
@@ -205,13 +207,13 @@ public partial class GoogleServices : Behaviour
     {
         var now = Now();
         // Only the time since the last commit is new; adding the whole session again would count it twice.
-        var played = handle.TotalTimePlayed + (now - _playedSince);
-        if (played < handle.TotalTimePlayed) played = handle.TotalTimePlayed;
+        double sinceLast = Math.Max(0, Time.UnscaledTime - _playedSince);
+        var played = handle.TotalTimePlayed + TimeSpan.FromSeconds(sinceLast);
         var description = "Saved game at " + now;
         _isSavingInProcess = false;
         _savingData = null;
         Service!.Commit(handle, played, description, bytes, status => OnSavedGameWritten(status, played));
-        _playedSince = now;
+        _playedSince = Time.UnscaledTime;
     }
 
     private void OnSavedGameWritten(SavedGameStatus status, TimeSpan played)

@@ -23,9 +23,6 @@ public sealed class SaveSettings
     public byte[] AesVector { get; init; } = BuildVector;
     public int GoldMask { get; init; } = BUILD_GOLD_MASK;
 
-    /// Local wall-clock time; tests give their own clock.
-    public Func<DateTime> Now { get; init; } = static () => DateTime.Now;
-
     /// From the command line: the cloud folder is the given one or "cloud" in the data folder.
     public static SaveSettings From(GameSettings game) => new()
     {
@@ -39,8 +36,6 @@ public sealed class SaveSettings
     public static SaveSettings For(World? world) => world?.Instances.Get<SaveSettings>() ?? Default;
 
     public static SaveSettings Current => For(World.Current);
-
-    public static DateTime LocalNow() => Current.Now();
 
     public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest})";
 }

@@ -4,17 +4,32 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game.Tests.Army;
 
-/// Wall-clock time for a test: a fixed start that moves on with game time, plus jumps the test makes.
-public sealed class TestClock(DateTime start)
+/// Wall-clock time for a test: a fixed local start that moves on with game time, plus jumps the test
+/// makes, in a time zone the test may change.
+public sealed class TestClock(DateTime start) : TimeProvider
 {
     public DateTime Start = DateTime.SpecifyKind(start, DateTimeKind.Local);
     public TimeSpan Jump;
     public World? World;
+    public TimeZoneInfo Zone = TimeZoneInfo.Local;
 
     private long _readings;
 
-    /// Like a real clock it never reads the same twice: each reading is a millisecond later.
-    public DateTime Now() => Start + Jump + TimeSpan.FromSeconds(World?.Time.TimeAsDouble ?? 0) + TimeSpan.FromMilliseconds(_readings++);
+    // Like a real clock it never reads the same twice: each reading is a millisecond later.
+    public override DateTimeOffset GetUtcNow()
+    {
+        var local = Start + Jump + TimeSpan.FromSeconds(World?.Time.UnscaledTime ?? 0) + TimeSpan.FromMilliseconds(_readings++);
+        var plain = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(plain, StartZone), TimeSpan.Zero);
+    }
+
+    // The start is a local time in the zone the test began in; moving the zone later does not move the moment.
+    private TimeZoneInfo StartZone { get; } = TimeZoneInfo.Local;
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+
+    /// Now as the game's local date texts have it.
+    public DateTime Now() => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(GetUtcNow().UtcDateTime, Zone), DateTimeKind.Local);
 }
 
 /// One running game with a store, an army on a small roster, the hub and both promotion panels.
@@ -50,10 +65,11 @@ public sealed class GameFixture : IDisposable
             Seed = seed,
             Platform = new PlatformInfo { IsMobile = mobile, ForceInternet = true },
             RethrowErrors = true,
+            Clock = Clock,
         });
         Clock.World = Host.World;
         var s = settings ?? new SaveSettings();
-        new SaveSettings { CloudDir = s.CloudDir, Guest = s.Guest, AesKey = s.AesKey, AesVector = s.AesVector, GoldMask = s.GoldMask, Now = Clock.Now }.Install(World);
+        new SaveSettings { CloudDir = s.CloudDir, Guest = s.Guest, AesKey = s.AesKey, AesVector = s.AesVector, GoldMask = s.GoldMask }.Install(World);
         foreach (var unit in Roster) AddTemplate(unit.Name, unit.Race, unit.Color);
 
         var hubObj = new SceneObject("Canvas");
