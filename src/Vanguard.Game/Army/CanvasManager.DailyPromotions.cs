@@ -43,7 +43,7 @@ public partial class CanvasManager
         else panel.Load(text);
         UpdateCurrentArmyLevelUpsAndGiftsCount();
         _autoUpdateArmyDailyPromotionsTimer.Stop();
-        _autoUpdateArmyDailyPromotionsTimer = StartTimer(UpdateArmyDailyPromotionsForTimer((float)panel.GetTimeForAutoUpdate().TotalSeconds));
+        _autoUpdateArmyDailyPromotionsTimer = StartTimer(UpdateArmyDailyPromotionsForTimer());
         panel.UpdateTimeToAutoUpdateText();
     }
 
@@ -67,7 +67,7 @@ public partial class CanvasManager
         }
         UpdateCurrentGiftsCount();
         _autoUpdateShopDailyPromotionsTimer.Stop();
-        _autoUpdateShopDailyPromotionsTimer = StartTimer(UpdateShopDailyPromotionsForTimer((float)panel.GetTimeForAutoUpdate().TotalSeconds));
+        _autoUpdateShopDailyPromotionsTimer = StartTimer(UpdateShopDailyPromotionsForTimer());
         panel.UpdateTimeToAutoUpdateText();
     }
 
@@ -86,17 +86,23 @@ public partial class CanvasManager
         UpdateArmyDailyShopPromotions(true);
     }
 
-    public IEnumerator UpdateArmyDailyPromotionsForTimer(float seconds)
+    /// Waits until the army panel is due by the wall clock (checked every frame: hours asleep or a
+    /// clock moved count, which a wait in game seconds would not see), then renews it.
+    public IEnumerator UpdateArmyDailyPromotionsForTimer()
     {
-        yield return Wait.Seconds(seconds);
-        if (ArmyDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = true;
+        var panel = ArmyDailyPromotionPanel;
+        while (panel.Exists() && !panel.IsRenewalDue()) yield return null;
+        if (!panel.Exists()) yield break;
+        if (panel.UpdateButton is { } button) button.Interactable = true;
         (Instance ?? this).UpdateArmyDailyPromotions(true);
     }
 
-    public IEnumerator UpdateShopDailyPromotionsForTimer(float seconds)
+    public IEnumerator UpdateShopDailyPromotionsForTimer()
     {
-        yield return Wait.Seconds(seconds);
-        if (ShopDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = true;
+        var panel = ShopDailyPromotionPanel;
+        while (panel.Exists() && !panel.IsRenewalDue()) yield return null;
+        if (!panel.Exists()) yield break;
+        if (panel.UpdateButton is { } button) button.Interactable = true;
         (Instance ?? this).UpdateArmyDailyShopPromotions(true);
     }
 

@@ -25,6 +25,8 @@ public partial class UIDailyPromotion : Behaviour
     private readonly List<UIDailyPromotionCardInfo> _oldPromotions = new();
     private UIDailyPromotionCardInfo? _currentGift;
     private RoutineHandle _updateTextTimer;
+    private long _shownMinute = -1;
+    private DateTime _renewalDueUtc = DateTime.MaxValue;
     private bool _isLoaded;
 
     public IReadOnlyList<UIDailyPromotionCardInfo> Promotions => _promotions;
@@ -61,6 +63,7 @@ public partial class UIDailyPromotion : Behaviour
         IsLoaded = false;
         _dailyPromotionCardInfos = dailyPromotionCardInfos;
         _startTime = startTime;
+        ScheduleRenewal();
         try
         {
             ClearPromotions();
@@ -98,6 +101,7 @@ public partial class UIDailyPromotion : Behaviour
             return;
         }
         _startTime = DateText.Parse(pieces[0]);
+        ScheduleRenewal();
         ClearPromotions();
         // Hand-placed cards are gathered before their entries are matched, on both panels; otherwise an
         // entry would become a second copy of the card and the card itself would forget it was taken.
@@ -207,32 +211,84 @@ public partial class UIDailyPromotion : Behaviour
 
     // ---- timers ------------------------------------------------------------------------------
 
+    private TimeSpan Period => TimeSpan.FromHours(Math.Max(0, _hoursToAutoUpdate));
+
+    /// Time left: the start plus the period, less now; 10 seconds once that has run out.
     public TimeSpan GetTimeForAutoUpdate()
     {
-        var hours = TimeSpan.FromHours(_hoursToAutoUpdate);
-        // A start time so late that the period runs past the calendar counts as run out.
-        var left = DateTime.MaxValue - _startTime < hours ? TimeSpan.Zero : _startTime + hours - Now();
+        var now = Now();
+        CountFutureStartAsNow(now);
+        var left = PeriodEnd() - now;
         return left <= TimeSpan.Zero ? RunOutDelay : left;
+    }
+
+    // A start so late that the period runs past the calendar counts as run out.
+    private DateTime PeriodEnd() => DateTime.MaxValue - _startTime < Period ? DateTime.MinValue : _startTime + Period;
+
+    /// A start later than now plus one period was made with the clock set ahead (or is a tampered
+    /// text): it counts as now, so the wait is one period at most, however far the clock moved.
+    private bool CountFutureStartAsNow(DateTime now)
+    {
+        if (_startTime == DateTime.MinValue || now > DateTime.MaxValue - Period || _startTime <= now + Period) return false;
+        World.Log.Info($"promotion panel '{SceneObject.Name}': start time {DateText.Format(_startTime)} is more than a period ahead of now; it counts as now");
+        _startTime = now;
+        _renewalDueUtc = WallClock.ToUtc(now + Period, World);
+        return true;
+    }
+
+    /// Sets when the cards are due by the calendar: the end of the period, or 10 seconds from now
+    /// when it has already run out.
+    private void ScheduleRenewal()
+    {
+        var now = Now();
+        CountFutureStartAsNow(now);
+        var end = PeriodEnd();
+        _renewalDueUtc = WallClock.ToUtc(end > now ? end : now + RunOutDelay, World);
+    }
+
+    /// Checked every frame by the hub's renewal timer against the wall clock, so hours spent asleep
+    /// count although the frame clock does not see them.
+    public bool IsRenewalDue()
+    {
+        var nowUtc = WallClock.UtcNow(World);
+        if (_renewalDueUtc - nowUtc > Period) CountFutureStartAsNow(WallClock.ToLocal(nowUtc, World));
+        return nowUtc >= _renewalDueUtc;
     }
 
     public void UpdateTimeToAutoUpdateText()
     {
-        var left = GetTimeForAutoUpdate();
-        if (TimeToAutoUpdateText is not null)
-            TimeToAutoUpdateText.Content = $"Time to auto-update: {left.Hours} hours {left.Minutes} minutes";
+        WriteTimeText(GetTimeForAutoUpdate());
         RestartTextTimer();
+    }
+
+    private void WriteTimeText(TimeSpan left)
+    {
+        _shownMinute = (long)left.TotalMinutes;
+        if (TimeToAutoUpdateText is not null) TimeToAutoUpdateText.Content = TimeText(left);
+    }
+
+    /// "Time to auto-update: 7 hours 59 minutes"; a wait of a day or more names its days first.
+    public static string TimeText(TimeSpan left)
+    {
+        if (left.Days < 1) return $"Time to auto-update: {left.Hours} hours {left.Minutes} minutes";
+        return $"Time to auto-update: {left.Days} {(left.Days == 1 ? "day" : "days")} {left.Hours} hours {left.Minutes} minutes";
     }
 
     private void RestartTextTimer()
     {
         _updateTextTimer.Stop();
-        if (SceneObject.IsLive && SceneObject.ActiveInHierarchy) _updateTextTimer = StartRoutine(WaitAndUpdateText());
+        if (SceneObject.IsLive && SceneObject.ActiveInHierarchy) _updateTextTimer = StartRoutine(KeepTimeTextCurrent());
     }
 
-    private IEnumerator WaitAndUpdateText()
+    // Rewrites the line when its minute changes on the calendar, so it is right after a sleep too.
+    private IEnumerator KeepTimeTextCurrent()
     {
-        yield return Wait.Seconds(60f);
-        UpdateTimeToAutoUpdateText();
+        while (true)
+        {
+            yield return null;
+            var left = GetTimeForAutoUpdate();
+            if ((long)left.TotalMinutes != _shownMinute) WriteTimeText(left);
+        }
     }
 
     // ---- stored text -------------------------------------------------------------------------

@@ -251,7 +251,8 @@ public class PromotionTextTests
     [InlineData("17.12.2026 09:30:00;0/0/0/False/50/Nobody/0;True;", "17.12.2026 09:30:00;0/0/0/False/50//0;True;", 1, true, false)]
     public void Stored_panel_texts_restore_what_reads(string text, string? expected, int cards, bool button, bool logged)
     {
-        using var game = new GameFixture();
+        // On the texts' own day: a start more than a period ahead would count as now.
+        using var game = new GameFixture(start: new DateTime(2026, 12, 17, 10, 0, 0));
         game.ShopPanel.Load(text);
         Assert.True(game.ShopPanel.IsLoaded);
         Assert.Equal(expected, game.ShopPanel.ToString());

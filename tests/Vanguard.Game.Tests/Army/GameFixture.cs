@@ -15,10 +15,10 @@ public sealed class TestClock(DateTime start) : TimeProvider
 
     private long _readings;
 
-    // Like a real clock it never reads the same twice: each reading is a millisecond later.
+    // Like a real clock it never reads the same twice: each reading is a tick later.
     public override DateTimeOffset GetUtcNow()
     {
-        var local = Start + Jump + TimeSpan.FromSeconds(World?.Time.UnscaledTime ?? 0) + TimeSpan.FromMilliseconds(_readings++);
+        var local = Start + Jump + TimeSpan.FromSeconds(World?.Time.UnscaledTime ?? 0) + TimeSpan.FromTicks(_readings++);
         var plain = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
         return new DateTimeOffset(TimeZoneInfo.ConvertTimeToUtc(plain, StartZone), TimeSpan.Zero);
     }
