@@ -51,7 +51,9 @@ public partial class GridManager1
 
     public void OneEnemyWasPassed(int stars)
     {
-        if (IsGameOver) return;
+        // Once the battle has ended either way, enemies still walking out change nothing: a won
+        // battle stays won.
+        if (IsGameOver || LevelEnd) return;
         _starsCount = Math.Max(0, _starsCount - stars);
         var canvas = CanvasManager.Instance;
         canvas?.SetBattleStarsCount(_starsCount, null);

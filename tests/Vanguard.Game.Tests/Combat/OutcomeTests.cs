@@ -75,6 +75,20 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void An_enemy_passing_after_a_victory_changes_nothing()
+    {
+        using var f = new CombatFixture();
+        var canvas = Canvas(f);
+        Level(f, 100);
+        f.Board.Victory();
+        f.Board.OneEnemyWasPassed(3);
+        Assert.Equal((3, false), (f.Board.StarsCount, f.Board.IsGameOver));
+        Assert.True(canvas.VictoryText!.SceneObject.ActiveSelf && canvas.BattleGoldText!.SceneObject.ActiveSelf);
+        Assert.False(canvas.GameOverText!.SceneObject.ActiveSelf);
+        Assert.Equal("Gold: 100", canvas.BattleGoldText.Content);
+    }
+
+    [Fact]
     public void Victory_shows_the_gold_for_the_stars_kept_and_a_reward_button_that_cannot_be_pressed()
     {
         using var f = new CombatFixture();
