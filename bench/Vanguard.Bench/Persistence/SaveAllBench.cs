@@ -91,8 +91,8 @@ public class SaveAllBench
 
         var hubObj = new SceneObject("Canvas");
         var hub = hubObj.AddComponent<CanvasManager>();
-        hub.ArmyDailyPromotionPanel = DailyPromotionWidgets.BuildPanel(hubObj, "ArmyPromotions", isShop: false);
-        hub.ShopDailyPromotionPanel = DailyPromotionWidgets.BuildPanel(hubObj, "ShopPromotions", isShop: true);
+        hub.ArmyDailyPromotionPanel = PromotionPanelBuilder.BuildArmy(hubObj, hub);
+        hub.ShopDailyPromotionPanel = PromotionPanelBuilder.BuildShop(hubObj, hub);
         world.Spawn(hubObj);
         CanvasManager.Instance = hub;
 

@@ -23,6 +23,16 @@ public partial class CanvasManager
         else if (GridManager1.Instance.Exists()) PauseOnOff();
     }
 
+    public void OpenOptions()
+    {
+        if (_uiOptionsPanel.Exists()) _uiOptionsPanel.Open();
+    }
+
+    public void OpenGameInfo()
+    {
+        if (_uiGameInfo.Exists()) _uiGameInfo.Open();
+    }
+
     private void RefreshPausePanel()
     {
         if (_pausePanel.Exists()) _pausePanel.SetActive(IsPaused);

@@ -1,45 +1,18 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Engine.Audio;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-/// The interface's shared pictures and colours, so every screen reads the same at a glance.
-public static class UiLooks
+/// Sounds the game synthesises at start, by name; without them the players stay silent.
+public static class UiSoundNames
 {
-    public static readonly Color Ink = new(24, 28, 40);
-    public static readonly Color Panel = new(38, 46, 66, 245);
-    public static readonly Color PanelLight = new(58, 70, 98);
-    public static readonly Color Dim = new(0, 0, 0, 170);
-    public static readonly Color Gold = new(255, 200, 60);
-    public static readonly Color Accent = new(80, 170, 255);
-    public static readonly Color Good = new(70, 200, 110);
-    public static readonly Color Text = new(240, 242, 248);
-    public static readonly Color SoftText = new(190, 198, 215);
-
-    public static readonly Picture Solid = new("solid", PictureKind.Solid);
-    public static readonly Picture Rounded = new("panel", PictureKind.RoundedPanel);
-    public static readonly Picture RoundedSmall = new("panel-small", PictureKind.RoundedPanel) { CornerRadius = 6 };
-    public static readonly Picture Circle = new("circle", PictureKind.Circle);
-    public static readonly Picture Star = new("star", PictureKind.Star, Gold);
-    public static readonly Picture Coin = new("coin", PictureKind.Coin, Gold);
-    public static readonly Picture Bar = new("bar", PictureKind.Bar);
-    public static readonly Picture Arrow = new("arrow", PictureKind.Arrow, Gold);
-    public static readonly Picture Gem = new("gem", PictureKind.Gem);
-    public static readonly Picture Energy = new("energy", PictureKind.Energy, Accent);
-    public static readonly Picture Check = new("check", PictureKind.Check, Good);
-    public static readonly Picture Lock = new("lock", PictureKind.Lock);
-    public static readonly Picture Gear = new("gear", PictureKind.Gear);
-    public static readonly Picture Gift = new("gift", PictureKind.Gift, Gold);
-    public static readonly Picture Heart = new("heart", PictureKind.Heart, new Color(235, 70, 80));
-    public static readonly Picture Sword = new("sword", PictureKind.Sword);
-    public static readonly Picture Shield = new("shield", PictureKind.Shield);
-    public static readonly Picture Ring = new("ring", PictureKind.Ring);
-    public static readonly Picture Cross = new("cross", PictureKind.Cross);
-
-    // Bottom-menu looks: the open screen's button is lit, the others sit back.
-    public static readonly Picture MenuPressed = new("menu-pressed", PictureKind.RoundedPanel, new Color(255, 196, 70));
-    public static readonly Picture MenuHighlighted = new("menu-highlighted", PictureKind.RoundedPanel, new Color(92, 108, 146));
+    public const string COIN = "coin";
+    public const string STAR_LOST = "star_lost";
+    public const string VICTORY = "victory";
+    public const string CLICK = "ui_click";
+    public const string CONFIRM = "ui_confirm";
 }
 
 /// Small helpers for building interface trees in code.
@@ -108,8 +81,9 @@ public static class UiBuild
         return t;
     }
 
-    /// A labelled button that calls a parameterless method of a behaviour by name.
-    public static Button Button(SceneObject parent, string name, string caption, Behaviour? target, string? method, Color color, float fontSize = 24, Picture? picture = null)
+    /// A labelled button that calls a parameterless method of a behaviour, named with nameof so a
+    /// rename cannot leave it dead; the binding follows the behaviour when a template is copied.
+    public static Button Button(SceneObject parent, string name, string caption, Behaviour? target, string? method, Color color, float fontSize = UiFonts.Button, Picture? picture = null)
     {
         var o = Node(parent, name);
         var image = AddImage(o, picture ?? UiLooks.Rounded, color);
@@ -125,6 +99,16 @@ public static class UiBuild
         return button;
     }
 
+    /// Makes a whole element a button over its picture: a card or a hint that answers a tap.
+    public static Button Tappable(SceneObject o, Image graphic, Behaviour target, string method)
+    {
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = graphic;
+        button.ClickTarget = target;
+        button.ClickMethod = method;
+        return button;
+    }
+
     /// A bobbing tutorial marker over a control, hidden until the tutorial shows it.
     public static UIHint2 HintMarker(SceneObject control, float x = 0, float y = 40)
     {
@@ -133,7 +117,7 @@ public static class UiBuild
         AddImage(o, UiLooks.Circle, UiLooks.Gold, catchesPointer: false);
         var ring = Image(o, "Ring", UiLooks.Ring, Color.White);
         ring.SceneObject.Fill(-6, -6, -6, -6);
-        Label(o, "Mark", "!", 30, UiLooks.Ink, TextAlign.Center, bold: true).SceneObject.Fill();
+        Label(o, "Mark", "!", UiFonts.Heading, UiLooks.Ink, TextAlign.Center, bold: true).SceneObject.Fill();
         var hint = o.AddComponent<UIHint2>();
         o.SetActive(false);
         return hint;
@@ -143,7 +127,7 @@ public static class UiBuild
     public static Image FillBar(SceneObject parent, string name, Color fill, out SceneObject track)
     {
         track = Node(parent, name);
-        AddImage(track, UiLooks.RoundedSmall, new Color(12, 14, 22, 220), catchesPointer: false);
+        AddImage(track, UiLooks.RoundedSmall, UiLooks.Track, catchesPointer: false);
         var f = Image(track, "Fill", UiLooks.RoundedSmall, fill);
         f.SceneObject.Fill(2, 2, 2, 2);
         f.Fill = FillMethod.Horizontal;
@@ -152,13 +136,13 @@ public static class UiBuild
     }
 
     /// A clipped vertical scroll view; children go into the returned content, which a layout stacks.
-    public static ScrollView ScrollArea(SceneObject parent, string name, out SceneObject content, float spacing = 16)
+    public static ScrollView ScrollArea(SceneObject parent, string name, out SceneObject content, float spacing = UiMetrics.LIST_GAP)
     {
         var view = Node(parent, name);
         var viewport = Node(view, "Viewport", out var viewportRect);
         viewport.Fill();
         viewport.AddComponent<Mask>();
-        AddImage(viewport, UiLooks.Solid, new Color(0, 0, 0, 1));
+        AddImage(viewport, UiLooks.Solid, UiLooks.Invisible);
         content = Node(viewport, "Content", out var contentRect);
         contentRect.AnchorMin = contentRect.AnchorMax = contentRect.Pivot = new Vector2(0, 1);
         contentRect.SizeDelta = new Vector2(1240, 10);
@@ -174,6 +158,67 @@ public static class UiBuild
         scroll.WheelStep = 80;
         view.AddComponent<FitContentWidth>().Scroll = scroll;
         return scroll;
+    }
+
+    /// A row of three stars.
+    public static SceneObject StarRow(SceneObject parent, string name, float size)
+    {
+        var row = Node(parent, name);
+        var layout = row.AddComponent<LayoutGroup>();
+        layout.Direction = LayoutDirection.Horizontal;
+        layout.Spacing = UiMetrics.STAR_GAP;
+        layout.StretchAcross = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Image(row, "Star" + (i + 1), UiLooks.Star, Color.White);
+            star.SceneObject.Rect().SizeDelta = new Vector2(size, size);
+        }
+        return row;
+    }
+
+    /// A hub screen: the room between the head bar and the bottom menu.
+    public static SceneObject HubScreen(SceneObject root, string name)
+    {
+        var screen = Node(root, name).Fill(0, UiMetrics.FOOT_HEIGHT, 0, UiMetrics.HEAD_HEIGHT).Hidden();
+        AddImage(screen, UiLooks.Solid, UiLooks.ScreenBackground);
+        return screen;
+    }
+
+    /// A dialog over a dimmed window; its contents go into the returned box.
+    public static SceneObject Modal(SceneObject root, string name, float w, float h, out SceneObject box)
+    {
+        var modal = Node(root, name).Fill().Hidden();
+        AddImage(modal, UiLooks.Solid, UiLooks.Dim);
+        box = Node(modal, "Box").Place(0.5f, 0.5f, 0, 0, w, h);
+        AddImage(box, UiLooks.Rounded, UiLooks.Panel);
+        return modal;
+    }
+
+    /// The round close button on a dialog box's corner.
+    public static Button CloseButton(SceneObject box, Behaviour target, string method)
+    {
+        var close = Button(box, "Close", "", target, method, UiLooks.Close, UiFonts.Body, UiLooks.Circle);
+        close.SceneObject.Place(1, 1, 14, 14, UiMetrics.CloseButton.X, UiMetrics.CloseButton.Y);
+        Image(close.SceneObject, "X", UiLooks.Cross, Color.White).SceneObject.Fill(12, 12, 12, 12);
+        return close;
+    }
+
+    /// The interface's action sound on an object: the clip, then the click.
+    public static void ActionSoundOn(World world, SceneObject carrier, string clip)
+    {
+        carrier.AddComponent<AudioSource>();
+        var sounds = carrier.AddComponent<UiSounds>();
+        sounds.Clip1 = world.Audio.GetClip(clip);
+        sounds.Clip2 = world.Audio.GetClip(UiSoundNames.CLICK);
+    }
+
+    /// An effect sound on an interface object that must outlive its sound.
+    public static void EffectSoundOn(World world, SceneObject carrier, string clip)
+    {
+        carrier.AddComponent<AudioSource>();
+        var sounds = carrier.AddComponent<EffectSounds>();
+        sounds.DelayToDestroy = 0;
+        sounds.EffectSound = world.Audio.GetClip(clip);
     }
 }
 

@@ -74,8 +74,8 @@ public sealed class GameFixture : IDisposable
 
         var hubObj = new SceneObject("Canvas");
         Hub = hubObj.AddComponent<CanvasManager>();
-        ArmyPanel = DailyPromotionWidgets.BuildPanel(hubObj, "ArmyPromotions", isShop: false);
-        ShopPanel = DailyPromotionWidgets.BuildPanel(hubObj, "ShopPromotions", isShop: true);
+        ArmyPanel = PromotionPanelBuilder.BuildArmy(hubObj, Hub);
+        ShopPanel = PromotionPanelBuilder.BuildShop(hubObj, Hub);
         Hub.ArmyDailyPromotionPanel = ArmyPanel;
         Hub.ShopDailyPromotionPanel = ShopPanel;
         (Hub._armyLevelUpsAndGiftsInfo, Hub._armyLevelUpsAndGiftsInfoText) = Badge(hubObj, "ArmyBadge");

@@ -1,0 +1,41 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+using static Vanguard.Game.UiBuild;
+
+namespace Vanguard.Game;
+
+/// The box over a finished battle: victory with stars and gold, or defeat; try again or the map.
+public static class BattleEndBuilder
+{
+    public static void Build(CanvasManager hub, SceneObject root, World world)
+    {
+        var panel = Node(root, "BattleEnd").Fill().Hidden();
+        AddImage(panel, UiLooks.Solid, UiLooks.Dim);
+        hub.BattleEndPanel = panel;
+        var box = Node(panel, "Box").Place(0.5f, 0.5f, 0, 0, 560, 420);
+        AddImage(box, UiLooks.Rounded, UiLooks.Panel);
+        hub.VictoryText = Label(box, "Victory", "Victory!", UiFonts.Banner, UiLooks.Gold, TextAlign.Center, bold: true);
+        hub.VictoryText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
+        EffectSoundOn(world, hub.VictoryText.SceneObject, UiSoundNames.VICTORY);
+        hub.GameOverText = Label(box, "GameOver", "Defeat", UiFonts.Banner, UiLooks.Bad, TextAlign.Center, bold: true);
+        hub.GameOverText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
+        hub.BattleEndStarsPanel = StarRow(box, "Stars", 64);
+        hub.BattleEndStarsPanel.Place(0.5f, 1, 0, -104, 220, 70);
+        hub.BattleGoldText = Label(box, "Gold", "Gold: 0", UiFonts.Amount, UiLooks.Gold, TextAlign.Center, bold: true);
+        hub.BattleGoldText.SceneObject.Place(0.5f, 1, 0, -190, 400, 44);
+        var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
+        goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
+        EffectSoundOn(world, goldCoin.SceneObject, UiSoundNames.COIN);
+
+        hub.TryAgain = Button(box, "TryAgain", "Try again", hub, nameof(CanvasManager.TryAgainRestart), UiLooks.Retry);
+        hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
+        hub.GoToMap = Button(box, "GoToMap", "Map", hub, nameof(CanvasManager.LoadMapScene), UiLooks.Good);
+        hub.GoToMap.SceneObject.Place(0.5f, 0, 130, 96, 220, 60).Hidden();
+        hub.GoldRevard = Button(box, "GoldReward", "Extra gold", hub, nameof(CanvasManager.RevardLevelGold), UiLooks.Gold, UiFonts.Strong);
+        hub.GoldRevard.SceneObject.Place(0.5f, 0, 0, 24, 240, 52).Hidden();
+        hub.GoldRevard.Interactable = false;
+        var fit = box.AddComponent<FitBattleEnd>();
+        fit.Victory = hub.VictoryText.SceneObject;
+        fit.Buttons = [hub.TryAgain.SceneObject.Rect(), hub.GoToMap.SceneObject.Rect()];
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+using static Vanguard.Game.UiBuild;
+
+namespace Vanguard.Game;
+
+/// The dialog that confirms a promotion card: the unit's card under a glow, what it gives and the price.
+public static class ConfirmDialogBuilder
+{
+    public static void Build(CanvasManager hub, SceneObject root, World world)
+    {
+        var modal = Modal(root, "Confirm", 520, 500, out var box);
+        var dialog = modal.AddComponent<UIConfirmInfo>();
+        hub._uiConfirmInfo = dialog;
+        CloseButton(box, dialog, nameof(UIConfirmInfo.Close));
+        var glow = Image(box, "Glow", UiLooks.Ring, UiLooks.Gold);
+        glow.SceneObject.Place(0.5f, 1, 0, 0, 300, 300).Hidden();
+        ActionSoundOn(world, glow.SceneObject, UiSoundNames.CONFIRM);
+        dialog._lightImage = glow;
+        var cardView = UnitCardBuilder.Build(forDialog: true);
+        cardView.SceneObject.SetParent(box);
+        cardView.SceneObject.Place(0.5f, 1, 0, -36, UiMetrics.DialogCard.X, UiMetrics.DialogCard.Y).Rect().Pivot = new Vector2(0.5f, 1);
+        dialog._uiCardUnitInfo = cardView;
+        dialog._description = Label(box, "Description", "", UiFonts.Heading, UiLooks.Gold, TextAlign.Center, bold: true);
+        dialog._description.SceneObject.Place(0.5f, 0, 0, 150, 440, 44);
+        dialog._confirmButton = Button(box, "ConfirmButton", "", dialog, nameof(UIConfirmInfo.Confirm), UiLooks.Good, UiFonts.ButtonLarge);
+        dialog._confirmButton.SceneObject.Place(0.5f, 0, 0, 40, 260, 72);
+        dialog._cost = Label(dialog._confirmButton.SceneObject, "Cost", "", UiFonts.Menu, UiLooks.Text, TextAlign.Center, bold: true);
+        dialog._cost.SceneObject.Fill();
+        HintMarker(dialog._confirmButton.SceneObject, 0, 46);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+using static Vanguard.Game.UiBuild;
+
+namespace Vanguard.Game;
+
+/// A promotion panel: title, time to the next renewal, the refresh button and the grid of cards.
+/// The army and the shop screens each hold one; tests and tools build the same panels.
+public static class PromotionPanelBuilder
+{
+    public const string ARMY_NAME = "ArmyPromotions";
+    public const string SHOP_NAME = "ShopPromotions";
+
+    public static UIDailyPromotion BuildArmy(SceneObject parent, CanvasManager hub) =>
+        Build(parent, ARMY_NAME, "Daily promotions", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
+
+    public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub) =>
+        Build(parent, SHOP_NAME, "Shop", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
+
+    private static UIDailyPromotion Build(SceneObject parent, string name, string title, CanvasManager hub, string refreshMethod)
+    {
+        var o = Node(parent, name);
+        o.Rect().SizeDelta = new Vector2(UiMetrics.ROW_WIDTH, 300);
+        AddImage(o, UiLooks.Rounded, UiLooks.Panel, catchesPointer: false);
+        Label(o, "Title", title, UiFonts.Menu, UiLooks.Gold, TextAlign.Left, bold: true).SceneObject.Place(0, 1, 20, -8, 400, 40).Rect().Pivot = new Vector2(0, 1);
+        var panel = o.AddComponent<UIDailyPromotion>();
+        panel.TimeToAutoUpdateText = Label(o, "Timer", "", UiFonts.Note, UiLooks.SoftText, TextAlign.Right);
+        panel.TimeToAutoUpdateText.SceneObject.Place(1, 1, -190, -14, 460, 30).Rect().Pivot = new Vector2(1, 1);
+        panel.UpdateButton = Button(o, "Refresh", "Refresh", hub, refreshMethod, UiLooks.Accent, UiFonts.Body);
+        panel.UpdateButton.SceneObject.Place(1, 1, -16, -8, 160, 44).Rect().Pivot = new Vector2(1, 1);
+        var cards = Node(o, "Cards").Fill(16, 12, 16, 60);
+        var layout = cards.AddComponent<LayoutGroup>();
+        layout.Direction = LayoutDirection.Grid;
+        layout.CellSize = UiMetrics.PromotionCard;
+        layout.Spacing = UiMetrics.PROMOTION_CARD_GAP;
+        var fit = o.AddComponent<FitToGrid>();
+        fit.Grid = layout;
+        fit.HorizontalMargin = 32;
+        fit.VerticalMargin = 72;
+        panel.PromotionsPanel = cards;
+        panel.CardTemplate = CardTemplate();
+        return panel;
+    }
+
+    /// A promotion card: what it gives, how much, and its price (or that it is a gift); a tap takes it.
+    private static UIDailyPromotionCardInfo CardTemplate()
+    {
+        var o = Node(null, "PromotionCard");
+        o.Rect().SizeDelta = UiMetrics.PromotionCard;
+        var background = AddImage(o, UiLooks.Rounded, UiLooks.PanelLight);
+        var card = o.AddComponent<UIDailyPromotionCardInfo>();
+        card.Background = background;
+        card._goldSprite = UiLooks.Coin;
+        Tappable(o, background, card, nameof(UIDailyPromotionCardInfo.OnCardClick));
+        card.IconColor = Image(o, "Colour", UiLooks.Circle, Color.White);
+        card.IconColor.SceneObject.Place(0, 1, 8, -8, 22, 22).Rect().Pivot = new Vector2(0, 1);
+        card.Icon = Image(o, "Icon", null, Color.White);
+        card.Icon.SceneObject.Place(0.5f, 1, 0, -20, 84, 84).Rect().Pivot = new Vector2(0.5f, 1);
+        card.Icon.PreserveAspect = true;
+        card.NameText = Label(o, "Name", "", UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
+        card.NameText.SceneObject.Place(0.5f, 0, 0, 92, 134, 28);
+        card.PointsText = Label(o, "Points", "", UiFonts.Body, UiLooks.Gold, TextAlign.Center, bold: true);
+        card.PointsText.SceneObject.Place(0.5f, 0, 0, 62, 134, 28);
+        var cost = Node(o, "Cost").Place(0.5f, 0, 0, 10, 126, 40);
+        AddImage(cost, UiLooks.RoundedSmall, UiLooks.Plate, catchesPointer: false);
+        card.CostText = Label(cost, "Text", "", UiFonts.Body, Color.White, TextAlign.Center, bold: true);
+        card.CostText.SceneObject.Fill();
+        HintMarker(o, 0, 30);
+        return card;
+    }
+}
