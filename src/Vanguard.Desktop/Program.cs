@@ -8,6 +8,18 @@ using Vanguard.Game;
 
 namespace Vanguard.Desktop;
 
+/// What the program's exit code tells a script.
+public static class ExitCodes
+{
+    public const int OK = 0;
+    /// The game stopped on an error, or the screenshot could not be written.
+    public const int FAILED = 1;
+    /// The command line asks for something that cannot be done.
+    public const int COMMAND_LINE = 2;
+    /// The game's content files are refused; the loading screen names the file.
+    public const int CONTENT_REFUSED = 4;
+}
+
 public static class Program
 {
     public static int Main(string[] args)
@@ -16,23 +28,30 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine("Try --help.");
-            return 2;
+            return ExitCodes.COMMAND_LINE;
         }
         if (options.Help)
         {
             Console.Write(CommandLine.HelpText());
-            return 0;
+            return ExitCodes.OK;
+        }
+        // Checked before anything opens: the catalogue only is read.
+        if (options.Level is { } wanted && GameBoot.LevelCount(new GameSettings()) is { } levels && wanted > levels)
+        {
+            Console.Error.WriteLine($"--level {wanted}: the campaign has levels 1 to {levels}");
+            return ExitCodes.COMMAND_LINE;
         }
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        string dataDir;
         try
         {
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
             Directory.CreateDirectory(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"the data folder {dataDir} cannot be created: {e.Message}");
-            return 1;
+            Console.Error.WriteLine($"the data folder {options.DataDir ?? DataFolder.Default()} cannot be used: {e.Message}");
+            return ExitCodes.FAILED;
         }
         using var fileLog = new FileLog(Path.Combine(dataDir, "log.txt"));
         var log = new TeeLog(fileLog, new ConsoleLog());
@@ -58,34 +77,40 @@ public static class Program
         {
             log.Error($"the game stopped: {e}");
             Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
-            return 1;
+            return ExitCodes.FAILED;
         }
     }
 
-    private static void Start(World world, DesktopOptions options, GameSettings settings)
+    /// Starts the showcase or the game; false when the game's content is refused.
+    private static bool Start(World world, DesktopOptions options, GameSettings settings)
     {
         if (options.Showcase)
         {
             ShowcaseScene.Register(world);
             world.Scenes.LoadSceneNow(ShowcaseScene.NAME);
+            return true;
         }
-        else
+        var started = GameBoot.Start(world, settings);
+        if (started.ContentError is { } refused)
         {
-            GameBoot.Start(world, settings);
-            if (options.Open is { } screen) ScreenOpener.Attach(world, screen);
+            Console.Error.WriteLine($"Crystal Vanguard cannot start: {refused}");
+            return false;
         }
+        if (options.Open is { } screen) ScreenOpener.Attach(world, screen);
+        return true;
     }
 
     private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, ScreenSize = new(options.Width, options.Height) });
-        Start(host.World, options, settings);
+        // Without its content the game could only sit on its loading screen.
+        if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
         if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input);
         if (options.Frames is { } frames)
         {
             host.RunFrames(frames);
             log.Info($"headless run of {frames} frames done");
-            return 0;
+            return ExitCodes.OK;
         }
         // Without a frame count, run at the game's pace until interrupted.
         using var stop = new CancellationTokenSource();
@@ -100,7 +125,7 @@ public static class Program
             if (ahead > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(ahead);
         }
         log.Info($"headless run stopped after {frame} frames");
-        return 0;
+        return ExitCodes.OK;
     }
 
     private static int RunWindowed(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
@@ -124,7 +149,8 @@ public static class Program
         window.Attach(world);
         SoundBank.AddTo(world.Audio);
         audio.Preload(world.Audio.Clips);
-        Start(world, options, settings);
+        // Without its content the window still opens: the loading screen names the file refused.
+        bool contentRefused = !Start(world, options, settings);
         if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput);
         host.AfterFrame = _ => audio.Update();
         if (options.Screenshot is { } shot)
@@ -138,8 +164,8 @@ public static class Program
         log.Info($"last frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
         store.Flush();
         log.Info("closed");
-        if (options.Screenshot is not null && !window.ScreenshotWritten) return 1;
-        return 0;
+        if (options.Screenshot is not null && !window.ScreenshotWritten) return ExitCodes.FAILED;
+        return contentRefused ? ExitCodes.CONTENT_REFUSED : ExitCodes.OK;
     }
 }
 

@@ -19,15 +19,27 @@ public sealed record GameSettings
     public string ContentDir { get; init; } = "";
 }
 
+/// How the start went: the content problem that keeps the game on its loading screen, if any.
+public sealed record GameStart(string? ContentError);
+
 /// Composition root of the game: registers its scenes and content in a world and starts it.
 public static class GameBoot
 {
     public const string START_SCENE = "start";
 
-    public static void Start(World world, GameSettings settings) => Start(world, settings, null);
+    public static GameStart Start(World world, GameSettings settings) => Start(world, settings, null);
+
+    /// The number of campaign levels in the content folder; null when the campaign files are refused
+    /// (the start then says why). Lets the command line check a level number before a window opens.
+    public static int? LevelCount(GameSettings settings)
+    {
+        var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
+        try { return CampaignContent.Load(files).Levels.Levels.Count; }
+        catch (ContentException) { return null; }
+    }
 
     /// <param name="startOrder">Order in which the start scene's objects are created (tests vary it).</param>
-    internal static void Start(World world, GameSettings settings, IReadOnlyList<string>? startOrder)
+    internal static GameStart Start(World world, GameSettings settings, IReadOnlyList<string>? startOrder)
     {
         world.MakeCurrent();
         world.Platform.IsMobile = settings.Mobile;
@@ -77,6 +89,7 @@ public static class GameBoot
 
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
+        return new GameStart(contentError);
     }
 
     // A file's content, or nothing with the first problem kept for the loading screen: the game

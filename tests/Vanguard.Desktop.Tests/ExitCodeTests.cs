@@ -1,0 +1,32 @@
+namespace Vanguard.Desktop.Tests;
+
+/// What a script starting the game learns from its exit code and its error output.
+public class ExitCodeTests
+{
+    [Theory]
+    [InlineData("--data-dir|", ExitCodes.COMMAND_LINE, "--data-dir")]
+    [InlineData("--level|999", ExitCodes.COMMAND_LINE, "levels 1 to")]
+    [InlineData("--frames|abc", ExitCodes.COMMAND_LINE, "--frames")]
+    public async Task A_request_that_cannot_be_done_exits_non_zero_saying_why(string line, int code, string said)
+    {
+        var data = Directory.CreateTempSubdirectory("cv-exit-").FullName;
+        var outcome = await GameProcess.Run([.. line.Split('|'), "--headless", "--frames", "30", "--data-dir", data]);
+        Assert.True(outcome.ExitCode == code, $"exit {outcome.ExitCode}, expected {code}: {outcome.Output}");
+        Assert.Contains(said, outcome.Output);
+    }
+
+    [Fact]
+    public async Task A_headless_run_on_refused_content_exits_non_zero_naming_the_file()
+    {
+        var program = GameProcess.ProgramWithOwnContent();
+        try
+        {
+            File.WriteAllText(Path.Combine(program, "content", "units.json"), "{ \"units\": [ { \"name\": 5 } ] }");
+            var data = Directory.CreateTempSubdirectory("cv-exit-").FullName;
+            var outcome = await GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data], program);
+            Assert.True(outcome.ExitCode == ExitCodes.CONTENT_REFUSED, $"exit {outcome.ExitCode}: {outcome.Output}");
+            Assert.Contains("units.json", outcome.Output);
+        }
+        finally { Directory.Delete(program, recursive: true); }
+    }
+}
