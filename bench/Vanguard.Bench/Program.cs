@@ -14,6 +14,12 @@ public static class Program
             Combat.CombatFrameBench.Run(args[1..]);
             return 0;
         }
+        // `-- broadphase [frames]`: the physics step with colliders made and destroyed every frame.
+        if (args.Length > 0 && args[0] == "broadphase")
+        {
+            Engine.BroadPhaseBench.Run(args[1..]);
+            return 0;
+        }
         // `-- startup [runs]`: start-up timed across fresh processes, which BenchmarkDotNet does not do.
         if (args is [Startup.StartupProbe.PARENT or Startup.StartupProbe.CHILD, ..]) return Startup.StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Vanguard.Engine;
 using Vanguard.Game;
 using Vanguard.Game.Content;
@@ -168,20 +167,7 @@ public static class CombatFrameBench
         foreach (var e in enemies) into.Add(e.UnitState);
     }
 
-    // The main thread's own CPU time, which other processes on a busy machine do not inflate.
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private const int CLOCK_THREAD_CPUTIME_ID = 3;
-
-    private static double ThreadCpuMs()
-    {
-        if (!OperatingSystem.IsLinux() || ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) != 0) return 0;
-        return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
-    }
+    private static double ThreadCpuMs() => ThreadClock.Milliseconds();
 
     // Identity of the set of root objects, to tell frames that made or destroyed nothing.
     private static long Fingerprint(IReadOnlyList<SceneObject> roots)

@@ -35,6 +35,7 @@ public abstract class Collider : Component
     public Vector3 Center;
 
     internal int Id;
+    internal int Slot = -1;
     internal Vector3 BoundsMin, BoundsMax;
     internal bool ActiveThisStep;
 
@@ -47,6 +48,7 @@ public abstract class Collider : Component
     {
         base.ResetEngineState();
         Id = 0;
+        Slot = -1;
         ActiveThisStep = false;
     }
 }
