@@ -44,6 +44,7 @@ public partial class ArmyManager : Behaviour
     public DateTime CurrentDailyPromotionUpdateLastTime;
 
     private bool _isLoaded;
+    private bool _goldCheckFailureLogged;
     private IRandom? _promotionRandom;
 
     // Cards are drawn from their own stream of the game's seed, so a renewal that fires during a battle
@@ -245,9 +246,18 @@ public partial class ArmyManager : Behaviour
         return true;
     }
 
-    public void GetNewGold(int gold)
+    public void GetNewGold(int gold) => GetNewGold(gold, "gold");
+
+    /// Adds gold and saves; the debug log says what paid it, so a lost reward can be traced.
+    public void GetNewGold(int gold, string what)
     {
-        if (!GoldCheckHolds) return;
+        if (!GoldCheckHolds)
+        {
+            if (!_goldCheckFailureLogged) World.Log.Warning($"gold +{gold} for {what} not credited: gold {Gold} fails its check");
+            _goldCheckFailureLogged = true;
+            return;
+        }
+        World.Log.Info($"gold +{gold} for {what}: {Gold} -> {SaturatingAdd(Gold, gold)}");
         Gold = SaturatingAdd(Gold, gold);
         _xorValue = Gold ^ _xor;
         Store?.SetGold(Gold, _xorValue);

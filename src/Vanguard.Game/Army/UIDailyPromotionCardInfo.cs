@@ -205,9 +205,9 @@ public partial class UIDailyPromotionCardInfo : Behaviour
                 && hub.Exists() && hub.ArmyUnitsGroups.TryGetValue(record!.RankType, out var group) && group.Exists())
                 group.ReloadCard(UnitInfoGift);
         }
-        if (GoldGift > 0 && hub.Exists()) hub.CreateGoldPopup(SceneObject, GoldGift, hub.GoldText?.SceneObject);
         IsAlreadyReceived = true;
         ShowTaken();
+        if (GoldGift > 0 && hub.Exists()) hub.GrantGold(GoldGift, $"promotion card {Id}", SceneObject, hub.GoldText?.SceneObject);
     }
 
     /// "Id/MoneyCost/DaysCost/IsAlreadyReceived/GoldGift/unit name/UnitExpPoints".

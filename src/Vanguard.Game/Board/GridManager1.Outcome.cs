@@ -107,7 +107,7 @@ public partial class GridManager1
         if (army is not null)
         {
             army.GetNewStars(_starsCount);
-            army.GetNewGold(gold);
+            army.GetNewGold(gold, $"victory in level {CurrentLevelIndexOrZero}");
         }
         int levelIndex = CurrentLevelIndexOrZero;
         CacheManager.Instance?.SetLevelStars(levelIndex, _starsCount);

@@ -70,7 +70,7 @@ public partial class MapPoint : Behaviour
         if (_sound.Exists()) _sound.ActionSoundPlay();
         var canvas = CanvasManager.Instance;
         if (canvas.Exists())
-            canvas.CreateGoldPopup(UiMapPoint.Exists() ? UiMapPoint.SceneObject : SceneObject, gold, canvas.GoldText.Exists() ? canvas.GoldText.SceneObject : null);
+            canvas.GrantGold(gold, $"the gift of level {LevelIndex}", UiMapPoint.Exists() ? UiMapPoint.SceneObject : SceneObject, canvas.GoldText.Exists() ? canvas.GoldText.SceneObject : null);
         var map = MapManager.Instance;
         if (!map.Exists()) return;
         map.CurrentLevelIndex = LevelIndex;

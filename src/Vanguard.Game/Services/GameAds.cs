@@ -118,16 +118,21 @@ public partial class GameAds : Behaviour
         GetRewardGold();
     }
 
-    /// The level's battle gold once more, flying from the reward button to the battle gold text.
+    /// The level's battle gold once more: credited and saved at once, then shown flying from the
+    /// reward button to the battle gold text.
     public static void GetRewardGold()
     {
         var board = GridManager1.Instance;
         if (!board.Exists()) return;
         int gold = board.GetCurrentLevelGold();
         var canvas = CanvasManager.Instance;
-        if (!canvas.Exists()) return;
+        if (!canvas.Exists())
+        {
+            if (gold > 0) ArmyManager.Instance?.GetNewGold(gold, "the battle's extra reward");
+            return;
+        }
         var from = canvas.GoldRevard.Exists() ? canvas.GoldRevard.SceneObject : canvas.SceneObject;
-        canvas.CreateGoldPopup(from, gold, canvas.BattleGoldText.Exists() ? canvas.BattleGoldText.SceneObject : null);
+        canvas.GrantGold(gold, "the battle's extra reward", from, canvas.BattleGoldText.Exists() ? canvas.BattleGoldText.SceneObject : null);
         if (canvas.BattleGoldText.Exists()) canvas.BattleGoldText.Content = string.Format(CultureInfo.InvariantCulture, "Gold: {0}", 2 * gold);
         if (canvas.GoldRevard.Exists()) canvas.GoldRevard.Interactable = false;
     }

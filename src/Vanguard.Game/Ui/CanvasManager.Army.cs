@@ -103,7 +103,25 @@ public partial class CanvasManager
     public void UpdateGold()
     {
         var army = ArmyManager.Instance;
-        if (GoldText.Exists() && army.Exists()) GoldText.Content = army.Gold.ToString();
+        if (GoldText.Exists() && army.Exists()) GoldText.Content = Math.Max(0, army.Gold - _goldHeldBack).ToString();
+    }
+
+    // Gold credited whose coins are still flying to the counter: the counter catches up as they land.
+    private int _goldHeldBack;
+
+    public void HoldBackGold(int amount)
+    {
+        _goldHeldBack = Math.Max(0, _goldHeldBack + amount);
+        UpdateGold();
+    }
+
+    /// Credits and saves granted gold at once, then shows it flying from the giver to a counter.
+    public void GrantGold(int gold, string what, SceneObject? from, SceneObject? flyToPoint)
+    {
+        if (gold <= 0) return;
+        var army = ArmyManager.Instance;
+        if (army.Exists()) army.GetNewGold(gold, what);
+        CreateGoldPopup(from, gold, flyToPoint);
     }
 
     public IEnumerator ScrollToTop(ScrollView? scrollRect)

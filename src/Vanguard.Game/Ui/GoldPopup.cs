@@ -4,7 +4,9 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-/// A burst of coins that flies to a gold counter and credits its gold once the last coin arrived.
+/// A burst of coins that flies to a gold counter: only the picture of gold already credited, so
+/// closing the game while coins fly loses nothing. A counter that the coins fly to holds the amount
+/// back until the last coin lands, so it counts up as they arrive.
 public partial class GoldPopup : Behaviour
 {
     public SceneObject? _flyToPoint;
@@ -17,6 +19,7 @@ public partial class GoldPopup : Behaviour
     public List<SceneObject> _items = new();
     public EffectSounds? _effectSounds;
     private bool _done;
+    private bool _holdsCounter;
 
     public void Setup(SceneObject? owner, int value, SceneObject? flyToPoint)
     {
@@ -28,6 +31,11 @@ public partial class GoldPopup : Behaviour
         _flyToPointText = flyToPoint?.GetComponent<Text>();
         _value = value;
         var hub = CanvasManager.Instance;
+        if (hub.Exists() && hub.GoldText.Exists() && flyToPoint == hub.GoldText.SceneObject)
+        {
+            _holdsCounter = true;
+            hub.HoldBackGold(value);
+        }
         var parent = hub.Exists() ? hub.SceneObject : SceneObject.Parent ?? SceneObject;
         var start = ScreenPlacement.ScreenPointOf(owner, World);
         float k = SpreadFactor;
@@ -50,8 +58,8 @@ public partial class GoldPopup : Behaviour
         if (_done) return;
         if (!_flyToPoint.Exists())
         {
-            // Nowhere to fly: nothing is credited.
-            Finish(credit: false);
+            // Nowhere to fly: nothing to show.
+            Finish();
             return;
         }
         var goal = ScreenPlacement.ScreenPointOf(_flyToPoint, World);
@@ -72,18 +80,25 @@ public partial class GoldPopup : Behaviour
             }
             else ScreenPlacement.SetScreenPosition(rt, DamagePopup.MoveTowards(p, goal, step));
         }
-        if (!anyLeft) Finish(credit: true);
+        if (!anyLeft) Finish();
     }
 
-    private void Finish(bool credit)
+    private void Finish()
     {
         _done = true;
-        if (credit)
-        {
-            var army = ArmyManager.Instance;
-            if (army.Exists()) army.GetNewGold(_value);
-        }
+        ReleaseCounter();
         World.Destroy(SceneObject);
+    }
+
+    // A burst removed before its last coin (a scene change) still lets the counter show the gold.
+    protected override void OnDestroy() => ReleaseCounter();
+
+    private void ReleaseCounter()
+    {
+        if (!_holdsCounter) return;
+        _holdsCounter = false;
+        var hub = CanvasManager.Instance;
+        if (hub.Exists()) hub.HoldBackGold(-_value);
     }
 
     public int CoinsInFlight

@@ -158,7 +158,8 @@ public class CatalogueTests
         game.Press(label._panelButton!);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.Empty(Events(game));
-        // The coins fly to the gold counter and credit the gift when they arrive, once.
+        // The gift is credited when taken, once; its coins only show it.
+        Assert.Equal(goldBefore + loot, ArmyManager.Instance.Gold);
         game.Host.RunSeconds(5);
         Assert.Equal(goldBefore + loot, ArmyManager.Instance.Gold);
     }

@@ -191,31 +191,35 @@ public class ArmyRulesTests
     }
 
     [Fact]
-    public void A_coin_burst_credits_its_gold_once_after_the_last_coin()
+    public void Granted_gold_is_credited_at_once_and_the_counter_catches_up_as_the_last_coin_lands()
     {
         using var a = new ArmyGame(Roster);
         a.Hub.ShowArmyPanel();
         a.Game.RunFrames(1);
         int gold = a.Army.Gold;
-        a.Hub.CreateGoldPopup(a.Hub._armyBtn!.SceneObject, 50, a.Hub.GoldText!.SceneObject);
-        var popup = a.Game.All<GoldPopup>().Single();
-        a.Game.Host.RunUntil(() => popup.CoinsInFlight == 0, 600, "all coins arrive");
-        Assert.Equal(gold, a.Army.Gold);
-        a.Game.RunFrames(1);
+        a.Hub.GrantGold(50, "a test", a.Hub._armyBtn!.SceneObject, a.Hub.GoldText!.SceneObject);
         Assert.Equal(gold + 50, a.Army.Gold);
+        Assert.Equal(gold + 50, CacheManager.Instance!.Gold);
+        Assert.Equal(gold.ToString(), a.Hub.GoldText.Content);
+        var popup = a.Game.All<GoldPopup>().Single();
+        a.Game.Host.RunUntil(() => !popup.Exists(), 600, "all coins arrive");
         Assert.Equal((gold + 50).ToString(), a.Hub.GoldText.Content);
         a.Game.RunFrames(5);
         Assert.Equal(gold + 50, a.Army.Gold);
     }
 
     [Fact]
-    public void A_coin_burst_of_no_coins_credits_in_its_first_frame()
+    public void A_coin_burst_is_only_a_picture_and_one_of_no_coins_releases_the_counter_in_its_first_frame()
     {
         using var a = new ArmyGame(Roster);
         int gold = a.Army.Gold;
-        a.Hub._goldPopup!._itemsCount = 0;
         a.Hub.CreateGoldPopup(a.Hub.GoldRevard!.SceneObject, 30, a.Hub.BattleGoldText!.SceneObject);
+        a.Game.RunFrames(120);
+        Assert.Equal(gold, a.Army.Gold);
+
+        a.Hub._goldPopup!._itemsCount = 0;
+        a.Hub.GrantGold(30, "a test", a.Hub.GoldRevard.SceneObject, a.Hub.GoldText!.SceneObject);
         a.Game.RunFrames(1);
-        Assert.Equal(gold + 30, a.Army.Gold);
+        Assert.Equal((gold + 30).ToString(), a.Hub.GoldText.Content);
     }
 }
