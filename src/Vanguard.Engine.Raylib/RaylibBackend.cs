@@ -52,8 +52,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen();
         _scene = new SceneRenderer();
-        var (regular, bold) = FontFiles.Find();
-        _ui = new UiRenderer(new TextDrawer(regular, bold, log));
+        _ui = new UiRenderer(new TextDrawer(FontFaces.LoadSystemFonts(log), log));
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()})");
     }
 
@@ -76,10 +75,10 @@ public sealed unsafe class RaylibBackend : IHostBackend
     /// Asks the window to close after the current frame.
     public void Close() => _closed = true;
 
-    /// Measures text with the real font; hand it to the world's interface.
-    public Vector2 MeasureText(string text, float size) => _ui.Text.Measure(text, size);
+    /// The fonts' character widths: the interface's layout and overflow check measure with these.
+    public Vanguard.Engine.Ui.TextMetrics TextMetrics => _ui.Text;
 
-    public void Attach(World world) => world.Ui.MeasureText = MeasureText;
+    public void Attach(World world) => world.Ui.TextMetrics = _ui.Text;
 
     /// Saves the picture of the given frame (1 = the first presented) as a PNG.
     public void RequestScreenshot(string path, long frame)

@@ -22,8 +22,8 @@ public sealed class UiSystem
     /// Widgets in draw order: parents before children, first sibling first (behind).
     public IReadOnlyList<UiDrawItem> DrawList => _drawList;
 
-    /// Measures text in screen pixels; the window backend replaces the estimate with its font.
-    public Func<string, float, Vector2> MeasureText { get; set; } = static (text, size) => new Vector2(text.Length * size * 0.55f, size * 1.2f);
+    /// Character widths of the fonts the text is drawn with; the window backend replaces the estimate.
+    public TextMetrics TextMetrics { get; set; } = EstimatedTextMetrics.Instance;
 
     /// The widget under the pointer that catches it, topmost first.
     public Widget? HitWidget { get; private set; }

@@ -23,6 +23,14 @@ public sealed class Text : Widget
     public bool WordWrap = true;
     /// Draws a dark outline so text reads on any background.
     public bool Outline;
+    /// A text too long for its box shrinks, down to this part of its size, before it may spill.
+    public float MinFontScale = 0.6f;
+
+    // The last fit, so an unchanged text in an unchanged box is not measured again every frame.
+    internal string? FitContent;
+    internal TextMetrics? FitMetrics;
+    internal float FitBoxWidth, FitBoxHeight, FitSize, FitResult;
+    internal bool FitOk;
 
     public Text() => RaycastTarget = false;
 

@@ -1,0 +1,67 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// Keeps a text widget showing a key's text in the current language: set once, it follows every change
+/// of language while shown, and catches up when shown again. Values stay as given (numbers are written
+/// the new language's way).
+public sealed class LocalizedText : Behaviour
+{
+    public string Key = "";
+    public TextArgs Args;
+    public Text? Target;
+
+    private Texts? _boundTo;
+
+    /// Shows a key's text with these values; nothing is formatted when neither changed.
+    public void Set(string key, in TextArgs args = default)
+    {
+        if (key == Key && args.Equals(Args) && Target is not null && Target.Content.Length > 0) return;
+        Key = key;
+        Args = args;
+        Apply();
+    }
+
+    /// Writes the text now (also while hidden, so what a screen holds is always current).
+    public void Apply()
+    {
+        Target ??= GetComponent<Text>();
+        if (Target is null || Key.Length == 0 || SceneObject?.World is not { } world) return;
+        Target.Content = world.Texts().Format(Key, Args);
+    }
+
+    protected override void OnEnable()
+    {
+        Unbind();
+        _boundTo = World.Texts();
+        _boundTo.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => Unbind();
+
+    protected override void OnDestroy() => Unbind();
+
+    private void Unbind()
+    {
+        if (_boundTo is not null) _boundTo.Changed -= Apply;
+        _boundTo = null;
+    }
+}
+
+public static class LocalizedTextExtensions
+{
+    /// Binds the widget to a key: it shows that text, with these values, in whatever language is spoken.
+    public static Text Localize(this Text text, string key, in TextArgs args = default)
+    {
+        var binding = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        binding.Target = text;
+        binding.Set(key, args);
+        return text;
+    }
+
+    public static Text Localize(this Text text, string key, TextArg a) => text.Localize(key, new TextArgs(a));
+    public static Text Localize(this Text text, string key, TextArg a, TextArg b) => text.Localize(key, new TextArgs(a, b));
+    public static Text Localize(this Text text, string key, TextArg a, TextArg b, TextArg c) => text.Localize(key, new TextArgs(a, b, c));
+}
