@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Vanguard.Game;
 
 namespace Vanguard.Desktop;
 
@@ -25,6 +26,7 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     public bool Showcase { get; init; }
     public string? Open { get; init; }
+    public string? Language { get; init; }
 }
 
 /// The command line, read with System.CommandLine: the help text is generated from the options below,
@@ -54,6 +56,8 @@ public static class CommandLine
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
         Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
+        Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
+            OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
         Value("--open", "SCREEN", $"once on the map, open a screen: {string.Join(", ", ScreenOpener.SCREENS)}", OneOf(ScreenOpener.SCREENS), (o, v) => o with { Open = v });
 
         Root.Validators.Add(result =>

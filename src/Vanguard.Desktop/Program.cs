@@ -67,6 +67,8 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             Level = options.Level - 1, // the command line counts levels from 1, the catalogue from 0
             Autoplay = options.Autoplay,
+            Language = options.Language,
+            SystemLanguage = Languages.ForCulture(System.Globalization.CultureInfo.CurrentUICulture)?.Code,
         };
         log.Info($"seed {settings.Seed}");
         try

@@ -17,6 +17,10 @@ public sealed record GameSettings
     public bool Autoplay { get; init; }
     /// Content folder; empty means the one next to the program.
     public string ContentDir { get; init; } = "";
+    /// Language for this run only (the command line's); null keeps the player's choice.
+    public string? Language { get; init; }
+    /// The system's interface language when the game speaks it; the first start follows it.
+    public string? SystemLanguage { get; init; }
 }
 
 /// How the start went: the content problem that keeps the game on its loading screen, if any.
@@ -48,6 +52,8 @@ public static class GameBoot
 
         var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
         SaveSettings.From(settings).Install(world);
+        // Before the start scene, so the loading screen already speaks the player's language.
+        var texts = LanguageChoice.Install(world, files.Folder, settings.Language, settings.SystemLanguage);
         // The files are read and checked side by side: most of their cost is the first-use compiling of
         // each file's reader, which then runs on several cores instead of one after another.
         var campaignRead = Task.Run(() => CampaignContent.Load(files));
@@ -83,6 +89,7 @@ public static class GameBoot
         {
             StartScene.Build(w, parts, startOrder);
             if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
+            else if (texts.Problem is not null) UIStartLoadingPanel.SetLog(texts.Problem, Color.Yellow);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
         RegisterBattleScenes(world, board.Layout, board.Crystals, campaign, combat);

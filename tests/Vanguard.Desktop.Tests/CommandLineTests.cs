@@ -8,12 +8,12 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
-            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop"];
+            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru"];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
-            Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop",
+            Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop", Language = "ru",
         }, o);
     }
 
@@ -29,6 +29,7 @@ public class CommandLineTests
     [InlineData("--bogus", "--bogus")]
     [InlineData("--open", "--open")]
     [InlineData("--open dungeon", "--open")]
+    [InlineData("--language klingon", "--language")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--data-dir ''", "--data-dir")]
     [InlineData("--cloud-dir '_'", "--cloud-dir")]
@@ -46,7 +47,7 @@ public class CommandLineTests
     {
         var help = CommandLine.HelpText();
         foreach (var option in new[] { "--data-dir", "--cloud-dir", "--guest", "--mobile", "--offline", "--seed", "--size", "--fullscreen",
-                     "--level", "--autoplay", "--headless", "--screenshot", "--frames", "--showcase", "--open", "--help" })
+                     "--level", "--autoplay", "--headless", "--screenshot", "--frames", "--showcase", "--open", "--language", "--help" })
             Assert.Contains(option, help);
         Assert.True(CommandLine.TryParse(["--help"], out var o, out _));
         Assert.Equal(new DesktopOptions { Help = true }, o);

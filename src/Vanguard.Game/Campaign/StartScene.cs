@@ -12,12 +12,7 @@ public static class StartScene
     public static readonly string[] Objects =
         ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "GameAds"];
 
-    private static readonly string[] Tips =
-    [
-        "Swap two crystals to make a line of three: the crystal that rises calls its unit.",
-        "Every enemy that gets through takes a star. Keep three to win the whole gold.",
-        "Level up units in the army screen; a strong common unit opens the rank above it.",
-    ];
+    private static readonly string[] Tips = ["loading.tip1", "loading.tip2", "loading.tip3"];
 
     /// What other parts of the game give the start scene's managers before they wake.
     public sealed record Parts(Action<ArmyManager>? ConfigureArmy = null);
@@ -97,7 +92,7 @@ public static class StartScene
         var title = screen.AddChild("Title");
         title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(900, 90));
         var titleText = title.AddComponent<Text>();
-        titleText.Content = "Crystal Vanguard";
+        titleText.Localize("loading.title");
         titleText.FontSize = 64;
         titleText.Bold = true;
         titleText.Color = new Color(240, 210, 120);
@@ -110,7 +105,7 @@ public static class StartScene
             var tip = panel.AddChild("Tip");
             tip.AddComponent<RectTransform>().Stretch(30, 20, 30, 20);
             var tipText = tip.AddComponent<Text>();
-            tipText.Content = Tips[i];
+            tipText.Localize(Tips[i]);
             tipText.FontSize = 30;
             panel.SetActive(false);
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
 
@@ -9,6 +8,7 @@ namespace Vanguard.Game;
 /// online, and again behind every scene load.
 public partial class UIStartLoadingPanel : Behaviour
 {
+    // The debug log's wording; the screen shows the "loading.noInternet" text of the player's language.
     public const string NO_INTERNET = "No internet connection!!!";
 
     public static UIStartLoadingPanel? Instance
@@ -64,7 +64,7 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         if (!_startLoadingPanel.Exists() || IsActive()) return;
         _isDeactivating = false;
-        if (InfoText.Exists()) InfoText.Content = "Loading...";
+        if (InfoText.Exists()) InfoText.Localize("loading.start");
         if (LogText.Exists()) LogText.Content = _fault ?? "";
         _startLoadingPanel.SetActive(true);
         ShowNextInfoPanel();
@@ -138,7 +138,7 @@ public partial class UIStartLoadingPanel : Behaviour
 
     private void ShowPercents()
     {
-        if (InfoText.Exists()) InfoText.Content = string.Format(CultureInfo.InvariantCulture, "Loading {0}%", _percents);
+        if (InfoText.Exists()) InfoText.Localize("loading.percent", _percents);
     }
 
     private bool HasInet()
@@ -146,7 +146,7 @@ public partial class UIStartLoadingPanel : Behaviour
         if (World.Platform.InternetReachable) return true;
         // Shown after Activate, which would otherwise replace the warning by "Loading...".
         Activate();
-        if (InfoText.Exists()) InfoText.Content = NO_INTERNET;
+        if (InfoText.Exists()) InfoText.Localize("loading.noInternet");
         World.Log.Info(NO_INTERNET);
         return false;
     }

@@ -50,4 +50,7 @@ public static class WorldTexts
         }
         return texts;
     }
+
+    /// English for a widget built before it joins a world; its world's language replaces it on waking.
+    internal static Texts DetachedEnglish() => new(ContentFiles.Default().Folder, new MemoryLog());
 }

@@ -23,12 +23,13 @@ public sealed class LocalizedText : Behaviour
         Apply();
     }
 
-    /// Writes the text now (also while hidden, so what a screen holds is always current).
+    /// Writes the text now (also while hidden, so what a screen holds is always current). A widget not
+    /// yet in a world holds the English until it wakes in one.
     public void Apply()
     {
         Target ??= GetComponent<Text>();
-        if (Target is null || Key.Length == 0 || SceneObject?.World is not { } world) return;
-        Target.Content = world.Texts().Format(Key, Args);
+        if (Target is null || Key.Length == 0) return;
+        Target.Content = SceneObject?.World is { } world ? world.Texts().Format(Key, Args) : WorldTexts.DetachedEnglish().Format(Key, Args);
     }
 
     protected override void OnEnable()

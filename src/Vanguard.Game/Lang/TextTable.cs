@@ -46,17 +46,33 @@ public sealed class TextTable
 
     public static string FileName(string code) => $"{FOLDER}/{code}.json";
 
+    // Tables are read-only once made, so every world of the process shares one per file version
+    // (a test run starts thousands of games).
+    private static readonly Dictionary<string, (DateTime Stamp, long Length, TextTable Table)> Cache = new(StringComparer.Ordinal);
+    private static readonly Lock CacheGate = new();
+
     /// Reads a language's table from the content folder.
     public static TextTable Load(string contentFolder, string code)
     {
         var name = FileName(code);
+        var path = Path.GetFullPath(Path.Combine(contentFolder, FOLDER, code + ".json"));
         string text;
-        try { text = File.ReadAllText(Path.Combine(contentFolder, FOLDER, code + ".json")); }
+        DateTime stamp;
+        try
+        {
+            var info = new FileInfo(path);
+            stamp = info.LastWriteTimeUtc;
+            lock (CacheGate)
+                if (Cache.TryGetValue(path, out var hit) && hit.Stamp == stamp && info.Exists && hit.Length == info.Length) return hit.Table;
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(name, "$", $"cannot be read: {e.Message}");
         }
-        return Parse(name, text, code);
+        var table = Parse(name, text, code);
+        lock (CacheGate) Cache[path] = (stamp, new FileInfo(path).Length, table);
+        return table;
     }
 
     public static TextTable Parse(string file, string text, string code)

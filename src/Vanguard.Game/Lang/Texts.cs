@@ -42,6 +42,19 @@ public sealed class Texts
         _current = _english;
     }
 
+    private Texts(TextTable table, ILog log)
+    {
+        _contentFolder = "";
+        _log = log;
+        _english = table.Code == Languages.ENGLISH ? table : TextTable.Parse(TextTable.FileName(Languages.ENGLISH), "{\"language\":\"en\",\"texts\":{}}", Languages.ENGLISH);
+        _loaded[_english.Code] = _english;
+        _loaded[table.Code] = table;
+        _current = table;
+    }
+
+    /// Texts speaking one table, for checks of a single table.
+    internal static Texts ForTable(TextTable table, ILog? log = null) => new(table, log ?? new MemoryLog());
+
     /// Raised after the language changed; open screens re-read their texts.
     public event Action? Changed;
 

@@ -58,31 +58,45 @@ public partial class UIOptionsPanel : Behaviour
     public void Close() => SceneObject.SetActive(false);
 }
 
-/// The language choice. No text of the game is translated, so choosing changes nothing.
+/// The language choice: the game's languages by their own names; choosing one speaks it at once on
+/// every screen and keeps it for the next starts.
 public partial class UILangDropdown : Behaviour
 {
     public Dropdown? _dropdown;
     private bool _subscribed;
+    private Texts? _texts;
 
     protected override void Start()
     {
         _dropdown ??= GetComponent<Dropdown>();
         if (_dropdown.Exists() && !_subscribed)
         {
+            _dropdown.Options.Clear();
+            foreach (var language in Languages.All) _dropdown.Options.Add(language.Name);
             _dropdown.ValueChanged += IndexChanged;
             _subscribed = true;
         }
+        _texts = World.Texts();
+        _texts.Changed += ShowCurrent;
+        ShowCurrent();
     }
 
     public void IndexChanged(int index)
     {
-        if (!_dropdown.Exists() || index < 0 || index >= _dropdown.Options.Count) return;
-        _ = _dropdown.Options[index];
+        if (!_dropdown.Exists() || index < 0 || index >= _dropdown.Options.Count || index >= Languages.All.Count) return;
+        if (!LanguageChoice.Choose(World, Languages.All[index].Code)) ShowCurrent();
+    }
+
+    // The list shows the language spoken, also when it changed elsewhere or a choice could not be used.
+    private void ShowCurrent()
+    {
+        if (_dropdown.Exists() && _texts is not null) _dropdown.SetValueWithoutNotify(Math.Max(0, Languages.IndexOf(_texts.Language)));
     }
 
     protected override void OnDestroy()
     {
         if (_subscribed && _dropdown is not null) _dropdown.ValueChanged -= IndexChanged;
+        if (_texts is not null) _texts.Changed -= ShowCurrent;
     }
 }
 

@@ -9,7 +9,7 @@ public sealed class CampaignGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null)
+    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null, string? language = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
@@ -24,7 +24,7 @@ public sealed class CampaignGame : IDisposable
         var pacer = World.CreateObject("CloudPacer");
         pacer.AddComponent<CloudPacer>();
         World.DontDestroyOnLoad(pacer);
-        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level, Guest = guest, CloudDir = cloudDir }, order);
+        GameBoot.Start(World, new GameSettings { DataDir = DataDir, Mobile = mobile, Offline = offline, ContentDir = contentDir, Level = level, Guest = guest, CloudDir = cloudDir, Language = language }, order);
     }
 
     public MemoryLog Log { get; } = new();

@@ -62,7 +62,8 @@ public class ContentCheckTests
         var source = ContentFiles.Default().Folder;
         var folder = Path.Combine(Path.GetTempPath(), "cv-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        foreach (var path in Directory.GetFiles(source)) File.Copy(path, Path.Combine(folder, Path.GetFileName(path)));
+        foreach (var dir in Directory.GetDirectories(source, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(folder, Path.GetRelativePath(source, dir)));
+        foreach (var path in Directory.GetFiles(source, "*", SearchOption.AllDirectories)) File.Copy(path, Path.Combine(folder, Path.GetRelativePath(source, path)));
         var target = Path.Combine(folder, file);
         var text = File.ReadAllText(target);
         int i = text.IndexOf(from, StringComparison.Ordinal);
