@@ -149,12 +149,10 @@ public static class Program
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
         using var host = new GameHost(world, botInput is null ? window : new BotPointerBackend(window, botInput));
         window.Attach(world);
-        SoundBank.AddTo(world.Audio);
-        audio.Preload(world.Audio.Clips);
         // Without its content the window still opens: the loading screen names the file refused.
         bool contentRefused = !Start(world, options, settings);
+        audio.Preload(world.Audio.Clips);
         if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput);
-        host.AfterFrame = _ => audio.Update();
         if (options.Screenshot is { } shot)
         {
             int frames = options.Frames ?? 60;

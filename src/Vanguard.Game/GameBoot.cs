@@ -54,6 +54,7 @@ public static class GameBoot
         SaveSettings.From(settings).Install(world);
         // Before the start scene, so the loading screen already speaks the player's language.
         var texts = LanguageChoice.Install(world, files.Folder, settings.Language, settings.SystemLanguage);
+        SoundBank.EnsureIn(world.Audio);
         // The files are read and checked side by side: most of their cost is the first-use compiling of
         // each file's reader, which then runs on several cores instead of one after another.
         var campaignRead = Task.Run(() => CampaignContent.Load(files));

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vanguard.Engine;
-using Vanguard.Engine.Raylib.Audio;
 using Vanguard.Engine.Raylib.Rendering;
 
 namespace Vanguard.Desktop.Tests;
 
-/// The shapes and sounds are made in code; these check what the game relies on, with no window or device.
+/// The shapes are made in code; these check what the game relies on, with no window. (The sounds' checks
+/// live with the game, which makes them.)
 public class LooksAndSoundsTests
 {
     [Fact]
@@ -33,28 +33,5 @@ public class LooksAndSoundsTests
         Assert.Equal(gems.Count, gems.Distinct().Count());
         var figures = (from race in Enumerable.Range(1, 3) from rank in new[] { 1, 3, 5, 7 } select Form(ShapeKind.Figure, race, rank)).ToList();
         Assert.Equal(figures.Count, figures.Distinct().Count());
-    }
-
-    [Fact]
-    public void The_sound_bank_makes_every_named_clip_once_in_range()
-    {
-        string[] names = [SoundBank.CLICK, SoundBank.CONFIRM, SoundBank.BATTLE_START, SoundBank.HIT, SoundBank.COIN, SoundBank.STAR_LOST, SoundBank.VICTORY, SoundBank.DEFEAT,
-            SoundBank.ATTACK_SWORD, SoundBank.ATTACK_ARROW, SoundBank.ATTACK_MAGIC, SoundBank.ATTACK_EXPLOSION, SoundBank.ATTACK_HEAL,
-            SoundBank.RUN_LOOP, SoundBank.WALK_LOOP, SoundBank.MUSIC];
-        var clips = SoundBank.Make();
-        Assert.Equal(names.Order(), clips.Select(c => c.Name).Order());
-        foreach (var clip in clips)
-        {
-            Assert.Equal(SoundBank.RATE, clip.SampleRate);
-            Assert.True(clip.Length > 0.03f, clip.Name);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f, $"{clip.Name} is silent");
-        }
-        // the same clips every start
-        Assert.Equal(clips[5].Samples, SoundBank.Make()[5].Samples);
-
-        using var host = new HeadlessHost();
-        SoundBank.AddTo(host.World.Audio);
-        Assert.All(names, n => Assert.NotNull(host.World.Audio.GetClip(n)));
     }
 }

@@ -1,32 +1,43 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vanguard.Engine.Audio;
 using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib.Audio;
 
-/// Sound through raylib. Each clip is uploaded once with a few aliases so one-shots can overlap;
-/// loops restart when they end. Without a device every call is a silent no-op that still hands out voices.
+/// Sound through raylib. Each clip is uploaded once with one alias per voice of its pool, so its
+/// one-shots overlap; long loops (music) stream so they wrap without a gap. The whole mix passes the
+/// same peak limiter as the software mix. Without a device every call is a silent no-op.
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    private const int VOICES = 32;
-    private const int ALIASES = 4;
+    // Loops at least this long stream; shorter ones (footsteps) restart from their sound.
+    private const float STREAMED_LOOP_SECONDS = 2f;
 
     private readonly ILog _log;
-    private readonly Voice[] _voices = new Voice[VOICES];
-    private int _nextId;
+    private readonly Channel[] _channels = new Channel[AudioSystem.MAX_VOICES];
+    private readonly List<Streamed> _streams = new();
+    private static PeakLimiter? _limiter;
+    private static readonly AudioCallback<float> LimitMix = buffer => _limiter?.Process(buffer);
 
     private sealed class Uploaded
     {
         public Sound Main;
-        public readonly Sound[] Aliases = new Sound[ALIASES];
-        public int Next;
+        public readonly Sound[] Aliases = new Sound[AudioSystem.VOICES_PER_CLIP];
+        public Streamed? Stream;
     }
 
-    private struct Voice
+    private sealed class Streamed
     {
-        public int Id;
-        public Sound Sound;
+        public Music Music;
+        public byte* Data;
+    }
+
+    private struct Channel
+    {
+        public Uploaded? Clip;
+        public int Slot;
         public bool Loop;
+        public bool Streams;
         public bool Active;
     }
 
@@ -35,79 +46,82 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         _log = log;
         RL.InitAudioDevice();
         IsAvailable = RL.IsAudioDeviceReady();
-        if (!IsAvailable) log.Warning("no audio device: the game runs silent");
+        if (!IsAvailable)
+        {
+            log.Warning("no audio device: the game runs silent");
+            return;
+        }
+        _limiter = new PeakLimiter(SoftwareMixer.RATE);
+        RL.AttachAudioMixedProcessor(LimitMix);
     }
 
     public bool IsAvailable { get; }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public void Start(int channel, AudioClip clip, int slot, float volume, bool loop)
     {
-        int id = ++_nextId;
-        if (!IsAvailable || clip.Samples.Length == 0) return id;
+        if (!IsAvailable) return;
         var up = Upload(clip);
-        if (up is null) return id;
-        // Take the next alias round robin; a busy one is cut, as a real mixer would steal a voice.
-        var sound = up.Aliases[up.Next];
-        up.Next = (up.Next + 1) % ALIASES;
-        int slot = FreeSlot();
-        if (_voices[slot].Active) RL.StopSound(_voices[slot].Sound);
-        for (int i = 0; i < VOICES; i++)
-            if (_voices[i].Active && SameSound(_voices[i].Sound, sound)) _voices[i].Active = false;
-        RL.SetSoundVolume(sound, Math.Clamp(volume, 0, 1));
-        RL.PlaySound(sound);
-        _voices[slot] = new Voice { Id = id, Sound = sound, Loop = loop, Active = true };
-        return id;
-    }
-
-    private static bool SameSound(Sound a, Sound b) => a.Stream.Buffer == b.Stream.Buffer;
-
-    private int FreeSlot()
-    {
-        for (int i = 0; i < VOICES; i++)
-            if (!_voices[i].Active) return i;
-        // all busy: the oldest one-shot gives way
-        int oldest = 0;
-        for (int i = 1; i < VOICES; i++)
-            if (!_voices[i].Loop && (_voices[oldest].Loop || _voices[i].Id < _voices[oldest].Id)) oldest = i;
-        return oldest;
-    }
-
-    public void Stop(int voice)
-    {
-        if (!IsAvailable) return;
-        for (int i = 0; i < VOICES; i++)
+        if (up is null) return;
+        bool streams = loop && clip.Length >= STREAMED_LOOP_SECONDS;
+        _channels[channel] = new Channel { Clip = up, Slot = slot, Loop = loop, Streams = streams, Active = true };
+        if (streams)
         {
-            if (!_voices[i].Active || _voices[i].Id != voice) continue;
-            RL.StopSound(_voices[i].Sound);
-            _voices[i].Active = false;
+            up.Stream ??= Stream(clip);
+            if (up.Stream is null) return;
+            RL.SetMusicVolume(up.Stream.Music, volume);
+            RL.PlayMusicStream(up.Stream.Music);
+            return;
         }
+        var sound = up.Aliases[slot];
+        RL.SetSoundVolume(sound, volume);
+        RL.PlaySound(sound);
     }
 
-    public void SetVolume(int voice, float volume)
+    public void Stop(int channel)
     {
         if (!IsAvailable) return;
-        for (int i = 0; i < VOICES; i++)
-            if (_voices[i].Active && _voices[i].Id == voice) RL.SetSoundVolume(_voices[i].Sound, Math.Clamp(volume, 0, 1));
+        ref var ch = ref _channels[channel];
+        if (!ch.Active) return;
+        ch.Active = false;
+        if (ch.Streams) { if (ch.Clip!.Stream is { } s) RL.StopMusicStream(s.Music); }
+        else RL.StopSound(ch.Clip!.Aliases[ch.Slot]);
     }
 
-    public void Update()
+    public void SetVolume(int channel, float volume)
     {
         if (!IsAvailable) return;
-        for (int i = 0; i < VOICES; i++)
+        ref var ch = ref _channels[channel];
+        if (!ch.Active) return;
+        if (ch.Streams) { if (ch.Clip!.Stream is { } s) RL.SetMusicVolume(s.Music, volume); }
+        else RL.SetSoundVolume(ch.Clip!.Aliases[ch.Slot], volume);
+    }
+
+    public void Update(float seconds)
+    {
+        if (!IsAvailable) return;
+        for (int i = 0; i < _channels.Length; i++)
         {
-            ref var v = ref _voices[i];
-            if (!v.Active || RL.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) RL.PlaySound(v.Sound);
-            else v.Active = false;
+            ref var ch = ref _channels[i];
+            if (!ch.Active) continue;
+            if (ch.Streams)
+            {
+                if (ch.Clip!.Stream is { } s) RL.UpdateMusicStream(s.Music);
+                continue;
+            }
+            var sound = ch.Clip!.Aliases[ch.Slot];
+            if (RL.IsSoundPlaying(sound)) continue;
+            if (ch.Loop) RL.PlaySound(sound);
+            else ch.Active = false;
         }
     }
 
     private Uploaded? Upload(AudioClip clip)
     {
-        if (clip.BackendData is Uploaded known) return known;
+        if (clip.BackendData is Uploaded known) return known.Main.FrameCount == 0 ? null : known;
         var samples = new short[clip.Samples.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767);
+        for (int i = 0; i < samples.Length; i++) samples[i] = WavFile.ToPcm(clip.Samples[i]);
         var up = new Uploaded();
+        clip.BackendData = up;
         fixed (short* data = samples)
         {
             var wave = new Wave
@@ -123,12 +137,30 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (up.Main.FrameCount == 0)
         {
             _log.Warning($"sound '{clip.Name}' could not be loaded");
-            clip.BackendData = up;
             return null;
         }
-        for (int i = 0; i < ALIASES; i++) up.Aliases[i] = RL.LoadSoundAlias(up.Main);
-        clip.BackendData = up;
+        for (int i = 0; i < up.Aliases.Length; i++) up.Aliases[i] = RL.LoadSoundAlias(up.Main);
         return up;
+    }
+
+    // A music stream reads its file while it plays, so the bytes live in native memory until shutdown.
+    private Streamed? Stream(AudioClip clip)
+    {
+        var bytes = WavFile.Encode(clip);
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(data, bytes.Length));
+        Music music;
+        fixed (byte* type = ".wav\0"u8) music = RL.LoadMusicStreamFromMemory((sbyte*)type, data, bytes.Length);
+        if (music.FrameCount == 0)
+        {
+            NativeMemory.Free(data);
+            _log.Warning($"music '{clip.Name}' could not be streamed");
+            return null;
+        }
+        music.Looping = true;
+        var s = new Streamed { Music = music, Data = data };
+        _streams.Add(s);
+        return s;
     }
 
     /// Uploads every clip now so the first play does not stall a frame.
@@ -141,8 +173,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Dispose()
     {
         if (!IsAvailable) return;
-        for (int i = 0; i < VOICES; i++)
-            if (_voices[i].Active) RL.StopSound(_voices[i].Sound);
+        for (int i = 0; i < _channels.Length; i++) Stop(i);
+        RL.DetachAudioMixedProcessor(LimitMix);
+        foreach (var s in _streams)
+        {
+            RL.UnloadMusicStream(s.Music);
+            NativeMemory.Free(s.Data);
+        }
+        _streams.Clear();
         RL.CloseAudioDevice();
     }
 }

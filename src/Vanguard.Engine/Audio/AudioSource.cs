@@ -1,16 +1,22 @@
 namespace Vanguard.Engine.Audio;
 
-/// Plays a clip (looped or once) and layered one-shots. Keeps its playing state in game terms, so
-/// the rules behave the same with or without a sound device.
+/// Plays its own clip (looped or once) and layered one-shots on top. It keeps its playing state in
+/// game terms, so the rules behave the same with or without a sound device.
 public sealed class AudioSource : Behaviour
 {
+    private const int ONE_SHOTS = 8;
+
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnAwake;
+    public AudioBus Bus;
     private float _volume = 1f;
     private int _voice;
     private float _playedSeconds;
     private bool _playing;
+    // The layered one-shots still sounding, so StopAll can cut them; a ring, the oldest forgotten.
+    private int[]? _oneShots;
+    private int _nextOneShot;
 
     public float Volume
     {
@@ -18,33 +24,64 @@ public sealed class AudioSource : Behaviour
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice != 0) World.Audio.Backend.SetVolume(_voice, _volume);
+            if (_voice != 0) World.Audio.SetVolume(_voice, _volume);
         }
     }
 
+    /// Whether the source's own clip plays; layered one-shots do not count.
     public bool IsPlaying => _playing;
+
+    /// Layered one-shots of this source sounding now.
+    public int OneShotsPlaying
+    {
+        get
+        {
+            if (_oneShots is null) return 0;
+            int n = 0;
+            foreach (int voice in _oneShots)
+                if (voice != 0 && World.Audio.IsPlaying(voice)) n++;
+            return n;
+        }
+    }
 
     public void Play()
     {
         Stop();
         if (Clip is null) return;
-        _voice = World.Audio.Backend.Play(Clip, _volume, Loop);
+        _voice = World.Audio.Play(Clip, _volume, Loop, Bus);
         _playedSeconds = 0;
         _playing = true;
     }
 
-    /// Plays a clip on top of whatever plays now; it does not change IsPlaying.
+    /// Plays a clip once on top of whatever plays now; it does not change IsPlaying.
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) return;
-        World.Audio.Backend.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), false);
+        int voice = World.Audio.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), false, Bus);
+        if (voice == 0) return;
+        _oneShots ??= new int[ONE_SHOTS];
+        _oneShots[_nextOneShot] = voice;
+        _nextOneShot = (_nextOneShot + 1) % ONE_SHOTS;
     }
 
+    /// Stops the source's own clip; one-shots already layered play out.
     public void Stop()
     {
-        if (_voice != 0) World.Audio.Backend.Stop(_voice);
+        if (_voice != 0) World.Audio.Stop(_voice);
         _voice = 0;
         _playing = false;
+    }
+
+    /// Stops the own clip and every layered one-shot.
+    public void StopAll()
+    {
+        Stop();
+        if (_oneShots is null) return;
+        for (int i = 0; i < _oneShots.Length; i++)
+        {
+            if (_oneShots[i] != 0) World.Audio.Stop(_oneShots[i]);
+            _oneShots[i] = 0;
+        }
     }
 
     protected internal override void Start()
@@ -71,5 +108,7 @@ public sealed class AudioSource : Behaviour
         _voice = 0;
         _playing = false;
         _playedSeconds = 0;
+        _oneShots = null;
+        _nextOneShot = 0;
     }
 }

@@ -50,7 +50,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry(this);
-        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend(), Log);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend(), Log, Time);
         Ui = new UiSystem(this);
         MakeCurrent();
     }
@@ -432,6 +432,8 @@ public sealed class World : IDisposable
         ProcessDestroys();
         if (_listsDirty) CompactLists();
         Store.EndFrame();
+        // the frame's sounds: what was started this frame begins at the start of its samples
+        Audio.EndFrame(Time.UnscaledDeltaTime);
     }
 
     private void ProcessDestroys()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Engine.Audio;
 using Vanguard.Game.Content;
 
 namespace Vanguard.Game;
@@ -16,6 +17,7 @@ public static class BattleSceneBuilder
     public const int CHECK_DRAWS = 20000;
     public const int MIN_KINDS = 3;
     private const int CHECK_SEED = 7;
+    public const float BATTLE_SOUNDS_VOLUME = 0.8f;
 
     /// Reads the board's content and registers the battle scene under the given name.
     public static void Register(World world, ContentFiles? files = null, string sceneName = SCENE_NAME)
@@ -83,8 +85,21 @@ public static class BattleSceneBuilder
         board.NewLevelEffectPrefab = effects.NewLevel;
         board.DestroyCrystalEffectPrefab = effects.DestroyCrystal;
         board.RateBonusEffectPrefab = effects.RateBonus;
+        board._battleSounds = BuildBattleSounds(world);
         world.Spawn(boardObject);
         return board;
+    }
+
+    private static BattleSounds BuildBattleSounds(World world)
+    {
+        SoundBank.EnsureIn(world.Audio);
+        var obj = world.CreateObject("BattleSounds");
+        obj.AddComponent<AudioSource>().Volume = BATTLE_SOUNDS_VOLUME;
+        var sounds = obj.AddComponent<BattleSounds>();
+        sounds.StartBattle = world.Audio.GetClip(SoundBank.BATTLE_START);
+        // The victory fanfare is the victory title's own sound, heard once.
+        sounds.Fiasco = world.Audio.GetClip(SoundBank.DEFEAT);
+        return sounds;
     }
 
     /// Fails with a message naming the scene when the templates cannot give a board without a line

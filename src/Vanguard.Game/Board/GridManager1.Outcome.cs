@@ -78,6 +78,7 @@ public partial class GridManager1
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
         }
         StopCellsHint();
+        PlayFiasco();
         CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
     }
 
@@ -145,7 +146,7 @@ public partial class GridManager1
     private static void ReplayVictorySound(SceneObject? carrier)
     {
         if (carrier?.GetComponent<EffectSounds>() is not { } sound) return;
-        carrier.GetComponent<AudioSource>()?.Stop();
+        carrier.GetComponent<AudioSource>()?.StopAll();
         if (sound.IsActiveAndEnabled) sound.StartRoutine(sound.Play(sound.EffectSound, VICTORY_SOUND_DELAY));
     }
 }

@@ -131,6 +131,7 @@ public partial class GridManager1 : Behaviour
             hub.UpdateBonusText();
         }
         StartCellsHint();
+        StartRoutine(WaitAndPlayStartBattle());
     }
 
     /// Draws until an assignment has no line and at least two moves; unbounded, as the scene

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine;
+using Vanguard.Engine.Audio;
 using Vanguard.Engine.Ui;
 using Vanguard.Game.Content;
 
@@ -26,6 +27,7 @@ public static class CombatTemplates
     public static Dictionary<string, SceneObject> Register(World world, CombatContent content)
     {
         var data = content.Units;
+        SoundBank.EnsureIn(world.Audio);
         var effects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var (name, effect) in data.Effects) effects[name] = BuildEffect(name, effect);
         var graphs = new Dictionary<string, AnimationGraph>(StringComparer.Ordinal);
@@ -36,7 +38,8 @@ public static class CombatTemplates
         foreach (var unit in data.Units)
         {
             var info = roots[unit.Name].GetComponent<UnitInfo>()!;
-            if (unit.Attack is { } attack) info.AttackPrefab = BuildAttack(unit.Name, attack, effects, roots);
+            if (unit.Attack is { } attack) info.AttackPrefab = BuildAttack(unit.Name, attack, effects, roots, world.Audio);
+            AddUnitSounds(roots[unit.Name], unit, world.Audio);
         }
         foreach (var (name, root) in roots) world.Resources.Add(PathOf(name), root);
         return roots;
@@ -125,7 +128,43 @@ public static class CombatTemplates
         return obj;
     }
 
-    private static SceneObject BuildAttack(string unitName, AttackData a, Dictionary<string, SceneObject> effects, Dictionary<string, SceneObject> units)
+    /// How loud a unit's sounds are against the interface's: many units sound at once.
+    public const float UNIT_SOUNDS_VOLUME = 0.5f;
+
+    /// The sound a unit makes when it strikes, by how its attack is made.
+    public static string AttackSoundOf(AttackData? attack) => attack?.Kind switch
+    {
+        null or nameof(AroundDamageShortRange) => SoundBank.ATTACK_SWORD,
+        nameof(Shell) or nameof(ColliderShell) or nameof(ParabolicShell) => SoundBank.ATTACK_ARROW,
+        _ => SoundBank.ATTACK_MAGIC, // fire, lightning, curses and summons are cast
+    };
+
+    private static void AddUnitSounds(SceneObject root, UnitData d, AudioSystem audio)
+    {
+        // Before the player: a player takes its volume from its source when it wakes.
+        root.AddComponent<AudioSource>().Volume = UNIT_SOUNDS_VOLUME;
+        var sounds = root.AddComponent<UnitSounds>();
+        sounds.Run = audio.GetClip(SoundBank.RUN_LOOP);
+        sounds.Walk = audio.GetClip(SoundBank.WALK_LOOP);
+        sounds.Attack = audio.GetClip(AttackSoundOf(d.Attack));
+        sounds.GetDamage = audio.GetClip(SoundBank.HIT);
+        sounds.Death = audio.GetClip(SoundBank.DEATH);
+        if (d.HealDamage > 0) sounds.Heal = audio.GetClip(SoundBank.ATTACK_HEAL);
+    }
+
+    // The burst carries its own sound, heard where and when it bursts.
+    private static SceneObject WithBurstSound(SceneObject effect, AudioSystem audio)
+    {
+        var copy = Templates.Copy(effect);
+        copy.AddComponent<AudioSource>().Volume = UNIT_SOUNDS_VOLUME;
+        var sound = copy.AddComponent<EffectSounds>();
+        sound.EffectSound = audio.GetClip(SoundBank.ATTACK_EXPLOSION);
+        sound.NeedsPlayOnStart = true;
+        sound.DelayToDestroy = 0; // the shell destroys its burst
+        return copy;
+    }
+
+    private static SceneObject BuildAttack(string unitName, AttackData a, Dictionary<string, SceneObject> effects, Dictionary<string, SceneObject> units, AudioSystem audio)
     {
         var obj = new SceneObject($"{unitName} {a.Kind}");
         if (a.Look is not null) CopyLook(effects[a.Look], obj);
@@ -144,7 +183,7 @@ public static class CombatTemplates
                 ConfigureShell(boom, a);
                 if (a.Range is { } range) boom._range = range;
                 if (a.RangeDamagePercents is { } percents) boom._rangeDamagePercents = percents;
-                boom._effectPrefab = effect;
+                boom._effectPrefab = effect is null ? null : WithBurstSound(effect, audio);
                 if (a.EffectSeconds is { } s1) boom._secondsToDestroyEffect = s1;
                 break;
             case nameof(ParabolicShell): ConfigureShell(obj.AddComponent<ParabolicShell>(), a); break;

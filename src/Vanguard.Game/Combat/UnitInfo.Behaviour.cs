@@ -256,7 +256,9 @@ public partial class UnitInfo
     {
         if (_unitSounds is null) return;
         if (SettingsManager.Instance is { IsSoundsOn: false }) return;
-        _unitSounds.Play(_unitSounds.Attack);
+        // The heal cycle runs the attack animation; it sounds as a heal where the unit has one.
+        var clip = UnitForHeal is not null && _unitSounds.Heal is not null ? _unitSounds.Heal : _unitSounds.Attack;
+        _unitSounds.Play(clip);
     }
 
     public void OnAttackPrevEffectStart()
@@ -519,6 +521,7 @@ public partial class UnitInfo
 
     public void Death()
     {
+        bool falls = UnitState != UnitStates.Death;
         if (IsEnemy && UnitState != UnitStates.Death)
         {
             UnitState = UnitStates.Death;
@@ -531,6 +534,13 @@ public partial class UnitInfo
             }
         }
         UnitState = UnitStates.Death;
+        if (falls && _unitSounds is not null)
+        {
+            // A body does not keep running: its steps end as it falls.
+            _unitSounds.StopRun();
+            _unitSounds.StopWalk();
+            _unitSounds.Play(_unitSounds.Death);
+        }
         _animator?.Play(DEATH_STATE);
         if (_agent.Exists()) _agent.Enabled = false;
         if (_owner.Exists()) _owner.ResetLevel();

@@ -227,7 +227,9 @@ public partial class UnitInfo : Behaviour
     /// Subtracts damage and reports the new health; nothing clamps.
     public void TakeDamage(int damage)
     {
+        bool wasAlive = HP > 0;
         HP -= damage;
+        if (wasAlive && damage > 0 && _unitSounds.Exists()) _unitSounds.Play(_unitSounds.GetDamage);
         ModifyHealth();
     }
 }

@@ -53,8 +53,12 @@ public abstract partial class AudioPlayer : Behaviour
     private bool FindSource()
     {
         if (!_audioSource.Exists()) _audioSource = GetComponent<AudioSource>();
+        if (_audioSource.Exists()) _audioSource!.Bus = IsMusic ? AudioBus.Music : AudioBus.Effects;
         return _audioSource.Exists();
     }
+
+    /// Clips this player holds on its source, looping, rather than layering them once.
+    protected virtual bool Loops(AudioClip clip) => false;
 
     public void Play(AudioClip? clip)
     {
@@ -63,28 +67,42 @@ public abstract partial class AudioPlayer : Behaviour
         if (!settings.Initialized) settings.InitializeManager();
         if (!FindSource()) return;
         var source = _audioSource!;
-        if (source.IsPlaying)
-        {
-            if (ReferenceEquals(_paingClip, clip)) return;
-            Stop();
-        }
         if (IsMusic)
         {
+            if (source.IsPlaying)
+            {
+                if (ReferenceEquals(_paingClip, source.Clip)) return;
+                Stop();
+            }
             if (!settings.IsMusicOn) return;
             if (source.Clip is null && ClipName.Length > 0) source.Clip = World.Audio.GetClip(ClipName);
+            // Music that was silenced while its switch was off comes back at its own volume.
+            if (source.Volume == 0f) source.Volume = Volume;
             source.Play();
             IsPlaying = true;
             _paingClip = source.Clip;
-            if (source.Volume == 0f) source.Volume = 0.2f;
             return;
         }
         if (!settings.IsSoundsOn || clip is null) return;
-        // The source plays the clip itself, so it reports playing for the clip's length and the
-        // same clip is not restarted while it sounds.
-        source.Clip = clip;
+        if (Loops(clip))
+        {
+            // A loop is held on the source: the same one is not restarted, another one replaces it.
+            if (source.IsPlaying)
+            {
+                if (ReferenceEquals(_paingClip, clip)) return;
+                Stop();
+            }
+            source.Clip = clip;
+            source.Loop = true;
+            source.Volume = Volume;
+            source.Play();
+            _paingClip = clip;
+            IsPlaying = true;
+            return;
+        }
+        // One-shots layer over the loop and over each other: ten coins are ten sounds.
         source.Volume = Volume;
-        source.Play();
-        _paingClip = clip;
+        source.PlayOneShot(clip);
         IsPlaying = true;
     }
 
@@ -125,6 +143,8 @@ public partial class BattleSounds : AudioPlayer
     public AudioClip? StartBattle;
     public AudioClip? Victory;
     public AudioClip? Fiasco;
+
+    protected override void OnFirstEnable() => IsMusic = false;
 }
 
 /// A one-off effect sound, optionally played at start and then destroyed with its object.
@@ -163,15 +183,20 @@ public partial class UiSounds : AudioPlayer
     }
 }
 
-/// A unit's run, walk, attack and hit sounds.
+/// A unit's run and walk loops, and its attack, heal, hit and death sounds.
 public partial class UnitSounds : AudioPlayer
 {
     public AudioClip? Run;
     public AudioClip? Walk;
     public AudioClip? Attack;
     public AudioClip? GetDamage;
+    /// The heal cycle's sound in place of the attack sound; none plays the attack sound.
+    public AudioClip? Heal;
+    public AudioClip? Death;
 
     protected override void OnFirstEnable() => IsMusic = false;
+
+    protected override bool Loops(AudioClip clip) => ReferenceEquals(clip, Run) || ReferenceEquals(clip, Walk);
 
     public void StopRun()
     {

@@ -1,9 +1,10 @@
 using Vanguard.Engine.Audio;
 
-namespace Vanguard.Engine.Raylib.Audio;
+namespace Vanguard.Game;
 
 /// The game's sounds, synthesised in code at start. The names are stable: game code asks
-/// `world.Audio.GetClip(SoundBank.COIN)` and so on.
+/// `world.Audio.GetClip(SoundBank.COIN)` and so on. Every clip is levelled to the same loudness
+/// (RMS), freed of DC and faded at both ends; how loud each is heard is the volume of its source.
 public static class SoundBank
 {
     public const string CLICK = "ui_click";
@@ -24,8 +25,18 @@ public static class SoundBank
     public const string RUN_LOOP = "run_loop";
     public const string WALK_LOOP = "walk_loop";
     public const string MUSIC = "music";
+    /// A unit falling.
+    public const string DEATH = "death";
 
     public const int RATE = 22050;
+    /// Loudness of every clip: -20 dBFS RMS.
+    public const float TARGET_RMS = 0.1f;
+    /// No clip peaks above -1 dBFS, which may leave a spiky clip below the target.
+    public const float MAX_PEAK = 0.891f;
+    private const float FADE_SECONDS = 0.005f;
+
+    // Made once per process: every world gets its own clip objects over the same samples.
+    private static readonly Lazy<(string Name, float[] Samples)[]> Made = new(() => Synthesise().Select(c => (c.Name, c.Samples)).ToArray());
 
     /// Makes every clip and registers it with the world's audio.
     public static void AddTo(AudioSystem audio)
@@ -33,7 +44,15 @@ public static class SoundBank
         foreach (var clip in Make()) audio.AddClip(clip);
     }
 
-    public static IReadOnlyList<AudioClip> Make() =>
+    /// Registers the clips unless the world has them already.
+    public static void EnsureIn(AudioSystem audio)
+    {
+        if (audio.GetClip(MUSIC) is null) AddTo(audio);
+    }
+
+    public static IReadOnlyList<AudioClip> Make() => Made.Value.Select(c => new AudioClip(c.Name, c.Samples, RATE)).ToArray();
+
+    private static IEnumerable<AudioClip> Synthesise() =>
     [
         Clip(CLICK, 0.06f, (t, _) => Tone(t, 1400 - 6000 * t) * Env(t, 0.002f, 0.05f) * 0.5f),
         Clip(CONFIRM, 0.22f, (t, _) => (Tone(t, t < 0.08f ? 784 : 1175) * 0.8f + Tone(t, t < 0.08f ? 1568 : 2350) * 0.2f) * Env(t, 0.003f, 0.21f) * 0.4f),
@@ -48,9 +67,10 @@ public static class SoundBank
         Clip(ATTACK_MAGIC, 0.6f, (t, _) => (Tone(t, 600 + 220 * MathF.Sin(t * 40)) + 0.5f * Tone(t, 1200 + 300 * MathF.Sin(t * 33))) * Env(t, 0.03f, 0.55f) * 0.25f),
         Clip(ATTACK_EXPLOSION, 0.9f, (t, n) => (n.Low(0.08f) * 1.4f + Tone(t, 70 - 30 * t) * 0.6f) * Env(t, 0.005f, 0.85f) * 0.5f),
         Clip(ATTACK_HEAL, 0.8f, (t, _) => (Tone(t, 784 + 400 * t) + 0.6f * Tone(t, 1175 + 600 * t)) * Env(t, 0.05f, 0.7f) * 0.22f),
-        Clip(RUN_LOOP, 0.5f, (t, n) => Steps(t, n, 4, 0.5f) * 0.5f),
-        Clip(WALK_LOOP, 0.8f, (t, n) => Steps(t, n, 2, 0.8f) * 0.4f),
+        Clip(RUN_LOOP, 0.5f, (t, n) => Steps(t, n, 4, 0.5f, 0.07f) * 0.5f),
+        Clip(WALK_LOOP, 0.8f, (t, n) => Steps(t, n, 2, 0.8f, 0.16f) * 0.4f),
         Clip(MUSIC, 9.6f, Music),
+        Clip(DEATH, 0.55f, (t, n) => (Tone(t, 200 - 220 * t) * 0.7f + Tone(t, 100 - 110 * t) * 0.4f) * Env(t, 0.01f, 0.53f) + n.Low(0.12f) * Env(t, 0.002f, 0.12f) * 0.6f),
     ];
 
     private sealed class Noise(uint seed)
@@ -77,15 +97,54 @@ public static class SoundBank
         int n = (int)(seconds * RATE);
         var samples = new float[n];
         var noise = new Noise(Seed(name));
-        for (int i = 0; i < n; i++) samples[i] = Math.Clamp(f(i / (float)RATE, noise), -1f, 1f);
-        // no click at the edges
-        int fade = Math.Min(n / 4, 64);
+        for (int i = 0; i < n; i++) samples[i] = f(i / (float)RATE, noise);
+        RemoveDc(samples);
+        FadeEdges(samples);
+        Level(samples);
+        return new AudioClip(name, samples, RATE);
+    }
+
+    private static void RemoveDc(float[] samples)
+    {
+        double sum = 0;
+        foreach (float s in samples) sum += s;
+        float mean = (float)(sum / samples.Length);
+        for (int i = 0; i < samples.Length; i++) samples[i] -= mean;
+    }
+
+    // A raised-cosine ramp at both ends, so neither the start nor a cut-off end clicks.
+    private static void FadeEdges(float[] samples)
+    {
+        int n = samples.Length;
+        int fade = Math.Min(n / 4, (int)(FADE_SECONDS * RATE));
         for (int i = 0; i < fade; i++)
         {
-            samples[i] *= i / (float)fade;
-            samples[n - 1 - i] *= i / (float)fade;
+            float k = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / fade);
+            samples[i] *= k;
+            samples[n - 1 - i] *= k;
         }
-        return new AudioClip(name, samples, RATE);
+    }
+
+    private static void Level(float[] samples)
+    {
+        float rms = Rms(samples), peak = Peak(samples);
+        if (rms <= 0) return;
+        float gain = MathF.Min(TARGET_RMS / rms, MAX_PEAK / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+    }
+
+    public static float Rms(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (float s in samples) sum += s * (double)s;
+        return samples.Length == 0 ? 0 : (float)Math.Sqrt(sum / samples.Length);
+    }
+
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0;
+        foreach (float s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        return peak;
     }
 
     private static uint Seed(string name)
@@ -115,11 +174,12 @@ public static class SoundBank
         return (Tone(t, hz) + 0.4f * Tone(t, hz * 2) + 0.2f * Square(t, hz * 0.5f)) * Env(local, 0.01f, len);
     }
 
-    private static float Steps(float t, Noise n, int count, float length)
+    // Footfalls: a thud of filtered noise at even intervals; a walk's are softer and longer.
+    private static float Steps(float t, Noise n, int count, float length, float decay)
     {
         float period = length / count;
         float local = t % period;
-        return n.Low(0.25f) * Env(local, 0.003f, 0.07f);
+        return n.Low(0.25f) * Env(local, 0.003f, decay);
     }
 
     // A calm loop in A minor: bass, soft pad and a plucked arpeggio, 4 bars of 2.4 seconds.

@@ -1,0 +1,23 @@
+using System.Collections;
+using Vanguard.Engine;
+
+namespace Vanguard.Game;
+
+// The battle's own sounds: its start once the battle can be seen, and the defeat.
+public partial class GridManager1
+{
+    /// The battle scene's sound player; none plays nothing.
+    public BattleSounds? _battleSounds;
+
+    // A battle starts behind the loading screen; its fanfare waits until the player sees the field.
+    private IEnumerator WaitAndPlayStartBattle()
+    {
+        while (World.Instances.Get<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
+        if (_battleSounds.Exists()) _battleSounds.Play(_battleSounds.StartBattle);
+    }
+
+    private void PlayFiasco()
+    {
+        if (_battleSounds.Exists()) _battleSounds.Play(_battleSounds.Fiasco);
+    }
+}
