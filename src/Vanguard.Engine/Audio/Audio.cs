@@ -150,7 +150,7 @@ public sealed class AudioSystem : IDisposable
         volume = Math.Clamp(volume, 0f, 1f);
         if (_busVolume[(int)bus] == volume) return;
         _busVolume[(int)bus] = volume;
-        RefreshVolumes();
+        RefreshVolumes(bus);
     }
 
     public int ActiveVoices
@@ -249,10 +249,10 @@ public sealed class AudioSystem : IDisposable
 
     private float Final(in Voice v) => _muted ? 0f : v.Volume * _busVolume[(int)v.Bus];
 
-    private void RefreshVolumes()
+    private void RefreshVolumes(AudioBus? bus = null)
     {
         for (int i = 0; i < MAX_VOICES; i++)
-            if (_voices[i].Active) Backend.SetVolume(i, Final(in _voices[i]));
+            if (_voices[i].Active && (bus is null || _voices[i].Bus == bus)) Backend.SetVolume(i, Final(in _voices[i]));
     }
 
     private int Find(int voice)

@@ -92,11 +92,12 @@ public partial class GridManager1
         {
             Show(canvas.GameOverText?.SceneObject, false);
             Show(canvas.VictoryText?.SceneObject, true);
-            ReplayVictorySound(canvas.VictoryText?.SceneObject);
             Show(canvas.GoToMap?.SceneObject, true);
             Show(canvas.TryAgain?.SceneObject, true);
             Show(canvas.BattleGoldText?.SceneObject, true);
             Show(canvas.BattleEndPanel, true);
+            // Once the panel shows: a sound on a hidden title would never start.
+            ReplayVictorySound(canvas.VictoryText?.SceneObject);
             Show(canvas.GoldRevard?.SceneObject, true);
             if (canvas.GoldRevard is not null) canvas.GoldRevard.Interactable = false;
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);

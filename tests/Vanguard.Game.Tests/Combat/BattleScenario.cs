@@ -10,9 +10,9 @@ internal sealed class BattleScenario : IDisposable
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
     private static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
 
-    public BattleScenario(string level, int seed)
+    public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null)
     {
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true, Audio = audio });
         CombatTemplates.Register(World, Content);
         InstallSquad();
         var data = Content.TestLevels.Levels.Single(l => l.Name == level);

@@ -7,6 +7,7 @@ public class AudioTests
 {
     private static readonly AudioClip Long = new("long", new float[48000], 48000);
     private static readonly AudioClip Other = new("other", new float[48000], 48000);
+    private static readonly AudioClip Short = new("short", new float[4800], 48000);
 
     private static T Player<T>(HeadlessHost host, AudioClip? clip = null, float volume = 0.8f) where T : AudioPlayer, new()
     {
@@ -52,11 +53,11 @@ public class AudioTests
     }
 
     [Fact]
-    public void Music_off_at_start_resumes_at_a_fifth_when_turned_on_and_restarts_when_stopped()
+    public void Music_off_at_start_comes_back_at_its_own_volume_when_turned_on_and_restarts_when_stopped()
     {
         using var host = new HeadlessHost();
         host.World.Store.SetString(SettingsManager.MUSIC_KEY, "False");
-        var music = Player<BackgroundMusic>(host, Long);
+        var music = Player<BackgroundMusic>(host, Long, volume: 0.6f);
         host.RunFrames(2);
         Assert.False(music.Source!.IsPlaying);
         Assert.Equal(0f, music.Source.Volume);
@@ -64,7 +65,7 @@ public class AudioTests
         var settings = SettingsManager.Instance!;
         settings.StartAllBackgroundMusic(true);
         Assert.True(music.Source.IsPlaying);
-        Assert.Equal(0.2f, music.Source.Volume);
+        Assert.Equal(0.6f, music.Source.Volume);
 
         settings.StopAllBackgroundMusic();
         Assert.False(music.Source.IsPlaying);
@@ -78,23 +79,37 @@ public class AudioTests
     }
 
     [Fact]
-    public void The_same_clip_is_not_restarted_and_another_one_replaces_it()
+    public void A_loop_is_not_restarted_another_replaces_it_and_one_shots_layer_over_it()
     {
-        using var host = new HeadlessHost();
-        var ui = Player<UiSounds>(host);
-        ui.Clip1 = Long;
-        ui.Clip2 = Other;
+        var log = new RecordingAudioBackend();
+        using var host = new HeadlessHost(new WorldOptions { Audio = log, RethrowErrors = true });
+        var unit = Player<UnitSounds>(host);
+        unit.Run = Long;
+        unit.Walk = Other;
+        unit.Attack = Short;
         host.RunFrames(1);
-        ui.ActionSoundPlay();
-        host.RunSeconds(0.5f);
-        ui.ActionSoundPlay();
-        host.RunSeconds(0.6f);
-        Assert.False(ui.Source!.IsPlaying, "the first play was not restarted, so it has ended");
 
-        ui.ActionSoundPlay();
-        ui.ActionSoundPlay2();
-        Assert.Same(Other, ui._paingClip);
-        Assert.True(ui.Source.IsPlaying);
+        unit.Play(unit.Run);
+        host.RunSeconds(0.5f);
+        unit.Play(unit.Run);
+        Assert.Equal(1, log.Starts("long"));
+        Assert.True(log.Entries.Single(e => e.Clip == "long").Loop, "steps loop while the unit moves");
+
+        unit.Play(unit.Attack);
+        host.RunFrames(1);
+        unit.Play(unit.Attack);
+        Assert.Equal(2, log.Starts("short"));
+        Assert.True(unit.Source!.IsPlaying && unit.Source.OneShotsPlaying == 2, "two strikes sound over the running steps");
+
+        // Stopping the steps leaves the strikes sounding.
+        unit.StopRun();
+        Assert.False(unit.Source.IsPlaying);
+        Assert.Equal(2, unit.Source.OneShotsPlaying);
+
+        unit.Play(unit.Walk);
+        unit.Play(unit.Run);
+        Assert.Equal(["long", "short", "short", "other", "long"], log.Started);
+        Assert.Equal("other", log.Entries.Last(e => e.Kind == RecordingAudioBackend.Kind.Stop).Clip);
     }
 
     [Fact]
@@ -109,22 +124,6 @@ public class AudioTests
         unit.Play(Long);
         Assert.False(unit.IsPlaying);
         Assert.False(unit.Source!.IsPlaying);
-    }
-
-    [Fact]
-    public void Stopping_the_run_leaves_the_attack_sound_playing()
-    {
-        using var host = new HeadlessHost();
-        var unit = Player<UnitSounds>(host);
-        unit.Run = Long;
-        unit.Attack = Other;
-        host.RunFrames(1);
-        unit.Play(unit.Attack);
-        unit.StopRun();
-        Assert.True(unit.Source!.IsPlaying);
-        unit.Play(unit.Run);
-        unit.StopRun();
-        Assert.False(unit.Source.IsPlaying);
     }
 
     [Fact]
@@ -145,5 +144,47 @@ public class AudioTests
         Assert.True(effect.IsPlaying);
         host.RunSeconds(0.3f);
         Assert.False(obj.Exists());
+    }
+
+    [Fact]
+    public void Volumes_are_stored_on_their_own_keys_snapped_to_the_scale_and_a_switch_off_silences_without_losing_them()
+    {
+        using var host = new HeadlessHost();
+        var settings = SettingsManager.Instance!;
+        var audio = host.World.Audio;
+        host.RunFrames(1);
+        Assert.Equal((100, 100), (settings.MusicVolume, settings.EffectsVolume));
+
+        settings.SetVolume(AudioBus.Music, 37);
+        settings.SetVolume(AudioBus.Effects, 70);
+        Assert.Equal((40, 70), (host.World.Store.GetInt(SettingsManager.MUSIC_VOLUME_KEY), host.World.Store.GetInt(SettingsManager.EFFECTS_VOLUME_KEY)));
+        Assert.Equal(0.4f, audio.GetBusVolume(AudioBus.Music), 5);
+
+        settings.IsSoundsOn = false;
+        host.RunFrames(1);
+        Assert.Equal(0f, audio.GetBusVolume(AudioBus.Effects));
+        settings.IsSoundsOn = true;
+        host.RunFrames(1);
+        Assert.Equal(0.7f, audio.GetBusVolume(AudioBus.Effects), 5);
+
+        // A tampered value reads as the nearest one of the scale, and says so.
+        host.World.Store.SetInt(SettingsManager.MUSIC_VOLUME_KEY, 250);
+        settings.InitializeManager();
+        Assert.Equal((100, 70), (settings.MusicVolume, settings.EffectsVolume));
+        Assert.True(((MemoryLog)host.World.Log).Contains("MusicVolume=250"));
+    }
+
+    [Fact]
+    public void M_mutes_everything_and_unmutes_it_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        Assert.NotNull(SettingsManager.Instance);
+        host.RunFrames(1);
+        host.Input.PressKey(Key.M);
+        host.RunFrames(1);
+        Assert.True(host.World.Audio.Muted);
+        host.Input.PressKey(Key.M);
+        host.RunFrames(1);
+        Assert.False(host.World.Audio.Muted);
     }
 }

@@ -7,9 +7,9 @@ namespace Vanguard.Game.Tests.Ui;
 /// A headless game with the interface hub built as the start scene builds it.
 internal sealed class UiGame : IDisposable
 {
-    public UiGame(Vector2? screen = null)
+    public UiGame(Vector2? screen = null, Vanguard.Engine.Audio.IAudioBackend? audio = null)
     {
-        Host = new HeadlessHost(new WorldOptions { RethrowErrors = true, ScreenSize = screen ?? new Vector2(1280, 720) });
+        Host = new HeadlessHost(new WorldOptions { RethrowErrors = true, ScreenSize = screen ?? new Vector2(1280, 720), Audio = audio });
         // The sounds the game synthesises at start, here silent, so the players have their clips.
         foreach (var name in new[] { "ui_click", "ui_confirm", "coin", "star_lost", "victory" })
             World.Audio.AddClip(new Vanguard.Engine.Audio.AudioClip(name, new float[2205], 22050));

@@ -1,0 +1,119 @@
+using Vanguard.Engine;
+using Vanguard.Engine.Audio;
+using static Vanguard.Engine.Audio.RecordingAudioBackend;
+
+namespace Vanguard.Game.Tests.Services;
+
+/// A seeded battle of the whole game mixed into a WAV as `--audio-out` does, checked in its samples
+/// against what the game told the device and when.
+public class BattleMixTests
+{
+    private const int FRAME = SoftwareMixer.RATE / 60;
+
+    [Fact]
+    public void A_mixed_battle_holds_its_start_a_strike_and_its_outcome_at_their_frames_never_clips_and_is_silent_between()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vanguard-mix-{Guid.NewGuid():N}.wav");
+        var log = new RecordingAudioBackend();
+        var clips = new Dictionary<string, AudioClip>();
+        try
+        {
+            using (var host = new HeadlessHost(new WorldOptions { Seed = 3, RethrowErrors = true, Audio = new TeeAudioBackend(log, WavAudioBackend.Create(path)) }))
+            {
+                // Music off, so the stretches where no sound plays can be heard as silence.
+                host.World.Store.SetString(SettingsManager.MUSIC_KEY, "False");
+                GameBoot.Start(host.World, new GameSettings { Guest = true, Seed = 3 });
+                host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true } && MapManager.Instance is { IsLoaded: true }, 3000, "the game has started");
+                MapManager.Instance!.LoadLevel(0, false);
+                host.RunUntil(() => SpawnEnemies.Instance.Exists() && GridManager1.Instance is { Cells.Length: > 0 }, 3000, "the battle scene is up");
+                var board = GridManager1.Instance!;
+                for (int i = 0; i < 3; i++) Swap(host, board, $"swap {i + 1}");
+                host.RunUntil(() => board.LevelEnd, 60 * 120, "the battle ends");
+                host.RunSeconds(3);
+                foreach (var clip in host.World.Audio.Clips) clips[clip.Name] = clip;
+            }
+            var (rate, channels, samples) = WavFile.Read(path);
+            Assert.Equal((SoftwareMixer.RATE, 2), (rate, channels));
+            var left = Enumerable.Range(0, samples.Length / 2).Select(i => samples[2 * i] / 32768f).ToArray();
+
+            var start = log.Entries.First(e => e.Kind == Kind.Start && e.Clip == SoundBank.BATTLE_START);
+            var strike = log.Entries.First(e => e.Kind == Kind.Start && e.Clip.StartsWith("attack_"));
+            var outcome = log.Entries.First(e => e.Kind == Kind.Start && e.Clip is SoundBank.VICTORY or SoundBank.DEFEAT);
+            Assert.True(start.Frame < strike.Frame && strike.Frame < outcome.Frame, $"start {start.Frame}, strike {strike.Frame}, outcome {outcome.Frame}");
+            foreach (var e in new[] { start, strike, outcome })
+                AssertHeardAt(left, clips[e.Clip], (int)(e.Frame - 1) * FRAME);
+
+            int peak = samples.Max(s => Math.Abs((int)s));
+            Assert.True(peak < short.MaxValue, $"the mix peaks at {peak}");
+
+            // Wherever no voice sounds, the mix is exactly silent.
+            var sounding = new bool[left.Length];
+            foreach (var (from, to) in Voices(log, clips, left.Length))
+                for (int i = from; i < to; i++) sounding[i] = true;
+            int silent = 0;
+            for (int i = 0; i < left.Length; i++)
+            {
+                if (sounding[i]) continue;
+                silent++;
+                Assert.True(left[i] == 0, $"sample {i} (frame {i / FRAME + 1}) is {left[i]} where nothing plays");
+            }
+            Assert.True(silent > SoftwareMixer.RATE, $"only {silent} samples without a voice");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // The clip stands out of the mix at its start: the mix correlates with it best at exactly that sample.
+    private static void AssertHeardAt(float[] mix, AudioClip clip, int at)
+    {
+        int length = Math.Min(clip.Samples.Length * 2, SoftwareMixer.RATE / 2);
+        double Correlation(int offset)
+        {
+            double sum = 0, energy = 0, clipEnergy = 0;
+            for (int k = 0; k < length; k++)
+            {
+                int i = offset + k;
+                if (i < 0 || i >= mix.Length) return 0;
+                float c = clip.Samples[k / 2];
+                sum += mix[i] * c;
+                energy += mix[i] * mix[i];
+                clipEnergy += c * c;
+            }
+            return energy == 0 ? 0 : sum / Math.Sqrt(energy * clipEnergy);
+        }
+        double here = Correlation(at);
+        Assert.True(here > 0.25, $"{clip.Name} at sample {at}: correlation {here:F2}");
+        for (int shift = -400; shift <= 400; shift += 7)
+            if (Math.Abs(shift) > 2) Assert.True(Correlation(at + shift) < here, $"{clip.Name} fits the mix better {shift} samples away");
+    }
+
+    // Sample spans where each voice sounds: from its frame's first sample to its clip's end or its stop.
+    private static IEnumerable<(int From, int To)> Voices(RecordingAudioBackend log, Dictionary<string, AudioClip> clips, int total)
+    {
+        var open = new Dictionary<int, (int From, int To)>();
+        foreach (var e in log.Entries)
+        {
+            int at = (int)(e.Frame - 1) * FRAME;
+            if (e.Kind == Kind.Start)
+            {
+                if (open.Remove(e.Channel, out var was)) yield return (was.From, Math.Min(was.To, at));
+                int end = e.Loop ? total : at + (int)Math.Ceiling(clips[e.Clip].Length * SoftwareMixer.RATE) + 2;
+                open[e.Channel] = (at, end);
+            }
+            else if (e.Kind == Kind.Stop && open.Remove(e.Channel, out var voice)) yield return (voice.From, Math.Min(voice.To, at));
+        }
+        foreach (var v in open.Values) yield return (v.From, Math.Min(v.To, total));
+    }
+
+    private static void Swap(HeadlessHost host, GridManager1 board, string why)
+    {
+        host.RunUntil(() => !board.Reseting, 3000, "the board is idle before " + why);
+        Assert.True(board.HasStepsToReset(board.Cells, 1), "a move exists for " + why);
+        var step = board.StepsVariants[0];
+        board.SetSelectedCell(step.MovingCrystal);
+        Assert.True(step.PartnerCrystal.GetComponent<CellCrystal>()!.TryChangeCrystalls(), why + " is accepted");
+        host.RunUntil(() => !board.Reseting, 3000, "the board settles after " + why);
+    }
+}
