@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Vanguard.Desktop.Showcase;
 using Vanguard.Engine;
 using Vanguard.Engine.Raylib;
@@ -16,12 +17,18 @@ public static class ExitCodes
     public const int FAILED = 1;
     /// The command line asks for something that cannot be done.
     public const int COMMAND_LINE = 2;
+    /// Another copy of the game runs on the same data folder; this one touched nothing.
+    public const int FOLDER_IN_USE = 3;
     /// The game's content files are refused; the loading screen names the file.
     public const int CONTENT_REFUSED = 4;
 }
 
 public static class Program
 {
+    public const string LOG_FILE = "log.txt";
+    /// The log of a copy that found the folder taken: the running copy's log stays its own.
+    public const string REFUSED_LOG_FILE = "log.second-copy.txt";
+
     public static int Main(string[] args)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
@@ -46,16 +53,24 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
-            Directory.CreateDirectory(dataDir);
+            DataFiles.CreateFolder(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"the data folder {options.DataDir ?? DataFolder.Default()} cannot be used: {e.Message}");
             return ExitCodes.FAILED;
         }
-        using var fileLog = new FileLog(Path.Combine(dataDir, "log.txt"));
+
+        var locking = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockProblem);
+        if (locking == DataFolderLock.Outcome.HeldByAnotherCopy) return RunRefused(options, dataDir);
+        using var heldLock = folderLock;
+
+        using var fileLog = new FileLog(Path.Combine(dataDir, LOG_FILE));
         var log = new TeeLog(fileLog, new ConsoleLog());
-        log.Info($"Crystal Vanguard starting; data folder {dataDir}");
+        // The process id tells this run's lines from an earlier run's in the same log.
+        log.Info($"Crystal Vanguard starting (process {Environment.ProcessId}); data folder {dataDir}");
+        if (folderLock is { LastRunEndedAbnormally: true }) log.Warning($"the last run did not close cleanly ({folderLock.Previous})");
+        if (locking == DataFolderLock.Outcome.Unavailable) log.Warning($"the data folder cannot be locked ({lockProblem}); nothing can be written there");
         var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, "prefs.db"), message => log.Warning(message));
         var settings = new GameSettings
         {
@@ -73,7 +88,9 @@ public static class Program
         log.Info($"seed {settings.Seed}");
         try
         {
-            return options.Headless ? RunHeadless(options, settings, store, log) : RunWindowed(options, settings, store, log);
+            int code = options.Headless ? RunHeadless(options, settings, store, log) : RunWindowed(options, settings, store, log);
+            folderLock?.MarkClosed();
+            return code;
         }
         catch (Exception e)
         {
@@ -81,6 +98,25 @@ public static class Program
             Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
             return ExitCodes.FAILED;
         }
+    }
+
+    /// <summary>
+    /// A second copy on a folder that another copy holds: it says so and touches none of the folder's
+    /// files. Its log goes to a file of its own; in a window its loading screen shows the message until
+    /// the player closes it, on a store in memory and without cloud or analytics.
+    /// </summary>
+    private static int RunRefused(DesktopOptions options, string dataDir)
+    {
+        var message = $"Crystal Vanguard is already running on the data folder {dataDir}. Close the other copy, then start this one again.";
+        using (var refusedLog = new FileLog(Path.Combine(dataDir, REFUSED_LOG_FILE)))
+            refusedLog.Error(message);
+        Console.Error.WriteLine(message);
+        if (options.Headless || options.Showcase) return ExitCodes.FOLDER_IN_USE;
+        var log = new ConsoleLog();
+        var settings = new GameSettings { Guest = true, Seed = options.Seed ?? 1, StopReason = message };
+        using var store = new MemoryKeyValueStore();
+        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, log);
+        return ExitCodes.FOLDER_IN_USE;
     }
 
     /// Starts the showcase or the game; false when the game's content is refused.
@@ -112,11 +148,15 @@ public static class Program
         {
             host.RunFrames(frames);
             log.Info($"headless run of {frames} frames done");
+            store.Flush();
+            log.Info("closed");
             return ExitCodes.OK;
         }
         // Without a frame count, run at the game's pace until interrupted.
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        // A service manager's stop (SIGTERM) ends the run as cleanly as Ctrl+C.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
         var clock = Stopwatch.StartNew();
         long frame = 0;
         while (!stop.IsCancellationRequested)
@@ -127,6 +167,8 @@ public static class Program
             if (ahead > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(ahead);
         }
         log.Info($"headless run stopped after {frame} frames");
+        store.Flush();
+        log.Info("closed");
         return ExitCodes.OK;
     }
 

@@ -21,6 +21,8 @@ public sealed record GameSettings
     public string? Language { get; init; }
     /// The system's interface language when the game speaks it; the first start follows it.
     public string? SystemLanguage { get; init; }
+    /// Why this copy cannot play (another copy holds the data folder): the loading screen shows it and stays.
+    public string? StopReason { get; init; }
 }
 
 /// How the start went: the content problem that keeps the game on its loading screen, if any.
@@ -89,7 +91,8 @@ public static class GameBoot
         world.Scenes.Register(START_SCENE, (w, _) =>
         {
             StartScene.Build(w, parts, startOrder);
-            if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
+            if (settings.StopReason is not null) UIStartLoadingPanel.ShowFault(settings.StopReason);
+            else if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
             else if (texts.Problem is not null) UIStartLoadingPanel.SetLog(texts.Problem, Color.Yellow);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));

@@ -29,4 +29,19 @@ public class ExitCodeTests
         }
         finally { Directory.Delete(program, recursive: true); }
     }
+
+    [Fact]
+    public async Task A_second_copy_on_a_folder_in_use_exits_3_and_touches_none_of_its_files()
+    {
+        var data = Directory.CreateTempSubdirectory("cv-twice-").FullName;
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(data, out var held, out _));
+        using (held)
+        {
+            var outcome = await GameProcess.Run(["--headless", "--autoplay", "--frames", "600", "--data-dir", data]);
+            Assert.True(outcome.ExitCode == ExitCodes.FOLDER_IN_USE, $"exit {outcome.ExitCode}: {outcome.Output}");
+            Assert.Contains("already running", outcome.Output);
+        }
+        Assert.Equal(new[] { DataFolderLock.FILE_NAME, Program.REFUSED_LOG_FILE }, Directory.GetFileSystemEntries(data).Select(p => Path.GetFileName(p)).Order().ToArray());
+        Assert.Contains("already running", File.ReadAllText(Path.Combine(data, Program.REFUSED_LOG_FILE)));
+    }
 }

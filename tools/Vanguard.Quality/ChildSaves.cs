@@ -24,23 +24,30 @@ public sealed partial class ChildSaves
     /// The played time of the latest cloud write that completed, or null.
     public TimeSpan? FinishedInCloud { get; private set; }
 
-    /// Reads the log from the given offset; a last line cut off by the kill is left out.
-    public static ChildSaves Read(string logPath, long from)
+    /// <summary>
+    /// Reads one run's lines: those after its own start line ("starting (process N)"), in the log and the
+    /// older file it may have moved to when it reached its cap. A last line cut off by the kill is left out.
+    /// </summary>
+    public static ChildSaves Read(string logPath, int processId)
     {
         var saves = new ChildSaves();
-        if (!File.Exists(logPath)) return saves;
-        string text;
-        using (var file = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-        {
-            file.Seek(Math.Min(from, file.Length), SeekOrigin.Begin);
-            using var reader = new StreamReader(file, Encoding.UTF8);
-            text = reader.ReadToEnd();
-        }
+        var text = ReadShared(logPath + ".1") + ReadShared(logPath);
         int end = text.LastIndexOf('\n');
         if (end < 0) return saves;
-        foreach (var line in text.AsSpan(0, end).EnumerateLines())
-            saves.Take(line.ToString());
+        var lines = text[..end].Split('\n');
+        var own = $" starting (process {processId});";
+        int first = Array.FindLastIndex(lines, l => l.Contains(own, StringComparison.Ordinal));
+        if (first < 0) return saves;
+        for (int i = first + 1; i < lines.Length; i++) saves.Take(lines[i].TrimEnd('\r'));
         return saves;
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(file, Encoding.UTF8);
+        return reader.ReadToEnd();
     }
 
     private void Take(string line)

@@ -165,7 +165,7 @@ public static class Suite
             child.WaitForExit();
 
             // What the child said it saved, up to the kill.
-            var saves = ChildSaves.Read(logPath, logSize);
+            var saves = ChildSaves.Read(logPath, child.Id);
             if (saves.UnknownFinished is { } unknown) report.Fault($"kill {k}: the log reports save #{unknown} finished but never started");
             if (saves.FinishedInStore is { } finished)
             {
@@ -235,19 +235,26 @@ public static class Suite
 
     private static long FileLength(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 
-    // Wakes on each change of the log (no fixed sleep); gives up after a minute of silence.
+    // Wakes on each change of the log (no fixed sleep); gives up after a minute of silence. A log that
+    // reached its cap starts again small: what it holds then counts as growth too.
     private static bool WaitForLogGrowth(string log, long from, long bytes, Process child)
     {
         using var watcher = new FileSystemWatcher(Path.GetDirectoryName(log)!, Path.GetFileName(log)) { NotifyFilter = NotifyFilters.Size | NotifyFilters.LastWrite };
         var quiet = Stopwatch.StartNew();
-        long seen = FileLength(log);
-        while (FileLength(log) - from < bytes)
+        long seen = from, grown = 0;
+        while (grown < bytes)
         {
             if (child.HasExited) return false;
             watcher.WaitForChanged(WatcherChangeTypes.Changed, 100);
             long now = FileLength(log);
-            if (now != seen) { seen = now; quiet.Restart(); }
-            else if (quiet.Elapsed > TimeSpan.FromMinutes(1)) return false;
+            if (now == seen)
+            {
+                if (quiet.Elapsed > TimeSpan.FromMinutes(1)) return false;
+                continue;
+            }
+            grown += now > seen ? now - seen : now;
+            seen = now;
+            quiet.Restart();
         }
         return true;
     }

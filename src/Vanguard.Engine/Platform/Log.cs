@@ -1,3 +1,5 @@
+using Vanguard.Engine.Storage;
+
 namespace Vanguard.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -45,31 +47,52 @@ public sealed class MemoryLog : ILog
     }
 }
 
-/// Appends lines with their time to a file; a failing disk never reaches the caller.
+/// <summary>
+/// Appends lines with their time to a file; a failing disk never reaches the caller. The file is capped
+/// (one older file kept beside it, see <see cref="CappedFile"/>), and a line repeated back to back is
+/// written once, followed by how many more times it came when the next different line arrives.
+/// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    private readonly Lock _gate = new();
-    private StreamWriter? _writer;
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
-    public FileLog(string path)
+    private readonly Lock _gate = new();
+    private readonly CappedFile _file;
+    private bool _failed;
+    private LogLevel _lastLevel;
+    private string? _lastMessage;
+    private int _repeats;
+
+    public FileLog(string path, long cap = CappedFile.DEFAULT_CAP)
     {
+        _file = new CappedFile(path, cap);
         try
         {
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file.Append([]);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _failed = true;
             Console.Error.WriteLine($"log file '{path}' cannot be opened: {e.Message}");
         }
     }
+
+    public string Path => _file.Path;
 
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
         {
-            if (_writer is null) return;
-            try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}"); }
-            catch (IOException) { _writer = null; }
+            if (_failed) return;
+            if (level == _lastLevel && message == _lastMessage)
+            {
+                _repeats++;
+                return;
+            }
+            WriteRepeats();
+            _lastLevel = level;
+            _lastMessage = message;
+            WriteLine(level, message);
         }
     }
 
@@ -77,9 +100,24 @@ public sealed class FileLog : ILog, IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
-            _writer = null;
+            if (!_failed) WriteRepeats();
+            _file.Dispose();
+            _failed = true;
         }
+    }
+
+    private void WriteRepeats()
+    {
+        if (_repeats == 0) return;
+        int count = _repeats;
+        _repeats = 0;
+        WriteLine(_lastLevel, $"(the line above came {count} more time{(count == 1 ? "" : "s")})");
+    }
+
+    private void WriteLine(LogLevel level, string message)
+    {
+        try { _file.Append(Utf8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}{Environment.NewLine}")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _failed = true; }
     }
 }
 

@@ -85,6 +85,8 @@ public partial class UIStartLoadingPanel : Behaviour
 
     public bool TryToDisable()
     {
+        // A fault stops the game here: the screen stays up, saying what is wrong.
+        if (_fault is not null) return false;
         if (!HasInet())
         {
             // One re-check chain at a time: each offline check would otherwise start another

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vanguard.Engine.Storage;
 
 namespace Vanguard.Game;
 
@@ -12,7 +13,8 @@ public sealed class AnalyticsException(int errorCode, string message) : Exceptio
     public int ErrorCode { get; } = errorCode;
 }
 
-/// Our analytics service: each event becomes one JSON line with its time in analytics.jsonl.
+/// Our analytics service: each event becomes one JSON line with its time in analytics.jsonl, capped
+/// like the log (the older events move to analytics.jsonl.1).
 public sealed class AnalyticsService
 {
     public const string FILE_NAME = "analytics.jsonl";
@@ -32,6 +34,8 @@ public sealed class AnalyticsService
     }
 
     public string Folder { get; }
+    /// The most the event file holds before it moves aside.
+    public long Cap { get; init; } = CappedFile.DEFAULT_CAP;
     public string FilePath { get; }
     public bool IsInitialized { get; private set; }
 
@@ -40,7 +44,7 @@ public sealed class AnalyticsService
     {
         try
         {
-            Directory.CreateDirectory(Folder);
+            DataFiles.CreateFolder(Folder);
             return DependencyStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -58,7 +62,7 @@ public sealed class AnalyticsService
         var line = FormatLine(name, _clock());
         lock (_gate)
         {
-            try { File.AppendAllText(FilePath, line, Utf8); }
+            try { CappedFile.AppendOnce(FilePath, Utf8.GetBytes(line), Cap); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 throw new AnalyticsException(1, $"event '{name}' not written: {e.Message}");

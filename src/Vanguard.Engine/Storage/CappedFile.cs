@@ -1,0 +1,55 @@
+namespace Vanguard.Engine.Storage;
+
+/// <summary>
+/// A file that is only appended to and never grows past its cap: when the next piece would take it over,
+/// the file becomes "NAME.1" (replacing the older one) and a new file starts. So the pair never holds
+/// more than twice the cap, and the newest lines are always in NAME.
+/// </summary>
+public sealed class CappedFile : IDisposable
+{
+    public const long DEFAULT_CAP = 5L * 1024 * 1024;
+    public const string OLDER_SUFFIX = ".1";
+
+    private FileStream? _stream;
+
+    public CappedFile(string path, long cap = DEFAULT_CAP)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cap, 1);
+        Path = path;
+        Cap = cap;
+    }
+
+    public string Path { get; }
+    public long Cap { get; }
+    public string OlderPath => Path + OLDER_SUFFIX;
+
+    /// Appends the bytes, moving the full file aside first when they would not fit. Throws IOException
+    /// (or UnauthorizedAccessException) when the file cannot be written; the next call tries again.
+    public void Append(ReadOnlySpan<byte> bytes)
+    {
+        var stream = _stream ??= DataFiles.OpenAppend(Path);
+        if (stream.Length > 0 && stream.Length + bytes.Length > Cap)
+        {
+            Close();
+            File.Move(Path, OlderPath, overwrite: true);
+            stream = _stream = DataFiles.OpenAppend(Path);
+        }
+        stream.Write(bytes);
+        stream.Flush();
+    }
+
+    /// Appends once and closes again: for files written now and then by short-lived owners.
+    public static void AppendOnce(string path, ReadOnlySpan<byte> bytes, long cap = DEFAULT_CAP)
+    {
+        using var file = new CappedFile(path, cap);
+        file.Append(bytes);
+    }
+
+    public void Close()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+
+    public void Dispose() => Close();
+}
