@@ -70,7 +70,7 @@ public static class Program
         army.NextLevelNeedMoneyList = [10, 20, 30, 40, 50, 60, 70, 80, 90, 100];
         foreach (var name in Squad)
         {
-            var unit = UnitTemplates.Load(name)!;
+            var unit = UnitTemplates.Load(world, name)!;
             army.AllUnits.Add(new UnitInArmyInfo { UnitInfoPrefab = unit, IsAvailable = true });
             army.Squad1.Add(unit);
         }

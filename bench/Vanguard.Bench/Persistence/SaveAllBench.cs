@@ -102,8 +102,8 @@ public class SaveAllBench
         army.NextLevelNeedExperienceList = file.ExperienceTable;
         army.NextLevelNeedMoneyList = file.GoldTable;
         foreach (var r in file.Roster)
-            army.AllUnits.Add(new UnitInArmyInfo { UnitInfoPrefab = UnitTemplates.Load(r.Unit), RankType = r.Rank, LevelInArmy = r.Level, IsAvailable = r.Available, IsAvailableToGetByPlaying = r.Ladder });
-        army.Squad1 = file.Squad.Select(UnitTemplates.Load).ToList();
+            army.AllUnits.Add(new UnitInArmyInfo { UnitInfoPrefab = UnitTemplates.Load(world, r.Unit), RankType = r.Rank, LevelInArmy = r.Level, IsAvailable = r.Available, IsAvailableToGetByPlaying = r.Ladder });
+        army.Squad1 = file.Squad.Select(name => UnitTemplates.Load(world, name)).ToList();
 
         var bridge = new SceneObject("GoogleServices");
         bridge.AddComponent<GoogleServices>();

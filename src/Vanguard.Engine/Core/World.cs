@@ -55,7 +55,8 @@ public sealed class World : IDisposable
         MakeCurrent();
     }
 
-    /// The world running on this thread; the spec-style static Instance fields live in it.
+    /// The world the host steps on this thread. Game code never reads it: it takes its world from its
+    /// object or its caller, and game-wide statics go through RunningWorld.
     public static World? Current => _current;
 
     public void MakeCurrent() => _current = this;
@@ -593,5 +594,34 @@ public sealed class InstanceRegistry
         _slots[i] = value;
     }
 
+    /// The object of type T, made and kept on first use.
+    public T GetOrAdd<T>(Func<T> make) where T : class
+    {
+        var found = Get<T>();
+        if (found is null) Set(found = make());
+        return found;
+    }
+
     internal void Clear() => Array.Clear(_slots);
+}
+
+/// Where a game-wide static (a manager's static Instance, a notification shared by all units) finds
+/// its object: in the world the host is stepping on this thread, so two games in one process (tests
+/// side by side) never share one. Only such statics come here; code with an object or a caller takes
+/// the world from there.
+public static class RunningWorld
+{
+    public static T? Get<T>() where T : class => World.Current?.Instances.Get<T>();
+
+    public static void Set<T>(T? value) where T : class => World.Current?.Instances.Set(value);
+
+    /// The object of type T, made from the running world on first use; null without one.
+    public static T? GetOrAdd<T>(Func<World, T> make) where T : class
+    {
+        var world = World.Current;
+        if (world is null) return null;
+        var found = world.Instances.Get<T>();
+        if (found is null) world.Instances.Set(found = make(world));
+        return found;
+    }
 }

@@ -13,8 +13,8 @@ public partial class ArmyManager : Behaviour
 
     public static ArmyManager? Instance
     {
-        get => World.Current?.Instances.Get<ArmyManager>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<ArmyManager>();
+        set => RunningWorld.Set(value);
     }
 
     /// Gold price of one experience point on a promotion card, by rank.
@@ -62,21 +62,21 @@ public partial class ArmyManager : Behaviour
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show("Army is preparing for battles");
+            StatusLine.Show(World, "Army is preparing for battles");
             screen.TryToDisable();
         }
     }
 
     protected override void Awake()
     {
-        if (Instance.Exists()) return;
-        Instance = this;
+        if (World.Instances.Get<ArmyManager>().Exists()) return;
+        World.Instances.Set(this);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<ArmyManager>() == this) World.Instances.Set<ArmyManager>(null);
     }
 
     private static CacheManager? Store => Singleton<CacheManager>.Instance;
@@ -121,7 +121,7 @@ public partial class ArmyManager : Behaviour
         var squad = new List<UnitInfo?>(SQUAD_SIZE);
         foreach (var name in names)
         {
-            var template = UnitTemplates.Load(name);
+            var template = UnitTemplates.Load(World, name);
             if (template is null)
             {
                 World.Log.Warning($"squad '{value}' names unit '{name}' that does not exist; the configured squad stays");
@@ -196,7 +196,7 @@ public partial class ArmyManager : Behaviour
             var id = UnitInArmyInfo.GetId(piece);
             if (id is null) continue;
             var record = AllUnits.FirstOrDefault(r => UnitTemplates.NameOf(r.UnitInfoPrefab) == id && r.UnitInfoPrefab is not null);
-            record?.Load(piece);
+            record?.Load(piece, World.Log);
         }
     }
 

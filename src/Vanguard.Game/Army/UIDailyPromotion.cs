@@ -43,7 +43,7 @@ public partial class UIDailyPromotion : Behaviour
             if (!rise) return;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show("Recruits prepare to join the squads");
+            StatusLine.Show(World, "Recruits prepare to join the squads");
             screen.TryToDisable();
         }
     }

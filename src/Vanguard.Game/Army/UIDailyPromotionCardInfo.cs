@@ -68,7 +68,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         DaysCost = days;
         IsAlreadyReceived = received;
         GoldGift = gold;
-        UnitInfoGift = UnitTemplates.Load(f[5]);
+        UnitInfoGift = UnitTemplates.Load(World, f[5]);
         UnitInArmyInfo = null;
         UnitExpPoints = experience;
         Load();

@@ -106,7 +106,8 @@ public partial class UnitInArmyInfo
     public override string ToString()
         => $"{UnitTemplates.NameOf(UnitInfoPrefab)}/{StoredText.Bool(IsAvailable)}/{StoredText.Int(LevelInArmy)}/{StoredText.Int(Experience)};";
 
-    public void Load(string? value)
+    /// Reads an entry; one that does not read is reported to the log and changes nothing.
+    public void Load(string? value, ILog log)
     {
         if (string.IsNullOrEmpty(value)) return;
         var fields = value.Split('/');
@@ -116,7 +117,7 @@ public partial class UnitInArmyInfo
             || !StoredText.TryReadInt(fields[3], out var experience)
             || level < (int)RankType || experience < 0)
         {
-            World.Current?.Log.Warning($"roster entry '{value}' does not read; {UnitTemplates.NameOf(UnitInfoPrefab)} keeps its configured values");
+            log.Warning($"roster entry '{value}' does not read; {UnitTemplates.NameOf(UnitInfoPrefab)} keeps its configured values");
             return;
         }
         IsAvailable = available;

@@ -7,10 +7,9 @@ public static class UnitTemplates
 {
     public const string PATH_FORMAT = "Units/{0}";
 
-    public static UnitInfo? Load(string? name)
+    public static UnitInfo? Load(World world, string? name)
     {
-        var world = World.Current;
-        if (world is null || !IsPlainName(name)) return null;
+        if (!IsPlainName(name)) return null;
         var found = world.Resources.Load<object>(string.Format(PATH_FORMAT, name));
         return found switch
         {

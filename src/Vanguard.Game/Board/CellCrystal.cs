@@ -259,19 +259,10 @@ internal sealed class CrystalNotifications
 {
     private Action<CellCrystal>? _onRateRemoved = Notifications.None;
 
-    public static CrystalNotifications? Current => For(World.Current);
+    /// That of the running game, for the shared static event.
+    public static CrystalNotifications? Current => RunningWorld.GetOrAdd(For);
 
-    public static CrystalNotifications? For(World? world)
-    {
-        if (world is null) return null;
-        var n = world.Instances.Get<CrystalNotifications>();
-        if (n is null)
-        {
-            n = new CrystalNotifications();
-            world.Instances.Set(n);
-        }
-        return n;
-    }
+    public static CrystalNotifications For(World world) => world.Instances.GetOrAdd(static () => new CrystalNotifications());
 
     public void Add(Action<CellCrystal> handler) => _onRateRemoved += handler;
     public void Remove(Action<CellCrystal> handler) => _onRateRemoved -= handler;

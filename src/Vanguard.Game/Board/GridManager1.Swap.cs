@@ -19,7 +19,7 @@ public partial class GridManager1
     {
         if (IsPauseOn || LevelEnd || Reseting) return;
 
-        if (TryGetTouchRay(out var ray) && Physics.Raycast(ray, out var hit, ~(1 << IGNORE_BOARD_RAY_LAYER)))
+        if (TryGetTouchRay(World, out var ray) && Physics.Raycast(ray, out var hit, ~(1 << IGNORE_BOARD_RAY_LAYER)))
         {
             var touched = hit.SceneObject;
             if (!SelectedCrystal.Exists()) SetSelectedCell(touched);
@@ -40,27 +40,7 @@ public partial class GridManager1
 
     /// The ray of the current pointer: the first touch when it begins or moves, else the left mouse
     /// button in the frame it goes down or while it is held.
-    public static bool TryGetTouchRay(out Ray ray)
-    {
-        ray = default;
-        var world = World.Current;
-        var camera = world?.MainCamera;
-        if (world is null || !camera.Exists()) return false;
-        var input = world.Input;
-        if (input.TouchCount > 0)
-        {
-            var touch = input.GetTouch(0);
-            if (touch.Phase is not (TouchPhase.Began or TouchPhase.Moved)) return false;
-            ray = camera.ScreenPointToRay(touch.Position);
-            return true;
-        }
-        if (input.GetMouseButtonDown(0) || input.GetMouseButton(0))
-        {
-            ray = camera.ScreenPointToRay(input.MousePosition);
-            return true;
-        }
-        return false;
-    }
+    public static bool TryGetTouchRay(World world, out Ray ray) => PointerRay.TryGet(world, whileHeld: true, widgetsBlock: false, out ray);
 
     public void SetSelectedCell(SceneObject? crystalObject)
     {

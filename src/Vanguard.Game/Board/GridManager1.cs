@@ -12,8 +12,8 @@ public partial class GridManager1 : Behaviour
 
     public static GridManager1? Instance
     {
-        get => World.Current?.Instances.Get<GridManager1>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<GridManager1>();
+        set => RunningWorld.Set(value);
     }
 
     public List<SceneObject> CrystalPrefabs = new();
@@ -74,20 +74,20 @@ public partial class GridManager1 : Behaviour
     protected override void Awake()
     {
         // Early, so objects of the battle scene can find the board in their own Start.
-        Instance = this;
+        World.Instances.Set(this);
     }
 
     protected override void Start() => StartBattle();
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<GridManager1>() == this) World.Instances.Set<GridManager1>(null);
     }
 
     /// The start sequence of a battle.
     internal void StartBattle()
     {
-        Instance = this;
+        World.Instances.Set(this);
         var hub = CanvasManager.Instance;
         if (hub.Exists() && hub.LogText.Exists()) hub.LogText.SceneObject.SetActive(false);
 

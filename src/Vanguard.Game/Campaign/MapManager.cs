@@ -12,8 +12,8 @@ public partial class MapManager : Behaviour
 
     public static MapManager? Instance
     {
-        get => World.Current?.Instances.Get<MapManager>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<MapManager>();
+        set => RunningWorld.Set(value);
     }
 
     public LevelInfo[] Levels = [];
@@ -31,15 +31,15 @@ public partial class MapManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this) return;
-        Instance = this;
+        if (World.Instances.Get<MapManager>() is { } other && other.Exists() && other != this) return;
+        World.Instances.Set(this);
         World.DontDestroyOnLoad(SceneObject);
         if (!World.Platform.IsMobile) Load();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<MapManager>() == this) World.Instances.Set<MapManager>(null);
     }
 
     /// Adds a map point's description unless an equal one is there, then orders the catalogue by
@@ -155,38 +155,14 @@ public partial class MapManager : Behaviour
     }
 
     /// The ray of a press that began this frame and is not over a widget.
-    public static bool TryGetTouchRay(out Ray ray)
-    {
-        ray = default;
-        var world = World.Current;
-        var camera = world?.MainCamera;
-        if (world is null || !camera.Exists()) return false;
-        var input = world.Input;
-        if (input.TouchCount > 0)
-        {
-            var touch = input.GetTouch(0);
-            if (touch.Phase != TouchPhase.Began || CursorOverUI()) return false;
-            ray = camera.ScreenPointToRay(touch.Position);
-            return true;
-        }
-        if (input.GetMouseButtonDown(0) && !world.Ui.IsPointerOverWidget)
-        {
-            ray = camera.ScreenPointToRay(input.MousePosition);
-            return true;
-        }
-        return false;
-    }
+    public static bool TryGetTouchRay(World world, out Ray ray) => PointerRay.TryGet(world, whileHeld: false, widgetsBlock: true, out ray);
 
     /// Whether the pointer of the first touch (or the mouse) is over an interface widget.
-    public static bool CursorOverUI()
-    {
-        var world = World.Current;
-        return world is not null && world.Ui.IsPointerOverWidget;
-    }
+    public static bool CursorOverUI(World world) => world.Ui.IsPointerOverWidget;
 
     protected override void Update()
     {
-        if (!TryGetTouchRay(out var ray)) return;
+        if (!TryGetTouchRay(World, out var ray)) return;
         if (!Physics.Raycast(ray, out var hit)) return;
         var point = hit.SceneObject.GetComponent<MapPoint>();
         if (point.Exists()) point.LoadLevel();

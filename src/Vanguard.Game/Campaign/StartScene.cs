@@ -37,7 +37,7 @@ public static class StartScene
         "UIStartLoadingPanel" => LoadingScreen(),
         "CacheManager" => With<CacheManager>(name),
         "GoogleServices" => With<GoogleServices>(name),
-        "ArmyManager" => Army(parts),
+        "ArmyManager" => Army(world, parts),
         "MapManager" => With<MapManager>(name),
         "SettingsManager" => Settings(world),
         "GameAds" => With<GameAds>(name),
@@ -51,7 +51,7 @@ public static class StartScene
         return obj;
     }
 
-    private static SceneObject Army(Parts parts)
+    private static SceneObject Army(World world, Parts parts)
     {
         var obj = new SceneObject("ArmyManager");
         var army = obj.AddComponent<ArmyManager>();
@@ -59,7 +59,7 @@ public static class StartScene
         catch (Content.ContentException e)
         {
             // The army stays empty and the loading screen names the file.
-            World.Current?.Log.Error(e.Message);
+            world.Log.Error(e.Message);
             UIStartLoadingPanel.ShowFault(e.Message);
         }
         return obj;

@@ -8,8 +8,8 @@ public partial class SwipeCameraMove : Behaviour
 {
     public static SwipeCameraMove? Instance
     {
-        get => World.Current?.Instances.Get<SwipeCameraMove>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<SwipeCameraMove>();
+        set => RunningWorld.Set(value);
     }
 
     public Camera? _camera;
@@ -28,13 +28,13 @@ public partial class SwipeCameraMove : Behaviour
 
     protected override void Start()
     {
-        Instance = this;
+        World.Instances.Set(this);
         Load();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<SwipeCameraMove>() == this) World.Instances.Set<SwipeCameraMove>(null);
     }
 
     internal void Load()
@@ -81,11 +81,11 @@ public partial class SwipeCameraMove : Behaviour
         {
             if (Input.GetMouseButtonDown(0))
             {
-                if (!MapManager.CursorOverUI()) SetStartPosition(Input.MousePosition);
+                if (!MapManager.CursorOverUI(World)) SetStartPosition(Input.MousePosition);
             }
             else if (Input.GetMouseButton(0))
             {
-                if (MapManager.CursorOverUI()) _targetPosition = Transform.Position;
+                if (MapManager.CursorOverUI(World)) _targetPosition = Transform.Position;
                 else SetTargetPosition(Input.MousePosition);
             }
             return;
@@ -94,11 +94,11 @@ public partial class SwipeCameraMove : Behaviour
         var touch = Input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
         {
-            if (!MapManager.CursorOverUI()) SetStartPosition(touch.Position);
+            if (!MapManager.CursorOverUI(World)) SetStartPosition(touch.Position);
         }
         else if (touch.Phase == TouchPhase.Moved)
         {
-            if (MapManager.CursorOverUI()) _targetPosition = Transform.Position;
+            if (MapManager.CursorOverUI(World)) _targetPosition = Transform.Position;
             else SetTargetPosition(touch.Position);
         }
     }

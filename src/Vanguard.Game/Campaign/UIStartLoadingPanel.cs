@@ -13,8 +13,8 @@ public partial class UIStartLoadingPanel : Behaviour
 
     public static UIStartLoadingPanel? Instance
     {
-        get => World.Current?.Instances.Get<UIStartLoadingPanel>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<UIStartLoadingPanel>();
+        set => RunningWorld.Set(value);
     }
 
     public SceneObject? _startLoadingPanel;
@@ -37,7 +37,7 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         _percents = 0;
         ShowPercents();
-        if (!Instance.Exists()) Instance = this;
+        if (!World.Instances.Get<UIStartLoadingPanel>().Exists()) World.Instances.Set(this);
         CollectInfoPanels();
         Activate();
         if (!World.Platform.IsMobile) StartRoutine(WaitAndLoadArmy());
@@ -45,7 +45,7 @@ public partial class UIStartLoadingPanel : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<UIStartLoadingPanel>() == this) World.Instances.Set<UIStartLoadingPanel>(null);
     }
 
     private void CollectInfoPanels()

@@ -10,8 +10,8 @@ public partial class SpawnEnemies : Behaviour
 
     public static SpawnEnemies? Instance
     {
-        get => World.Current?.Instances.Get<SpawnEnemies>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<SpawnEnemies>();
+        set => RunningWorld.Set(value);
     }
 
     public Transform[] SpawnPoints = [];
@@ -28,12 +28,12 @@ public partial class SpawnEnemies : Behaviour
     // A battle scene's spawner goes with its scene; the next battle must not find it.
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<SpawnEnemies>() == this) World.Instances.Set<SpawnEnemies>(null);
     }
 
     protected override void Start()
     {
-        Instance = this;
+        World.Instances.Set(this);
         var points = new List<Transform>();
         SceneObject.Walk(o =>
         {

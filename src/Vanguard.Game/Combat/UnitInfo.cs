@@ -240,16 +240,20 @@ public sealed class UnitNotifications
     public Action<UnitInfo> HealthAdded = Notifications.None;
     public Action<UnitInfo> HealthRemoved = Notifications.None;
 
-    public static UnitNotifications? Current => World.Current is { } w ? Of(w) : null;
+    /// Those of the running game, for the shared static events.
+    public static UnitNotifications? Current => RunningWorld.GetOrAdd(Of);
 
-    public static UnitNotifications Of(World world)
+    public static UnitNotifications Of(World world) => world.Instances.GetOrAdd(static () => new UnitNotifications());
+
+    public void Listen(Action<UnitInfo> added, Action<UnitInfo> removed)
     {
-        var n = world.Instances.Get<UnitNotifications>();
-        if (n is null)
-        {
-            n = new UnitNotifications();
-            world.Instances.Set(n);
-        }
-        return n;
+        HealthAdded += added;
+        HealthRemoved += removed;
+    }
+
+    public void Unlisten(Action<UnitInfo> added, Action<UnitInfo> removed)
+    {
+        HealthAdded = (HealthAdded - added) ?? Notifications.None;
+        HealthRemoved = (HealthRemoved - removed) ?? Notifications.None;
     }
 }

@@ -98,7 +98,7 @@ public static class ArmyContent
         for (int i = 0; i < file.Roster.Length; i++)
         {
             var r = file.Roster[i];
-            var template = UnitTemplates.Load(r.Unit);
+            var template = UnitTemplates.Load(army.World, r.Unit);
             ContentFiles.Check(template is not null, FILE, $"$.roster[{i}].unit", $"no unit template '{string.Format(UnitTemplates.PATH_FORMAT, r.Unit)}'");
             roster.Add(new UnitInArmyInfo
             {

@@ -6,58 +6,51 @@ namespace Vanguard.Game;
 /// that survives scene loads. Its state belongs to the running world, so games never share it.
 public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    private sealed class State
+    private sealed class State(World world)
     {
+        public readonly World World = world;
         public readonly Lock Gate = new();
         public bool ShuttingDown;
         public T? Instance;
     }
 
-    private static State? StateOf(World? world)
+    private static State StateOf(World world)
     {
-        if (world is null) return null;
-        var s = world.Instances.Get<State>();
-        if (s is null)
-        {
-            s = new State();
-            world.Instances.Set(s);
-        }
-        return s;
+        var state = world.Instances.Get<State>();
+        if (state is null) world.Instances.Set(state = new State(world));
+        return state;
     }
 
-    public static T? Instance
+    /// The running game's instance, for the static calls.
+    public static T? Instance => RunningWorld.GetOrAdd(StateOf) is { } state ? Resolve(state) : null;
+
+    private static T? Resolve(State state)
     {
-        get
+        if (state.ShuttingDown)
         {
-            var world = World.Current;
-            var state = StateOf(world);
-            if (world is null || state is null) return null;
-            if (state.ShuttingDown)
+            state.World.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
+            return null;
+        }
+        lock (state.Gate)
+        {
+            if (!state.Instance.Exists())
             {
-                world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
-                return null;
-            }
-            lock (state.Gate)
-            {
+                var world = state.World;
+                state.Instance = world.FindObjectOfType<T>(includeHidden: true);
                 if (!state.Instance.Exists())
                 {
-                    state.Instance = world.FindObjectOfType<T>(includeHidden: true);
-                    if (!state.Instance.Exists())
-                    {
-                        var obj = new SceneObject(typeof(T).Name + " (Singleton)");
-                        state.Instance = obj.AddComponent<T>();
-                        world.Spawn(obj);
-                        world.DontDestroyOnLoad(obj);
-                    }
+                    var obj = new SceneObject(typeof(T).Name + " (Singleton)");
+                    state.Instance = obj.AddComponent<T>();
+                    world.Spawn(obj);
+                    world.DontDestroyOnLoad(obj);
                 }
-                return state.Instance;
             }
+            return state.Instance;
         }
     }
 
     protected override void OnDestroy()
     {
-        var state = StateOf(SceneObject.World);
-        if (state is not null) state.ShuttingDown = true;
+        if (SceneObject.World is { } world) StateOf(world).ShuttingDown = true;
     }
 }

@@ -76,20 +76,20 @@ public partial class CacheManager
     /// Reconciles the cloud record with the local store: the newer one fills the store.
     public void LoadFromGoogleServices(byte[]? data)
     {
-        StatusLine.Show("Chronicles are read");
+        StatusLine.Show(World, "Chronicles are read");
         GpsSave? record;
         if (data is { Length: > 0 })
         {
-            StatusLine.Show("Reading memories of the world");
+            StatusLine.Show(World, "Reading memories of the world");
             record = DecryptRecord(data);
         }
         else
         {
-            StatusLine.Show("First entrance to the world");
+            StatusLine.Show(World, "First entrance to the world");
             record = new GpsSave();
         }
         if (record is null) return;
-        StatusLine.Show("Monuscripts read");
+        StatusLine.Show(World, "Monuscripts read");
         World.Log.Info($"cloud record of {DateText.Format(record.GpsSaveDt)} read");
 
         Load(false);

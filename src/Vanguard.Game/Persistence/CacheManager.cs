@@ -59,7 +59,7 @@ public partial class CacheManager : Singleton<CacheManager>
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show("Chronicles open");
+            StatusLine.Show(World, "Chronicles open");
             screen.TryToDisable();
         }
     }

@@ -12,8 +12,8 @@ public partial class GoogleServices : Behaviour
 
     public static GoogleServices? Instance
     {
-        get => World.Current?.Instances.Get<GoogleServices>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<GoogleServices>();
+        set => RunningWorld.Set(value);
     }
 
     /// The platform's game services; made from the game's save settings when none is given.
@@ -42,7 +42,7 @@ public partial class GoogleServices : Behaviour
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show("Opening world gates");
+            StatusLine.Show(World, "Opening world gates");
             screen.TryToDisable();
         }
     }
@@ -53,8 +53,8 @@ public partial class GoogleServices : Behaviour
 
     protected override void Awake()
     {
-        if (Instance.Exists()) return;
-        Instance = this;
+        if (World.Instances.Get<GoogleServices>().Exists()) return;
+        World.Instances.Set(this);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
         if (Service is null)
         {
@@ -65,7 +65,7 @@ public partial class GoogleServices : Behaviour
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (World.Instances.Get<GoogleServices>() != this) return;
         StartRoutine(WaitAndSetLog(1f, "Start connecting to Google Play Games for cloud save game...", null));
         try { Service!.SignIn(OnSignIn); }
         catch (Exception e)
@@ -79,7 +79,7 @@ public partial class GoogleServices : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<GoogleServices>() == this) World.Instances.Set<GoogleServices>(null);
         if (Service is null) return;
         // On quit the write under way is carried through to its commit, so the cloud gets the last save.
         for (int i = 0; i < 4 && _isSavingInProcess; i++)
@@ -97,14 +97,14 @@ public partial class GoogleServices : Behaviour
         {
             _startDateTime = Now();
             _playedSince = Time.UnscaledTime;
-            StatusLine.Show("Successful entry into the world");
+            StatusLine.Show(World, "Successful entry into the world");
             _isSaving = false;
             OpenSavedGame();
         }
         else
         {
             IsLoaded = true;
-            StatusLine.Show("Entering the game as a GUEST. Please install Google Play Games app for cloud save game.", GuestColor);
+            StatusLine.Show(World, "Entering the game as a GUEST. Please install Google Play Games app for cloud save game.", GuestColor);
             StartGuestLoad();
         }
     }
@@ -125,7 +125,7 @@ public partial class GoogleServices : Behaviour
     public IEnumerator WaitAndSetLog(float seconds, string text, Color? color)
     {
         yield return Wait.Seconds(seconds);
-        StatusLine.Show(text, color ?? Color.White);
+        StatusLine.Show(World, text, color ?? Color.White);
     }
 
     // ---- writing -----------------------------------------------------------------------------
@@ -174,11 +174,11 @@ public partial class GoogleServices : Behaviour
     {
         if (status == SavedGameStatus.Success && handle is not null && !forWriting)
         {
-            StatusLine.Show("Immersion in the world");
+            StatusLine.Show(World, "Immersion in the world");
             try { Service!.Read(handle, OnSavedGameDataRead); }
             catch (Exception e)
             {
-                StatusLine.Show("OnSavedGameDataRead ex:" + e.Message);
+                StatusLine.Show(World, "OnSavedGameDataRead ex:" + e.Message);
                 ContinueOnLocalStore();
             }
         }
@@ -197,7 +197,7 @@ public partial class GoogleServices : Behaviour
         else
         {
             World.Log.Warning("OnSavedGameOpened status=" + status);
-            StatusLine.Show("OnSavedGameOpened status=" + status);
+            StatusLine.Show(World, "OnSavedGameOpened status=" + status);
             if (forWriting) _isSavingInProcess = false;
             else ContinueOnLocalStore();
         }
@@ -239,26 +239,26 @@ public partial class GoogleServices : Behaviour
         if (status != SavedGameStatus.Success)
         {
             World.Log.Warning("OnSavedGameDataRead status=" + status);
-            StatusLine.Show("OnSavedGameDataRead status=" + status);
+            StatusLine.Show(World, "OnSavedGameDataRead status=" + status);
             ContinueOnLocalStore();
             return;
         }
-        StatusLine.Show("Welcome hero");
-        if (data.Length == 0) StatusLine.Show("The hero is here for the first time");
+        StatusLine.Show(World, "Welcome hero");
+        if (data.Length == 0) StatusLine.Show(World, "The hero is here for the first time");
         var store = Singleton<CacheManager>.Instance;
         if (store.Exists())
         {
             try { store.LoadFromGoogleServices(data); }
             catch (Exception e)
             {
-                StatusLine.Show("OnSavedGameDataRead ex:" + e.Message + "\r\n" + e.StackTrace);
+                StatusLine.Show(World, "OnSavedGameDataRead ex:" + e.Message + "\r\n" + e.StackTrace);
                 _cloudWritesBlocked = true;
                 World.Log.Warning($"the cloud record does not read ({e.GetType().Name}: {e.Message}); it is kept as it is and this session saves locally only");
                 ContinueOnLocalStore();
                 return;
             }
         }
-        else StatusLine.Show("OnSavedGameDataRead CacheManager.Instance == null");
+        else StatusLine.Show(World, "OnSavedGameDataRead CacheManager.Instance == null");
         IsLoaded = true;
     }
 

@@ -35,7 +35,8 @@ public sealed class SaveSettings
 
     public static SaveSettings For(World? world) => world?.Instances.Get<SaveSettings>() ?? Default;
 
-    public static SaveSettings Current => For(World.Current);
+    /// Those of the running game, for the static cipher and the gold mask.
+    public static SaveSettings Current => RunningWorld.Get<SaveSettings>() ?? Default;
 
     public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest})";
 }
@@ -43,9 +44,9 @@ public sealed class SaveSettings
 /// Start-up progress lines: the loading screen's status line, and the debug log so they can be read later.
 internal static class StatusLine
 {
-    public static void Show(string text, Color? color = null)
+    public static void Show(World world, string text, Color? color = null)
     {
-        World.Current?.Log.Info("status: " + text);
+        world.Log.Info("status: " + text);
         UIStartLoadingPanel.SetLog(text, color);
     }
 }

@@ -22,8 +22,8 @@ public partial class GameAds : Behaviour
 
     public static GameAds? Instance
     {
-        get => World.Current?.Instances.Get<GameAds>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<GameAds>();
+        set => RunningWorld.Set(value);
     }
 
     private sealed class LastReward
@@ -33,14 +33,10 @@ public partial class GameAds : Behaviour
 
     public static string LastRevardName
     {
-        get => World.Current?.Instances.Get<LastReward>()?.Name ?? "";
+        get => RunningWorld.Get<LastReward>()?.Name ?? "";
         set
         {
-            var world = World.Current;
-            if (world is null) return;
-            var slot = world.Instances.Get<LastReward>();
-            if (slot is null) world.Instances.Set(slot = new LastReward());
-            slot.Name = value ?? "";
+            if (RunningWorld.GetOrAdd(static _ => new LastReward()) is { } slot) slot.Name = value ?? "";
         }
     }
 
@@ -53,8 +49,8 @@ public partial class GameAds : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrWhiteSpace(applicationID)) return;
-        if (Instance.Exists() && Instance != this) return;
-        Instance = this;
+        if (World.Instances.Get<GameAds>() is { } other && other.Exists() && other != this) return;
+        World.Instances.Set(this);
         World.DontDestroyOnLoad(SceneObject);
         Request(Mode.Banner, bannerKey);
         Request(Mode.Interstitial, interstitialKey);
@@ -63,7 +59,7 @@ public partial class GameAds : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<GameAds>() == this) World.Instances.Set<GameAds>(null);
     }
 
     private void Request(Mode mode, string key)

@@ -115,7 +115,7 @@ public partial class CanvasManager
     {
         try
         {
-            var service = World.Current?.Instances.Get<AnalyticsService>();
+            var service = RunningWorld.Get<AnalyticsService>();
             if (service is null) return;
             service.LogEvent(eventName);
             SetLog("FireBaseLog " + eventName);

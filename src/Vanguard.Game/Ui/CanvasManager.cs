@@ -9,8 +9,8 @@ public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance
     {
-        get => World.Current?.Instances.Get<CanvasManager>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<CanvasManager>();
+        set => RunningWorld.Set(value);
     }
 
     public const float BAR_ANIMATION_SECONDS = 0.5f;
@@ -42,16 +42,18 @@ public partial class CanvasManager : Behaviour
     public Text? LogText;
     public DamagePopup? _lastManaPopup;
 
-    private bool _subscribed;
+    // The notifications of this hub's own game, kept so it leaves the same lists it joined.
+    private UnitNotifications? _units;
+    private CrystalNotifications? _crystals;
 
     protected override void Awake()
     {
-        if (!Instance.Exists()) Instance = this;
+        if (!World.Instances.Get<CanvasManager>().Exists()) World.Instances.Set(this);
         Canvas ??= GetComponent<Canvas>();
-        UnitInfo.OnHealthAdded += AddHealthBar;
-        UnitInfo.OnHealthRemoved += RemoveHealthBar;
-        CellCrystal.OnRateRemoved += RemoveRateBar;
-        _subscribed = true;
+        _units = UnitNotifications.Of(World);
+        _units.Listen(AddHealthBar, RemoveHealthBar);
+        _crystals = CrystalNotifications.For(World);
+        _crystals.Add(RemoveRateBar);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
         ShowMenuButtons(_battleMapBtn);
         OnCreated();
@@ -62,15 +64,11 @@ public partial class CanvasManager : Behaviour
 
     protected override void OnDestroy()
     {
-        // The unit and crystal notifications are shared by every game in the process.
-        if (_subscribed)
-        {
-            UnitInfo.OnHealthAdded -= AddHealthBar;
-            UnitInfo.OnHealthRemoved -= RemoveHealthBar;
-            CellCrystal.OnRateRemoved -= RemoveRateBar;
-            _subscribed = false;
-        }
-        if (Instance == this) Instance = null;
+        _units?.Unlisten(AddHealthBar, RemoveHealthBar);
+        _crystals?.Remove(RemoveRateBar);
+        _units = null;
+        _crystals = null;
+        if (World.Instances.Get<CanvasManager>() == this) World.Instances.Set<CanvasManager>(null);
     }
 
     // ---- energy and bonus ----------------------------------------------------------------------
@@ -240,10 +238,10 @@ public partial class CanvasManager : Behaviour
         if (label.Exists()) World.Destroy(label.SceneObject);
     }
 
-    // The shared notifications may reach more than one hub: only the game's own hub takes the objects
-    // of its own game.
+    // A second hub in the same game (a scene that brings its own) stays out, and no hub takes the
+    // objects of another game.
     private bool IsOurs(Component c)
-        => Instance == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
+        => World.Instances.Get<CanvasManager>() == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
 
     public int HealthBarCount => _healthBars.Count;
     public int RateBarCount => _rateBars.Count;

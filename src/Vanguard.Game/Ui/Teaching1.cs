@@ -11,8 +11,8 @@ public partial class Teaching1 : Behaviour
 
     public static Teaching1? Instance
     {
-        get => World.Current?.Instances.Get<Teaching1>();
-        set => World.Current?.Instances.Set(value);
+        get => RunningWorld.Get<Teaching1>();
+        set => RunningWorld.Set(value);
     }
 
     public int StepIndex;
@@ -28,13 +28,13 @@ public partial class Teaching1 : Behaviour
 
     protected override void Awake()
     {
-        if (!Instance.Exists()) Instance = this;
+        if (!World.Instances.Get<Teaching1>().Exists()) World.Instances.Set(this);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (World.Instances.Get<Teaching1>() == this) World.Instances.Set<Teaching1>(null);
     }
 
     public void Load()

@@ -36,19 +36,12 @@ public partial class UICardUnitInfo : Behaviour
         public UICardUnitInfo? Card;
     }
 
-    private static Focus FocusOf(World world)
-    {
-        var f = world.Instances.Get<Focus>();
-        if (f is null) world.Instances.Set(f = new Focus());
-        return f;
-    }
-
     public static UICardUnitInfo? _lastFocused
     {
-        get => World.Current is { } w ? FocusOf(w).Card : null;
+        get => RunningWorld.Get<Focus>()?.Card;
         set
         {
-            if (World.Current is { } w) FocusOf(w).Card = value;
+            if (RunningWorld.GetOrAdd(static _ => new Focus()) is { } focus) focus.Card = value;
         }
     }
 

@@ -120,7 +120,7 @@ public sealed class GameFixture : IDisposable
     public CacheManager Cache => Singleton<CacheManager>.Instance!;
     public GoogleServices? Bridge { get; }
 
-    public UnitInfo Unit(string name) => UnitTemplates.Load(name) ?? throw new InvalidOperationException($"no template {name}");
+    public UnitInfo Unit(string name) => UnitTemplates.Load(World, name) ?? throw new InvalidOperationException($"no template {name}");
     public UnitInArmyInfo Record(string name) => Army.AllUnits.Single(r => r.UnitInfoPrefab == Unit(name));
 
     public void AddTemplate(string name, Races race, ColorTypes color)

@@ -84,6 +84,23 @@ public class BattleWidgetTests
     }
 
     [Fact]
+    public void A_hub_built_while_another_game_runs_serves_its_own_game()
+    {
+        using var first = new HeadlessHost(new WorldOptions { RethrowErrors = true });
+        using var second = new HeadlessHost(new WorldOptions { RethrowErrors = true });
+        // The second world is the running one while the first builds its hub.
+        var firstHub = CanvasManager.Create(first.World).GetComponent<CanvasManager>()!;
+        var secondHub = CanvasManager.Create(second.World).GetComponent<CanvasManager>()!;
+
+        var unit = first.World.CreateObject("Unit").AddComponent<UnitInfo>();
+
+        Assert.True(firstHub.TryGetHealthBar(unit, out _), "the first game's unit got no health bar from its hub");
+        Assert.Equal(0, secondHub.HealthBarCount);
+        Assert.Same(firstHub, first.World.Instances.Get<CanvasManager>());
+        Assert.Same(secondHub, second.World.Instances.Get<CanvasManager>());
+    }
+
+    [Fact]
     public void Bar_follows_its_unit_on_screen_and_unsubscribes_when_destroyed()
     {
         using var game = new UiGame();
