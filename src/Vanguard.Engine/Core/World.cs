@@ -209,7 +209,7 @@ public sealed class World : IDisposable
     }
 
     /// Keeps a root object alive across scene loads.
-    public void DontDestroyOnLoad(SceneObject obj) => Scenes.MovetoPersistent(obj);
+    public void DontDestroyOnLoad(SceneObject obj) => Scenes.MoveToPersistent(obj);
 
     // ---- lifecycle bookkeeping --------------------------------------------------------------
 
@@ -361,7 +361,10 @@ public sealed class World : IDisposable
 
     // ---- the frame -----------------------------------------------------------------------------
 
-    /// One frame in the agreed order. The host supplies the unscaled frame time.
+    /// One frame. The order is fixed so that every host (window, headless, bench) gives the same
+    /// battle: input, physics, the behaviours and their routines, drawing, then removals and scene
+    /// switches, so nothing goes away while a frame still reads it. The host supplies the unscaled
+    /// frame time.
     public void Step(float unscaledDelta, IInputSource? input = null)
     {
         MakeCurrent();

@@ -86,7 +86,7 @@ public sealed class SceneManager
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
     }
 
-    internal void MovetoPersistent(SceneObject obj)
+    internal void MoveToPersistent(SceneObject obj)
     {
         var root = obj;
         while (root.Parent is not null) root = root.Parent;
