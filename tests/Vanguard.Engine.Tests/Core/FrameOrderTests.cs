@@ -44,7 +44,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void A_frame_runs_its_steps_in_the_agreed_order()
+    public void A_frame_runs_start_update_routines_late_update_drawing_then_removals_in_that_order()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
