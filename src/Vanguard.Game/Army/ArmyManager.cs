@@ -106,6 +106,7 @@ public partial class ArmyManager : Behaviour
             Gold = store.GetGold();
             _xorValue = store.GetXorValue();
             Stars = store.GetStars();
+            if (!GoldCheckHolds) RestoreGoldCheck(store);
         }
         if (hub.Exists()) hub.UpdateGold();
         IsLoaded = true;
@@ -234,6 +235,20 @@ public partial class ArmyManager : Behaviour
     private bool GoldCheckHolds => _xorValue == (Gold ^ _xor);
 
     public int GetGold() => Gold;
+
+    /// Gold and its check value disagree at load (a damaged entry, an edit outside the game, a cloud
+    /// record without its gold): left so, every later earn and pay would fail for good. The pair is
+    /// made whole again with the lower of the two amounts it may stand for, never more than the
+    /// player had, and saved.
+    private void RestoreGoldCheck(CacheManager store)
+    {
+        int byCheck = _xorValue ^ _xor;
+        int restored = byCheck >= 0 ? Math.Min(Gold, byCheck) : Gold;
+        World.Log.Warning($"gold {Gold} and its check value disagree (the check stands for {(byCheck >= 0 ? StoredText.Int(byCheck) : "no amount")}); gold is set to {restored}");
+        Gold = restored;
+        _xorValue = Gold ^ _xor;
+        store.SetGold(Gold, _xorValue);
+    }
 
     public bool TryGoldPay(int cost)
     {

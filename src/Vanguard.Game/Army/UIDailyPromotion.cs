@@ -18,6 +18,8 @@ public partial class UIDailyPromotion : Behaviour
     /// Copied for every generated or restored card.
     public UIDailyPromotionCardInfo? CardTemplate;
     public int _hoursToAutoUpdate = 8;
+    /// Generated cards the panel shows: a stored text is restored up to this many (layout data).
+    public int _maxPromotions = ArmyManager.DAILY_PROMOTION_CARDS_COUNT;
 
     private List<DailyPromotionCardInfo> _dailyPromotionCardInfos = new();
     private DateTime _startTime = DateTime.MinValue;
@@ -106,15 +108,23 @@ public partial class UIDailyPromotion : Behaviour
         // Hand-placed cards are gathered before their entries are matched, on both panels; otherwise an
         // entry would become a second copy of the card and the card itself would forget it was taken.
         InitOldPromotions();
+        // A text longer than the panel (damaged or edited) is restored up to the panel's size, so a
+        // huge one costs one pass over it rather than a card each.
+        int leftOut = 0;
         for (int i = 1; i <= pieces.Length - 3; i++)
         {
             var piece = pieces[i];
             int id = UIDailyPromotionCardInfo.GetId(piece, out var received);
-            var old = _oldPromotions.FirstOrDefault(c => c.Exists() && c.Id == id);
+            var old = OldPromotion(id);
             if (old is not null)
             {
                 old.IsAlreadyReceived = received;
                 old.Load();
+                continue;
+            }
+            if (_promotions.Count >= _maxPromotions)
+            {
+                leftOut++;
                 continue;
             }
             var card = NewCard();
@@ -122,6 +132,8 @@ public partial class UIDailyPromotion : Behaviour
             card.Load(piece);
             _promotions.Add(card);
         }
+        if (leftOut > 0)
+            World.Log.Warning($"promotion panel '{SceneObject.Name}': its stored text holds {_promotions.Count + leftOut} cards, more than the {_maxPromotions} it shows; the rest are left out");
 
         int index = 0;
         foreach (var card in _promotions.Concat(_oldPromotions))
@@ -134,6 +146,14 @@ public partial class UIDailyPromotion : Behaviour
             else World.Log.Warning($"promotion panel '{SceneObject.Name}': refresh button state '{state}' does not read; it stays as it is");
         }
         IsLoaded = true;
+    }
+
+    private UIDailyPromotionCardInfo? OldPromotion(int id)
+    {
+        if (id < 0) return null;
+        foreach (var card in _oldPromotions)
+            if (card.Exists() && card.Id == id) return card;
+        return null;
     }
 
     private UIDailyPromotionCardInfo? NewCard()

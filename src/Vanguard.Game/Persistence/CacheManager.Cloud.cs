@@ -113,6 +113,7 @@ public partial class CacheManager
             ShopDailyPromotions = record.ShopDailyPromotions;
             Squads = record.Squads;
             AllUnits = record.AllUnits;
+            ClampToCatalogue();
         }
         Initialized = true;
         IsLoaded = true;

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Vanguard.Engine;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Content;
 
 namespace Vanguard.Game;
 
@@ -101,7 +102,30 @@ public partial class CacheManager : Singleton<CacheManager>
         ShopDailyPromotions = ReadText(locker, SHOP_DAILY_PROMOTIONS_KEY);
         Squads = ReadText(locker, SQUADS_KEY);
         AllUnits = ReadText(locker, ALL_UNITS_KEY);
+        ClampToCatalogue();
         IsLoaded = true;
+    }
+
+    /// A furthest level past the end of the campaign or a star count above three (a damaged or
+    /// edited save) is brought back into range, with a log line; the next save stores the clamped values.
+    private void ClampToCatalogue()
+    {
+        var campaign = World.Instances.Get<CampaignContent>();
+        if (campaign is null) return;
+        int levels = campaign.Levels.Levels.Count;
+        int furthest = Math.Clamp(AvailableLevelIndex, 0, levels);
+        if (furthest != AvailableLevelIndex)
+        {
+            World.Log.Warning($"saved furthest level {AvailableLevelIndex} is outside the campaign of {levels} levels; it becomes {furthest}");
+            AvailableLevelIndex = furthest;
+        }
+        foreach (var (level, stars) in LevelStarsCount)
+        {
+            int clamped = Math.Clamp(stars, 0, GridManager1.MAX_STARS_COUNT);
+            if (clamped == stars) continue;
+            World.Log.Warning($"saved level {level} has {stars} stars; it keeps {clamped}");
+            LevelStarsCount[level] = clamped;
+        }
     }
 
     protected override void Update() => Reports.Poll(Locker, World.Log);

@@ -31,7 +31,16 @@ public sealed class SaveSettings
     };
 
     /// Makes these the settings of one running game.
-    public void Install(World world) => world.Instances.Set(this);
+    public void Install(World world) => world.Instances.Set(Checked(world.Log));
+
+    // A mask with its top bit set makes every check value negative, which the store reads as "never
+    // saved": the gold check would fail after every restart. Such a setting is refused.
+    private SaveSettings Checked(ILog log)
+    {
+        if (GoldMask >= 0) return this;
+        log.Error("the gold mask setting has its top bit set, which stored check values cannot carry; the build's own mask is used");
+        return new SaveSettings { CloudDir = CloudDir, Guest = Guest, AesKey = AesKey, AesVector = AesVector };
+    }
 
     public static SaveSettings For(World? world) => world?.Instances.Get<SaveSettings>() ?? Default;
 

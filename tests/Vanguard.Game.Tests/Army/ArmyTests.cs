@@ -101,7 +101,22 @@ public class GoldTests
     }
 
     [Fact]
-    public void Gold_edited_outside_the_game_can_neither_be_spent_nor_earned()
+    public void Gold_that_disagrees_with_its_check_can_neither_be_spent_nor_earned()
+    {
+        using var game = new GameFixture();
+        game.LoadArmy();
+        game.Army.GetNewGold(100);
+        // Changed behind the army's back while the game runs.
+        game.Army.Gold = 100000;
+        Assert.False(game.Army.TryGoldPay(0));
+        Assert.False(game.Army.TryGoldPay(10));
+        game.Army.GetNewGold(10);
+        Assert.Equal(100000, game.Army.Gold);
+        Assert.Equal(150, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
+    }
+
+    [Fact]
+    public void Gold_edited_outside_the_game_is_restored_from_its_check_at_the_next_start()
     {
         var store = new MemoryKeyValueStore();
         using (var first = new GameFixture(store))
@@ -113,12 +128,9 @@ public class GoldTests
 
         using var game = new GameFixture(store);
         game.LoadArmy();
-        Assert.Equal(100000, game.Army.Gold);
-        Assert.False(game.Army.TryGoldPay(0));
-        Assert.False(game.Army.TryGoldPay(10));
-        game.Army.GetNewGold(10);
-        Assert.Equal(100000, game.Army.Gold);
-        Assert.Equal(100000, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
+        Assert.Equal(150, game.Army.Gold);
+        Assert.True(game.Army.TryGoldPay(10));
+        Assert.Equal(140, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
     }
 
     [Fact]
@@ -129,10 +141,11 @@ public class GoldTests
         {
             first.LoadArmy();
             first.Army.GetNewGold(1);
+            Assert.DoesNotContain(first.Log.Lines, l => l.Contains("check value disagree"));
         }
         using var other = new GameFixture(store, settings: new SaveSettings { GoldMask = 0x4321 });
         other.LoadArmy();
-        Assert.False(other.Army.TryGoldPay(1));
+        Assert.Contains(other.Log.Lines, l => l.Contains("check value disagree"));
     }
 }
 

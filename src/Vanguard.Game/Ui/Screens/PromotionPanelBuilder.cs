@@ -15,8 +15,13 @@ public static class PromotionPanelBuilder
     public static UIDailyPromotion BuildArmy(SceneObject parent, CanvasManager hub) =>
         Build(parent, ARMY_NAME, "Daily promotions", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
 
-    public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub) =>
-        Build(parent, SHOP_NAME, "Shop", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
+    public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub)
+    {
+        var shop = Build(parent, SHOP_NAME, "Shop", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
+        // The shop renews with one gold gift.
+        shop._maxPromotions = 1;
+        return shop;
+    }
 
     private static UIDailyPromotion Build(SceneObject parent, string name, string title, CanvasManager hub, string refreshMethod)
     {
