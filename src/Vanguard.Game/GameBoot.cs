@@ -57,28 +57,20 @@ public static class GameBoot
         // Before the start scene, so the loading screen already speaks the player's language.
         var texts = LanguageChoice.Install(world, files.Folder, settings.Language, settings.SystemLanguage);
         SoundBank.EnsureIn(world.Audio);
-        // The files are read and checked side by side: most of their cost is the first-use compiling of
-        // each file's reader, which then runs on several cores instead of one after another.
-        var campaignRead = Task.Run(() => CampaignContent.Load(files));
-        var combatRead = Task.Run(() => CombatContent.Load(files));
-        var armyRead = Task.Run(() => ArmyContent.Read(files));
-        var boardRead = Task.Run(() =>
-        {
-            var layout = BoardContent.ReadBattleScene(files);
-            return (Layout: layout, Crystals: BoardContent.ReadCrystals(files, layout.Board.CellsDistance));
-        });
-        string? contentError = null;
-        var campaign = Take(campaignRead, world, ref contentError);
-        var combat = Take(combatRead, world, ref contentError);
-        var army = Take(armyRead, world, ref contentError);
-        var board = Take(boardRead, world, ref contentError);
+        // Every content file, each checked on its own and then against the others; the first problem
+        // keeps the game on the loading screen, naming the file and the place.
+        var content = ContentSet.Read(files);
+        foreach (var stray in content.Strays) world.Log.Warning($"{stray}: is not a file the game reads; it is left alone");
+        foreach (var problem in content.Problems) world.Log.Error(problem.Message);
+        string? contentError = content.Problems.Count > 0 ? content.Problems[0].Message : null;
+        var campaign = CampaignContent.From(content);
+        var combat = CombatContent.From(content);
+        var army = content.Get(ContentSchema.Army);
+        var layout = content.Get(ContentSchema.BattleScene);
+        var crystals = content.Get(ContentSchema.Crystals);
         try
         {
-            if (combat is not null)
-            {
-                CombatTemplates.Register(world, combat);
-                ContentLinks.Check(campaign, army, combat);
-            }
+            if (combat is not null) CombatTemplates.Register(world, combat);
         }
         catch (ContentException e)
         {
@@ -96,36 +88,21 @@ public static class GameBoot
             else if (texts.Problem is not null) UIStartLoadingPanel.SetLog(texts.Problem, Color.Yellow);
         });
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
-        RegisterBattleScenes(world, board.Layout, board.Crystals, campaign, combat);
+        RegisterBattleScenes(world, layout, crystals, combat);
 
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
         return new GameStart(contentError);
     }
 
-    // A file's content, or nothing with the first problem kept for the loading screen: the game
-    // cannot be played without its data, so it stays on the loading screen naming the file.
-    private static T? Take<T>(Task<T> read, World world, ref string? contentError)
-    {
-        try { return read.GetAwaiter().GetResult(); }
-        catch (ContentException e)
-        {
-            contentError ??= e.Message;
-            world.Log.Error(e.Message);
-            return default;
-        }
-    }
-
-    // Every battle scene the levels name, and "scene1" that the board's restart loads: the board with
-    // the combat field beside it.
-    private static void RegisterBattleScenes(World world, BattleSceneFile? layout, CrystalsFile? crystalsFile, CampaignContent? campaign, CombatContent? combat)
+    // Every battle scene of the layout (levels name them, the board's restart loads "scene1"): the
+    // board with the combat field beside it.
+    private static void RegisterBattleScenes(World world, BattleSceneFile? layout, CrystalsFile? crystalsFile, CombatContent? combat)
     {
         if (layout is null || crystalsFile is null) return;
-        var names = new List<string> { MapManager.RESTART_SCENE };
-        if (campaign is not null) names.AddRange(campaign.BattleSceneNames);
         var crystals = BattleSceneBuilder.BuildCrystalTemplates(crystalsFile);
         var effects = BattleSceneBuilder.BuildEffects();
-        foreach (var name in names.Distinct())
+        foreach (var name in layout.Scenes)
             world.Scenes.Register(name, (w, _) =>
             {
                 var grid = BattleSceneBuilder.Build(w, name, layout, crystals, effects);

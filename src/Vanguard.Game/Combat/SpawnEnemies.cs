@@ -7,6 +7,8 @@ namespace Vanguard.Game;
 public partial class SpawnEnemies : Behaviour
 {
     public const float LEVEL_SHOW_SECONDS = 8f;
+    /// Longest wait between two enemies of one wave record, in whole seconds.
+    public const int MAX_RELEASE_GAP = 1;
 
     public static SpawnEnemies? Instance
     {
@@ -58,7 +60,7 @@ public partial class SpawnEnemies : Behaviour
         yield return Wait.Seconds(enemiesSpawn.Second);
         for (int i = 0; i < enemiesSpawn.Count; i++)
         {
-            yield return Wait.Seconds(Random.Range(0, 2));
+            yield return Wait.Seconds(Random.Range(0, MAX_RELEASE_GAP + 1));
             Release(enemiesSpawn);
         }
         // A field that could release nothing must not be won by default.

@@ -5,18 +5,18 @@ namespace Vanguard.Game.Content;
 /// content/army.json: the progression tables, the roster and the configured squad.
 public sealed class ArmyFile
 {
-    public int[] ExperienceTable { get; set; } = [];
-    public int[] GoldTable { get; set; } = [];
+    [JsonRequired, Entries(1, 50), Range(1, ArmyContent.MAX_PRICE)] public int[] ExperienceTable { get; set; } = [];
+    [JsonRequired, Entries(1, 100), Range(0, ArmyContent.MAX_PRICE)] public int[] GoldTable { get; set; } = [];
     /// One unit per colour, Red first.
-    public string[] Squad { get; set; } = [];
-    public RosterEntry[] Roster { get; set; } = [];
+    [JsonRequired, Entries(ArmyManager.SQUAD_SIZE, ArmyManager.SQUAD_SIZE), PlainName] public string[] Squad { get; set; } = [];
+    [JsonRequired, Entries(1, 1000)] public RosterEntry[] Roster { get; set; } = [];
 }
 
 public sealed class RosterEntry
 {
-    public string Unit { get; set; } = "";
-    public RankTypes Rank { get; set; } = RankTypes.Common;
-    public int Level { get; set; } = 1;
+    [JsonRequired, PlainName] public string Unit { get; set; } = "";
+    [JsonRequired] public RankTypes Rank { get; set; } = RankTypes.Common;
+    [JsonRequired, Range(1, 100)] public int Level { get; set; } = 1;
     public bool Available { get; set; }
     public bool Ladder { get; set; } = true;
 }
@@ -24,44 +24,34 @@ public sealed class RosterEntry
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     UseStringEnumConverter = true,
-    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(ArmyFile))]
-public sealed partial class ArmyContentContext : JsonSerializerContext;
+internal sealed partial class ArmyContentContext : JsonSerializerContext;
 
 public static class ArmyContent
 {
     public const string FILE = "army.json";
+    /// Bound of the experience and gold a level-up may cost.
+    public const int MAX_PRICE = 100_000_000;
 
-    public static ArmyFile Read(ContentFiles files)
-    {
-        var file = files.Read(FILE, ArmyContentContext.Default.ArmyFile);
-        Check(file);
-        return file;
-    }
+    public static ArmyFile Read(ContentFiles files) => ContentSchema.Army.Read(files);
+
+    public static ArmyFile Parse(string text) => ContentSchema.Army.Parse(text);
 
     /// Rules that hold without the unit templates.
-    public static void Check(ArmyFile file)
+    internal static void Check(ArmyFile file)
     {
         var exp = file.ExperienceTable;
-        ContentFiles.Check(exp.Length > 0, FILE, "$.experienceTable", "needs at least one entry");
-        for (int i = 0; i < exp.Length; i++)
-            ContentFiles.Check(exp[i] > 0, FILE, $"$.experienceTable[{i}]", "must be above 0");
         // A level-up is possible from every level below rank + table length, the highest rank included.
         int goldNeeded = (int)RankTypes.Legendary + exp.Length - 1;
         ContentFiles.Check(file.GoldTable.Length >= goldNeeded, FILE, "$.goldTable", $"needs {goldNeeded} entries, one per level a unit can level up from");
-        for (int i = 0; i < file.GoldTable.Length; i++)
-            ContentFiles.Check(file.GoldTable[i] >= 0, FILE, $"$.goldTable[{i}]", "must not be negative");
-        ContentFiles.Check(file.Squad.Length == ArmyManager.SQUAD_SIZE, FILE, "$.squad", $"needs {ArmyManager.SQUAD_SIZE} units, one per colour");
-        ContentFiles.Check(file.Roster.Length > 0, FILE, "$.roster", "is empty");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < file.Roster.Length; i++)
         {
             var r = file.Roster[i];
             var at = $"$.roster[{i}]";
-            ContentFiles.Check(r.Unit.Length > 0 && r.Unit.IndexOfAny(['/', ';']) < 0, FILE, at + ".unit", "needs a name without '/' or ';'");
             ContentFiles.Check(seen.Add(r.Unit), FILE, at + ".unit", $"'{r.Unit}' is listed twice");
-            ContentFiles.Check(Enum.IsDefined(r.Rank), FILE, at + ".rank", "is not a rank");
             ContentFiles.Check(r.Level >= (int)r.Rank && r.Level <= (int)r.Rank + exp.Length, FILE, at + ".level", $"must be between the rank's level {(int)r.Rank} and {(int)r.Rank + exp.Length}");
         }
         for (int i = 0; i < file.Squad.Length; i++)
@@ -70,18 +60,18 @@ public static class ArmyContent
 
     /// Rules that tie the army to the unit data: every roster unit is a unit of the combat data, of
     /// the rank its look shows, and each squad slot holds a unit of that slot's colour.
-    public static void CheckUnits(ArmyFile file, CombatContent combat)
+    internal static void CheckUnits(ArmyFile file, UnitsFile units)
     {
         for (int i = 0; i < file.Roster.Length; i++)
         {
             var r = file.Roster[i];
-            var unit = combat.FindUnit(r.Unit);
+            var unit = units.Units.Find(u => u.Name == r.Unit);
             ContentFiles.Check(unit is not null, FILE, $"$.roster[{i}].unit", $"names no unit '{r.Unit}' of {CombatContent.UNITS_FILE}");
             ContentFiles.Check(unit!.Rank == r.Rank, FILE, $"$.roster[{i}].rank", $"'{r.Unit}' is {r.Rank} here but looks {unit.Rank} in {CombatContent.UNITS_FILE}");
         }
         for (int i = 0; i < file.Squad.Length; i++)
         {
-            var unit = combat.FindUnit(file.Squad[i]);
+            var unit = units.Units.Find(u => u.Name == file.Squad[i]);
             ContentFiles.Check(unit is not null, FILE, $"$.squad[{i}]", $"names no unit '{file.Squad[i]}' of {CombatContent.UNITS_FILE}");
             ContentFiles.Check((int)unit!.Color == i + 1, FILE, $"$.squad[{i}]", $"'{file.Squad[i]}' is {unit.Color}, but this slot is {(ColorTypes)(i + 1)}");
         }

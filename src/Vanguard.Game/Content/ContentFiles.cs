@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
-
 namespace Vanguard.Game.Content;
 
 /// A content file that cannot be used: names the file, the place in it and the problem.
@@ -12,7 +9,7 @@ public sealed class ContentException(string file, string path, string problem)
     public string Problem { get; } = problem;
 }
 
-/// Reads the game's data files from the content folder, checked as they load.
+/// The content folder the game's data files are read from.
 public sealed class ContentFiles
 {
     public ContentFiles(string folder) => Folder = folder;
@@ -32,30 +29,27 @@ public sealed class ContentFiles
         return new ContentFiles(here);
     }
 
-    /// Deserialises a file with its source-generated type info; a syntax or shape error names the
-    /// file and the JSON path. The caller checks values with <see cref="Check"/>.
-    public T Read<T>(string name, JsonTypeInfo<T> type) where T : class
+    /// The text of a file, by its path inside the folder ("levels.json", "lang/en.json").
+    public string ReadText(string name)
     {
-        var path = Path.Combine(Folder, name);
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try { return System.IO.File.ReadAllText(Path.Combine(Folder, name)); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ContentException(name, "$", $"is missing from the content folder {Folder}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(name, "$", $"cannot be read: {e.Message}");
         }
-        return Parse(name, text, type);
     }
 
-    public static T Parse<T>(string name, string text, JsonTypeInfo<T> type) where T : class
+    /// Every JSON file in the folder and below, by its path inside the folder with '/' separators.
+    public IEnumerable<string> AllJsonFiles()
     {
-        try
-        {
-            return JsonSerializer.Deserialize(text, type) ?? throw new ContentException(name, "$", "is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(name, e.Path ?? "$", $"{e.Message.Split(" Path:")[0]} (line {e.LineNumber + 1})");
-        }
+        if (!Directory.Exists(Folder)) return [];
+        return Directory.EnumerateFiles(Folder, "*.json", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Folder, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
     }
 
     /// Fails with the file and place when a rule of the data does not hold.

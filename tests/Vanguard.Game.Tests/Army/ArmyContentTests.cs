@@ -45,21 +45,19 @@ public class ArmyContentTests
         game.AddTemplate("Ghost", Races.Unholy, ColorTypes.Green);
         var text = File.ReadAllText(Path.Combine(ContentFiles.Default().Folder, ArmyContent.FILE));
         text = text.Replace("\n  ]", ",\n    " + extraEntry + "\n  ]");
-        var file = ContentFiles.Parse(ArmyContent.FILE, text, ArmyContentContext.Default.ArmyFile);
-        ArmyContent.Check(file);
+        var file = ArmyContent.Parse(text);
         var e = Assert.Throws<ContentException>(() => ArmyContent.Apply(file, game.Army));
         Assert.Equal(string.Format(place, Appended), e.JsonPath);
     }
 
     [Theory]
     [InlineData("""{"experienceTable": [], "goldTable": [], "squad": [], "roster": []}""", "$.experienceTable")]
-    [InlineData("""{"experienceTable": [10], "goldTable": [1], "squad": [], "roster": []}""", "$.goldTable")]
+    [InlineData("""{"experienceTable": [10], "goldTable": [1], "squad": ["A","B","C","D","E"], "roster": [{"unit": "A", "rank": "Common", "level": 1}]}""", "$.goldTable")]
     [InlineData("""{"experienceTable": [10], "goldTable": [1,1,1,1,1,1,1], "squad": ["A","B","C","D","E"], "roster": [{"unit": "A", "rank": "Rare", "level": 1}]}""", "$.roster[0].level")]
-    [InlineData("""{"experienceTable": [10], "goldTable": [1,1,1,1,1,1,1], "squad": ["A","B","C","D","X"], "roster": [{"unit": "A"}]}""", "$.squad[1]")]
+    [InlineData("""{"experienceTable": [10], "goldTable": [1,1,1,1,1,1,1], "squad": ["A","B","C","D","X"], "roster": [{"unit": "A", "rank": "Common", "level": 1}]}""", "$.squad[1]")]
     public void Tables_and_squad_are_checked_when_read(string json, string place)
     {
-        var file = ContentFiles.Parse(ArmyContent.FILE, json, ArmyContentContext.Default.ArmyFile);
-        var e = Assert.Throws<ContentException>(() => ArmyContent.Check(file));
+        var e = Assert.Throws<ContentException>(() => ArmyContent.Parse(json));
         Assert.Equal(place, e.JsonPath);
     }
 }

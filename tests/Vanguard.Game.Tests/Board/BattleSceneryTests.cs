@@ -42,7 +42,7 @@ public class BattleSceneryTests
 
     [Theory]
     [InlineData("""{ "scatter": [ { "kind": "Castle", "count": 1 } ] }""", "$.scatter[0].kind")]
-    [InlineData("""{ "scatter": [ { "kind": "Tree", "count": 5000 } ] }""", "$")]
+    [InlineData("""{ "scatter": [ { "kind": "Tree", "count": 400, "area": { "min": [0, 0], "max": [9, 9] } }, { "kind": "Rock", "count": 400, "area": { "min": [0, 0], "max": [9, 9] } } ] }""", "$")]
     [InlineData("""{ "pieces": [ { "shape": "Box", "size": [1, 1] } ] }""", "$.pieces[0].size")]
     public void A_broken_scenery_file_names_the_place(string json, string path)
     {

@@ -5,7 +5,7 @@ namespace Vanguard.Game.Tests.Campaign;
 public class ContentTests
 {
     private const string Map = """{ "camera": { "position": [0, 8, -4] }, "points": [ { "level": 0, "position": [0, 0, 0] } ] }""";
-    private const string Level = """{ "levels": [ { "sceneName": "scene1", "loot": { "gold": 10 }, "enemiesSpawns": [ { "enemy": "Goblin", "count": 1 } ] } ] }""";
+    private const string Level = """{ "levels": [ { "sceneName": "scene1", "startManaPoints": 30, "manaPointsPerPeriod": 2, "races": "Human", "loot": { "gold": 10 }, "enemiesSpawns": [ { "enemy": "Goblin", "count": 1, "second": 0 } ] } ] }""";
 
     [Fact]
     public void The_shipped_campaign_rises_in_difficulty_and_has_gifts_and_a_treasure()
@@ -28,7 +28,7 @@ public class ContentTests
     [InlineData(Level, """{ "camera": { "position": [0, 8, 1] }, "points": [ { "level": 3, "position": [0, 0, 0] } ] }""", "map.json", "$.points[0].level")]
     [InlineData(Level, """{ "camera": { "position": [0, 8, 1] }, "points": [] }""", "map.json", "$.points")]
     [InlineData("""{ "levels": [] }""", Map, "levels.json", "$.levels")]
-    [InlineData("""{ "levels": [ { "loot": { "gold": 0 }, "enemiesSpawns": [] } ] }""", Map, "levels.json", "$.levels[0].loot.gold")]
+    [InlineData("""{ "levels": [ { "startManaPoints": 30, "manaPointsPerPeriod": 2, "races": "Human", "loot": { "gold": 0 }, "enemiesSpawns": [] } ] }""", Map, "levels.json", "$.levels[0].loot.gold")]
     [InlineData("""{ "levels": [ { "sceneName": "scene1", "loot": { "gold": 5 }, "enemiesSpawns": [ { "enemy": "a/b", "count": 1 } ] } ] }""", Map, "levels.json", "$.levels[0].enemiesSpawns[0].enemy")]
     [InlineData("""{ "levels": [ { "sceneName": "scene1", "loot": { "gold": 5 }, "enemiesSpawns": [ { "enemy": "Goblin", "count": 0 } ] } ] }""", Map, "levels.json", "$.levels[0].enemiesSpawns[0].count")]
     [InlineData("""{ "levels": [ { "sceneName": "scene1", "races": "Elves", "loot": { "gold": 5 } } ] }""", Map, "levels.json", "$.levels[0].races")]

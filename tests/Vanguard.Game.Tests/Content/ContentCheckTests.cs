@@ -8,9 +8,26 @@ namespace Vanguard.Game.Tests.Content;
 public class ContentCheckTests
 {
     [Theory]
+    // What a content author gets wrong, one row per kind: a misspelt key, a key given twice, a
+    // missing field, a value of the wrong kind or out of range, a name another file does not hold,
+    // and rules between values that each look fine alone.
+    [InlineData("battle-scene.json", "\"columnsCount\": 6", "\"columnCount\": 9", "battle-scene.json: $.board.columnCount", "the keys here are position, linesCount, columnsCount")]
+    [InlineData("crystals.json", "\"levels\": 4 }", "\"levels\": 4, \"glow\": true }", "crystals.json: $.crystals[0].glow", "is not a key here")]
+    [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tile\": [8, 8]", "battle-scenery.json: $.pieces[0].tile", "is not a key here")]
+    [InlineData("battle-scene.json", "\"linesCount\": 5,", "\"linesCount\": 5, \"linesCount\": 7,", "battle-scene.json: $.board.linesCount", "is given twice")]
+    [InlineData("battle-scene.json", "\"cellsDistance\": 2.4", "\"cellsDistance\": \"wide\"", "battle-scene.json: $.board.cellsDistance", "must be a number above 0 and at most 100, not \"wide\"")]
+    [InlineData("levels.json", "\"startManaPoints\": 30, ", "", "levels.json: $.levels[0].startManaPoints", "is missing: expected a whole number from 0 to 10000")]
+    [InlineData("levels.json", "\"count\": 3, \"second\": 2", "\"count\": 2000000000, \"second\": 2", "levels.json: $.levels[0].enemiesSpawns[0].count", "from 1 to 500, not 2000000000")]
+    [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tiles\": [2000000000, 2000000000]", "battle-scenery.json: $.pieces[0].tiles[0]", "from 1 to 64")]
+    [InlineData("levels.json", "\"enemiesSpawns\": [\n        {\"enemy\": \"Grunt\", \"count\": 3, \"second\": 2, \"ownerLevel\": 1, \"levelInArmy\": 1}\n      ]", "\"enemiesSpawns\": []",
+        "levels.json: $.levels[0].enemiesSpawns", "needs at least one enemy record, or its battle never ends")]
+    [InlineData("levels.json", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 14", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 4", "levels.json: $.levels[1].enemiesSpawns[1].second", "must start at 5 or later")]
+    [InlineData("levels.json", "\"sceneName\": \"scene1\"", "\"sceneName\": \"scene9\"", "levels.json: $.levels[0].sceneName", "names no battle scene 'scene9' of battle-scene.json")]
+    [InlineData("battle-scene.json", "\"scene3\"]", "\"mapScene1\"]", "battle-scene.json: $.scenes[2]", "cannot name a battle scene")]
+    [InlineData("crystals.json", "\"triggerRadius\": 0.9", "\"triggerRadius\": 1.2", "crystals.json: $.triggerRadius", "cells are 2.4 apart in battle-scene.json")]
     [InlineData("units.json", "\"name\": \"Saint\"", "\"name\": \"Sain\"", "army.json: $.roster[", "names no unit 'Saint' of units.json")]
     [InlineData("army.json", "\"rank\": \"Common\"", "\"rank\": \"Mythic\"", "army.json: $.roster[0].rank", "")]
-    [InlineData("units.json", "\"maxHp\": 260", "\"maxHp\": -5", "units.json: $.units[0].maxHp", "must be above 0")]
+    [InlineData("units.json", "\"maxHp\": 260", "\"maxHp\": -5", "units.json: $.units[0].maxHp", "must be a whole number from 1 to 100000, not -5")]
     [InlineData("levels.json", "\"enemy\": \"Grunt\"", "\"enemy\": \"Dragon\"", "levels.json: $.levels[0].enemiesSpawns[0].enemy", "names no unit 'Dragon' of units.json")]
     [InlineData("army.json", "{\"unit\": \"Knight\", \"rank\": \"Common\", \"level\": 1", "{\"unit\": \"Knight\", \"rank\": \"Rare\", \"level\": 3", "army.json: $.roster[0].rank", "looks Common")]
     [InlineData("army.json", "\"squad\": [\"Knight\", \"Archer\"", "\"squad\": [\"Archer\", \"Knight\"", "army.json: $.squad[0]", "this slot is Red")]
@@ -21,7 +38,8 @@ public class ContentCheckTests
         try
         {
             using var game = new CampaignGame(contentDir: folder);
-            game.Host.RunFrames(30);
+            // Well past the moment the screen closes on good content.
+            game.Host.RunSeconds(10);
             // The first problem found is the one named; later ones follow from it.
             var error = game.Log.Lines.First(l => l.StartsWith("Error: ", StringComparison.Ordinal));
             Assert.StartsWith("Error: " + place, error);
@@ -52,9 +70,44 @@ public class ContentCheckTests
     [Fact]
     public void The_shipped_files_pass_every_check_together()
     {
+        var set = ContentSet.Read(ContentFiles.Default());
+        Assert.Empty(set.Problems.Select(p => p.Message));
+        // Every file in the folder is declared, so none escapes the check.
+        Assert.Empty(set.Strays);
+    }
+
+    [Fact]
+    public void Every_content_file_refuses_a_key_it_does_not_know()
+    {
         var files = ContentFiles.Default();
-        var combat = CombatContent.Load(files);
-        ContentLinks.Check(CampaignContent.Load(files), ArmyContent.Read(files), combat);
+        foreach (var file in ContentSchema.Files.Where(f => !f.IsFamily))
+        {
+            var text = files.ReadText(file.Name);
+            var folder = WriteAlone(file.Name, "{ \"surplus\": 1," + text[(text.IndexOf('{') + 1)..]);
+            try
+            {
+                var e = Assert.Throws<ContentException>(() => file.ReadFile(new ContentFiles(folder), file.Name));
+                Assert.Equal((file.Name, "$.surplus"), (e.File, e.JsonPath));
+            }
+            finally { Directory.Delete(folder, recursive: true); }
+        }
+    }
+
+    [Theory]
+    [InlineData("lang/*.json", "lang/de.json", true)]
+    [InlineData("lang/*.json", "lang/old/de.json", false)]
+    [InlineData("lang/*.json", "lang/.json", false)]
+    [InlineData("lang/*.json", "levels.json", false)]
+    [InlineData("levels.json", "levels.json", true)]
+    public void A_family_of_files_matches_its_folder_only(string declared, string path, bool matches)
+        => Assert.Equal(matches, new ContentFile<LevelsFile>(declared, CampaignJsonContext.Default.LevelsFile).Matches(path));
+
+    private static string WriteAlone(string name, string text)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "cv-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, name), text);
+        return folder;
     }
 
     private static string CopyOfContent(string file, string from, string to)

@@ -1,0 +1,58 @@
+namespace Vanguard.Game.Content;
+
+/// Every file of the content folder, declared once: its name, the type it is read into (whose
+/// properties, with their rules, say which keys it may hold, which it must, and what their values may
+/// be) and its own checks; then the links between files. Everything the game reads from content/
+/// goes through here, at start (the loading screen names the first problem) and in the tests.
+///
+/// A new file: give its type [JsonRequired] and rule attributes (<see cref="RangeAttribute"/>,
+/// <see cref="EntriesAttribute"/>, <see cref="ColourAttribute"/>, ...), add it to a JSON context
+/// with unmapped members disallowed, declare it below and add it to <see cref="Files"/>. A family of
+/// files ("lang/*.json") is declared once with a '*' in its name.
+public static class ContentSchema
+{
+    public static readonly ContentFile<CrystalsFile> Crystals =
+        new(BoardContent.CRYSTALS_FILE, BoardJsonContext.Default.CrystalsFile, static (f, _) => BoardContent.CheckCrystals(f));
+
+    public static readonly ContentFile<BattleSceneFile> BattleScene =
+        new(BoardContent.BATTLE_SCENE_FILE, BoardJsonContext.Default.BattleSceneFile, static (f, _) => BoardContent.CheckBattleScene(f));
+
+    public static readonly ContentFile<SceneryFile> BattleScenery =
+        new(SceneryContent.BATTLE_FILE, SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
+
+    public static readonly ContentFile<SceneryFile> MapScenery =
+        new(SceneryContent.MAP_FILE, SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
+
+    public static readonly ContentFile<LevelsFile> Levels =
+        new(CampaignContent.LEVELS_FILE, CampaignJsonContext.Default.LevelsFile, static (f, _) => CampaignContent.CheckLevels(f));
+
+    public static readonly ContentFile<MapFile> Map =
+        new(CampaignContent.MAP_FILE, CampaignJsonContext.Default.MapFile, static (f, _) => CampaignContent.CheckMap(f));
+
+    public static readonly ContentFile<UnitsFile> Units =
+        new(CombatContent.UNITS_FILE, CombatJsonContext.Default.UnitsFile, static (f, _) => CombatContent.CheckUnits(f));
+
+    public static readonly ContentFile<TestLevelsFile> TestLevels =
+        new(CombatContent.TEST_LEVELS_FILE, CombatJsonContext.Default.TestLevelsFile);
+
+    public static readonly ContentFile<BattleFieldData> BattleField =
+        new(CombatContent.BATTLE_FIELD_FILE, CombatJsonContext.Default.BattleFieldData, static (f, _) => CombatContent.CheckField(f));
+
+    public static readonly ContentFile<ArmyFile> Army =
+        new(ArmyContent.FILE, ArmyContentContext.Default.ArmyFile, static (f, _) => ArmyContent.Check(f));
+
+    public static IReadOnlyList<IContentFile> Files { get; } =
+        [Levels, Map, Units, TestLevels, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery];
+
+    /// Rules between files, in the order their problems are reported.
+    public static IReadOnlyList<ContentLink> Links { get; } =
+    [
+        new("crystals fit the board's cells", [Crystals, BattleScene],
+            static s => BoardContent.CheckSpacing(s.Require(Crystals), s.Require(BattleScene).Board.CellsDistance)),
+        new("every level has a map point", [Map, Levels], static s => CampaignContent.CheckPoints(s.Require(Map), s.Require(Levels))),
+        new("levels name battle scenes", [Levels, BattleScene], static s => CampaignContent.CheckScenes(s.Require(Levels), s.Require(BattleScene))),
+        new("waves name units", [Levels, Units], static s => CampaignContent.CheckEnemies(s.Require(Levels), s.Require(Units))),
+        new("test waves name units", [TestLevels, Units], static s => CombatContent.CheckTestLevels(s.Require(TestLevels), s.Require(Units))),
+        new("the army names units", [Army, Units], static s => ArmyContent.CheckUnits(s.Require(Army), s.Require(Units))),
+    ];
+}
