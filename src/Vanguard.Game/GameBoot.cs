@@ -62,6 +62,7 @@ public static class GameBoot
         var content = ContentSet.Read(files);
         foreach (var stray in content.Strays) world.Log.Warning($"{stray}: is not a file the game reads; it is left alone");
         foreach (var problem in content.Problems) world.Log.Error(problem.Message);
+        foreach (var problem in content.Warnings) world.Log.Warning($"{problem.Message} (the game runs without this file)");
         string? contentError = content.Problems.Count > 0 ? content.Problems[0].Message : null;
         var campaign = CampaignContent.From(content);
         var combat = CombatContent.From(content);

@@ -12,6 +12,10 @@ public interface IContentFile
 
     bool IsFamily { get; }
 
+    /// False for a file the game can run without (a language table: the game speaks English); its
+    /// problems are logged, but do not hold the game on the loading screen.
+    bool StopsTheGame { get; }
+
     bool Matches(string path);
 
     /// Reads and checks the file at this path (one of the family's, for a family).
@@ -29,8 +33,9 @@ public sealed class ContentFile<T> : IContentFile where T : class
         MaxDepth = 32,
     };
 
-    private readonly JsonTypeInfo<T> _type;
+    private readonly JsonTypeInfo<T>? _type;
     private readonly Action<T, string>? _check;
+    private readonly Func<string, string, T>? _parse;
 
     /// <param name="check">Rules between values of the file, given the file and its path; fails with <see cref="ContentFiles.Check"/>.</param>
     public ContentFile(string name, JsonTypeInfo<T> type, Action<T, string>? check = null)
@@ -40,7 +45,17 @@ public sealed class ContentFile<T> : IContentFile where T : class
         _check = check;
     }
 
+    /// A file with a format of its own, read and checked by its own parser (given the text and the
+    /// path); the parser refuses unknown keys and fails with <see cref="ContentException"/>.
+    public ContentFile(string name, Func<string, string, T> parse)
+    {
+        Name = name;
+        _parse = parse;
+    }
+
     public string Name { get; }
+
+    public bool StopsTheGame { get; init; } = true;
 
     public bool IsFamily => Name.Contains('*');
 
@@ -63,12 +78,13 @@ public sealed class ContentFile<T> : IContentFile where T : class
     public T Parse(string text, string? path = null)
     {
         path ??= Name;
+        if (_parse is not null) return _parse(text, path);
         T value;
         try
         {
             using var document = JsonDocument.Parse(text, DocumentOptions);
-            ContentShape.Check(path, document.RootElement, _type);
-            value = document.RootElement.Deserialize(_type) ?? throw new ContentException(path, "$", "is empty");
+            ContentShape.Check(path, document.RootElement, _type!);
+            value = document.RootElement.Deserialize(_type!) ?? throw new ContentException(path, "$", "is empty");
         }
         catch (JsonException e)
         {

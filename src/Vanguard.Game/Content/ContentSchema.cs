@@ -41,8 +41,12 @@ public static class ContentSchema
     public static readonly ContentFile<ArmyFile> Army =
         new(ArmyContent.FILE, ArmyContentContext.Default.ArmyFile, static (f, _) => ArmyContent.Check(f));
 
+    /// One table of texts per language; a broken one is reported and the game speaks English.
+    public static readonly ContentFile<TextTable> Lang =
+        new(TextTable.FOLDER + "/*.json", static (text, path) => TextTable.Parse(path, text, Path.GetFileNameWithoutExtension(path))) { StopsTheGame = false };
+
     public static IReadOnlyList<IContentFile> Files { get; } =
-        [Levels, Map, Units, TestLevels, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery];
+        [Levels, Map, Units, TestLevels, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery, Lang];
 
     /// Rules between files, in the order their problems are reported.
     public static IReadOnlyList<ContentLink> Links { get; } =

@@ -5,12 +5,16 @@ public sealed class ContentSet
 {
     private readonly Dictionary<string, object> _read = new(StringComparer.Ordinal);
     private readonly List<ContentException> _problems = new();
+    private readonly List<ContentException> _warnings = new();
     private readonly List<string> _strays = new();
 
     private ContentSet() { }
 
     /// What could not be used, files first (in declaration order), then links; empty when all is well.
     public IReadOnlyList<ContentException> Problems => _problems;
+
+    /// Problems of files the game runs without (<see cref="IContentFile.StopsTheGame"/> false).
+    public IReadOnlyList<ContentException> Warnings => _warnings;
 
     /// JSON files in the folder that no declaration reads (a misspelt name, a file left behind).
     public IReadOnlyList<string> Strays => _strays;
@@ -34,7 +38,7 @@ public sealed class ContentSet
         for (int i = 0; i < reads.Length; i++)
         {
             try { set._read[wanted[i].Path] = reads[i].GetAwaiter().GetResult(); }
-            catch (ContentException e) { set._problems.Add(e); }
+            catch (ContentException e) { (wanted[i].File.StopsTheGame ? set._problems : set._warnings).Add(e); }
         }
         set._problems.AddRange(set.RunLinks());
         return set;

@@ -88,11 +88,13 @@ public sealed class TextTable
             var place = new Places(file, text);
             var root = doc.RootElement;
             place.Check(root.ValueKind == JsonValueKind.Object, "$", null, "must be an object with \"language\" and \"texts\"");
+            foreach (var p in root.EnumerateObject())
+                place.Check(RootKeys.Contains(p.Name), $"$.{p.Name}", p.Name, $"is not a key here; the keys here are {string.Join(", ", RootKeys)}");
             var language = Member(root, "language");
             place.Check(language is { ValueKind: JsonValueKind.String } && language.Value.GetString() == code, "$.language", "language",
                 $"must be \"{code}\", the file's own language");
             var numbers = ReadNumbers(root, place);
-            var date = Member(root, "date")?.GetString() ?? "dd.MM.yyyy";
+            var date = Text(Member(root, "date"), "$.date", "date", place) ?? "dd.MM.yyyy";
             place.Check(date.Length > 0 && date.Any(DATE_LETTERS.Contains) && date.All(c => DATE_LETTERS.Contains(c) || ".-/ ".Contains(c)), "$.date", "date",
                 $"'{date}' is not a day-month-year pattern of d, M, y and separators");
 
@@ -120,15 +122,30 @@ public sealed class TextTable
         }
     }
 
+    private static readonly string[] RootKeys = ["language", "numbers", "date", "texts"];
+    private static readonly string[] NumberKeys = ["decimal", "group", "groupFrom"];
+
     private static JsonElement? Member(JsonElement o, string name) => o.TryGetProperty(name, out var v) ? v : null;
+
+    // A text value, or none when absent; any other kind of value is refused, never read as one.
+    private static string? Text(JsonElement? value, string path, string key, Places place)
+    {
+        if (value is not { } v) return null;
+        place.Check(v.ValueKind == JsonValueKind.String, path, key, "must be a text");
+        return v.GetString();
+    }
 
     private static NumberStyle ReadNumbers(JsonElement root, Places place)
     {
         if (Member(root, "numbers") is not { } n) return new NumberStyle(".", ",", 10000);
         place.Check(n.ValueKind == JsonValueKind.Object, "$.numbers", "numbers", "must be an object with decimal, group and groupFrom");
-        string dec = Member(n, "decimal")?.GetString() ?? ".";
-        string group = Member(n, "group")?.GetString() ?? "";
-        long from = Member(n, "groupFrom") is { ValueKind: JsonValueKind.Number } f && f.TryGetInt64(out var v) ? v : 10000;
+        foreach (var p in n.EnumerateObject())
+            place.Check(NumberKeys.Contains(p.Name), $"$.numbers.{p.Name}", p.Name, $"is not a key here; the keys here are {string.Join(", ", NumberKeys)}");
+        string dec = Text(Member(n, "decimal"), "$.numbers.decimal", "decimal", place) ?? ".";
+        string group = Text(Member(n, "group"), "$.numbers.group", "group", place) ?? "";
+        var fromValue = Member(n, "groupFrom");
+        long from = 10000;
+        place.Check(fromValue is not { } f || f.ValueKind == JsonValueKind.Number && f.TryGetInt64(out from), "$.numbers.groupFrom", "groupFrom", "must be a whole number");
         place.Check(dec.Length == 1 && !char.IsDigit(dec[0]), "$.numbers.decimal", "decimal", "must be one character that is not a digit");
         place.Check(group.Length <= 1 && (group.Length == 0 || !char.IsDigit(group[0])) && group != dec, "$.numbers.group", "group",
             "must be empty or one character, not a digit nor the decimal mark");

@@ -80,14 +80,17 @@ public class ContentCheckTests
     public void Every_content_file_refuses_a_key_it_does_not_know()
     {
         var files = ContentFiles.Default();
-        foreach (var file in ContentSchema.Files.Where(f => !f.IsFamily))
+        foreach (var file in ContentSchema.Files)
         {
-            var text = files.ReadText(file.Name);
-            var folder = WriteAlone(file.Name, "{ \"surplus\": 1," + text[(text.IndexOf('{') + 1)..]);
+            // A family by one of its files.
+            var name = file.IsFamily ? files.AllJsonFiles().First(file.Matches) : file.Name;
+            var text = files.ReadText(name);
+            var folder = WriteAlone(name, "{ \"surplus\": 1," + text[(text.IndexOf('{') + 1)..]);
             try
             {
-                var e = Assert.Throws<ContentException>(() => file.ReadFile(new ContentFiles(folder), file.Name));
-                Assert.Equal((file.Name, "$.surplus"), (e.File, e.JsonPath));
+                var e = Assert.Throws<ContentException>(() => file.ReadFile(new ContentFiles(folder), name));
+                Assert.Equal(name, e.File);
+                Assert.EndsWith("$.surplus", e.JsonPath);
             }
             finally { Directory.Delete(folder, recursive: true); }
         }
@@ -106,7 +109,9 @@ public class ContentCheckTests
     {
         var folder = Path.Combine(Path.GetTempPath(), "cv-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, name), text);
+        var path = Path.Combine(folder, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
         return folder;
     }
 

@@ -86,6 +86,9 @@ public class TextTablesTests
     [InlineData("{ \"language\": \"de\", \"texts\": {\n \"a\": \"{0\" } }", "line 2: $.texts['a']")]
     [InlineData("{ \"language\": \"de\", \"texts\": {\n \"a\": { \"one\": \"x\" } } }", "needs the forms one, other")]
     [InlineData("{ \"language\": \"de\", \"texts\": {\n \"a\": \"{0#b}\" } }", "no plural text 'b'")]
+    [InlineData("{ \"language\": \"de\", \"text\": { \"a\": \"x\" } }", "$.text: is not a key here")]
+    [InlineData("{ \"language\": \"de\", \"numbers\": { \"decimal\": 5 }, \"texts\": { } }", "$.numbers.decimal: must be a text")]
+    [InlineData("{ \"language\": \"de\", \"numbers\": { \"grouping\": \" \" }, \"texts\": { } }", "$.numbers.grouping: is not a key here")]
     public void A_damaged_table_names_the_file_and_the_place(string text, string place)
     {
         var e = Assert.Throws<ContentException>(() => TextTable.Parse("lang/de.json", text, "de"));
