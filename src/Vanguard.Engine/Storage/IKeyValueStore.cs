@@ -19,4 +19,7 @@ public interface IKeyValueStore : IDisposable
     /// The writes up to this mark are durable on disk; a caller compares it with an earlier WriteMark to tell
     /// that a save has finished, without waiting for the disk. Stays behind while the disk fails.
     long DurableMark { get; }
+    /// Why nothing written will reach the disk this session (a folder that cannot be written, a file held by
+    /// another program), for the player to be told once; null when writes are kept.
+    string? NotSavedReason => null;
 }

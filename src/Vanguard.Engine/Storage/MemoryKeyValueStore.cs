@@ -10,6 +10,9 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, StoreValue> _values = new(StringComparer.Ordinal);
     private long _writes;
 
+    /// Set when this store stands in for a file that could not be used; null for a plain twin.
+    public string? NotSavedReason { get; init; }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);

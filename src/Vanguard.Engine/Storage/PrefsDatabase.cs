@@ -13,6 +13,7 @@ internal sealed class PrefsDatabase : IDisposable
 {
     private const string CREATE_TABLE =
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, text_value TEXT) WITHOUT ROWID";
+    private const int BUSY_TIMEOUT_SECONDS = 1;
     private static readonly string[] Columns = ["key", "kind", "int_value", "text_value"];
 
     // Boxed once: the writer sets these on every row.
@@ -101,6 +102,9 @@ internal sealed class PrefsDatabase : IDisposable
         Mode = mode,
         // A pooled connection would keep the file open after Dispose, and a damaged file must be movable.
         Pooling = false,
+        // Another program holding the file makes each statement wait this long (seconds) and then fail:
+        // the start falls back to memory at once instead of waiting the library's 30 s per statement.
+        DefaultTimeout = BUSY_TIMEOUT_SECONDS,
     }.ToString());
 
     private void Configure()

@@ -16,7 +16,11 @@ internal static class StoreOpener
     private const int SQLITE_IOERR = 10;
     private const int SQLITE_FULL = 13;
 
-    public static IKeyValueStore Open(string path, Action<string> log)
+    public static IKeyValueStore Open(string path, Action<string> log) => Open(path, log, WriteProblem);
+
+    /// <param name="writeProblem">Why the store's file or folder cannot be written, or null (tests stand in
+    /// for a read-only folder, which does not stop a root user).</param>
+    internal static IKeyValueStore Open(string path, Action<string> log, Func<string, string?> writeProblem)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -24,20 +28,35 @@ internal static class StoreOpener
         try
         {
             fullPath = Path.GetFullPath(path);
-            ProbeFolder(Path.GetDirectoryName(fullPath)!);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return InMemory(log, $"cannot write to the folder of {path}: {e.Message}");
+            return InMemory(log, $"{path} cannot be used: {e.Message}");
+        }
+
+        // SQLite would open a named pipe and wait on it for ever, or read a device without end: only
+        // regular files (or none) at the store's three paths.
+        foreach (var file in (string[])[fullPath, fullPath + "-wal", fullPath + "-shm"])
+        {
+            var kind = DataFiles.KindOf(file, out var what);
+            if (kind == DataFileKind.Other || (kind == DataFileKind.Directory && file != fullPath))
+                return InMemory(log, $"{file} is a {what}, not a file; it is left as it is");
+        }
+
+        var readOnlyReason = writeProblem(fullPath);
+        if (readOnlyReason is not null)
+        {
+            return File.Exists(fullPath) ? ReadOnly(fullPath, readOnlyReason, log) : InMemory(log, readOnlyReason);
         }
 
         try
         {
+            MakePrivate(fullPath);
             return new SqliteKeyValueStore(fullPath, log);
         }
         catch (SqliteException e) when (IsTransient(e))
         {
-            // The file may be fine (another copy of the game holds it, the disk is full): leave it where it is.
+            // The file may be fine (another program holds it, the disk is full): leave it where it is.
             return InMemory(log, $"cannot open {fullPath}: {e.Message}");
         }
         catch (Exception e) when (e is SqliteException or DamagedStoreException)
@@ -47,6 +66,92 @@ internal static class StoreOpener
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return InMemory(log, $"cannot open {fullPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The saved progress of a folder that cannot be written: read from a copy (SQLite cannot read a WAL
+    /// database in place without writing beside it), then played in memory. Nothing of it reaches the disk.
+    /// </summary>
+    private static IKeyValueStore ReadOnly(string path, string reason, Action<string> log)
+    {
+        DirectoryInfo? copyFolder = null;
+        try
+        {
+            copyFolder = Directory.CreateTempSubdirectory("cv-prefs-read-");
+            var copy = Path.Combine(copyFolder.FullName, Path.GetFileName(path));
+            foreach (var suffix in (string[])["", "-wal"])
+            {
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+            }
+            var notSaved = $"{reason}. The progress saved there is played in memory and will not be kept this session";
+            var cache = new MemoryKeyValueStore { NotSavedReason = notSaved };
+            using (PrefsDatabase.Open(copy, cache, log))
+            {
+            }
+            log($"Preferences: {notSaved}.");
+            return cache;
+        }
+        catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
+        {
+            return InMemory(log, $"{reason}, and its saved progress cannot be read ({e.Message})");
+        }
+        finally
+        {
+            try
+            {
+                copyFolder?.Delete(recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    private static string? WriteProblem(string fullPath)
+    {
+        try
+        {
+            ProbeFolder(Path.GetDirectoryName(fullPath)!);
+            return File.Exists(fullPath) && !CanWrite(fullPath) ? $"{fullPath} is read-only" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write to the folder of {fullPath}: {e.Message}";
+        }
+    }
+
+    // Whether the file takes writes; only the permission is asked (a lock held elsewhere is SQLite's to meet).
+    private static bool CanWrite(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    // The store is the player's own: created 0600 (SQLite gives its -wal and -shm the same mode), and an
+    // older file left world-readable is narrowed.
+    private static void MakePrivate(string path)
+    {
+        if (!File.Exists(path))
+        {
+            using (DataFiles.CreateNew(path))
+            {
+            }
+        }
+        foreach (var suffix in (string[])["", "-wal", "-shm"])
+        {
+            if (File.Exists(path + suffix)) DataFiles.MakePrivate(path + suffix);
         }
     }
 
@@ -61,6 +166,8 @@ internal static class StoreOpener
         {
             return InMemory(log, $"{path} is damaged ({reason}) and cannot be moved aside: {e.Message}");
         }
+        // The rename is durable only once the folder is synced: only then is the move reported.
+        DataFiles.SyncFolder(Path.GetDirectoryName(path)!);
         log($"Preferences: {path} is damaged ({reason}); moved it to {movedTo} and started a fresh store.");
         try
         {
@@ -121,6 +228,6 @@ internal static class StoreOpener
     private static MemoryKeyValueStore InMemory(Action<string> log, string reason)
     {
         log($"Preferences: {reason}. Progress is kept in memory only and will not be saved this session.");
-        return new MemoryKeyValueStore();
+        return new MemoryKeyValueStore { NotSavedReason = reason };
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Vanguard.Engine;
+using Vanguard.Engine.Storage;
 
 namespace Vanguard.Game;
 
@@ -17,6 +18,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     private const int MAX_NAME_LENGTH = 64;
     private const int MAX_DESCRIPTION_BYTES = 64 * 1024;
     private const int MAX_DATA_BYTES = 16 * 1024 * 1024;
+    private const int MAX_FILE_BYTES = 8 + 8 + 4 + MAX_DESCRIPTION_BYTES + 4 + MAX_DATA_BYTES + 32;
     private static readonly byte[] Magic = "CVSAVE01"u8.ToArray();
 
     private readonly string? _folder;
@@ -165,7 +167,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            DataFiles.CreateFolder(folder);
             var probe = Path.Combine(folder, $".probe-{Environment.ProcessId}");
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             reason = "";
@@ -200,12 +202,19 @@ public sealed class FolderSavedGames : ISavedGamesService
         foreach (var file in Directory.EnumerateFiles(folder, name + "*" + EXTENSION))
         {
             if (file != path && !IsConflictCopy(Path.GetFileName(file), name)) continue;
-            if (TryDecode(File.ReadAllBytes(file), out var played, out var description, out var data))
+            // Only a regular file of a plausible size is read: a named pipe would block the read, a link
+            // to a device would never end it.
+            byte[]? bytes = null;
+            string problem = "its checksum does not match";
+            try { bytes = DataFiles.ReadAllBytes(file, MAX_FILE_BYTES); }
+            catch (IOException e) { problem = e.Message; }
+            if (bytes is not null && TryDecode(bytes, out var played, out var description, out var data))
                 versions.Add((file, played, description, data));
             else
             {
                 var aside = MoveAside(file, "damaged");
-                post(() => _log.Warning($"saved game file {file} is damaged; moved it to {aside}"));
+                var why = problem;
+                post(() => _log.Warning($"saved game file {file} is damaged ({why}); moved it to {aside}"));
             }
         }
         if (versions.Count == 0) return new SavedGameHandle(name, TimeSpan.Zero, "", []);
@@ -248,26 +257,34 @@ public sealed class FolderSavedGames : ISavedGamesService
         => fileName.Length > name.Length + EXTENSION.Length && fileName.StartsWith(name, StringComparison.Ordinal)
            && fileName[name.Length] is ' ' or '.' or '(' or '_' && fileName.EndsWith(EXTENSION, StringComparison.Ordinal);
 
+    // The move is synced into the folder before anyone is told of it.
     private static string MoveAside(string file, string why)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{file}.{why}-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{file}.{why}-{stamp}-{n}";
+        for (int n = 2; File.Exists(target) || IsLink(target); n++) target = $"{file}.{why}-{stamp}-{n}";
         File.Move(file, target);
+        DataFiles.SyncFolder(Path.GetDirectoryName(file)!);
         return target;
     }
 
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+
+    /// Writes a temporary file (private to the user, synced), renames it over the saved game, then syncs
+    /// the folder: only then is the rename itself durable, and only then is the write reported done.
     private static void WriteReplacing(string path, byte[] bytes)
     {
         var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var stream = DataFiles.CreateNew(temp))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            if (!DataFiles.SyncFolder(Path.GetDirectoryName(path)!))
+                throw new IOException($"the folder of {path} could not be synced after the write");
         }
         catch
         {

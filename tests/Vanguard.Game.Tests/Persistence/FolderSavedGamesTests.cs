@@ -108,6 +108,48 @@ public sealed class FolderSavedGamesTests : IDisposable
         Assert.True(_log.Contains("is damaged"));
     }
 
+    [Theory]
+    [InlineData("named pipe")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("huge file")]
+    public void A_file_that_is_no_saved_game_is_moved_aside_without_being_read(string odd)
+    {
+        if (OperatingSystem.IsWindows() && odd != "huge file") return;
+        Directory.CreateDirectory(_folder);
+        switch (odd)
+        {
+            case "named pipe":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", SavePath)) p.WaitForExit();
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(SavePath, "/dev/zero");
+                break;
+            default:
+                using (var f = File.Create(SavePath)) f.SetLength(64L * 1024 * 1024); // sparse: no disk used
+                break;
+        }
+
+        using var service = SignedIn();
+        var (status, handle) = Open(service);
+
+        Assert.Equal((SavedGameStatus.Success, TimeSpan.Zero), (status, handle!.TotalTimePlayed));
+        Assert.Single(Directory.GetFileSystemEntries(_folder, "saves.save.damaged-*"));
+        Assert.True(_log.Contains("is damaged ("), string.Join("\n", _log.Lines));
+    }
+
+    [Fact]
+    public void The_cloud_folder_and_its_saved_games_are_private_to_the_user()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var service = SignedIn())
+        {
+            var (_, handle) = Open(service);
+            Await<SavedGameStatus>(service, d => service.Commit(handle!, TimeSpan.FromMinutes(1), "x", [1], d));
+        }
+        Assert.Equal(Vanguard.Engine.Storage.DataFiles.PRIVATE_FOLDER, File.GetUnixFileMode(_folder));
+        Assert.Equal(Vanguard.Engine.Storage.DataFiles.PRIVATE_FILE, File.GetUnixFileMode(SavePath));
+    }
+
     [Fact]
     public void Temporary_files_left_by_a_killed_write_are_cleared_once_stale()
     {
