@@ -27,6 +27,7 @@ public sealed record DesktopOptions
     public bool Showcase { get; init; }
     public string? Open { get; init; }
     public string? Language { get; init; }
+    public string? AudioOut { get; init; }
 }
 
 /// The command line, read with System.CommandLine: the help text is generated from the options below,
@@ -55,6 +56,8 @@ public static class CommandLine
         Flag("--headless", "run without a window", o => o with { Headless = true });
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
+        Value("--audio-out", "FILE", "also mix every sound the game plays into a WAV file (44.1 kHz, 16-bit stereo, timed by the frames)",
+            FileName, (o, v) => o with { AudioOut = v });
         Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
         Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
             OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });

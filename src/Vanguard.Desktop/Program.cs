@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Vanguard.Desktop.Showcase;
 using Vanguard.Engine;
+using Vanguard.Engine.Audio;
 using Vanguard.Engine.Raylib;
 using Vanguard.Engine.Raylib.Audio;
 using Vanguard.Engine.Storage;
@@ -86,9 +87,23 @@ public static class Program
             SystemLanguage = Languages.ForCulture(System.Globalization.CultureInfo.CurrentUICulture)?.Code,
         };
         log.Info($"seed {settings.Seed}");
+        WavAudioBackend? mix = null;
+        if (options.AudioOut is { } wav)
+        {
+            try
+            {
+                mix = WavAudioBackend.Create(Path.GetFullPath(wav));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"--audio-out {wav}: the file cannot be written: {e.Message}");
+                store.Dispose();
+                return ExitCodes.FAILED;
+            }
+        }
         try
         {
-            int code = options.Headless ? RunHeadless(options, settings, store, log) : RunWindowed(options, settings, store, log);
+            int code = options.Headless ? RunHeadless(options, settings, store, log, mix) : RunWindowed(options, settings, store, log, mix);
             folderLock?.MarkClosed();
             return code;
         }
@@ -97,6 +112,15 @@ public static class Program
             log.Error($"the game stopped: {e}");
             Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
             return ExitCodes.FAILED;
+        }
+        finally
+        {
+            // The world has closed the file by now; without a world it is closed here.
+            if (mix is not null)
+            {
+                mix.Dispose();
+                log.Info($"sound mix: {mix.FramesWritten / (double)SoftwareMixer.RATE:F1} s in {options.AudioOut}, {mix.LimitedFrames} samples held under the ceiling");
+            }
         }
     }
 
@@ -138,9 +162,9 @@ public static class Program
         return true;
     }
 
-    private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
+    private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log, IAudioBackend? mix)
     {
-        using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, ScreenSize = new(options.Width, options.Height) });
+        using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, Audio = mix, ScreenSize = new(options.Width, options.Height) });
         // Without its content the game could only sit on its loading screen.
         if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
         if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input);
@@ -172,7 +196,7 @@ public static class Program
         return ExitCodes.OK;
     }
 
-    private static int RunWindowed(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log)
+    private static int RunWindowed(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log, IAudioBackend? mix)
     {
         var audio = new RaylibAudioBackend(log);
         RaylibBackend window;
@@ -186,7 +210,11 @@ public static class Program
             store.Dispose();
             throw;
         }
-        var world = new World(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, Audio = audio, ScreenSize = window.ScreenSize });
+        var world = new World(new WorldOptions
+        {
+            Seed = settings.Seed, Log = log, Store = store, ScreenSize = window.ScreenSize,
+            Audio = mix is null ? audio : new TeeAudioBackend(audio, mix),
+        });
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
         using var host = new GameHost(world, botInput is null ? window : new BotPointerBackend(window, botInput));

@@ -8,12 +8,13 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
-            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru"];
+            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru", "--audio-out", "mix.wav"];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
             Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop", Language = "ru",
+            AudioOut = "mix.wav",
         }, o);
     }
 
@@ -70,5 +71,26 @@ public class CommandLineTests
     {
         var path = DataFolder.For(os, name => name == variable ? value : null, "/home/p");
         Assert.Equal(expected, path.Replace('\\', '/'));
+    }
+
+    [Fact]
+    public void A_headless_run_with_audio_out_leaves_a_wav_of_exactly_its_frames()
+    {
+        var folder = Directory.CreateTempSubdirectory("vanguard-audio-out-");
+        try
+        {
+            var wav = Path.Combine(folder.FullName, "mix.wav");
+            int code = Program.Main(["--headless", "--frames", "240", "--seed", "3", "--guest", "--data-dir", folder.FullName, "--audio-out", wav]);
+            Assert.Equal(ExitCodes.OK, code);
+            var (rate, channels, samples) = Vanguard.Engine.Audio.WavFile.Read(wav);
+            Assert.Equal((44100, 2, 240 * 735 * 2), (rate, channels, samples.Length));
+            Assert.Contains(samples, s => s != 0); // the music plays from the start
+
+            Assert.Equal(ExitCodes.FAILED, Program.Main(["--headless", "--frames", "1", "--data-dir", folder.FullName, "--audio-out", Path.Combine(folder.FullName, "no", "such", "mix.wav")]));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 }
