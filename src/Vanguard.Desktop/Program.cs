@@ -139,7 +139,7 @@ public static class Program
         var log = new ConsoleLog();
         var settings = new GameSettings { Guest = true, Seed = options.Seed ?? 1, StopReason = message };
         using var store = new MemoryKeyValueStore();
-        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, log);
+        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, log, mix: null);
         return ExitCodes.FOLDER_IN_USE;
     }
 
