@@ -87,9 +87,20 @@ public partial class ArmyManager : Behaviour
         Load();
     }
 
+    // The roster and squad as configured, taken at the first load: a later load (a cloud record that
+    // won after the army was built) starts from them, so nothing of the save it replaces stays behind.
+    private (bool Available, int Level, int Experience)[]? _configuredRoster;
+    private List<UnitInfo?>? _configuredSquad;
+
     public void Load()
     {
         var store = Store;
+        if (_configuredRoster is null)
+        {
+            _configuredRoster = AllUnits.Select(static r => (r.IsAvailable, r.LevelInArmy, r.Experience)).ToArray();
+            _configuredSquad = new List<UnitInfo?>(Squad1);
+        }
+        else RestoreConfiguration();
         LoadSquad1(store?.GetSquads());
         LoadCurrentSquad(Squad1);
         LoadAllUnits(store?.GetAllUnits());
@@ -110,6 +121,14 @@ public partial class ArmyManager : Behaviour
         }
         if (hub.Exists()) hub.UpdateGold();
         IsLoaded = true;
+    }
+
+    private void RestoreConfiguration()
+    {
+        for (int i = 0; i < AllUnits.Count && i < _configuredRoster!.Length; i++)
+            (AllUnits[i].IsAvailable, AllUnits[i].LevelInArmy, AllUnits[i].Experience) = _configuredRoster[i];
+        Squad1.Clear();
+        Squad1.AddRange(_configuredSquad!);
     }
 
     // ---- squad -------------------------------------------------------------------------------

@@ -32,7 +32,10 @@ public partial class CacheManager
     {
         var record = new GpsSave();
         if (isReseting) return record;
-        record.GpsSaveDt = Now();
+        // The moment of the local write just made, so both sides carry the same date and count.
+        record.GpsSaveUtc = LockerLastUtc != DateTime.MinValue ? LockerLastUtc : WallClock.UtcNow(World);
+        record.GpsSaveDt = WallClock.ToLocal(record.GpsSaveUtc.Value, World);
+        record.SaveCounter = SaveCounter;
         record.StartDt = StartDt;
         record.MapCameraPosition = GetStringFromVector3(MapCameraPosition);
         record.ActionsCountForAds = ActionsCountForAds;
@@ -93,7 +96,10 @@ public partial class CacheManager
         World.Log.Info($"cloud record of {DateText.Format(record.GpsSaveDt)} read");
 
         Load(false);
-        if (LockerLastDt > record.GpsSaveDt)
+        var cloudMark = new SaveMark(record.SaveCounter, record.GpsSaveUtc ?? WallClock.ToUtc(record.GpsSaveDt, World));
+        var (localWins, why) = SaveRace.Decide(LocalMark, cloudMark);
+        World.Log.Info("start-up: " + why);
+        if (localWins)
         {
             Load(true);
             StartRoutine(WaitAndSaveAll());
@@ -113,11 +119,28 @@ public partial class CacheManager
             ShopDailyPromotions = record.ShopDailyPromotions;
             Squads = record.Squads;
             AllUnits = record.AllUnits;
+            // The count goes on from the cloud's, so the next save is further than the record.
+            if (record.SaveCounter >= 0) SaveCounter = record.SaveCounter;
             ClampToCatalogue();
         }
         Initialized = true;
         IsLoaded = true;
+        if (!localWins) ReloadBuiltScreens();
         StartArmyAndMapLoads();
+    }
+
+    // On the desktop the army and the map may already stand on the local values when the cloud
+    // record wins; left so, the next save would write a mix of both. They are built again from the
+    // reconciled store before anything saves.
+    private void ReloadBuiltScreens()
+    {
+        if (IsMobile) return;
+        var army = ArmyManager.Instance;
+        if (!army.Exists() || !army.HasLoadedRoster) return;
+        World.Log.Info("start-up: the army, promotions and map are reloaded from the cloud record");
+        army.Load();
+        var map = MapManager.Instance;
+        if (map.Exists() && map.IsLoaded) map.RefreshMapPoints();
     }
 
     /// Guest players fill the store from the local keys alone.

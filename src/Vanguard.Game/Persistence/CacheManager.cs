@@ -30,6 +30,11 @@ public partial class CacheManager : Singleton<CacheManager>
     public const string SQUADS_KEY = "Squads";
     public const string ALL_UNITS_KEY = "AllUnits";
     public const string LOCKER_LAST_DT_KEY = "LockerLastDt";
+    /// When the store was last written, in UTC to the tick ("o" form): the date text above has
+    /// whole seconds and no zone.
+    public const string LOCKER_LAST_UTC_KEY = "LockerLastUtc";
+    /// How many times the store has been written; the cloud record carries the same count.
+    public const string SAVE_COUNTER_KEY = "SaveCounter";
 
     public bool Initialized;
     public DateTime StartDt = DateTime.MinValue;
@@ -46,6 +51,10 @@ public partial class CacheManager : Singleton<CacheManager>
     public string? ShopDailyPromotions;
     public string? Squads;
     public string? AllUnits;
+    /// The moment of the last local write in UTC; unset for a store written before it was kept.
+    public DateTime LockerLastUtc = DateTime.MinValue;
+    /// Local writes so far; −1 for a store written before they were counted.
+    public int SaveCounter = -1;
 
     private bool _isLoaded;
 
@@ -88,6 +97,8 @@ public partial class CacheManager : Singleton<CacheManager>
     {
         var locker = Locker;
         LockerLastDt = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
+        LockerLastUtc = ReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY));
+        SaveCounter = Math.Max(-1, locker.GetInt(SAVE_COUNTER_KEY, -1));
         if (!needs && IsMobile) return;
         StartDt = DateText.Parse(ReadText(locker, START_DT_KEY));
         MapCameraPosition = GetVector3FromString(ReadText(locker, MAP_CAMERA_POSITION_KEY));
@@ -132,6 +143,15 @@ public partial class CacheManager : Singleton<CacheManager>
 
     private static string? ReadText(IKeyValueStore locker, string key) => locker.HasKey(key) ? locker.GetString(key) : null;
 
+    private static DateTime ReadUtc(string? text)
+        => DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc)
+            ? DateTime.SpecifyKind(utc, DateTimeKind.Utc)
+            : DateTime.MinValue;
+
+    /// How far the local store got: its count of writes and the moment of the last one. A store
+    /// written before the UTC moment was kept has only its local date text, read in today's zone.
+    public SaveMark LocalMark => new(SaveCounter, LockerLastUtc != DateTime.MinValue ? LockerLastUtc : WallClock.ToUtc(LockerLastDt, World));
+
     public void SaveToLocker()
     {
         var locker = Locker;
@@ -165,8 +185,12 @@ public partial class CacheManager : Singleton<CacheManager>
         WriteText(locker, SQUADS_KEY, Squads);
         WriteText(locker, ALL_UNITS_KEY, AllUnits);
 
-        LockerLastDt = Now();
+        LockerLastUtc = WallClock.UtcNow(World);
+        LockerLastDt = WallClock.ToLocal(LockerLastUtc, World);
         locker.SetString(LOCKER_LAST_DT_KEY, DateText.Format(LockerLastDt));
+        locker.SetString(LOCKER_LAST_UTC_KEY, LockerLastUtc.ToString("o", CultureInfo.InvariantCulture));
+        SaveCounter = SaveCounter < 0 ? 1 : SaveCounter == int.MaxValue ? SaveCounter : SaveCounter + 1;
+        locker.SetInt(SAVE_COUNTER_KEY, SaveCounter);
     }
 
     private static string? LivePanelText(UIDailyPromotion? panel) => panel.Exists() ? panel.ToString() : null;

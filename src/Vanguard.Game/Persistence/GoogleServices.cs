@@ -33,6 +33,9 @@ public partial class GoogleServices : Behaviour
     private bool _cloudWritesBlocked;
     // A guest's every save fails to open; the debug log says so once.
     private bool _openFailureLogged;
+    // Until the cloud record read at start-up has been reconciled, nothing is written over it: a
+    // save made before then holds values that may be about to lose to the record.
+    private bool _startupReadPending = true;
 
     public bool IsLoaded
     {
@@ -103,6 +106,7 @@ public partial class GoogleServices : Behaviour
         }
         else
         {
+            _startupReadPending = false;
             IsLoaded = true;
             StatusLine.Show(World, "Entering the game as a GUEST. Please install Google Play Games app for cloud save game.", GuestColor);
             StartGuestLoad();
@@ -118,8 +122,18 @@ public partial class GoogleServices : Behaviour
     /// After a failed open or read at start-up the game carries on with the local store, as a guest does.
     private void ContinueOnLocalStore()
     {
+        StartupReadDone();
         IsLoaded = true;
         StartGuestLoad();
+    }
+
+    // Bytes saved while the read was under way are dropped: the reconciliation just decided which
+    // values stand, and the saves after it (the delayed one when the local store won) write them.
+    private void StartupReadDone()
+    {
+        if (!_startupReadPending) return;
+        _startupReadPending = false;
+        if (!_isSavingInProcess) _savingData = null;
     }
 
     public IEnumerator WaitAndSetLog(float seconds, string text, Color? color)
@@ -136,7 +150,7 @@ public partial class GoogleServices : Behaviour
         if (data is null || data.Length == 0) return;
         if (_cloudWritesBlocked) return;
         _savingData = data;
-        if (_isSavingInProcess) return;
+        if (_isSavingInProcess || _startupReadPending) return;
         _isSaving = true;
         _isSavingInProcess = true;
         OpenSavedGame();
@@ -246,6 +260,7 @@ public partial class GoogleServices : Behaviour
         StatusLine.Show(World, "Welcome hero");
         if (data.Length == 0) StatusLine.Show(World, "The hero is here for the first time");
         var store = Singleton<CacheManager>.Instance;
+        StartupReadDone();
         if (store.Exists())
         {
             try { store.LoadFromGoogleServices(data); }

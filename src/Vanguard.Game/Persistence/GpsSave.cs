@@ -26,6 +26,14 @@ public partial class GpsSave
     public string? Squads;
     public string? AllUnits;
 
+    /// How many saves the store had made when it wrote this record; −1 for records that do not say
+    /// (written before the count was kept). Readers that do not know the element skip it.
+    public int SaveCounter = -1;
+
+    /// The moment of GpsSaveDt in UTC: given when the record is made, read from the date's offset.
+    /// Unset for a date written without one.
+    public DateTime? GpsSaveUtc;
+
     private static readonly XmlWriterSettings WriterSettings = new()
     {
         Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
@@ -51,7 +59,7 @@ public partial class GpsSave
         xml.WriteStartElement(ROOT);
         xml.WriteAttributeString("xmlns", "xsi", null, "http://www.w3.org/2001/XMLSchema-instance");
         xml.WriteAttributeString("xmlns", "xsd", null, "http://www.w3.org/2001/XMLSchema");
-        xml.WriteElementString(nameof(GpsSaveDt), FormatDate(GpsSaveDt));
+        xml.WriteElementString(nameof(GpsSaveDt), GpsSaveUtc is { } utc && GpsSaveDt != DateTime.MinValue ? FormatDate(GpsSaveDt, utc) : FormatDate(GpsSaveDt));
         xml.WriteElementString(nameof(StartDt), FormatDate(StartDt));
         WriteText(xml, nameof(MapCameraPosition), MapCameraPosition);
         xml.WriteElementString(nameof(ActionsCountForAds), XmlConvert.ToString(ActionsCountForAds));
@@ -65,6 +73,7 @@ public partial class GpsSave
         WriteText(xml, nameof(ShopDailyPromotions), ShopDailyPromotions);
         WriteText(xml, nameof(Squads), Squads);
         WriteText(xml, nameof(AllUnits), AllUnits);
+        if (SaveCounter >= 0) xml.WriteElementString(nameof(SaveCounter), XmlConvert.ToString(SaveCounter));
         xml.WriteEndElement();
         xml.WriteEndDocument();
     }
@@ -103,6 +112,23 @@ public partial class GpsSave
             ? XmlConvert.ToString(DateTime.SpecifyKind(date, DateTimeKind.Unspecified), XmlDateTimeSerializationMode.Unspecified)
             : XmlConvert.ToString(date, XmlDateTimeSerializationMode.RoundtripKind);
 
+    // A local reading with the offset of the clock's own zone, which need not be the machine's.
+    private static string FormatDate(DateTime local, DateTime utc)
+    {
+        var offset = TimeSpan.FromMinutes(Math.Round((local - utc).TotalMinutes));
+        if (offset.Duration() > TimeSpan.FromHours(14)) return FormatDate(local);
+        return XmlConvert.ToString(new DateTimeOffset(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), offset));
+    }
+
+    /// The moment a date text names in UTC, when it carries an offset (or "Z").
+    private static DateTime? ReadUtc(string text)
+    {
+        var trimmed = text.Trim();
+        bool hasOffset = trimmed.EndsWith('Z') || (trimmed.Length > 6 && trimmed[^3] == ':' && trimmed[^6] is '+' or '-');
+        if (!hasOffset) return null;
+        return XmlConvert.ToDateTimeOffset(trimmed).UtcDateTime;
+    }
+
     private static DateTime ReadDate(string text)
     {
         var trimmed = text.Trim();
@@ -129,7 +155,11 @@ public partial class GpsSave
             var name = xml.LocalName;
             switch (name)
             {
-                case nameof(GpsSaveDt): record.GpsSaveDt = ReadDate(xml.ReadElementContentAsString()); break;
+                case nameof(GpsSaveDt):
+                    var date = xml.ReadElementContentAsString();
+                    record.GpsSaveDt = ReadDate(date);
+                    record.GpsSaveUtc = record.GpsSaveDt == DateTime.MinValue ? null : ReadUtc(date);
+                    break;
                 case nameof(StartDt): record.StartDt = ReadDate(xml.ReadElementContentAsString()); break;
                 case nameof(MapCameraPosition): record.MapCameraPosition = xml.ReadElementContentAsString(); break;
                 case nameof(ActionsCountForAds): record.ActionsCountForAds = ReadInt(xml); break;
@@ -143,6 +173,7 @@ public partial class GpsSave
                 case nameof(ShopDailyPromotions): record.ShopDailyPromotions = xml.ReadElementContentAsString(); break;
                 case nameof(Squads): record.Squads = xml.ReadElementContentAsString(); break;
                 case nameof(AllUnits): record.AllUnits = xml.ReadElementContentAsString(); break;
+                case nameof(SaveCounter): record.SaveCounter = Math.Max(-1, ReadInt(xml)); break;
                 default: xml.Skip(); break;
             }
         }

@@ -254,7 +254,7 @@ public class CloudSaveTests
     }
 
     [Fact]
-    public void A_save_asked_for_during_the_start_up_read_does_not_replace_the_read()
+    public void A_save_asked_for_during_the_start_up_read_neither_replaces_the_read_nor_overwrites_the_record()
     {
         var cloud = new ScriptedSavedGames { Data = Encrypted(new GpsSave { GpsSaveDt = new DateTime(2026, 3, 5, 11, 0, 0, DateTimeKind.Local), Gold = 99, XorValue = 99 ^ SaveSettings.Default.GoldMask }) };
         using var game = new GameFixture(mobile: true, start: new DateTime(2026, 3, 5, 12, 0, 0), cloud: cloud);
@@ -262,8 +262,12 @@ public class CloudSaveTests
         game.Bridge!.Save([7]);
         game.Host.RunUntil(() => game.Bridge.IsLoaded, 60, "the read completes");
         Assert.Equal(99, game.Cache.Gold);
+        // Those bytes held the values the record has just beaten: they are not written over it.
         game.Host.RunFrames(5);
-        Assert.Equal([7], cloud.Commits.Single().Data);
+        Assert.Empty(cloud.Commits);
+        game.Bridge.Save([8]);
+        game.Host.RunFrames(5);
+        Assert.Equal([8], cloud.Commits.Single().Data);
     }
 
     [Fact]

@@ -4,9 +4,11 @@ namespace Vanguard.Game.Tests.Persistence;
 /// releases them.
 public sealed class ScriptedSavedGames : ISavedGamesService
 {
-    private readonly List<(long Frame, Action Completion)> _due = new();
+    // Completions asked for during one delivery round come in a later one, so one service can serve
+    // several games in turn (restarts), whose frame counts start again from 1.
+    private readonly List<(long Round, Action Completion)> _due = new();
     private readonly List<Action> _held = new();
-    private long _frame;
+    private long _round;
 
     public bool SignInSucceeds = true;
     public SavedGameStatus OpenStatus = SavedGameStatus.Success;
@@ -19,11 +21,19 @@ public sealed class ScriptedSavedGames : ISavedGamesService
     public int Opens;
     public int Deletes;
 
-    public void SignIn(Action<bool> done) => Later(() => done(SignInSucceeds));
+    private bool _signedIn;
+
+    public void SignIn(Action<bool> done) => Later(() =>
+    {
+        _signedIn = SignInSucceeds;
+        done(SignInSucceeds);
+    });
 
     public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done)
     {
         if (name != GoogleServices.SAVED_GAME_NAME) throw new ArgumentException($"unexpected name {name}");
+        // As a real service: a player who is not signed in has no saved games.
+        if (!_signedIn) throw new InvalidOperationException("not signed in");
         Opens++;
         void Complete()
         {
@@ -32,6 +42,13 @@ public sealed class ScriptedSavedGames : ISavedGamesService
         }
         if (HoldOpens) _held.Add(Complete);
         else Later(Complete);
+    }
+
+    /// The game closed while opens were held: they never complete.
+    public void DropHeld()
+    {
+        HoldOpens = false;
+        _held.Clear();
     }
 
     public void Release()
@@ -62,13 +79,13 @@ public sealed class ScriptedSavedGames : ISavedGamesService
 
     public void DeliverCompletions(long frame)
     {
-        _frame = frame;
-        var due = _due.Where(d => d.Frame < frame).ToList();
-        _due.RemoveAll(d => d.Frame < frame);
+        _round++;
+        var due = _due.Where(d => d.Round < _round).ToList();
+        _due.RemoveAll(d => d.Round < _round);
         foreach (var d in due) d.Completion();
     }
 
-    private void Later(Action completion) => _due.Add((_frame, completion));
+    private void Later(Action completion) => _due.Add((_round, completion));
 
     public void WaitForPendingWork() { }
 
