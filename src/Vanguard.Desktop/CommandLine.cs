@@ -10,6 +10,8 @@ namespace Vanguard.Desktop;
 public sealed record DesktopOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? MakeIcons { get; init; }
     public string? DataDir { get; init; }
     public string? CloudDir { get; init; }
     public bool Guest { get; init; }
@@ -61,6 +63,8 @@ public static class CommandLine
         Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
         Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
             OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
+        Flag("--version", "show the game's version and exit", o => o with { Version = true });
+        Value("--make-icons", "DIR", "draw the game's icon into DIR (PNG sizes, .ico, .icns) and exit", Folder, (o, v) => o with { MakeIcons = v });
         Value("--open", "SCREEN", $"once on the map, open a screen: {string.Join(", ", ScreenOpener.SCREENS)}", OneOf(ScreenOpener.SCREENS), (o, v) => o with { Open = v });
 
         Root.Validators.Add(result =>

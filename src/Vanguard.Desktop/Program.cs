@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Vanguard.Desktop.Icons;
 using Vanguard.Desktop.Showcase;
 using Vanguard.Engine;
 using Vanguard.Engine.Audio;
@@ -32,6 +33,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -43,6 +45,12 @@ public static class Program
             Console.Write(CommandLine.HelpText());
             return ExitCodes.OK;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Crystal Vanguard {GameVersion.Text}");
+            return ExitCodes.OK;
+        }
+        if (options.MakeIcons is { } iconFolder) return MakeIcons(iconFolder);
         // Checked before anything opens: the catalogue only is read.
         if (options.Level is { } wanted && GameBoot.LevelCount(new GameSettings()) is { } levels && wanted > levels)
         {
@@ -69,7 +77,7 @@ public static class Program
         using var fileLog = new FileLog(Path.Combine(dataDir, LOG_FILE));
         var log = new TeeLog(fileLog, new ConsoleLog());
         // The process id tells this run's lines from an earlier run's in the same log.
-        log.Info($"Crystal Vanguard starting (process {Environment.ProcessId}); data folder {dataDir}");
+        log.Info($"Crystal Vanguard {GameVersion.Text} for {RuntimeInformation.RuntimeIdentifier} starting (process {Environment.ProcessId}); data folder {dataDir}");
         if (folderLock is { LastRunEndedAbnormally: true }) log.Warning($"the last run did not close cleanly ({folderLock.Previous})");
         if (locking == DataFolderLock.Outcome.Unavailable) log.Warning($"the data folder cannot be locked ({lockProblem}); nothing can be written there");
         var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, "prefs.db"), message => log.Warning(message));
@@ -210,6 +218,7 @@ public static class Program
             store.Dispose();
             throw;
         }
+        SetWindowIcon(window, log);
         var world = new World(new WorldOptions
         {
             Seed = settings.Seed, Log = log, Store = store, ScreenSize = window.ScreenSize,
@@ -236,6 +245,38 @@ public static class Program
         log.Info("closed");
         if (options.Screenshot is not null && !window.ScreenshotWritten) return ExitCodes.FAILED;
         return contentRefused ? ExitCodes.CONTENT_REFUSED : ExitCodes.OK;
+    }
+
+    // Before the game's world is made, so the icon's own small world is never the current one after it.
+    private static void SetWindowIcon(RaylibBackend window, ILog log)
+    {
+        try
+        {
+            long start = Stopwatch.GetTimestamp();
+            window.SetIcons(IconMaker.Draw(window, IconMaker.WINDOW_SIZES, log));
+            log.Info($"window icon drawn in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+        }
+        catch (Exception e) when (e is Vanguard.Game.Content.ContentException or InvalidOperationException)
+        {
+            log.Warning($"the window keeps the system's icon: {e.Message}");
+        }
+    }
+
+    private static int MakeIcons(string folder)
+    {
+        var log = new ConsoleLog();
+        try
+        {
+            using var window = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false }, log);
+            var written = IconMaker.Write(folder, IconMaker.Draw(window, IconMaker.SIZES, log));
+            Console.WriteLine($"{written.Count} icon files in {Path.GetFullPath(folder)}");
+            return ExitCodes.OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Vanguard.Game.Content.ContentException)
+        {
+            Console.Error.WriteLine($"the icons could not be made: {e.Message}");
+            return ExitCodes.FAILED;
+        }
     }
 }
 

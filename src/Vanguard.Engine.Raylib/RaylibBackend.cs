@@ -16,6 +16,8 @@ public sealed class WindowOptions
     /// Waits for the display between frames; off for benchmarks.
     public bool VSync { get; init; } = true;
     public bool Antialias { get; init; } = true;
+    /// Opens no visible window: for drawing pictures off screen.
+    public bool Hidden { get; init; }
 }
 
 /// The game's window: drawing, input and the frame's presentation, all through raylib.
@@ -37,6 +39,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public RaylibBackend(WindowOptions options, ILog log)
     {
         _log = log;
+        RaylibLibrary.Register();
         // raylib crashes when it cannot reach a display server, so ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
@@ -44,6 +47,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display and OpenGL?)");
@@ -89,6 +93,60 @@ public sealed unsafe class RaylibBackend : IHostBackend
 
     /// Whether the requested screenshot was written.
     public bool ScreenshotWritten { get; private set; }
+
+    /// Draws the world's scene and interface into a picture off screen, as the window would show
+    /// them at that size: RGBA bytes, rows from the top.
+    public byte[] RenderOffscreen(World world, int width, int height)
+    {
+        var target = RL.LoadRenderTexture(width, height);
+        if (target.Id == 0) throw new InvalidOperationException($"no {width}x{height} picture could be drawn off screen");
+        var image = default(Image);
+        try
+        {
+            var size = new Vector2(width, height);
+            RL.BeginTextureMode(target);
+            _scene.Draw(world, size);
+            _ui.Draw(world, size);
+            RL.EndTextureMode();
+            image = RL.LoadImageFromTexture(target.Texture);
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // Textures are stored bottom row first.
+            RL.ImageFlipVertical(ref image);
+            var pixels = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            if (image.Data != null) RL.UnloadImage(image);
+            RL.UnloadRenderTexture(target);
+        }
+    }
+
+    /// Sets the pictures the system shows for the window (task bar, switcher), each square and
+    /// RGBA with rows from the top; the system picks the sizes it needs.
+    public void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
+    {
+        if (pictures.Count == 0) return;
+        var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
+        var images = new Image[pictures.Count];
+        try
+        {
+            for (int i = 0; i < pictures.Count; i++)
+            {
+                var (size, rgba) = pictures[i];
+                if (rgba.Length != size * size * 4) throw new ArgumentException($"icon {i} is not {size}x{size} RGBA");
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            // The system copies the pixels before this returns.
+            fixed (Image* first = images) RL.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) if (h.IsAllocated) h.Free();
+        }
+    }
 
     public void ToggleFullscreen()
     {

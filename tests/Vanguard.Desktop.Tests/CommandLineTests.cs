@@ -8,13 +8,14 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
-            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru", "--audio-out", "mix.wav"];
+            "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru", "--audio-out", "mix.wav",
+            "--version", "--make-icons", "icons"];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
             Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop", Language = "ru",
-            AudioOut = "mix.wav",
+            AudioOut = "mix.wav", Version = true, MakeIcons = "icons",
         }, o);
     }
 
@@ -29,6 +30,7 @@ public class CommandLineTests
     [InlineData("--data-dir --guest", "--data-dir")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--open", "--open")]
+    [InlineData("--make-icons", "--make-icons")]
     [InlineData("--open dungeon", "--open")]
     [InlineData("--language klingon", "--language")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]

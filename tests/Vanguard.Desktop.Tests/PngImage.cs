@@ -30,6 +30,9 @@ public sealed class PngImage
         }
     }
 
+    /// Opacity at (x, y): 255 where the picture has no alpha channel.
+    public byte Alpha(int x, int y) => _channels == 4 ? _pixels[(y * Width + x) * 4 + 3] : (byte)255;
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

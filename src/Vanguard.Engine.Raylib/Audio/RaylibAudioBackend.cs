@@ -43,6 +43,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend(ILog log)
     {
+        RaylibLibrary.Register();
         _log = log;
         RL.InitAudioDevice();
         IsAvailable = RL.IsAudioDeviceReady();

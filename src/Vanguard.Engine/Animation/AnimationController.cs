@@ -150,7 +150,7 @@ public sealed class AnimationController : Behaviour
             for (int i = 0; i < count; i++)
             {
                 if (snapshot[i] is not Behaviour b || b == this || b.IsDestroyed) continue;
-                var call = EntryPoints.Find(b.GetType(), function);
+                var call = EntryPoints.Find(b, function);
                 if (call is null) continue;
                 try { call(b); }
                 catch (Exception ex) when (!World.RethrowErrors) { World.ReportError(ex, b); }
@@ -169,7 +169,9 @@ internal static class EntryPoints
     private static readonly Dictionary<(Type, string), Action<Behaviour>?> Cache = new();
     private static readonly Lock Gate = new();
 
-    public static Action<Behaviour>? Find(Type type, string name)
+    public static Action<Behaviour>? Find(Behaviour target, string name) => Find(target.GetType(), name);
+
+    public static Action<Behaviour>? Find([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         lock (Gate)
         {
@@ -179,7 +181,7 @@ internal static class EntryPoints
     }
 
     // Apart from the lookup, as its closure would otherwise be allocated on every call.
-    private static Action<Behaviour>? Resolve(Type type, string name)
+    private static Action<Behaviour>? Resolve([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         {
             var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);

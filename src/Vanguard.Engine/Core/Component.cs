@@ -4,6 +4,9 @@ namespace Vanguard.Engine;
 
 /// Something attached to a scene object. Public fields of a component are its configuration; a
 /// template copy gets its own copy of them.
+// Template copies, frame hooks and animation entry points find a component's fields and methods
+// by reflection: this keeps them when a published build trims the code around the game.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component : IEngineObject
 {
     private bool _destroyed;

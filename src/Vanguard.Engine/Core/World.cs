@@ -552,7 +552,7 @@ internal static class HookTable
     private static readonly Dictionary<Type, Hooks> Cache = new();
     private static readonly Lock Gate = new();
 
-    public static Hooks For(Type type)
+    public static Hooks For([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (Gate)
         {
@@ -563,7 +563,7 @@ internal static class HookTable
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         foreach (var m in type.GetMethods(flags))

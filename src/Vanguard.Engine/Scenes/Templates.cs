@@ -86,7 +86,9 @@ public static class Templates
         return kind is FieldKind.Reference or FieldKind.Dynamic || copier is null ? value : copier(value, ctx);
     }
 
-    private static FieldPlan[] PlanFor(Type type)
+    // Every type on the walk up to Component is a component, whose fields the attribute on Component keeps.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "base types of components are components")]
+    private static FieldPlan[] PlanFor([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         lock (Gate)
         {

@@ -16,11 +16,14 @@ public sealed class ContentFiles
 
     public string Folder { get; }
 
-    /// The content folder next to the program, or the one in the source tree while developing.
+    /// The content folder next to the program, in a macOS app's Resources, or the one in the
+    /// source tree while developing.
     public static ContentFiles Default()
     {
         var here = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(here)) return new ContentFiles(here);
+        var bundled = Path.Combine(AppContext.BaseDirectory, "..", "Resources", "content");
+        if (Directory.Exists(bundled)) return new ContentFiles(Path.GetFullPath(bundled));
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
