@@ -7,9 +7,16 @@ data=${XDG_DATA_HOME:-$HOME/.local/share}
 case "$data" in /*) ;; *) data=$HOME/.local/share ;; esac
 entry=$data/applications/crystal-vanguard.desktop
 
+refresh() { # the menu's cache, and the icon theme's where the user has one (none is made)
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
+  [ -f "$data/icons/hicolor/icon-theme.cache" ] || return 0
+  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+}
+
 if [ "${1:-}" = "--remove" ]; then
   rm -f "$entry"
   for icon in "$data"/icons/hicolor/*/apps/crystal-vanguard.png; do rm -f "$icon"; done
+  refresh
   echo "Crystal Vanguard is no longer in the application menu (its saves are kept)."
   exit 0
 fi
@@ -30,6 +37,5 @@ exec_path=$(printf '%s' "$here/CrystalVanguard" | sed -e 's/[\\"`$]/\\&/g' -e 's
 mkdir -p "$data/applications"
 sed "s|^Exec=.*|Exec=\"$(printf '%s' "$exec_path" | sed 's/[|&\\]/\\&/g')\"|" "$here/crystal-vanguard.desktop" > "$entry.tmp"
 mv "$entry.tmp" "$entry"
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+refresh
 echo "Crystal Vanguard is in the application menu: $entry"
