@@ -60,6 +60,24 @@ public partial class CacheManager
         return aes.EncryptCbc(_xmlBuffer.GetBuffer().AsSpan(0, (int)_xmlBuffer.Length), aes.IV, PaddingMode.PKCS7);
     }
 
+    /// Why the bytes are not a record this game can read (they do not decrypt with its key and vector,
+    /// or are not a record), or null when they are. Safe on any thread: it uses its own cipher.
+    public static string? WhyUnreadable(byte[] data, SaveSettings settings)
+    {
+        try
+        {
+            using var aes = CreateCipher(settings);
+            var xml = aes.DecryptCbc(data, aes.IV, PaddingMode.PKCS7);
+            using var stream = new MemoryStream(xml, writable: false);
+            GpsSave.ReadXml(stream);
+            return null;
+        }
+        catch (Exception e) when (e is CryptographicException or System.Xml.XmlException or InvalidDataException or FormatException or OverflowException)
+        {
+            return $"{e.GetType().Name}: {e.Message}";
+        }
+    }
+
     /// Fails when the bytes do not decrypt with the game's key and vector or are not a record.
     public GpsSave DecryptRecord(byte[] data)
     {

@@ -54,7 +54,9 @@ public sealed class FolderSavedGames : ISavedGamesService
         });
     }
 
-    public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done)
+    public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done) => Open(name, static _ => null, done);
+
+    public void Open(string name, Func<byte[], string?> whyUnreadable, Action<SavedGameStatus, SavedGameHandle?> done)
     {
         if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(name);
@@ -63,7 +65,7 @@ public sealed class FolderSavedGames : ISavedGamesService
         {
             try
             {
-                var handle = OpenResolved(folder, name, path, post);
+                var handle = OpenResolved(folder, name, path, whyUnreadable, post);
                 post(() => done(SavedGameStatus.Success, handle));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -195,10 +197,11 @@ public sealed class FolderSavedGames : ISavedGamesService
 
     /// Picks the version with the longest played time among the file and any copies a sync tool
     /// left beside it; the winner becomes the file and the others are kept aside, never deleted.
-    private SavedGameHandle OpenResolved(string folder, string name, string path, Action<Action> post)
+    private SavedGameHandle OpenResolved(string folder, string name, string path, Func<byte[], string?> whyUnreadable, Action<Action> post)
     {
         RemoveStaleTemporaryFiles(folder, name);
         var versions = new List<(string File, TimeSpan Played, string Description, byte[] Data)>();
+        var setAside = new List<string>();
         foreach (var file in Directory.EnumerateFiles(folder, name + "*" + EXTENSION))
         {
             if (file != path && !IsConflictCopy(Path.GetFileName(file), name)) continue;
@@ -209,7 +212,17 @@ public sealed class FolderSavedGames : ISavedGamesService
             try { bytes = DataFiles.ReadAllBytes(file, MAX_FILE_BYTES); }
             catch (IOException e) { problem = e.Message; }
             if (bytes is not null && TryDecode(bytes, out var played, out var description, out var data))
+            {
+                // A version the game cannot read would win on played time and push the good one aside.
+                if (data.Length > 0 && whyUnreadable(data) is { } unreadable)
+                {
+                    var aside = MoveAside(file, "unreadable");
+                    setAside.Add($"{file} (moved to {aside}): {unreadable}");
+                    post(() => _log.Warning($"saved game file {file} does not read ({unreadable}); moved it to {aside}"));
+                    continue;
+                }
                 versions.Add((file, played, description, data));
+            }
             else
             {
                 var aside = MoveAside(file, "damaged");
@@ -217,7 +230,7 @@ public sealed class FolderSavedGames : ISavedGamesService
                 post(() => _log.Warning($"saved game file {file} is damaged ({why}); moved it to {aside}"));
             }
         }
-        if (versions.Count == 0) return new SavedGameHandle(name, TimeSpan.Zero, "", []);
+        if (versions.Count == 0) return new SavedGameHandle(name, TimeSpan.Zero, "", [], setAside);
 
         // The file itself wins a tie.
         var best = versions.OrderByDescending(v => v.Played).ThenBy(v => v.File == path ? 0 : 1).First();
@@ -236,7 +249,7 @@ public sealed class FolderSavedGames : ISavedGamesService
             }
             File.Move(best.File, path);
         }
-        return new SavedGameHandle(name, best.Played, best.Description, best.Data);
+        return new SavedGameHandle(name, best.Played, best.Description, best.Data, setAside);
     }
 
     // A write killed halfway leaves its temporary file; one untouched for a while belongs to no live writer.

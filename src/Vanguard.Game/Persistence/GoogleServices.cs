@@ -172,7 +172,7 @@ public partial class GoogleServices : Behaviour
         bool forWriting = _isSaving;
         try
         {
-            Service!.Open(filename, (status, handle) => OnSavedGameOpened(status, handle, forWriting));
+            Service!.Open(filename, WhyUnreadable, (status, handle) => OnSavedGameOpened(status, handle, forWriting));
         }
         catch (Exception e)
         {
@@ -184,8 +184,23 @@ public partial class GoogleServices : Behaviour
         }
     }
 
+    // Asked of every version the open finds, on the service's own thread: a version that does not
+    // decrypt and read as a record can win no conflict, and is kept aside rather than blocking the
+    // cloud save for good.
+    private Func<byte[], string?> WhyUnreadable
+    {
+        get
+        {
+            var settings = SaveSettings.For(World);
+            return data => CacheManager.WhyUnreadable(data, settings);
+        }
+    }
+
     private void OnSavedGameOpened(SavedGameStatus status, SavedGameHandle? handle, bool forWriting)
     {
+        if (handle is not null)
+            foreach (var aside in handle.SetAside)
+                World.Log.Warning($"the cloud record does not read and is set aside, kept as it was: {aside}; the next save writes a fresh record");
         if (status == SavedGameStatus.Success && handle is not null && !forWriting)
         {
             StatusLine.Show(World, "Immersion in the world");

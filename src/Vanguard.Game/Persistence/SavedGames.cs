@@ -13,18 +13,22 @@ public enum SavedGameStatus
 /// An opened saved game: what the service knew about it when it was opened.
 public sealed class SavedGameHandle
 {
-    internal SavedGameHandle(string name, TimeSpan totalTimePlayed, string description, byte[] data)
+    internal SavedGameHandle(string name, TimeSpan totalTimePlayed, string description, byte[] data, IReadOnlyList<string>? setAside = null)
     {
         Name = name;
         TotalTimePlayed = totalTimePlayed;
         Description = description;
         Data = data;
+        SetAside = setAside ?? [];
     }
 
     public string Name { get; }
     public TimeSpan TotalTimePlayed { get; }
     public string Description { get; }
     internal byte[] Data { get; }
+
+    /// Versions the game could not read, kept aside by the open (never deleted): where each went and why.
+    public IReadOnlyList<string> SetAside { get; }
 }
 
 /// The platform's game services as the cloud bridge uses them: sign-in and saved games. Requests
@@ -35,7 +39,12 @@ public interface ISavedGamesService : IDisposable
     void SignIn(Action<bool> done);
 
     /// Opens a saved game; of several versions the one with the longest played time is kept.
-    void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done);
+    void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done) => Open(name, static _ => null, done);
+
+    /// As above, among the versions the game can read: whyUnreadable names what is wrong with a
+    /// version's data (null when it reads). A version that does not read can win nothing; it is kept
+    /// aside, never deleted. whyUnreadable may run on a worker thread.
+    void Open(string name, Func<byte[], string?> whyUnreadable, Action<SavedGameStatus, SavedGameHandle?> done);
 
     void Read(SavedGameHandle handle, Action<SavedGameStatus, byte[]> done);
 

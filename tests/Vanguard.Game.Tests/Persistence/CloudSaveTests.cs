@@ -115,10 +115,10 @@ public class CloudSaveTests
         using var game = new GameFixture(cloud: cloud);
         game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, "the cloud record is read");
         game.Host.RunSeconds(60);
-        game.Bridge!.Save([1]);
+        game.Cache.SaveAll();
         game.Host.RunFrames(5);
         game.Host.RunSeconds(30);
-        game.Bridge.Save([2]);
+        game.Cache.SaveAll();
         game.Host.RunFrames(5);
         var first = cloud.Commits[0].Played - TimeSpan.FromHours(1);
         var second = cloud.Commits[1].Played - cloud.Commits[0].Played;
@@ -219,22 +219,26 @@ public class CloudSaveTests
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void A_record_that_does_not_read_is_reported_and_kept_while_the_game_goes_on_locally(string what, byte[] data)
+    public void A_record_that_does_not_read_is_set_aside_and_the_next_save_writes_a_fresh_one(string what, byte[] data)
     {
         var cloud = new ScriptedSavedGames { Data = data };
-        using var game = new GameFixture(LocalStore("05.03.2026 10:00:06", 77), mobile: true, cloud: cloud);
-        game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, $"start-up goes on after {what}");
-        Assert.Contains(game.Log.Lines, l => l.Contains("status: OnSavedGameDataRead ex:"));
-        Assert.False(game.Cache.IsLoaded);
+        var store = LocalStore("05.03.2026 10:00:06", 77);
+        using (var game = new GameFixture(store, mobile: true, cloud: cloud))
+        {
+            game.Host.RunUntil(() => game.Cache.IsLoaded, 600, $"start-up goes on after {what}");
+            Assert.Equal(data, Assert.Single(cloud.SetAside));
+            Assert.Contains(game.Log.Lines, l => l.Contains("does not read") && l.Contains("set aside"));
+            game.LoadArmy();
+            Assert.Equal(77, game.Army.Gold);
+            game.Army.GetNewGold(1);
+            game.Host.RunFrames(5);
+            Assert.Equal(78, Decrypted(cloud.Commits[^1].Data).Gold);
+        }
 
-        game.Host.RunSeconds(3.1f);
-        Assert.True(game.Cache.IsLoaded);
-        game.LoadArmy();
-        Assert.Equal(77, game.Army.Gold);
-        game.Army.GetNewGold(1);
-        game.Host.RunFrames(5);
-        Assert.Empty(cloud.Commits);
-        Assert.Equal(data, cloud.Data);
+        using var next = new GameFixture(store, mobile: true, cloud: cloud);
+        next.Host.RunUntil(() => next.Cache.IsLoaded, 600, "the next start reads the fresh record");
+        Assert.Single(cloud.SetAside);
+        Assert.DoesNotContain(next.Log.Lines, l => l.Contains("does not read"));
     }
 
     [Theory]

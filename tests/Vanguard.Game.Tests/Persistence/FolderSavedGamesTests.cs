@@ -93,6 +93,30 @@ public sealed class FolderSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_the_game_cannot_read_never_wins_and_is_kept_aside()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SavePath, FolderSavedGames.Encode(TimeSpan.FromHours(1), "here", [1]));
+        File.WriteAllBytes(Path.Combine(_folder, "saves (conflicted copy).save"), FolderSavedGames.Encode(TimeSpan.FromHours(3), "there", [66]));
+
+        using var service = SignedIn();
+        var (_, handle) = Await<(SavedGameStatus, SavedGameHandle?)>(service, done => service.Open("saves", d => d[0] == 66 ? "a test says so" : null, (s, h) => done((s, h))));
+        Assert.Equal((TimeSpan.FromHours(1), "here"), (handle!.TotalTimePlayed, handle.Description));
+        Assert.True(FolderSavedGames.TryDecode(File.ReadAllBytes(SavePath), out _, out _, out var data));
+        Assert.Equal([1], data);
+        var aside = Assert.Single(Directory.GetFiles(_folder, "*.unreadable-*"));
+        Assert.True(FolderSavedGames.TryDecode(File.ReadAllBytes(aside), out _, out _, out var kept));
+        Assert.Equal([66], kept);
+
+        // The file itself unreadable: it goes aside too, and the game opens empty.
+        File.WriteAllBytes(SavePath, FolderSavedGames.Encode(TimeSpan.FromHours(5), "here", [66]));
+        var (_, empty) = Await<(SavedGameStatus, SavedGameHandle?)>(service, done => service.Open("saves", d => d[0] == 66 ? "a test says so" : null, (s, h) => done((s, h))));
+        Assert.Equal(TimeSpan.Zero, empty!.TotalTimePlayed);
+        Assert.Equal(2, Directory.GetFiles(_folder, "*.unreadable-*").Length);
+        Assert.True(_log.Contains("does not read"));
+    }
+
+    [Fact]
     public void A_damaged_file_is_moved_aside_and_the_game_opens_empty()
     {
         Directory.CreateDirectory(_folder);

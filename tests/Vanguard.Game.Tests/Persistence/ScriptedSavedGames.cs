@@ -29,7 +29,12 @@ public sealed class ScriptedSavedGames : ISavedGamesService
         done(SignInSucceeds);
     });
 
-    public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done)
+    /// Data set aside by opens because the game could not read it, oldest first.
+    public readonly List<byte[]> SetAside = new();
+
+    public void Open(string name, Action<SavedGameStatus, SavedGameHandle?> done) => Open(name, static _ => null, done);
+
+    public void Open(string name, Func<byte[], string?> whyUnreadable, Action<SavedGameStatus, SavedGameHandle?> done)
     {
         if (name != GoogleServices.SAVED_GAME_NAME) throw new ArgumentException($"unexpected name {name}");
         // As a real service: a player who is not signed in has no saved games.
@@ -38,7 +43,14 @@ public sealed class ScriptedSavedGames : ISavedGamesService
         void Complete()
         {
             var status = OpenStatus;
-            done(status, status == SavedGameStatus.Success ? new SavedGameHandle(name, PlayedTime, "", Data) : null);
+            var aside = new List<string>();
+            if (status == SavedGameStatus.Success && Data.Length > 0 && whyUnreadable(Data) is { } why)
+            {
+                SetAside.Add(Data);
+                aside.Add($"saves (kept as copy {SetAside.Count}): {why}");
+                (Data, PlayedTime) = ([], TimeSpan.Zero);
+            }
+            done(status, status == SavedGameStatus.Success ? new SavedGameHandle(name, PlayedTime, "", Data, aside) : null);
         }
         if (HoldOpens) _held.Add(Complete);
         else Later(Complete);
