@@ -62,7 +62,7 @@ public partial class ArmyManager : Behaviour
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show(World, "Army is preparing for battles");
+            StatusLine.Show(World, "status.armyPreparing");
             screen.TryToDisable();
         }
     }

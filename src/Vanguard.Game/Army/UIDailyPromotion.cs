@@ -45,7 +45,7 @@ public partial class UIDailyPromotion : Behaviour
             if (!rise) return;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show(World, "Recruits prepare to join the squads");
+            StatusLine.Show(World, "status.recruits");
             screen.TryToDisable();
         }
     }
@@ -284,14 +284,10 @@ public partial class UIDailyPromotion : Behaviour
     private void WriteTimeText(TimeSpan left)
     {
         _shownMinute = (long)left.TotalMinutes;
-        if (TimeToAutoUpdateText is not null) TimeToAutoUpdateText.Content = TimeText(left);
-    }
-
-    /// "Time to auto-update: 7 hours 59 minutes"; a wait of a day or more names its days first.
-    public static string TimeText(TimeSpan left)
-    {
-        if (left.Days < 1) return $"Time to auto-update: {left.Hours} hours {left.Minutes} minutes";
-        return $"Time to auto-update: {left.Days} {(left.Days == 1 ? "day" : "days")} {left.Hours} hours {left.Minutes} minutes";
+        // "Time to auto-update: 7 hours 59 minutes"; a wait of a day or more names its days first.
+        if (TimeToAutoUpdateText is null) return;
+        if (left.Days < 1) TimeToAutoUpdateText.Localize("promo.timer", left.Hours, left.Minutes);
+        else TimeToAutoUpdateText.Localize("promo.timerDays", left.Days, left.Hours, left.Minutes);
     }
 
     private void RestartTextTimer()

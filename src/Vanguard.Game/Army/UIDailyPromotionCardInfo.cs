@@ -87,20 +87,20 @@ public partial class UIDailyPromotionCardInfo : Behaviour
             CostText.Color = Color.White;
             if (MoneyCost <= 0)
             {
-                if (IsNeedDays()) CostText.Content = $"Day {DaysCost}";
+                if (IsNeedDays()) CostText.Localize("promo.day", DaysCost);
                 else
                 {
-                    CostText.Content = "GIFT";
+                    CostText.Localize("promo.gift");
                     CostText.Color = GiftColor;
                 }
             }
-            else CostText.Content = StoredText.Int(MoneyCost);
+            else CostText.Localize(GameTexts.NUMBER, MoneyCost);
         }
 
         if (GoldGift > 0)
         {
-            SetText(NameText, "Gold");
-            SetText(PointsText, $"+{GoldGift}");
+            SetText(NameText, "promo.gold");
+            SetText(PointsText, "promo.goldGift", GoldGift);
             if (Icon is not null) Icon.Picture = _goldSprite;
             // The badge names a unit's crystal colour; the coin says it all for gold.
             if (IconColor is not null) IconColor.SceneObject.SetActive(false);
@@ -109,8 +109,8 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         {
             if (UnitInArmyInfo?.UnitInfoPrefab is null)
                 UnitInArmyInfo = ArmyManager.Instance is { } army && army.TryGetUnitInArmyInfo(UnitInfoGift, out var found) ? found : null;
-            SetText(NameText, UnitInfoGift.UnitName);
-            SetText(PointsText, $"+Exp.{GrantedExperience}");
+            NameText?.LocalizeUnitName(UnitInfoGift);
+            SetText(PointsText, "promo.exp", GrantedExperience);
             if (Icon is not null) Icon.Picture = UnitInfoGift.Icon;
             if (IconColor is not null)
             {
@@ -130,10 +130,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         if (Icon is not null) Icon.Color = TakenColor;
     }
 
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null) text.Content = value;
-    }
+    private static void SetText(Text? text, string key, in TextArgs args = default) => text?.Localize(key, args);
 
     /// The card waits for its day: fewer than DaysCost days have passed since the player's first start.
     public bool IsNeedDays()

@@ -101,7 +101,7 @@ public partial class GridManager1
             Show(canvas.GoldRevard?.SceneObject, true);
             if (canvas.GoldRevard is not null) canvas.GoldRevard.Interactable = false;
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
-            if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Content = $"Gold: {gold}";
+            if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Localize("battle.gold", gold);
         }
         if (SceneObject.ActiveInHierarchy) StartRoutine(GameAds.WaitGetRewardGold(REWARD_GOLD_DELAY));
 

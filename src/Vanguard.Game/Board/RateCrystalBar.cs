@@ -20,7 +20,7 @@ public partial class RateCrystalBar : Behaviour
     {
         _cellCrystal = cellCrystal;
         cellCrystal.RateCrystalBar = this;
-        if (cellCrystal.Rate >= 2 && Text is not null) Text.Content = string.Format("x{0}", cellCrystal.Rate);
+        if (cellCrystal.Rate >= 2 && Text is not null) Text.Localize("battle.rate", cellCrystal.Rate);
     }
 
     protected override void LateUpdate()

@@ -86,7 +86,7 @@ public partial class MapManager : Behaviour
         {
             // A catalogue naming a scene the game does not have: stay where we are, say why.
             World.Log.Error($"scene '{sceneName}' does not exist; staying on the current scene");
-            UIStartLoadingPanel.SetLog($"Scene '{sceneName}' is missing", Color.Red);
+            StatusLine.Show(World, "status.sceneMissing", sceneName, Color.Red);
             if (panel.Exists() && !noDeactivateLoadPanel) yield return panel.WaitAndDeactivate(seconds, false);
             yield break;
         }

@@ -530,7 +530,7 @@ public partial class UnitInfo
             {
                 board.SetEnergy(EnergyPrice);
                 var canvas = CanvasManager.Instance;
-                canvas?.CreatePopupText(SceneObject, $"+{EnergyPrice} mana", canvas.EnergyText?.SceneObject, true);
+                canvas?.CreatePopupText(SceneObject, World.Texts().Format("battle.manaGain", EnergyPrice), canvas.EnergyText?.SceneObject, true);
             }
         }
         UnitState = UnitStates.Death;

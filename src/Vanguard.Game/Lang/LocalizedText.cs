@@ -11,15 +11,18 @@ public sealed class LocalizedText : Behaviour
     public string Key = "";
     public TextArgs Args;
     public Text? Target;
+    /// Shown when no table has the key (a unit added to the content without its texts yet).
+    public string? Fallback;
 
     private Texts? _boundTo;
 
     /// Shows a key's text with these values; nothing is formatted when neither changed.
-    public void Set(string key, in TextArgs args = default)
+    public void Set(string key, in TextArgs args = default, string? fallback = null)
     {
-        if (key == Key && args.Equals(Args) && Target is not null && Target.Content.Length > 0) return;
+        if (key == Key && args.Equals(Args) && fallback == Fallback && Target is not null && Target.Content.Length > 0) return;
         Key = key;
         Args = args;
+        Fallback = fallback;
         Apply();
     }
 
@@ -29,7 +32,8 @@ public sealed class LocalizedText : Behaviour
     {
         Target ??= GetComponent<Text>();
         if (Target is null || Key.Length == 0) return;
-        Target.Content = SceneObject?.World is { } world ? world.Texts().Format(Key, Args) : WorldTexts.DetachedEnglish().Format(Key, Args);
+        var texts = SceneObject?.World is { } world ? world.Texts() : WorldTexts.DetachedEnglish();
+        Target.Content = Fallback is not null && !texts.Has(Key) ? Fallback : texts.Format(Key, Args);
     }
 
     protected override void OnEnable()
@@ -54,11 +58,28 @@ public sealed class LocalizedText : Behaviour
 public static class LocalizedTextExtensions
 {
     /// Binds the widget to a key: it shows that text, with these values, in whatever language is spoken.
-    public static Text Localize(this Text text, string key, in TextArgs args = default)
+    public static Text Localize(this Text text, string key, in TextArgs args = default) => Bind(text, key, args, null);
+
+    private static Text Bind(Text text, string key, in TextArgs args, string? fallback)
     {
         var binding = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
         binding.Target = text;
-        binding.Set(key, args);
+        binding.Set(key, args, fallback);
+        return text;
+    }
+
+    /// A unit's name in the player's language; a unit the tables do not know yet shows its own name.
+    public static Text LocalizeUnitName(this Text text, UnitInfo? unit)
+        => Bind(text, GameTexts.UnitName(unit), default, unit?.UnitName ?? "");
+
+    public static Text LocalizeUnitAbout(this Text text, UnitInfo? unit)
+        => Bind(text, GameTexts.UnitAbout(unit), default, unit?.Description ?? "");
+
+    /// Shows a text as it is (a name, a number, nothing), letting go of any key it followed.
+    public static Text Plain(this Text text, string content)
+    {
+        if (text.GetComponent<LocalizedText>() is { } binding) binding.Key = "";
+        text.Content = content;
         return text;
     }
 

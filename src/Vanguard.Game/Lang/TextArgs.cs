@@ -73,3 +73,6 @@ public struct TextArgs : IEquatable<TextArgs>
     public override readonly bool Equals(object? obj) => obj is TextArgs o && Equals(o);
     public override readonly int GetHashCode() => HashCode.Combine(Count, this[0], this[1]);
 }
+
+/// A text by key with its values, for building labels that follow the language.
+public readonly record struct TextKey(string Key, TextArgs Args);

@@ -145,6 +145,15 @@ public sealed class Texts
         return _sb.ToString();
     }
 
+    /// A key's text in English whatever the language: the debug log keeps one wording for bug reports.
+    public string InEnglish(string key, in TextArgs args = default)
+    {
+        var spoken = _current;
+        _current = _english;
+        try { return Format(key, args); }
+        finally { _current = spoken; }
+    }
+
     public string Format(string key, TextArg a) => Format(key, new TextArgs(a));
     public string Format(string key, TextArg a, TextArg b) => Format(key, new TextArgs(a, b));
     public string Format(string key, TextArg a, TextArg b, TextArg c) => Format(key, new TextArgs(a, b, c));

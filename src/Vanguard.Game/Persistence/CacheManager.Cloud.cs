@@ -97,20 +97,20 @@ public partial class CacheManager
     /// Reconciles the cloud record with the local store: the newer one fills the store.
     public void LoadFromGoogleServices(byte[]? data)
     {
-        StatusLine.Show(World, "Chronicles are read");
+        StatusLine.Show(World, "status.chroniclesRead");
         GpsSave? record;
         if (data is { Length: > 0 })
         {
-            StatusLine.Show(World, "Reading memories of the world");
+            StatusLine.Show(World, "status.readingMemories");
             record = DecryptRecord(data);
         }
         else
         {
-            StatusLine.Show(World, "First entrance to the world");
+            StatusLine.Show(World, "status.firstEntrance");
             record = new GpsSave();
         }
         if (record is null) return;
-        StatusLine.Show(World, "Monuscripts read");
+        StatusLine.Show(World, "status.manuscriptsRead");
         World.Log.Info($"cloud record of {DateText.Format(record.GpsSaveDt)} read");
 
         Load(false);

@@ -69,7 +69,7 @@ public partial class CacheManager : Singleton<CacheManager>
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show(World, "Chronicles open");
+            StatusLine.Show(World, "status.chroniclesOpen");
             screen.TryToDisable();
         }
     }

@@ -45,7 +45,7 @@ public partial class GoogleServices : Behaviour
             _isLoaded = value;
             var screen = UIStartLoadingPanel.Instance;
             if (!screen.Exists()) return;
-            StatusLine.Show(World, "Opening world gates");
+            StatusLine.Show(World, "status.openingGates");
             screen.TryToDisable();
         }
     }
@@ -69,7 +69,7 @@ public partial class GoogleServices : Behaviour
     protected override void Start()
     {
         if (World.Instances.Get<GoogleServices>() != this) return;
-        StartRoutine(WaitAndSetLog(1f, "Start connecting to Google Play Games for cloud save game...", null));
+        StartRoutine(WaitAndSetLog(1f, "status.connecting", null));
         try { Service!.SignIn(OnSignIn); }
         catch (Exception e)
         {
@@ -100,7 +100,7 @@ public partial class GoogleServices : Behaviour
         {
             _startDateTime = Now();
             _playedSince = Time.UnscaledTime;
-            StatusLine.Show(World, "Successful entry into the world");
+            StatusLine.Show(World, "status.signedIn");
             _isSaving = false;
             OpenSavedGame();
         }
@@ -108,7 +108,7 @@ public partial class GoogleServices : Behaviour
         {
             _startupReadPending = false;
             IsLoaded = true;
-            StatusLine.Show(World, "Entering the game as a GUEST. Please install Google Play Games app for cloud save game.", GuestColor);
+            StatusLine.Show(World, "status.guest", GuestColor);
             StartGuestLoad();
         }
     }
@@ -136,10 +136,10 @@ public partial class GoogleServices : Behaviour
         if (!_isSavingInProcess) _savingData = null;
     }
 
-    public IEnumerator WaitAndSetLog(float seconds, string text, Color? color)
+    public IEnumerator WaitAndSetLog(float seconds, string key, Color? color)
     {
         yield return Wait.Seconds(seconds);
-        StatusLine.Show(World, text, color ?? Color.White);
+        StatusLine.Show(World, key, color ?? Color.White);
     }
 
     // ---- writing -----------------------------------------------------------------------------
@@ -178,7 +178,7 @@ public partial class GoogleServices : Behaviour
         {
             if (!_openFailureLogged) World.Log.Warning("OpenSavedGame " + e.Message);
             _openFailureLogged = true;
-            UIStartLoadingPanel.SetLog("OpenSavedGame " + e.Message);
+            StatusLine.Show(World, "status.openFailed", e.Message);
             if (forWriting) _isSavingInProcess = false;
             else ContinueOnLocalStore();
         }
@@ -203,11 +203,11 @@ public partial class GoogleServices : Behaviour
                 World.Log.Warning($"the cloud record does not read and is set aside, kept as it was: {aside}; the next save writes a fresh record");
         if (status == SavedGameStatus.Success && handle is not null && !forWriting)
         {
-            StatusLine.Show(World, "Immersion in the world");
+            StatusLine.Show(World, "status.immersion");
             try { Service!.Read(handle, OnSavedGameDataRead); }
             catch (Exception e)
             {
-                StatusLine.Show(World, "OnSavedGameDataRead ex:" + e.Message);
+                StatusLine.Show(World, "status.readFailed", e.Message);
                 ContinueOnLocalStore();
             }
         }
@@ -226,7 +226,7 @@ public partial class GoogleServices : Behaviour
         else
         {
             World.Log.Warning("OnSavedGameOpened status=" + status);
-            StatusLine.Show(World, "OnSavedGameOpened status=" + status);
+            StatusLine.Show(World, "status.openStatus", status.ToString());
             if (forWriting) _isSavingInProcess = false;
             else ContinueOnLocalStore();
         }
@@ -268,12 +268,12 @@ public partial class GoogleServices : Behaviour
         if (status != SavedGameStatus.Success)
         {
             World.Log.Warning("OnSavedGameDataRead status=" + status);
-            StatusLine.Show(World, "OnSavedGameDataRead status=" + status);
+            StatusLine.Show(World, "status.readStatus", status.ToString());
             ContinueOnLocalStore();
             return;
         }
-        StatusLine.Show(World, "Welcome hero");
-        if (data.Length == 0) StatusLine.Show(World, "The hero is here for the first time");
+        StatusLine.Show(World, "status.welcome");
+        if (data.Length == 0) StatusLine.Show(World, "status.firstTime");
         var store = Singleton<CacheManager>.Instance;
         StartupReadDone();
         if (store.Exists())
@@ -281,14 +281,14 @@ public partial class GoogleServices : Behaviour
             try { store.LoadFromGoogleServices(data); }
             catch (Exception e)
             {
-                StatusLine.Show(World, "OnSavedGameDataRead ex:" + e.Message + "\r\n" + e.StackTrace);
+                StatusLine.Show(World, "status.readFailed", e.Message + "\r\n" + e.StackTrace);
                 _cloudWritesBlocked = true;
                 World.Log.Warning($"the cloud record does not read ({e.GetType().Name}: {e.Message}); it is kept as it is and this session saves locally only");
                 ContinueOnLocalStore();
                 return;
             }
         }
-        else StatusLine.Show(World, "OnSavedGameDataRead CacheManager.Instance == null");
+        else StatusLine.Show(World, "status.noStore");
         IsLoaded = true;
     }
 

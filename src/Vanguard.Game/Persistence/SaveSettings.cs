@@ -53,9 +53,13 @@ public sealed class SaveSettings
 /// Start-up progress lines: the loading screen's status line, and the debug log so they can be read later.
 internal static class StatusLine
 {
-    public static void Show(World world, string text, Color? color = null)
+    public static void Show(World world, string key, Color? color = null) => Show(world, key, default, color);
+
+    /// Shows a text of the player's language; the log keeps it in English.
+    public static void Show(World world, string key, in TextArgs args, Color? color = null)
     {
-        world.Log.Info("status: " + text);
-        UIStartLoadingPanel.SetLog(text, color);
+        var texts = world.Texts();
+        world.Log.Info("status: " + texts.InEnglish(key, args));
+        UIStartLoadingPanel.SetLog(texts.Format(key, args), color);
     }
 }

@@ -129,7 +129,7 @@ public partial class GameAds : Behaviour
         }
         var from = canvas.GoldRevard.Exists() ? canvas.GoldRevard.SceneObject : canvas.SceneObject;
         canvas.GrantGold(gold, "the battle's extra reward", from, canvas.BattleGoldText.Exists() ? canvas.BattleGoldText.SceneObject : null);
-        if (canvas.BattleGoldText.Exists()) canvas.BattleGoldText.Content = string.Format(CultureInfo.InvariantCulture, "Gold: {0}", 2 * gold);
+        if (canvas.BattleGoldText.Exists()) canvas.BattleGoldText.Localize("battle.gold", 2 * gold);
         if (canvas.GoldRevard.Exists()) canvas.GoldRevard.Interactable = false;
     }
 }

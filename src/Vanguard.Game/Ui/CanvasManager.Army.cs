@@ -103,7 +103,7 @@ public partial class CanvasManager
     public void UpdateGold()
     {
         var army = ArmyManager.Instance;
-        if (GoldText.Exists() && army.Exists()) GoldText.Content = Math.Max(0, army.Gold - _goldHeldBack).ToString();
+        if (GoldText.Exists() && army.Exists()) GoldText.Localize(GameTexts.NUMBER, Math.Max(0, army.Gold - _goldHeldBack));
     }
 
     // Gold credited whose coins are still flying to the counter: the counter catches up as they land.

@@ -20,7 +20,7 @@ public partial class CanvasManager
         {
             _isLoaded = value;
             if (!value) return;
-            UIStartLoadingPanel.SetLog("Wizards open spell books");
+            UIStartLoadingPanel.SetLog(World.Texts().Get("status.wizards"));
             World.Log.Info("TryToDisable(); CanvasManager");
             var screen = UIStartLoadingPanel.Instance;
             if (screen.Exists()) screen.TryToDisable();

@@ -78,7 +78,7 @@ public partial class CanvasManager : Behaviour
         if (!EnergyText.Exists()) return;
         var grid = GridManager1.Instance;
         if (!grid.Exists()) return;
-        EnergyText.Content = $"{grid.Energy}/{grid.EnergyCostPerMove}";
+        EnergyText.Localize("battle.energy", grid.Energy, grid.EnergyCostPerMove);
         StartRoutine(ChangeToPercents(ManaPointsBar, BarTarget(grid.Energy, grid.EnergyCostPerMove)));
     }
 
@@ -87,7 +87,7 @@ public partial class CanvasManager : Behaviour
         if (!BonusText.Exists()) return;
         var grid = GridManager1.Instance;
         if (!grid.Exists()) return;
-        BonusText.Content = $"{grid.BonusPoints}/{grid.NextBonusPoints}";
+        BonusText.Localize("battle.bonus", grid.BonusPoints, grid.NextBonusPoints);
         StartRoutine(ChangeToPercents(BonusPointsBar, BarTarget(grid.BonusPoints, grid.NextBonusPoints)));
     }
 

@@ -62,7 +62,7 @@ public partial class HealthBar : Behaviour
         if (_unitInfo.Exists() && _unitInfo.OwnerRate > 1)
         {
             if (_rateForegroundImage.Exists()) _rateForegroundImage.SceneObject.SetActive(true);
-            if (RateText.Exists()) RateText.Content = $"x{_unitInfo.OwnerRate}";
+            if (RateText.Exists()) RateText.Localize("battle.rate", _unitInfo.OwnerRate);
         }
         if (needDeactivate && SceneObject.ActiveInHierarchy) _hideTimer = StartRoutine(WaitAndDeactivate(seconds));
     }

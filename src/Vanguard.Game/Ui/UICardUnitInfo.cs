@@ -52,8 +52,8 @@ public partial class UICardUnitInfo : Behaviour
         _unitInArmyInfo = unitInArmyInfo;
         var unit = unitInArmyInfo.UnitInfoPrefab;
         if (Icon.Exists()) Icon.Picture = unit?.Icon;
-        if (NameText.Exists()) NameText.Content = unit?.UnitName ?? "";
-        if (Level.Exists()) Level.Content = $"{LEVEL_PREFIX}{unitInArmyInfo.LevelInArmy}";
+        if (NameText.Exists()) NameText.LocalizeUnitName(unit);
+        if (Level.Exists()) Level.Localize("card.level", unitInArmyInfo.LevelInArmy);
 
         var background = Background ?? GetComponent<Image>();
         if (background.Exists()) background.Color = GetColorByRankType(unitInArmyInfo.RankType);
@@ -68,7 +68,11 @@ public partial class UICardUnitInfo : Behaviour
         int need = unitInArmyInfo.NextLevelNeedExperience;
         // At the end of the experience table there is no next level: the bar stays full and blue.
         bool atEnd = need <= 0;
-        if (Experience.Exists()) Experience.Content = atEnd ? $"{unitInArmyInfo.Experience} / MAX" : $"{unitInArmyInfo.Experience} / {need}";
+        if (Experience.Exists())
+        {
+            if (atEnd) Experience.Localize("card.experienceMax", unitInArmyInfo.Experience);
+            else Experience.Localize("card.experience", unitInArmyInfo.Experience, need);
+        }
         var barColor = !atEnd && unitInArmyInfo.Experience >= need ? EnoughColor : NotEnoughColor;
         if (ExperienceBar.Exists())
         {
@@ -76,7 +80,7 @@ public partial class UICardUnitInfo : Behaviour
             ExperienceBar.FillAmount = atEnd ? 1f : Math.Clamp((float)unitInArmyInfo.Experience / need, 0f, 1f);
         }
         if (_arrowImage.Exists()) _arrowImage.Color = barColor;
-        if (LevelUpCostText.Exists()) LevelUpCostText.Content = unitInArmyInfo.NextLevelNeedMoney.ToString();
+        if (LevelUpCostText.Exists()) LevelUpCostText.Localize(GameTexts.NUMBER, unitInArmyInfo.NextLevelNeedMoney);
         var army = ArmyManager.Instance;
         if (_inUseIcon.Exists()) _inUseIcon.SetActive(army.Exists() && army.IsUseUnit(unit));
         HideButtons();

@@ -37,11 +37,13 @@ public partial class UIConfirmInfo : Behaviour
         var record = card.UnitInArmyInfo;
         if (record is null && card.UnitInfoGift is not null) ArmyManager.Instance?.TryGetUnitInArmyInfo(card.UnitInfoGift, out record);
         if (record is not null && _uiCardUnitInfo.Exists()) _uiCardUnitInfo.Load(record, false);
-        if (_description.Exists()) _description.Content = $"+Exp.{(card.UnitExpPoints <= 0 ? 1 : card.UnitExpPoints)}";
+        if (_description.Exists()) _description.Localize("promo.exp", card.UnitExpPoints <= 0 ? 1 : card.UnitExpPoints);
         if (_cost.Exists())
-            _cost.Content = card.MoneyCost > 0 ? card.MoneyCost.ToString()
-                : card.DaysCost > 0 && card.IsNeedDays() ? $"Day {card.DaysCost}"
-                : "GIFT";
+        {
+            if (card.MoneyCost > 0) _cost.Localize(GameTexts.NUMBER, card.MoneyCost);
+            else if (card.DaysCost > 0 && card.IsNeedDays()) _cost.Localize("promo.day", card.DaysCost);
+            else _cost.Localize("promo.gift");
+        }
         SetConfirmShown(true);
     }
 
@@ -59,8 +61,8 @@ public partial class UIConfirmInfo : Behaviour
         SetGlow(true);
         if (_uiCardUnitInfo.Exists()) _uiCardUnitInfo.Load(record, false);
         if (Teaching1.Instance is { StepIndex: 8 } t) t.Load();
-        if (_description.Exists()) _description.Content = "";
-        if (_cost.Exists()) _cost.Content = "UNLOCK";
+        if (_description.Exists()) _description.Plain("");
+        if (_cost.Exists()) _cost.Localize("confirm.unlock");
         SetConfirmShown(true);
         SceneObject.SetActive(true);
         PlayGlowSound();

@@ -63,7 +63,7 @@ public partial class UIMiniUnitCard : Behaviour
         _unitInArmyInfo = record;
         var unit = record.UnitInfoPrefab;
         if (Icon.Exists()) Icon.Picture = unit?.Icon;
-        if (LevelText.Exists()) LevelText.Content = $"{UICardUnitInfo.LEVEL_PREFIX}{record.LevelInArmy}";
+        if (LevelText.Exists()) LevelText.Localize("card.level", record.LevelInArmy);
         var background = Background ?? GetComponent<Image>();
         if (background.Exists()) background.Color = UICardUnitInfo.GetColorByRankType(record.RankType);
         if (IconColor.Exists() && unit is not null) IconColor.Color = UICardUnitInfo.GetUniteColor(unit.ColorType);

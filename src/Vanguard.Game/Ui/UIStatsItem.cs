@@ -24,4 +24,17 @@ public partial class UIStatsItem : Behaviour
         DescriptionPlus.SceneObject.SetActive(shown);
         if (shown) DescriptionPlus.Content = descriptionPlus!;
     }
+
+    /// The row in the player's language: title and value by key, the addition as "+n".
+    public void Load(Picture? sprite, TextKey title, TextKey value, int? plus, Color? plusColor)
+    {
+        Load(sprite, "", "", null, plusColor);
+        Title?.Localize(title.Key, title.Args);
+        Description?.Localize(value.Key, value.Args);
+        if (plus is { } n && DescriptionPlus.Exists())
+        {
+            DescriptionPlus.SceneObject.SetActive(true);
+            DescriptionPlus.Localize("stat.plus", n);
+        }
+    }
 }

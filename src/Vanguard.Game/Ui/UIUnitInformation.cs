@@ -65,17 +65,17 @@ public partial class UIUnitInformation : Behaviour
         int armyLevel = unitInArmyInfo.LevelInArmy;
 
         if (_uiCardUnitInfo.Exists()) _uiCardUnitInfo.Load(unitInArmyInfo, false);
-        if (Name.Exists()) Name.Content = unit?.UnitName ?? "";
-        if (Description.Exists()) Description.Content = unit?.Description ?? "";
+        if (Name.Exists()) Name.LocalizeUnitName(unit);
+        if (Description.Exists()) Description.LocalizeUnitAbout(unit);
         if (RankTypeAndRace.Exists())
         {
-            RankTypeAndRace.Content = $"{UICardUnitInfo.GetRankName(unitInArmyInfo.RankType)} / {(unit is null ? "" : unit.Race.ToString())}";
+            RankTypeAndRace.Localize("unitInfo.rankRace", TextArg.Key(GameTexts.Rank(unitInArmyInfo.RankType)), unit is null ? "" : TextArg.Key(GameTexts.Race(unit.Race)));
             RankTypeAndRace.Color = UICardUnitInfo.GetColorByRankType(unitInArmyInfo.RankType);
         }
 
         bool full = _uiCardUnitInfo.Exists() && _uiCardUnitInfo.CanLevelUp();
         if (LevelUpButton.Exists()) LevelUpButton.SceneObject.SetActive(full);
-        if (full && LevelUpCostText.Exists()) LevelUpCostText.Content = unitInArmyInfo.NextLevelNeedMoney.ToString();
+        if (full && LevelUpCostText.Exists()) LevelUpCostText.Localize(GameTexts.NUMBER, unitInArmyInfo.NextLevelNeedMoney);
 
         if (unitInArmyInfo.IsAvailableByAny())
         {
@@ -83,7 +83,7 @@ public partial class UIUnitInformation : Behaviour
             if (_infoText.Exists()) _infoText.SetActive(false);
             var army = ArmyManager.Instance;
             bool inUse = army.Exists() && army.IsUseUnit(unit);
-            if (_useButtonText.Exists()) _useButtonText.Content = inUse ? "In use" : "Use";
+            if (_useButtonText.Exists()) _useButtonText.Localize(inUse ? "unitInfo.inUse" : "unitInfo.use");
             if (_useButton.Exists()) _useButton.Interactable = !inUse;
         }
         else
@@ -128,25 +128,27 @@ public partial class UIUnitInformation : Behaviour
             if (healing >= 1) healingPlus = unit.HealDamageByLevelInBattle(armyLevel, level) - healing;
         }
 
-        AddRow(StatsTypes.HP, "HP", hp.ToString(), hpPlus, plusColor);
-        AddRow(StatsTypes.Range, "Range", GetRangeString(unit.AttackDistanceType), null, null);
-        AddRow(StatsTypes.AttackDamage, "Attack Damage", damage.ToString(), damagePlus, plusColor);
-        AddRow(StatsTypes.AttackSpeed, "Attack Speed", $"{unit.AttackSpeedType}: {(int)unit.AttackSpeedType}s", null, null);
-        AddRow(StatsTypes.TargetsCount, "Attack Targets", targets.ToString(), targetsPlus, plusColor);
+        AddRow(StatsTypes.HP, "stat.hp", Number(hp), hpPlus, plusColor);
+        AddRow(StatsTypes.Range, "stat.range", new TextKey(GameTexts.Range(unit.AttackDistanceType), default), null, null);
+        AddRow(StatsTypes.AttackDamage, "stat.damage", Number(damage), damagePlus, plusColor);
+        AddRow(StatsTypes.AttackSpeed, "stat.speed", new TextKey("stat.speedValue", new TextArgs(TextArg.Key(GameTexts.Speed(unit.AttackSpeedType)), (int)unit.AttackSpeedType)), null, null);
+        AddRow(StatsTypes.TargetsCount, "stat.targets", Number(targets), targetsPlus, plusColor);
         if (healing >= 1)
         {
-            AddRow(StatsTypes.HealingPoints, "Healing Points", healing.ToString(), healingPlus, plusColor);
-            AddRow(StatsTypes.HealingTargetsCount, "Healing Targets", healTargets.ToString(), healTargetsPlus, plusColor);
+            AddRow(StatsTypes.HealingPoints, "stat.healing", Number(healing), healingPlus, plusColor);
+            AddRow(StatsTypes.HealingTargetsCount, "stat.healTargets", Number(healTargets), healTargetsPlus, plusColor);
         }
     }
 
     private static int? AtLeastOne(int value) => value >= 1 ? value : null;
 
-    private void AddRow(StatsTypes type, string title, string description, int? plus, Color? plusColor)
+    private static TextKey Number(int n) => new(GameTexts.NUMBER, n);
+
+    private void AddRow(StatsTypes type, string titleKey, TextKey value, int? plus, Color? plusColor)
     {
         if (_statsItemPrefab is null || !StatsPanel.Exists()) return;
         var row = World.Instantiate(_statsItemPrefab, StatsPanel);
-        row.Load(IconOf(type), title, description, plus is null ? null : $"+{plus}", plusColor);
+        row.Load(IconOf(type), new TextKey(titleKey, default), value, plus, plusColor);
         _rows.Add(row);
     }
 

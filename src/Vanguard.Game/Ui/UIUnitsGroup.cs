@@ -21,7 +21,7 @@ public partial class UIUnitsGroup : Behaviour
         RankType = unitInArmyInfoGroup[0].RankType;
         if (Title.Exists())
         {
-            Title.Content = UICardUnitInfo.GetRankName(RankType);
+            Title.Localize(GameTexts.Rank(RankType));
             Title.Color = UICardUnitInfo.GetColorByRankTypeForText(RankType);
         }
         if (_cardPrefab is null || !UnitPanel.Exists()) return;

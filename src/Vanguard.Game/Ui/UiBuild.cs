@@ -63,6 +63,17 @@ public static class UiBuild
         return image;
     }
 
+    /// A player's text by its key in content/lang: a label made with it follows the language.
+    public static TextKey Key(string key) => new(key, default);
+    public static TextKey Key(string key, TextArg a) => new(key, new TextArgs(a));
+    public static TextKey Key(string key, TextArg a, TextArg b) => new(key, new TextArgs(a, b));
+
+    public static Text Label(SceneObject parent, string name, TextKey text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+        => Label(parent, name, "", size, color, align, bold).Localize(text.Key, text.Args);
+
+    public static Text AddLabel(SceneObject o, TextKey text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
+        => AddLabel(o, "", size, color, align, bold).Localize(text.Key, text.Args);
+
     public static Text Label(SceneObject parent, string name, string content, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
     {
         var o = Node(parent, name);
@@ -83,6 +94,17 @@ public static class UiBuild
 
     /// A labelled button that calls a parameterless method of a behaviour, named with nameof so a
     /// rename cannot leave it dead; the binding follows the behaviour when a template is copied.
+    /// A button whose caption is a player's text by key.
+    public static Button Button(SceneObject parent, string name, TextKey caption, Behaviour? target, string? method, Color color, float fontSize = UiFonts.Button, Picture? picture = null)
+    {
+        var button = Button(parent, name, "", target, method, color, fontSize, picture);
+        Caption(Label(button.SceneObject, "Caption", caption, fontSize, UiLooks.Text, TextAlign.Center, bold: true));
+        return button;
+    }
+
+    private static void Caption(Text label) => label.SceneObject.Fill(6, 2, 6, 2);
+
+    /// A button with a caption shown as it is (a symbol or a number).
     public static Button Button(SceneObject parent, string name, string caption, Behaviour? target, string? method, Color color, float fontSize = UiFonts.Button, Picture? picture = null)
     {
         var o = Node(parent, name);
@@ -91,11 +113,7 @@ public static class UiBuild
         button.TargetGraphic = image;
         button.ClickTarget = target;
         button.ClickMethod = method;
-        if (caption.Length > 0)
-        {
-            var label = Label(o, "Caption", caption, fontSize, UiLooks.Text, TextAlign.Center, bold: true);
-            label.SceneObject.Fill(6, 2, 6, 2);
-        }
+        if (caption.Length > 0) Caption(Label(o, "Caption", caption, fontSize, UiLooks.Text, TextAlign.Center, bold: true));
         return button;
     }
 

@@ -95,7 +95,7 @@ public class PromotionClockTests
     }
 
     [Theory]
-    [InlineData(50, "Time to auto-update: 2 days 1 hours 59 minutes")]
+    [InlineData(50, "Time to auto-update: 2 days 1 hour 59 minutes")]
     [InlineData(24, "Time to auto-update: 23 hours 59 minutes")]
     [InlineData(25, "Time to auto-update: 1 day 0 hours 59 minutes")]
     public void A_wait_of_a_day_or_more_shows_its_days(int periodHours, string line)

@@ -36,6 +36,17 @@ public class TextTablesTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_unit_has_its_name_and_description_and_the_English_ones_are_those_of_the_unit_file()
+    {
+        var units = CombatContent.Load(ContentFiles.Default()).Units.Units;
+        var english = TextTable.Load(Content, Languages.ENGLISH).Entries;
+        var wrong = units.Where(u => english.GetValueOrDefault(GameTexts.UnitName(u.Name))?.Single != (u.UnitName.Length > 0 ? u.UnitName : u.Name)
+                                     || english.GetValueOrDefault(GameTexts.UnitAbout(u.Name))?.Single != u.Description)
+            .Select(u => u.Name).ToList();
+        Assert.Empty(wrong);
+    }
+
     private static TextTable Fixture(string code, string texts, string numbers = "")
         => TextTable.Parse($"lang/{code}.json", $$"""{ "language": "{{code}}", {{numbers}} "texts": { {{texts}} } }""", code);
 
@@ -177,7 +188,7 @@ public class LanguageSwitchTests
         var before = gone.Content;
         Assert.True(host.World.Texts().TrySetLanguage("de"));
         Assert.Equal(before, gone.Content);
-        Assert.Equal("Wird geladen … 15 %", screen.InfoText.Content);
+        Assert.Equal("Wird geladen … 15\u00A0%", screen.InfoText.Content);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public static class ArmyScreenBuilder
         squadRect.AnchoredPosition = new Vector2(0, -8);
         squadRect.SizeDelta = new Vector2(-2 * UiMetrics.SCREEN_MARGIN, 116);
         AddImage(squadBox, UiLooks.Rounded, UiLooks.Panel, catchesPointer: false);
-        Label(squadBox, "Title", "Squad", UiFonts.Button, UiLooks.Text, TextAlign.Left, bold: true).SceneObject.Place(0, 0.5f, 18, 0, 120, 40);
+        Label(squadBox, "Title", Key("army.squad"), UiFonts.Button, UiLooks.Text, TextAlign.Left, bold: true).SceneObject.Place(0, 0.5f, 18, 0, 120, 40);
         hub.ArmySquadsPanel = squadBox;
         var strip = Node(squadBox, "Strip").Place(0, 0.5f, 140, 0, 560, 104);
         strip.Rect().Pivot = new Vector2(0, 0.5f);
@@ -32,7 +32,7 @@ public static class ArmyScreenBuilder
         stripLayout.StretchAcross = false;
         stripLayout.Padding = new Vector4(0, 0, 4, 4);
         strip.AddComponent<UISquad>()._miniCardPrefab = MiniCardTemplate();
-        Label(squadBox, "Help", "Tap a card to open it; Use puts the unit in its colour's slot.", UiFonts.Note, UiLooks.SoftText, TextAlign.Left)
+        Label(squadBox, "Help", Key("army.help"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left)
             .SceneObject.Fill(720, 8, 16, 8);
 
         var scroll = ScrollArea(screen, "Scroll", out var content);

@@ -19,7 +19,7 @@ public static class BattleHudBuilder
         // The interface action sound rides on the mana bar.
         ActionSoundOn(world, hub.ManaPointsBar.SceneObject, UiSoundNames.CLICK);
         manaTrack.Place(0, 0.5f, 48, 0, 330, 30);
-        hub.EnergyText = Label(manaTrack, "EnergyText", "0/0", UiFonts.Strong, UiLooks.Text, TextAlign.Center, bold: true);
+        hub.EnergyText = Label(manaTrack, "EnergyText", Key("battle.energy", 0, 0), UiFonts.Strong, UiLooks.Text, TextAlign.Center, bold: true);
         hub.EnergyText.SceneObject.Fill();
 
         var bonusBox = Node(hud, "Bonus").Place(0, 1, 20, -66, 380, 34);
@@ -27,7 +27,7 @@ public static class BattleHudBuilder
         bonusIcon.SceneObject.Place(0, 0.5f, 4, 0, 32, 32);
         hub.BonusPointsBar = FillBar(bonusBox, "BonusBar", UiLooks.Gold, out var bonusTrack);
         bonusTrack.Place(0, 0.5f, 48, 0, 260, 24);
-        hub.BonusText = Label(bonusTrack, "BonusText", "0/3", UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
+        hub.BonusText = Label(bonusTrack, "BonusText", Key("battle.bonus", 0, 3), UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
         hub.BonusText.SceneObject.Fill();
 
         hub.StarsPanel = StarRow(hud, "Stars", 44);
@@ -36,7 +36,7 @@ public static class BattleHudBuilder
 
         var pause = Button(hud, "Pause", "II", hub, nameof(CanvasManager.PauseOnOff), UiLooks.PanelLight, UiFonts.ButtonLarge);
         pause.SceneObject.Place(1, 1, -20, -18, 56, 56);
-        var reshuffle = Button(hud, "Reshuffle", "Shuffle", hub, nameof(CanvasManager.ResetCellsPositions), UiLooks.Board, UiFonts.Body);
+        var reshuffle = Button(hud, "Reshuffle", Key("battle.shuffle"), hub, nameof(CanvasManager.ResetCellsPositions), UiLooks.Board, UiFonts.Body);
         reshuffle.SceneObject.Place(0, 0, 20, 20, 150, 52);
         hub.UpdateCrystalsButton = reshuffle.SceneObject;
     }

@@ -18,9 +18,9 @@ public static class FootMenuBuilder
         rt.SizeDelta = new Vector2(0, UiMetrics.FOOT_HEIGHT);
         AddImage(foot, UiLooks.Solid, UiLooks.FootBar);
         hub.FootMenuPanel = foot;
-        hub._battleMapBtn = MenuButton(hub, foot, "MapButton", "Map", -300, nameof(CanvasManager.ShowMapPanel));
-        hub._armyBtn = MenuButton(hub, foot, "ArmyButton", "Army", 0, nameof(CanvasManager.ShowArmyPanel));
-        hub._shopBtn = MenuButton(hub, foot, "ShopButton", "Shop", 300, nameof(CanvasManager.ShowShopPanel));
+        hub._battleMapBtn = MenuButton(hub, foot, "MapButton", "menu.map", -300, nameof(CanvasManager.ShowMapPanel));
+        hub._armyBtn = MenuButton(hub, foot, "ArmyButton", "menu.army", 0, nameof(CanvasManager.ShowArmyPanel));
+        hub._shopBtn = MenuButton(hub, foot, "ShopButton", "menu.shop", 300, nameof(CanvasManager.ShowShopPanel));
         hub._armyLevelUpsAndGiftsInfo = Badge(hub._armyBtn.SceneObject, out hub._armyLevelUpsAndGiftsInfoText);
         hub._shopGiftsInfo = Badge(hub._shopBtn.SceneObject, out hub._shopGiftsInfoText);
         HintMarker(hub._armyBtn.SceneObject, 0, 44);
@@ -29,7 +29,7 @@ public static class FootMenuBuilder
 
     private static Button MenuButton(CanvasManager hub, SceneObject foot, string name, string caption, float x, string method)
     {
-        var b = Button(foot, name, caption, hub, method, Color.White, UiFonts.Menu, UiLooks.MenuHighlighted);
+        var b = Button(foot, name, Key(caption), hub, method, Color.White, UiFonts.Menu, UiLooks.MenuHighlighted);
         b.SceneObject.Place(0.5f, 0.5f, x, 0, 260, 64);
         b.PressedPicture = UiLooks.MenuPressed;
         b.HighlightedPicture = UiLooks.MenuHighlighted;

@@ -21,7 +21,7 @@ public static class HeadBarBuilder
         var goldBox = Node(head, "Gold").Place(0, 0.5f, 16, 0, 240, 48);
         goldBox.Rect().Pivot = new Vector2(0, 0.5f);
         AddImage(goldBox, UiLooks.Rounded, UiLooks.PanelLight, catchesPointer: false);
-        hub.GoldText = Label(goldBox, "GoldText", "0", UiFonts.ButtonLarge, UiLooks.Gold, TextAlign.Left, bold: true);
+        hub.GoldText = Label(goldBox, "GoldText", Key(GameTexts.NUMBER, 0), UiFonts.ButtonLarge, UiLooks.Gold, TextAlign.Left, bold: true);
         hub.GoldText.SceneObject.Fill(52, 0, 8, 0);
         // The coin sits inside the counter so flying coins land on it and ring its sound.
         var coin = Image(hub.GoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);

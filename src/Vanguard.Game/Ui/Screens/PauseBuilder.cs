@@ -12,9 +12,9 @@ public static class PauseBuilder
         var panel = Node(root, "Pause").Fill().Hidden();
         AddImage(panel, UiLooks.Solid, UiLooks.Dim);
         hub._pausePanel = panel;
-        Label(panel, "Title", "Paused", UiFonts.Display, UiLooks.Text, TextAlign.Center, bold: true).SceneObject.Place(0.5f, 0.5f, 0, 70, 500, 80);
-        var resume = Button(panel, "Resume", "Resume", hub, nameof(CanvasManager.PauseOnOff), UiLooks.Good, UiFonts.Menu);
+        Label(panel, "Title", Key("battle.paused"), UiFonts.Display, UiLooks.Text, TextAlign.Center, bold: true).SceneObject.Place(0.5f, 0.5f, 0, 70, 500, 80);
+        var resume = Button(panel, "Resume", Key("battle.resume"), hub, nameof(CanvasManager.PauseOnOff), UiLooks.Good, UiFonts.Menu);
         resume.SceneObject.Place(0.5f, 0.5f, 0, -30, 260, 70);
-        Label(panel, "Keys", "Esc resumes", UiFonts.Body, UiLooks.SoftText).SceneObject.Place(0.5f, 0.5f, 0, -100, 400, 30);
+        Label(panel, "Keys", Key("battle.escResumes"), UiFonts.Body, UiLooks.SoftText).SceneObject.Place(0.5f, 0.5f, 0, -100, 400, 30);
     }
 }

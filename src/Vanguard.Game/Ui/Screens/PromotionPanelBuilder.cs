@@ -13,26 +13,26 @@ public static class PromotionPanelBuilder
     public const string SHOP_NAME = "ShopPromotions";
 
     public static UIDailyPromotion BuildArmy(SceneObject parent, CanvasManager hub) =>
-        Build(parent, ARMY_NAME, "Daily promotions", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
+        Build(parent, ARMY_NAME, "promo.armyTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
 
     public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub)
     {
-        var shop = Build(parent, SHOP_NAME, "Shop", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
+        var shop = Build(parent, SHOP_NAME, "promo.shopTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
         // The shop renews with one gold gift.
         shop._maxPromotions = 1;
         return shop;
     }
 
-    private static UIDailyPromotion Build(SceneObject parent, string name, string title, CanvasManager hub, string refreshMethod)
+    private static UIDailyPromotion Build(SceneObject parent, string name, string titleKey, CanvasManager hub, string refreshMethod)
     {
         var o = Node(parent, name);
         o.Rect().SizeDelta = new Vector2(UiMetrics.ROW_WIDTH, 300);
         AddImage(o, UiLooks.Rounded, UiLooks.Panel, catchesPointer: false);
-        Label(o, "Title", title, UiFonts.Menu, UiLooks.Gold, TextAlign.Left, bold: true).SceneObject.Place(0, 1, 20, -8, 400, 40).Rect().Pivot = new Vector2(0, 1);
+        Label(o, "Title", Key(titleKey), UiFonts.Menu, UiLooks.Gold, TextAlign.Left, bold: true).SceneObject.Place(0, 1, 20, -8, 400, 40).Rect().Pivot = new Vector2(0, 1);
         var panel = o.AddComponent<UIDailyPromotion>();
         panel.TimeToAutoUpdateText = Label(o, "Timer", "", UiFonts.Note, UiLooks.SoftText, TextAlign.Right);
         panel.TimeToAutoUpdateText.SceneObject.Place(1, 1, -190, -14, 460, 30).Rect().Pivot = new Vector2(1, 1);
-        panel.UpdateButton = Button(o, "Refresh", "Refresh", hub, refreshMethod, UiLooks.Accent, UiFonts.Body);
+        panel.UpdateButton = Button(o, "Refresh", Key("promo.refresh"), hub, refreshMethod, UiLooks.Accent, UiFonts.Body);
         panel.UpdateButton.SceneObject.Place(1, 1, -16, -8, 160, 44).Rect().Pivot = new Vector2(1, 1);
         var cards = Node(o, "Cards").Fill(16, 12, 16, 60);
         var layout = cards.AddComponent<LayoutGroup>();

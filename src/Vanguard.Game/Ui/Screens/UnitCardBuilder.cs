@@ -41,14 +41,14 @@ public static class UnitCardBuilder
         card.Hint = HintMarker(o, 0, 30);
         if (forDialog) return card;
 
-        card.UseButton = Button(o, "Use", "Use", card, nameof(UICardUnitInfo.UseUnit), UiLooks.Good, UiFonts.Strong);
+        card.UseButton = Button(o, "Use", Key("card.use"), card, nameof(UICardUnitInfo.UseUnit), UiLooks.Good, UiFonts.Strong);
         card.UseButton.SceneObject.Place(0.5f, 0, 0, 122, 150, 44).Hidden();
-        card.InfoButton = Button(o, "Info", "Info", card, nameof(UICardUnitInfo.OpenInfoPanel), UiLooks.Accent, UiFonts.Strong);
+        card.InfoButton = Button(o, "Info", Key("card.info"), card, nameof(UICardUnitInfo.OpenInfoPanel), UiLooks.Accent, UiFonts.Strong);
         card.InfoButton.SceneObject.Place(0.5f, 0, 0, 72, 150, 44).Hidden();
         card.LevelUpButton = Button(o, "LevelUp", "", card, nameof(UICardUnitInfo.UnitLevelUp), UiLooks.Gold, UiFonts.Body);
         card.LevelUpButton.SceneObject.Place(0.5f, 0, 0, 72, 150, 44).Hidden();
-        Label(card.LevelUpButton.SceneObject, "Caption", "Level up", UiFonts.Note, UiLooks.Ink, TextAlign.Left, bold: true).SceneObject.Fill(8, 0, 60, 0);
-        card.LevelUpCostText = Label(card.LevelUpButton.SceneObject, "Cost", "0", UiFonts.Note, UiLooks.Ink, TextAlign.Right, bold: true);
+        Label(card.LevelUpButton.SceneObject, "Caption", Key("card.levelUp"), UiFonts.Note, UiLooks.Ink, TextAlign.Left, bold: true).SceneObject.Fill(8, 0, 60, 0);
+        card.LevelUpCostText = Label(card.LevelUpButton.SceneObject, "Cost", Key(GameTexts.NUMBER, 0), UiFonts.Note, UiLooks.Ink, TextAlign.Right, bold: true);
         card.LevelUpCostText.SceneObject.Fill(70, 0, 8, 0);
         HintMarker(card.UseButton.SceneObject, 0, 30);
         HintMarker(card.LevelUpButton.SceneObject, 0, 30);

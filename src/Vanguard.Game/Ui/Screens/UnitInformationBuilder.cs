@@ -31,7 +31,7 @@ public static class UnitInformationBuilder
 
         var previews = Node(box, "Previews").Place(0, 1, 230, -134, 320, 44);
         previews.Rect().Pivot = new Vector2(0, 1);
-        Label(previews, "Title", "Crystal level:", UiFonts.Note, UiLooks.SoftText, TextAlign.Left).SceneObject.Place(0, 0.5f, 0, 0, 120, 30).Rect().Pivot = new Vector2(0, 0.5f);
+        Label(previews, "Title", Key("unitInfo.crystalLevel"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left).SceneObject.Place(0, 0.5f, 0, 0, 120, 30).Rect().Pivot = new Vector2(0, 0.5f);
         for (int level = 1; level <= 3; level++)
         {
             var preview = Node(previews, "Level" + level);
@@ -67,20 +67,20 @@ public static class UnitInformationBuilder
 
         info._useButton = Button(box, "Use", "", info, nameof(UIUnitInformation.UseUnit), UiLooks.Good, UiFonts.ButtonLarge);
         info._useButton.SceneObject.Place(0, 0, 40, 30, 220, 64).Rect().Pivot = new Vector2(0, 0);
-        info._useButtonText = Label(info._useButton.SceneObject, "Caption", "Use", UiFonts.ButtonLarge, UiLooks.Text, TextAlign.Center, bold: true);
+        info._useButtonText = Label(info._useButton.SceneObject, "Caption", Key("unitInfo.use"), UiFonts.ButtonLarge, UiLooks.Text, TextAlign.Center, bold: true);
         info._useButtonText.SceneObject.Fill();
         var locked = Node(box, "Locked").Place(0, 0, 40, 30, 440, 64).Hidden();
         locked.Rect().Pivot = Vector2.Zero;
-        Label(locked, "Text", "Locked: level up the unit of the rank below, of the same race and colour.", UiFonts.Note, UiLooks.SoftText, TextAlign.Left);
+        Label(locked, "Text", Key("unitInfo.locked"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left);
         locked.Children[0].Fill();
         info._infoText = locked;
 
         info.LevelUpButton = Button(box, "LevelUp", "", info, nameof(UIUnitInformation.UnitLevelUp), UiLooks.Gold, UiFonts.Button);
         info.LevelUpButton.SceneObject.Place(0, 0, 280, 30, 240, 64).Rect().Pivot = Vector2.Zero;
-        Label(info.LevelUpButton.SceneObject, "Caption", "Level up", UiFonts.Strong, UiLooks.Ink, TextAlign.Top, bold: true).SceneObject.Fill(4, 28, 4, 4);
+        Label(info.LevelUpButton.SceneObject, "Caption", Key("unitInfo.levelUp"), UiFonts.Strong, UiLooks.Ink, TextAlign.Top, bold: true).SceneObject.Fill(4, 28, 4, 4);
         var cost = Node(info.LevelUpButton.SceneObject, "Cost").Fill(4, 4, 4, 34);
         Image(cost, "Coin", UiLooks.Coin, Color.White).SceneObject.Place(0.5f, 0.5f, -40, 0, 22, 22);
-        info.LevelUpCostText = Label(cost, "Text", "0", UiFonts.Body, UiLooks.Ink, TextAlign.Center, bold: true);
+        info.LevelUpCostText = Label(cost, "Text", Key(GameTexts.NUMBER, 0), UiFonts.Body, UiLooks.Ink, TextAlign.Center, bold: true);
         info.LevelUpCostText.SceneObject.Fill(20, 0, 0, 0);
         HintMarker(info.LevelUpButton.SceneObject, 0, 40);
     }
