@@ -17,8 +17,10 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 600;
         var log = new MemoryLog();
-        using var window = new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, VSync = false, Antialias = !args.Contains("--no-msaa") }, log);
+        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = !args.Contains("--no-msaa") }, log);
         Raylib.SetTargetFPS(0);
+        int shots = Array.IndexOf(args, "shots");
+        if (shots >= 0 && shots + 1 < args.Length) return Shots.Run(window, args[shots + 1], log);
         var world = new World(new WorldOptions { Seed = 1, Log = log, ScreenSize = window.ScreenSize });
         world.Draw = window.Render;
         window.Attach(world);

@@ -210,7 +210,7 @@ public static class Program
         RaylibBackend window;
         try
         {
-            window = new RaylibBackend(new WindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }, log);
+            window = new RaylibBackend(new WindowOptions { Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }, log);
         }
         catch
         {

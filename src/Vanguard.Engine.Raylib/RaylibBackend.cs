@@ -12,7 +12,7 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Crystal Vanguard";
+    public string Title { get; init; } = "";
     /// Waits for the display between frames; off for benchmarks.
     public bool VSync { get; init; } = true;
     public bool Antialias { get; init; } = true;
@@ -89,7 +89,11 @@ public sealed unsafe class RaylibBackend : IHostBackend
     {
         _screenshotPath = Path.GetFullPath(path);
         _screenshotFrame = Math.Max(1, frame);
+        ScreenshotWritten = false;
     }
+
+    /// Frames presented since the window opened.
+    public long PresentedFrames => _presented;
 
     /// Whether the requested screenshot was written.
     public bool ScreenshotWritten { get; private set; }

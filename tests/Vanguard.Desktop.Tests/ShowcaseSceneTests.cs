@@ -2,6 +2,7 @@ using System.Numerics;
 using Vanguard.Desktop.Showcase;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
+using Vanguard.Game;
 
 namespace Vanguard.Desktop.Tests;
 
@@ -18,8 +19,9 @@ public class ShowcaseSceneTests
         var looks = host.World.FindObjectsOfType<MeshLook>();
         Assert.Equal(Enum.GetValues<ShapeKind>().ToHashSet(), looks.Select(l => l.Shape).ToHashSet());
         Assert.True(looks.Count >= 200, $"{looks.Count} shapes");
-        Assert.Equal([1, 2, 3, 4, 5], looks.Where(l => l.Shape == ShapeKind.Gem).Select(l => l.Variant).Distinct().Order());
-        Assert.Equal([1, 3, 5, 7], looks.Where(l => l.Shape == ShapeKind.Figure).Select(l => l.Detail).Distinct().Order());
+        var recipes = looks.Select(l => l.Recipe).OfType<MeshRecipe>().ToHashSet();
+        Assert.All(Enumerable.Range(1, 5), colour => Assert.Contains(recipes, r => Enumerable.Range(0, 4).Any(level => r == CrystalLooks.For(colour, level))));
+        Assert.All(new[] { 1, 3, 5, 7 }, rank => Assert.Contains(recipes, r => Enumerable.Range(1, 3).Any(race => r == FigureLooks.For(race, rank))));
         Assert.True(host.World.FindObjectsOfType<ParticleBurst>().Sum(b => b.Count) >= 60);
         Assert.NotEmpty(host.World.FindObjectsOfType<TrailLook>());
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
+using Vanguard.Game;
 
 namespace Vanguard.Desktop.Showcase;
 
@@ -24,29 +25,33 @@ public static class ShowcaseScene
 
     public static void Build(World world)
     {
-        BuildField(world);
-        BuildInterface(world);
+        var figures = BuildField(world);
+        BuildInterface(world, figures);
     }
 
     // ---- the 3D field --------------------------------------------------------------------------
 
-    private static SceneObject Shape(World w, string name, ShapeKind kind, Vector3 pos, Vector3 size, Color color, int variant = 0, int detail = 0, float yaw = 0, bool emissive = false)
+    private static SceneObject Shape(World w, string name, ShapeKind kind, Vector3 pos, Vector3 size, Color color, float yaw = 0, bool emissive = false)
+        => Shape(w, name, PlainRecipes.For(kind), pos, size, color, yaw, emissive, plain: kind);
+
+    private static SceneObject Shape(World w, string name, MeshRecipe recipe, Vector3 pos, Vector3 size, Color color, float yaw = 0, bool emissive = false, ShapeKind? plain = null)
     {
         var o = w.CreateObject(name);
         o.Transform.Position = pos;
         o.Transform.Rotation = Rotations.Yaw(yaw);
         var look = o.AddComponent<MeshLook>();
-        look.Shape = kind;
+        if (plain is { } kind) look.Shape = kind;
+        else look.Recipe = recipe;
         look.Size = size;
         look.Color = color;
-        look.Variant = variant;
-        look.Detail = detail;
         look.Emissive = emissive;
         return o;
     }
 
-    private static void BuildField(World w)
+    /// Builds the field; returns the figures with their ranks, for their labels.
+    private static List<(MeshLook Look, int Rank)> BuildField(World w)
     {
+        var figures = new List<(MeshLook, int)>();
         var cam = w.CreateObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 13.5f, -12.5f);
         cam.Transform.LookAt(new Vector3(0, 0, 1.5f));
@@ -67,7 +72,7 @@ public static class ShowcaseScene
                 int colour = (row * 2 + col * 3 + row * col) % 5 + 1;
                 int level = (row + col * 2) % 4;
                 var p = new Vector3(2.3f + col * 1.16f, 0.85f, -1.9f + row * 1.25f);
-                Shape(w, "Crystal", ShapeKind.Gem, p, new Vector3(0.95f), CrystalColors[colour - 1], colour, level, yaw: 20 + col * 15);
+                Shape(w, "Crystal", CrystalLooks.For(colour, level), p, new Vector3(0.95f), CrystalColors[colour - 1], yaw: 20 + col * 15);
             }
         // A selected crystal's marker
         Shape(w, "Selection", ShapeKind.GroundDisc, new Vector3(2.3f + 2 * 1.16f, 0.31f, -1.9f + 1.25f), new Vector3(1.2f, 1, 1.2f), new Color(255, 240, 150, 200));
@@ -78,14 +83,17 @@ public static class ShowcaseScene
             for (int i = 0; i < 4; i++)
             {
                 var p = new Vector3(-1.6f - i * 1.55f, 0, 0.2f + race * 1.5f);
-                Shape(w, "Unit", ShapeKind.Figure, p, new Vector3(1.45f), CrystalColors[(race + i) % 5], race, ranks[i]);
+                var unit = Shape(w, "Unit", FigureLooks.For(race, ranks[i]), p, new Vector3(1.45f), CrystalColors[(race + i) % 5]);
+                figures.Add((unit.GetComponent<MeshLook>()!, ranks[i]));
             }
         // Enemies coming down the road, facing the player (-z).
         for (int i = 0; i < 12; i++)
         {
             int race = i % 3 + 1;
             var p = new Vector3(-1.8f - (i % 4) * 1.6f, 0, 10.5f + (i / 4) * 1.8f);
-            Shape(w, "Enemy", ShapeKind.Figure, p, new Vector3(1.4f), new Color(120, 60, 64), race, i % 4 == 3 ? 5 : 1, yaw: 180);
+            int rank = i % 4 == 3 ? 5 : 1;
+            var enemy = Shape(w, "Enemy", FigureLooks.For(race, rank), p, new Vector3(1.4f), new Color(120, 60, 64), yaw: 180);
+            figures.Add((enemy.GetComponent<MeshLook>()!, rank));
         }
 
         // Projectiles in flight with trails.
@@ -93,7 +101,7 @@ public static class ShowcaseScene
         {
             var p = new Vector3(-2.5f - i * 0.9f, 1.2f + (i % 2) * 0.3f, 6.2f + (i % 3) * 0.6f);
             var colour = i % 3 == 0 ? new Color(255, 200, 90) : i % 3 == 1 ? new Color(130, 210, 255) : new Color(200, 130, 255);
-            var proj = Shape(w, "Projectile", ShapeKind.Projectile, p, new Vector3(0.35f, 0.35f, 0.7f), colour, emissive: true);
+            var proj = Shape(w, "Projectile", ShellLooks.Projectile, p, new Vector3(0.35f, 0.35f, 0.7f), colour, emissive: true);
             var trail = proj.AddComponent<TrailLook>();
             trail.Color = colour.WithAlpha(0.7f);
             trail.Length = 1.6f;
@@ -138,6 +146,7 @@ public static class ShowcaseScene
         }
         Shape(w, "Banner pole", ShapeKind.Cylinder, new Vector3(-0.9f, 1.5f, -2.6f), new Vector3(0.12f, 3f, 0.12f), new Color(200, 190, 170));
         Shape(w, "Gold orb", ShapeKind.Sphere, new Vector3(-0.9f, 3.1f, -2.6f), new Vector3(0.35f), new Color(250, 200, 70));
+        return figures;
     }
 
     private static void Burst(World w, Vector3 at, Color start, Color end, int count, float speed, int seed, float gravity = 6f, float upwards = 0.5f)
@@ -194,7 +203,7 @@ public static class ShowcaseScene
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0), Centre = new(0.5f, 0.5f), Top = new(0.5f, 1);
 
-    private static void BuildInterface(World w)
+    private static void BuildInterface(World w, List<(MeshLook Look, int Rank)> figures)
     {
         var canvasObj = w.CreateObject("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -207,10 +216,10 @@ public static class ShowcaseScene
         var bar = Img(canvasObj, "Top bar", TopLeft, new Vector2(12, -10), new Vector2(1256, 64), Panel, TopBarColor).SceneObject;
         for (int i = 0; i < 3; i++)
             Img(bar, "Star", new Vector2(0, 0.5f), new Vector2(36 + i * 46, 0), new Vector2(44, 44), new Picture("star", PictureKind.Star), i < 2 ? gold : new Color(90, 90, 110), new Vector2(0.5f, 0.5f));
-        Img(bar, "Coin", new Vector2(0, 0.5f), new Vector2(204, 0), new Vector2(38, 38), new Picture("coin", PictureKind.Coin), gold, Centre);
+        Img(bar, "Coin", new Vector2(0, 0.5f), new Vector2(204, 0), new Vector2(38, 38), new Picture("coin", IconLooks.Coin), gold, Centre);
         Label(bar, "12,450", new Vector2(0, 0.5f), new Vector2(230, 0), new Vector2(130, 40), 28, cream, TextAlign.Left, bold: true, pivot: new Vector2(0, 0.5f));
         Label(bar, "Level 3 · The Green Pass", Centre, Vector2.Zero, new Vector2(420, 44), 30, cream, bold: true);
-        Img(bar, "Energy", new Vector2(1, 0.5f), new Vector2(-408, 0), new Vector2(36, 36), new Picture("energy", PictureKind.Energy), new Color(120, 200, 255), Centre);
+        Img(bar, "Energy", new Vector2(1, 0.5f), new Vector2(-408, 0), new Vector2(36, 36), new Picture("energy", IconLooks.Energy), new Color(120, 200, 255), Centre);
         var mana = Img(bar, "Mana", new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(260, 26), BarPicture, ManaColor, Centre);
         mana.Fill = FillMethod.Horizontal;
         mana.FillAmount = 0.65f;
@@ -225,8 +234,8 @@ public static class ShowcaseScene
         {
             var c = CrystalColors[i];
             var card = Img(canvasObj, "Card", BottomLeft, new Vector2(16 + i * 132, 14), new Vector2(124, 150), Panel, Color.Lerp(c, new Color(30, 30, 40), 0.45f)).SceneObject;
-            Img(card, "Portrait", Top, new Vector2(0, -10), new Vector2(64, 64), new Picture("unit", PictureKind.Unit, null, races[i]), Color.Lerp(c, Color.White, 0.35f), new Vector2(0.5f, 1));
-            Img(card, "Gem", TopLeft, new Vector2(8, -8), new Vector2(26, 26), new Picture("gem", PictureKind.Gem, null, i + 1), c);
+            Img(card, "Portrait", Top, new Vector2(0, -10), new Vector2(64, 64), new Picture("unit", IconLooks.Portrait((Races)races[i])), Color.Lerp(c, Color.White, 0.35f), new Vector2(0.5f, 1));
+            Img(card, "Gem", TopLeft, new Vector2(8, -8), new Vector2(26, 26), new Picture("gem", IconLooks.Crystal(i + 1)), c);
             Label(card, names[i], Top, new Vector2(0, -76), new Vector2(120, 26), 18, cream, bold: true, outline: true, pivot: new Vector2(0.5f, 1));
             var hp = Img(card, "Health", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(104, 16), BarPicture, new Color(90, 220, 100), new Vector2(0.5f, 0.5f));
             hp.Fill = FillMethod.Horizontal;
@@ -234,7 +243,7 @@ public static class ShowcaseScene
             Label(card, $"Lv {3 + i}", new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(110, 20), 15, new Color(230, 230, 240), pivot: new Vector2(0.5f, 0));
             if (i == 3)
             {
-                var cool = Img(card, "Cooldown", Top, new Vector2(0, -10), new Vector2(64, 64), new Picture("unit", PictureKind.Unit, null, 1), Color.Lerp(c, Color.White, 0.35f), new Vector2(0.5f, 1));
+                var cool = Img(card, "Cooldown", Top, new Vector2(0, -10), new Vector2(64, 64), new Picture("unit", IconLooks.Portrait(Races.Human)), Color.Lerp(c, Color.White, 0.35f), new Vector2(0.5f, 1));
                 cool.Fill = FillMethod.Radial360;
                 cool.FillAmount = 0.4f;
             }
@@ -256,10 +265,10 @@ public static class ShowcaseScene
         for (int i = 0; i < army.Length; i++)
         {
             var row = Img(content, "Row", TopLeft, Vector2.Zero, new Vector2(294, 58), SmallPanel, i % 2 == 0 ? new Color(62, 70, 104) : new Color(54, 60, 92)).SceneObject;
-            Img(row, "Gem", new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(34, 34), new Picture("gem", PictureKind.Gem, null, i % 5 + 1), CrystalColors[i % 5], Centre);
+            Img(row, "Gem", new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(34, 34), new Picture("gem", IconLooks.Crystal(i % 5 + 1)), CrystalColors[i % 5], Centre);
             Label(row, army[i], new Vector2(0, 0.5f), new Vector2(54, 8), new Vector2(150, 26), 20, cream, TextAlign.Left, bold: true, pivot: new Vector2(0, 0.5f));
             Label(row, $"Rank {(i % 4) * 2 + 1} · Lv {i + 1}", new Vector2(0, 0.5f), new Vector2(54, -13), new Vector2(150, 20), 14, new Color(190, 196, 220), TextAlign.Left, pivot: new Vector2(0, 0.5f));
-            Img(row, "Coin", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(24, 24), new Picture("coin", PictureKind.Coin), gold, Centre);
+            Img(row, "Coin", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(24, 24), new Picture("coin", IconLooks.Coin), gold, Centre);
             Label(row, $"{(i + 1) * 150}", new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(52, 24), 18, gold, TextAlign.Right, bold: true, pivot: new Vector2(1, 0.5f));
         }
         var scroll = side.AddComponent<ScrollView>();
@@ -286,10 +295,13 @@ public static class ShowcaseScene
 
         // Every icon in a tray, with a radial timer.
         var tray = Img(canvasObj, "Icons", BottomRight, new Vector2(-12, 12), new Vector2(590, 64), Panel, new Color(28, 32, 52, 220), new Vector2(1, 0)).SceneObject;
-        PictureKind[] icons = [PictureKind.Heart, PictureKind.Sword, PictureKind.Shield, PictureKind.Arrow, PictureKind.Gift, PictureKind.Cross, PictureKind.Check, PictureKind.Energy, PictureKind.Ring, PictureKind.Circle, PictureKind.Lock, PictureKind.Gear];
+        Picture Plain(PictureKind kind) => new(kind.ToString(), kind);
+        Picture Drawn(string name, IconDrawing drawing) => new(name, drawing);
+        Picture[] icons = [Plain(PictureKind.Heart), Drawn("Sword", IconLooks.Sword), Drawn("Shield", IconLooks.Shield), Plain(PictureKind.Arrow), Drawn("Gift", IconLooks.Gift), Plain(PictureKind.Cross), Plain(PictureKind.Check),
+            Drawn("Energy", IconLooks.Energy), Plain(PictureKind.Ring), Plain(PictureKind.Circle), Plain(PictureKind.Lock), Plain(PictureKind.Gear)];
         Color[] iconColors = [new(240, 80, 90), new(200, 210, 225), new(90, 140, 230), new(230, 220, 200), new(220, 80, 120), new(240, 90, 80), new(100, 220, 110), new(255, 220, 90), new(170, 120, 255), new(255, 170, 70), new(240, 200, 120), new(180, 190, 210)];
         for (int i = 0; i < icons.Length; i++)
-            Img(tray, icons[i].ToString(), new Vector2(0, 0.5f), new Vector2(30 + i * 44, 0), new Vector2(38, 38), new Picture(icons[i].ToString(), icons[i]), iconColors[i], Centre);
+            Img(tray, icons[i].Name, new Vector2(0, 0.5f), new Vector2(30 + i * 44, 0), new Vector2(38, 38), icons[i], iconColors[i], Centre);
         var timer = Img(tray, "Timer", new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(46, 46), new Picture("ring", PictureKind.Ring), new Color(120, 220, 255), Centre);
         timer.Fill = FillMethod.Radial360;
         timer.FillAmount = 0.7f;
@@ -297,9 +309,8 @@ public static class ShowcaseScene
 
         // Battle popups and health bars that follow units on the field.
         var hud = Node(canvasObj, "Battle labels", BottomLeft, Vector2.Zero, Vector2.Zero);
-        foreach (var unit in w.FindObjectsOfType<MeshLook>())
+        foreach (var (unit, rank) in figures)
         {
-            if (unit.Shape != ShapeKind.Figure) continue;
             var follow = Node(hud, "Health", BottomLeft, Vector2.Zero, new Vector2(40, 8));
             var img = follow.AddComponent<Image>();
             img.Picture = BarPicture;
@@ -307,7 +318,7 @@ public static class ShowcaseScene
             img.Fill = FillMethod.Horizontal;
             img.FillAmount = 0.35f + (unit.SceneObject.Transform.Position.X * -0.09f % 0.6f);
             follow.AddComponent<FollowWorldPoint>().Target = unit.Transform;
-            Label(follow, unit.Detail.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(16, 16), 13, Color.White, TextAlign.Right, bold: true, outline: true, pivot: new Vector2(1, 0.5f));
+            Label(follow, rank.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 0.5f), new Vector2(-2, 0), new Vector2(16, 16), 13, Color.White, TextAlign.Right, bold: true, outline: true, pivot: new Vector2(1, 0.5f));
         }
         Popup(hud, "-24", new Vector3(-2.6f, 1.4f, 8.6f), new Color(255, 96, 80), 30);
         Popup(hud, "+15", new Vector3(-2.2f, 2.6f, 2.6f), new Color(120, 255, 140), 26);

@@ -88,12 +88,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int CulledShapes { get; private set; }
     public int DrawnParticles { get; private set; }
     public int DrawCalls { get; private set; }
+    /// Vertices handed to the driver: each mesh's own, once per instance drawn.
     public int DrawnVertices { get; private set; }
+    public int DrawnTriangles { get; private set; }
     public double WalkMs;
 
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.85f, 0.35f));
 
     private readonly Frustum _frustum = new();
+    private Vector3 _cameraPosition;
+    private bool _orthographic;
+    private float _pixelsPerUnit;
 
     public SceneRenderer()
     {
@@ -112,7 +117,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(World world, Vector2 screen)
     {
-        DrawnShapes = CulledShapes = DrawnParticles = DrawCalls = DrawnVertices = 0;
+        DrawnShapes = CulledShapes = DrawnParticles = DrawCalls = DrawnVertices = DrawnTriangles = 0;
         var camera = world.MainCamera;
         if (!camera.Exists() || !camera.SceneObject.ActiveInHierarchy)
         {
@@ -127,6 +132,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = camera.Transform.Position;
         var viewProj = camera.ViewMatrix * camera.ProjectionMatrix;
         _frustum.Set(viewProj);
+        // A sphere of radius r at distance d spans 2r / (2 d tan(fov / 2)) of the screen's height.
+        _cameraPosition = pos;
+        _orthographic = camera.Orthographic;
+        _pixelsPerUnit = camera.Orthographic
+            ? screen.Y / MathF.Max(1e-3f, camera.OrthographicSize)
+            : screen.Y / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         var cam3 = new Camera3D
         {
             Position = pos,
@@ -204,30 +215,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void AddLook(SceneObject o, MeshLook look)
     {
+        var recipe = look.Recipe ?? PlainRecipes.For(look.Shape);
+        var gpu = _meshes.Get(recipe);
         var world = o.Transform.WorldMatrix;
         var model = Matrix4x4.CreateScale(look.Size) * Matrix4x4.CreateTranslation(look.Offset) * world;
-        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        var centre = Vector3.Transform(look.Offset + (look.Shape == ShapeKind.Figure ? new Vector3(0, look.Size.Y * 0.5f, 0) : Vector3.Zero), world);
-        float radius = look.Size.Length() * 0.6f * scale;
+        var centre = Vector3.Transform(gpu.Centre, model);
+        float radius = gpu.Radius * LargestScale(model);
         if (!_frustum.Contains(centre, radius))
         {
             CulledShapes++;
             return;
         }
         DrawnShapes++;
-        var mesh = _meshes.Get(look.Shape, look.Variant, look.Detail);
-        bool flat = look.Shape is ShapeKind.GroundDisc;
+        float pixels = PixelsTall(centre, radius);
+        var mesh = gpu.For(pixels);
+        bool flat = look.Recipe is null && look.Shape is ShapeKind.GroundDisc;
         if (flat || look.Color.A < 255)
         {
             Add(Pass.Blended, mesh, model, look.Color, flat || look.Emissive ? 1f : 0f);
             return;
         }
-        if (look.Shape == ShapeKind.Figure)
+        if (recipe.Shadow)
         {
             var shadow = Matrix4x4.CreateScale(look.Size.X * 1.1f, 1, look.Size.Z * 1.1f) * Matrix4x4.CreateTranslation(look.Offset) * world;
-            Add(Pass.Blended, _meshes.Shadow, shadow, new Color(0, 0, 0, 90), 1f);
+            Add(Pass.Blended, _meshes.Shadow.For(pixels), shadow, new Color(0, 0, 0, 90), 1f);
         }
         Add(Pass.Solid, mesh, model, look.Color, look.Emissive ? 1f : 0f);
+    }
+
+    private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// How tall a sphere shows on screen, in pixels: what picks a look's step of detail.
+    private float PixelsTall(Vector3 centre, float radius)
+    {
+        if (_orthographic) return radius * _pixelsPerUnit;
+        float distance = MathF.Max(1e-3f, Vector3.Distance(centre, _cameraPosition));
+        return radius * _pixelsPerUnit / distance;
     }
 
     private void AddBurst(SceneObject o, ParticleBurst b, double now)
@@ -258,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float t = pAge / pLife;
             float size = b.Size * (1 - 0.7f * t);
             var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw + pAge * 6) * Matrix4x4.CreateTranslation(p);
-            Add(Pass.Glowing, _meshes.Spark, model, Color.Lerp(b.Color, b.EndColor, t), 1f);
+            Add(Pass.Glowing, _meshes.Spark.Nearest, model, Color.Lerp(b.Color, b.EndColor, t), 1f);
             DrawnParticles++;
         }
     }
@@ -268,7 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pos = o.Transform.Position;
         if (!_frustum.Contains(pos, trail.Length + trail.Width)) return;
         var model = Matrix4x4.CreateScale(trail.Width, trail.Width, trail.Length) * Matrix4x4.CreateFromQuaternion(o.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
-        Add(Pass.Glowing, _meshes.Trail, model, trail.Color, 1f);
+        Add(Pass.Glowing, _meshes.Trail.Nearest, model, trail.Color, 1f);
     }
 
     private void Add(Pass pass, GpuMesh mesh, Matrix4x4 model, Color color, float emissive)
@@ -293,7 +318,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = list[i];
             if (b is null || b.Count == 0) continue;
-            var mesh = _meshes.ByIndex(i).Mesh;
+            var gpu = _meshes.ByIndex(i);
+            var mesh = gpu.Mesh;
             if (b.VboCapacity < b.Count)
             {
                 if (b.Vbo != 0) Rlgl.UnloadVertexBuffer(b.Vbo);
@@ -306,9 +332,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (uint c = 0; c < 4; c++) Attribute(_locModel + c, (int)c * 16);
             Attribute(_locColor, 64);
             Attribute(_locParams, 80);
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, b.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, b.Count);
             DrawCalls++;
-            DrawnVertices += mesh.VertexCount * b.Count;
+            DrawnVertices += gpu.VertexCount * b.Count;
+            DrawnTriangles += gpu.IndexCount / 3 * b.Count;
         }
     }
 

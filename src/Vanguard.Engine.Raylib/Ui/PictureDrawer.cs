@@ -13,7 +13,7 @@ internal static unsafe class PictureDrawer
     // Corner segments of rounded shapes: enough to look round at interface sizes.
     private const int SEGMENTS = 5;
 
-    public static void Draw(PictureKind kind, int variant, Rectangle r, RColor c, float scale, float corner)
+    public static void Draw(PictureKind kind, IconDrawing? drawing, Rectangle r, RColor c, float scale, float corner)
     {
         float s = MathF.Min(r.Width, r.Height);
         if (s <= 0.5f || c.A == 0) return;
@@ -26,19 +26,13 @@ internal static unsafe class PictureDrawer
             case PictureKind.Circle: Circle(m, s * 0.5f, c); break;
             case PictureKind.Ring: RL.DrawRing(m, s * 0.36f, s * 0.5f, 0, 360, 48, c); break;
             case PictureKind.Star: Star(m, s * 0.5f, c); break;
-            case PictureKind.Coin: Coin(m, s * 0.5f, c); break;
             case PictureKind.Heart: Heart(m, s, c); break;
             case PictureKind.Lock: Lock(m, s, c); break;
-            case PictureKind.Gem: Gem(m, s, c, variant); break;
-            case PictureKind.Sword: Sword(m, s, c); break;
-            case PictureKind.Shield: Shield(m, s, c); break;
             case PictureKind.Arrow: Arrow(m, s, c); break;
-            case PictureKind.Gift: Gift(m, s, c); break;
             case PictureKind.Cross: Cross(m, s, c); break;
             case PictureKind.Check: Check(m, s, c); break;
             case PictureKind.Gear: Gear(m, s, c); break;
-            case PictureKind.Energy: Energy(m, s, c); break;
-            case PictureKind.Unit: Unit(m, s, c, variant); break;
+            case PictureKind.Drawing when drawing is not null: Icon(drawing, m, s, c); break;
             default: RL.DrawRectangleRec(r, c); break;
         }
     }
@@ -127,15 +121,6 @@ internal static unsafe class PictureDrawer
         StarShape(m + new Vector2(-r * 0.08f, -r * 0.1f), r * 0.4f, r * 0.18f, Alpha(Shade(c, 1.5f), 0.8f));
     }
 
-    private static void Coin(Vector2 m, float r, RColor c)
-    {
-        RL.DrawCircleV(m, r, Shade(c, 0.62f));
-        RL.DrawCircleV(m, r * 0.86f, c);
-        RL.DrawRing(m, r * 0.6f, r * 0.68f, 0, 360, 32, Shade(c, 0.75f));
-        RL.DrawRectangleRounded(new Rectangle(m.X - r * 0.1f, m.Y - r * 0.34f, r * 0.2f, r * 0.68f), 1f, 6, Shade(c, 0.75f));
-        RL.DrawCircleV(m + new Vector2(-r * 0.35f, -r * 0.4f), r * 0.18f, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.5f)));
-    }
-
     private static void Heart(Vector2 m, float s, RColor c)
     {
         float r = s * 0.25f;
@@ -156,48 +141,6 @@ internal static unsafe class PictureDrawer
         RL.DrawRectangle((int)(m.X - s * 0.025f), (int)(m.Y + s * 0.18f), (int)MathF.Max(1, s * 0.05f), (int)(s * 0.12f), Shade(c, 0.4f));
     }
 
-    private static void Gem(Vector2 m, float s, RColor c, int variant)
-    {
-        int sides = variant switch { 1 => 4, 2 => 4, 3 => 10, 4 => 6, 5 => 3, _ => 8 };
-        float rot = variant switch { 2 => 45, 5 => 30, 4 => 0, _ => 90 };
-        float r = s * 0.46f;
-        if (variant == 5) m += new Vector2(0, s * 0.06f);
-        RL.DrawPoly(m, sides, r, rot, Shade(c, 0.62f));
-        RL.DrawPoly(m, sides, r * 0.84f, rot, c);
-        RL.DrawPoly(m + new Vector2(-r * 0.12f, -r * 0.14f), sides, r * 0.42f, rot, Shade(c, 1.35f));
-        RL.DrawCircleV(m + new Vector2(-r * 0.3f, -r * 0.32f), r * 0.1f, new RColor((byte)255, (byte)255, (byte)255, (byte)(c.A * 0.8f)));
-    }
-
-    private static void Sword(Vector2 m, float s, RColor c)
-    {
-        var dir = Vector2.Normalize(new Vector2(1, -1));
-        var side = new Vector2(-dir.Y, dir.X);
-        var hilt = m - dir * s * 0.34f;
-        var tip = m + dir * s * 0.44f;
-        float w = s * 0.17f;
-        var blade = Shade(c, 1.25f);
-        Tri(hilt + side * w * 0.5f, tip - dir * w, hilt - side * w * 0.5f, blade);
-        Tri(hilt + side * w * 0.5f, tip - dir * w, tip, blade);
-        Tri(hilt - side * w * 0.5f, tip, tip - dir * w, Shade(c, 0.9f));
-        RL.DrawLineEx(hilt + side * s * 0.17f, hilt - side * s * 0.17f, s * 0.08f, Shade(c, 0.55f));
-        RL.DrawLineEx(hilt, hilt - dir * s * 0.16f, s * 0.07f, new RColor((byte)110, (byte)70, (byte)40, c.A));
-        RL.DrawCircleV(hilt - dir * s * 0.18f, s * 0.05f, Shade(c, 0.55f));
-    }
-
-    private static void Shield(Vector2 m, float s, RColor c)
-    {
-        void Body(float k, RColor col)
-        {
-            var top = new Rectangle(m.X - s * 0.36f * k, m.Y - s * 0.42f * k, s * 0.72f * k, s * 0.42f * k);
-            RL.DrawRectangleRounded(top, 0.25f, 6, col);
-            Tri(new Vector2(top.X, m.Y - s * 0.05f * k), new Vector2(top.X + top.Width, m.Y - s * 0.05f * k), new Vector2(m.X, m.Y + s * 0.46f * k), col);
-        }
-        Body(1f, Shade(c, 0.6f));
-        Body(0.82f, c);
-        RL.DrawLineEx(m + new Vector2(0, -s * 0.3f), m + new Vector2(0, s * 0.3f), s * 0.07f, Shade(c, 1.4f));
-        RL.DrawLineEx(m + new Vector2(-s * 0.22f, -s * 0.12f), m + new Vector2(s * 0.22f, -s * 0.12f), s * 0.07f, Shade(c, 1.4f));
-    }
-
     private static void Arrow(Vector2 m, float s, RColor c)
     {
         var a = m + new Vector2(-s * 0.42f, 0);
@@ -208,17 +151,6 @@ internal static unsafe class PictureDrawer
         RL.DrawLineEx(a, a + new Vector2(-s * 0.05f, s * 0.13f), s * 0.06f, Shade(c, 1.3f));
         RL.DrawLineEx(a + new Vector2(s * 0.1f, 0), a + new Vector2(s * 0.05f, -s * 0.13f), s * 0.06f, Shade(c, 1.3f));
         RL.DrawLineEx(a + new Vector2(s * 0.1f, 0), a + new Vector2(s * 0.05f, s * 0.13f), s * 0.06f, Shade(c, 1.3f));
-    }
-
-    private static void Gift(Vector2 m, float s, RColor c)
-    {
-        var ribbon = new RColor((byte)255, (byte)230, (byte)120, c.A);
-        RL.DrawRectangleRounded(new Rectangle(m.X - s * 0.36f, m.Y - s * 0.08f, s * 0.72f, s * 0.46f), 0.15f, 4, Shade(c, 0.85f));
-        RL.DrawRectangleRounded(new Rectangle(m.X - s * 0.42f, m.Y - s * 0.22f, s * 0.84f, s * 0.18f), 0.2f, 4, c);
-        RL.DrawRectangle((int)(m.X - s * 0.06f), (int)(m.Y - s * 0.22f), (int)(s * 0.12f), (int)(s * 0.6f), ribbon);
-        RL.DrawCircleV(m + new Vector2(-s * 0.13f, -s * 0.3f), s * 0.11f, ribbon);
-        RL.DrawCircleV(m + new Vector2(s * 0.13f, -s * 0.3f), s * 0.11f, ribbon);
-        RL.DrawCircleV(m + new Vector2(0, -s * 0.26f), s * 0.06f, Shade(ribbon, 0.8f));
     }
 
     private static void Cross(Vector2 m, float s, RColor c)
@@ -246,32 +178,31 @@ internal static unsafe class PictureDrawer
         RL.DrawCircleV(m, s * 0.15f, Shade(c, 0.35f));
     }
 
-    private static void Energy(Vector2 m, float s, RColor c)
+    /// A picture drawn from the game's parts: lengths in units of the shorter side s, from the centre m.
+    private static void Icon(IconDrawing drawing, Vector2 m, float s, RColor c)
     {
-        var p0 = m + new Vector2(s * 0.12f, -s * 0.46f);
-        var p1 = m + new Vector2(-s * 0.26f, s * 0.06f);
-        var p2 = m + new Vector2(-s * 0.02f, s * 0.06f);
-        var p3 = m + new Vector2(-s * 0.12f, s * 0.46f);
-        var p4 = m + new Vector2(s * 0.26f, -s * 0.06f);
-        var p5 = m + new Vector2(s * 0.02f, -s * 0.06f);
-        Tri(p0, p1, p2, c);
-        Tri(p0, p2, p5, c);
-        Tri(p3, p4, p5, c);
-        Tri(p3, p5, p2, c);
+        var parts = drawing.Parts;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            var col = Paint(p.Paint, c);
+            switch (p.Shape)
+            {
+                case IconShape.Circle: RL.DrawCircleV(m + p.A * s, p.Size * s, col); break;
+                case IconShape.Ring: RL.DrawRing(m + p.A * s, p.Size * s, p.Size2 * s, p.Angle, p.Angle2, p.Segments, col); break;
+                case IconShape.RoundedRect: RL.DrawRectangleRounded(new Rectangle(m.X + p.A.X * s, m.Y + p.A.Y * s, p.B.X * s, p.B.Y * s), p.Size, p.Segments, col); break;
+                case IconShape.Rect: RL.DrawRectangle((int)(m.X + p.A.X * s), (int)(m.Y + p.A.Y * s), (int)(p.B.X * s), (int)(p.B.Y * s), col); break;
+                case IconShape.Polygon: RL.DrawPoly(m + p.A * s, p.Segments, p.Size * s, p.Angle, col); break;
+                case IconShape.Triangle: Tri(m + p.A * s, m + p.B * s, m + p.C * s, col); break;
+                case IconShape.Line: RL.DrawLineEx(m + p.A * s, m + p.B * s, p.Size * s, col); break;
+            }
+        }
     }
 
-    private static void Unit(Vector2 m, float s, RColor c, int race)
+    private static RColor Paint(IconPaint paint, RColor tint)
     {
-        var body = new Rectangle(m.X - s * 0.34f, m.Y + s * 0.06f, s * 0.68f, s * 0.5f);
-        RL.DrawRectangleRounded(body, 0.6f, SEGMENTS, Shade(c, 0.8f));
-        var head = m + new Vector2(0, -s * 0.16f);
-        if (race == 3) Tri(head + new Vector2(-s * 0.24f, s * 0.16f), head + new Vector2(0, -s * 0.42f), head + new Vector2(s * 0.24f, s * 0.16f), Shade(c, 0.5f));
-        RL.DrawCircleV(head, s * 0.19f, c);
-        if (race == 2)
-        {
-            Tri(head + new Vector2(-s * 0.16f, -s * 0.06f), head + new Vector2(-s * 0.4f, -s * 0.16f), head + new Vector2(-s * 0.14f, s * 0.06f), c);
-            Tri(head + new Vector2(s * 0.16f, -s * 0.06f), head + new Vector2(s * 0.4f, -s * 0.16f), head + new Vector2(s * 0.14f, s * 0.06f), c);
-        }
+        var c = paint.Fixed is { } own ? new RColor(own.R, own.G, own.B, tint.A) : Shade(tint, paint.Shade);
+        return paint.Alpha == 1f ? c : Alpha(c, paint.Alpha);
     }
 
     /// A filled triangle whatever the winding.

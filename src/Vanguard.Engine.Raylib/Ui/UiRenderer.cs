@@ -104,7 +104,7 @@ internal sealed class UiRenderer : IDisposable
         var r = ToWindow(rect);
         if (button is { State: ButtonState.Pressed }) r.Y += 2 * scale;
         float corner = picture?.CornerRadius ?? 12;
-        int variant = picture?.Variant ?? 0;
+        var drawing = picture?.Drawing;
 
         switch (image.Fill)
         {
@@ -113,13 +113,13 @@ internal sealed class UiRenderer : IDisposable
                 break;
             case FillMethod.Horizontal:
             case FillMethod.Vertical:
-                DrawPartial(image, item.Clip, rect, kind, variant, color, scale, corner);
+                DrawPartial(image, item.Clip, rect, kind, drawing, color, scale, corner);
                 break;
             case FillMethod.Radial360:
-                DrawRadial(image, item.Clip, rect, r, kind, variant, color, scale, corner);
+                DrawRadial(image, item.Clip, rect, r, kind, drawing, color, scale, corner);
                 break;
             default:
-                PictureDrawer.Draw(kind, variant, r, color, scale, corner);
+                PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
                 break;
         }
 
@@ -135,7 +135,7 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawPartial(UiImage image, ScreenRect clip, ScreenRect rect, PictureKind kind, int variant, RColor color, float scale, float corner)
+    private void DrawPartial(UiImage image, ScreenRect clip, ScreenRect rect, PictureKind kind, IconDrawing? drawing, RColor color, float scale, float corner)
     {
         float amount = Math.Clamp(image.FillAmount, 0, 1);
         if (amount <= 0) return;
@@ -151,11 +151,11 @@ internal sealed class UiRenderer : IDisposable
             part = image.FillFromEnd ? rect with { Y = rect.Y + rect.Height - h, Height = h } : rect with { Height = h };
         }
         SetClip(clip.Intersect(part));
-        PictureDrawer.Draw(kind, variant, ToWindow(rect), color, scale, corner);
+        PictureDrawer.Draw(kind, drawing, ToWindow(rect), color, scale, corner);
         SetClip(clip);
     }
 
-    private void DrawRadial(UiImage image, ScreenRect clip, ScreenRect rect, Rectangle r, PictureKind kind, int variant, RColor color, float scale, float corner)
+    private void DrawRadial(UiImage image, ScreenRect clip, ScreenRect rect, Rectangle r, PictureKind kind, IconDrawing? drawing, RColor color, float scale, float corner)
     {
         float amount = Math.Clamp(image.FillAmount, 0, 1);
         var m = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
@@ -171,7 +171,7 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         // Other pictures: the picture, with the part not yet filled darkened like a cooldown.
-        PictureDrawer.Draw(kind, variant, r, color, scale, corner);
+        PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
         if (amount >= 1) return;
         float gapStart = image.FillFromEnd ? -90 : end, gapEnd = image.FillFromEnd ? start + 360 : 270;
         RL.DrawCircleSector(m, s, gapStart, gapEnd, 64, new RColor((byte)10, (byte)12, (byte)20, (byte)150));

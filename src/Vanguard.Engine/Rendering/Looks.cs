@@ -2,36 +2,56 @@ using System.Numerics;
 
 namespace Vanguard.Engine;
 
-/// Shapes the renderer knows how to make in code.
+/// Plain shapes every scene can use without a recipe of its own.
 public enum ShapeKind
 {
     Box,
     Sphere,
     Cylinder,
     Cone,
-    /// A crystal: Variant is the colour form, Detail the level form.
-    Gem,
-    /// A standing figure: Variant is the race, Detail the rank.
-    Figure,
-    Projectile,
-    /// A flat disc on the ground (effects, markers).
+    /// A flat disc on the ground (effects, markers): drawn see-through and glowing.
     GroundDisc,
     Plane,
 }
 
-/// What a scene object looks like. The renderer draws every shown object that carries one.
-/// Box, Sphere, Cylinder, Cone, Gem and Projectile are centred on the object and Size is their full
-/// extent; a Figure stands on the object's origin and is Size.Y tall; GroundDisc and Plane lie flat
-/// on the origin, Size.X by Size.Z. A projectile points along +z.
+/// What a scene object looks like. The renderer draws every shown object that carries one: its
+/// recipe when it has one, otherwise its plain shape. Plain shapes are centred on the object and
+/// Size is their full extent (GroundDisc and Plane lie flat on the origin, Size.X by Size.Z); a
+/// recipe is scaled by Size from its own space.
 public sealed class MeshLook : Component
 {
     public ShapeKind Shape = ShapeKind.Box;
+    public MeshRecipe? Recipe;
     public Color Color = Color.White;
     public Vector3 Size = Vector3.One;
     public Vector3 Offset;
-    public int Variant;
-    public int Detail;
     /// Drawn unlit and bright (glows, effects).
     public bool Emissive;
     public bool Visible = true;
+}
+
+/// The recipes of the plain shapes and of the renderer's own marks (shadows, sparks, trails).
+public static class PlainRecipes
+{
+    private static readonly MeshRecipe[] Shapes =
+    [
+        new MeshRecipe("box").Box(Vector3.Zero, Vector3.One, MeshPaint.Tinted()),
+        new MeshRecipe("sphere").Sphere(Vector3.Zero, 0.5f, MeshPaint.Tinted(), 9, 5),
+        new MeshRecipe("cylinder").Lathe([new(0.5f, -0.5f), new(0.5f, 0.5f)], 10, MeshPaint.Tinted()),
+        new MeshRecipe("cone").Lathe([new(0.5f, -0.5f), new(0f, 0.5f)], 10, MeshPaint.Tinted()),
+        new MeshRecipe("ground disc").Disc(0.5f, 0.02f, 28, MeshPaint.Tinted(150), MeshPaint.Tinted(), 0.08f),
+        // A square from a four-sided disc with its corners turned onto the diagonals.
+        new MeshRecipe("plane").With(Matrix4x4.CreateRotationY(MathF.PI / 4), r => r.Disc(0.7071f, 0, 4, MeshPaint.Tinted(), MeshPaint.Tinted(), 0.0001f)),
+    ];
+
+    public static MeshRecipe For(ShapeKind kind) => (int)kind >= 0 && (int)kind < Shapes.Length ? Shapes[(int)kind] : Shapes[0];
+
+    /// The soft dark disc under whatever stands on the ground.
+    public static readonly MeshRecipe Shadow = new MeshRecipe("shadow").Disc(0.5f, 0.015f, 20, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f);
+
+    /// A particle: a small diamond.
+    public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 4, MeshPaint.Tinted());
+
+    /// A flat tapering ribbon along -z, drawn unlit so it shows from both sides.
+    public static readonly MeshRecipe Trail = new MeshRecipe("trail").With(Matrix4x4.CreateRotationX(MathF.PI / 2), r => r.Lathe([new(0f, -1f), new(0.5f, 0f)], 6, MeshPaint.Tinted(), 0f));
 }

@@ -48,21 +48,16 @@ public enum PictureKind
     RoundedPanel,
     Circle,
     Star,
-    Coin,
     Heart,
     Lock,
-    Gem,
-    Sword,
-    Shield,
     Arrow,
-    Gift,
     Cross,
     Check,
     Gear,
-    Energy,
-    Unit,
     Bar,
     Ring,
+    /// Drawn from the picture's <see cref="Picture.Drawing"/>.
+    Drawing,
 }
 
 /// A picture made in code by the renderer, shared between the images that use it.
@@ -76,9 +71,13 @@ public sealed class Picture
         Variant = variant;
     }
 
+    public Picture(string name, IconDrawing drawing, Color? tint = null) : this(name, PictureKind.Drawing, tint) => Drawing = drawing;
+
     public string Name { get; }
     public PictureKind Kind { get; }
+    public IconDrawing? Drawing { get; }
     public Color Tint { get; }
+    /// Which of a set of pictures this is (a level badge's number); the renderer does not read it.
     public int Variant { get; }
     /// Corner radius in reference pixels for panels.
     public float CornerRadius { get; init; } = 12;

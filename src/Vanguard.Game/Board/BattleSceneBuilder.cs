@@ -153,9 +153,7 @@ public static class BattleSceneBuilder
             {
                 var form = root.AddChild($"Level{level}");
                 var mesh = form.AddComponent<MeshLook>();
-                mesh.Shape = ShapeKind.Gem;
-                mesh.Variant = (int)color;
-                mesh.Detail = level;
+                mesh.Recipe = CrystalLooks.For(color, level);
                 mesh.Color = look;
                 mesh.Size = new Vector3(1.5f + 0.12f * level);
                 form.SetActive(level == 0);

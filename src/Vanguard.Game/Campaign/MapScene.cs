@@ -67,7 +67,9 @@ public static class MapScene
         collider.Center = new Vector3(0, 0.3f, 0);
         var look = obj.AddComponent<MeshLook>();
         bool gift = level.EnemiesSpawns.Count == 0;
-        look.Shape = gift ? ShapeKind.Box : string.IsNullOrEmpty(level.SceneName) ? ShapeKind.Gem : ShapeKind.Cylinder;
+        if (gift) look.Shape = ShapeKind.Box;
+        else if (string.IsNullOrEmpty(level.SceneName)) look.Recipe = CrystalLooks.For(0, 0);
+        else look.Shape = ShapeKind.Cylinder;
         look.Color = gift ? new Color(230, 190, 60) : RaceColor(level.Races);
         look.Size = gift ? new Vector3(0.6f) : new Vector3(0.9f, 0.3f, 0.9f);
 

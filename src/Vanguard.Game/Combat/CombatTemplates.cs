@@ -81,7 +81,7 @@ public static class CombatTemplates
         info.Description = d.Description;
         info.Race = d.Race;
         info.ColorType = d.Color;
-        info.Icon = new Picture(d.Name, PictureKind.Unit, ColorOf(d.Color), (int)d.Race);
+        info.Icon = new Picture(d.Name, IconLooks.Portrait(d.Race), ColorOf(d.Color));
         info.MaxHP = d.MaxHp;
         info.HP = d.MaxHp;
         info.AttackSpeedType = d.AttackSpeed;
@@ -103,10 +103,8 @@ public static class CombatTemplates
         collider.Center = new Vector3(0, 1f, 0);
         collider.Radius = d.ColliderRadius;
         var look = root.AddComponent<MeshLook>();
-        look.Shape = ShapeKind.Figure;
+        look.Recipe = FigureLooks.For(d.Race, d.Rank);
         look.Color = ColorOf(d.Color);
-        look.Variant = (int)d.Race;
-        look.Detail = (int)d.Rank;
         look.Size = new Vector3(figureSize);
 
         var point = root.AddChild("AttackPoint");
@@ -223,7 +221,8 @@ public static class CombatTemplates
     {
         var obj = new SceneObject(name);
         var look = obj.AddComponent<MeshLook>();
-        look.Shape = Enum.Parse<ShapeKind>(d.Shape);
+        if (ShellLooks.Named(d.Shape) is { } recipe) look.Recipe = recipe;
+        else look.Shape = Enum.Parse<ShapeKind>(d.Shape);
         Color.TryParseHtml(d.Color, out look.Color);
         look.Size = new Vector3(d.Size);
         look.Emissive = true;
@@ -243,6 +242,7 @@ public static class CombatTemplates
         var source = from.GetComponent<MeshLook>()!;
         var look = to.AddComponent<MeshLook>();
         look.Shape = source.Shape;
+        look.Recipe = source.Recipe;
         look.Color = source.Color;
         look.Size = source.Size;
         look.Emissive = source.Emissive;

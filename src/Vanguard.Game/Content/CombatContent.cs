@@ -230,7 +230,7 @@ public sealed class CombatContent
         foreach (var (name, anim) in file.Animations)
             CheckAnimation(anim, $"$.animations.{name}");
         foreach (var (name, effect) in file.Effects)
-            ContentFiles.Check(Enum.TryParse<Vanguard.Engine.ShapeKind>(effect.Shape, out _), F, $"$.effects.{name}.shape", $"'{effect.Shape}' is not a shape");
+            ContentFiles.Check(ShellLooks.IsShape(effect.Shape), F, $"$.effects.{name}.shape", $"'{effect.Shape}' is not a shape");
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < file.Units.Count; i++)
         {

@@ -46,18 +46,18 @@ public static class UiLooks
     public static readonly Picture RoundedSmall = new("panel-small", PictureKind.RoundedPanel) { CornerRadius = 6 };
     public static readonly Picture Circle = new("circle", PictureKind.Circle);
     public static readonly Picture Star = new("star", PictureKind.Star, Gold);
-    public static readonly Picture Coin = new("coin", PictureKind.Coin, Gold);
+    public static readonly Picture Coin = new("coin", IconLooks.Coin, Gold);
     public static readonly Picture Bar = new("bar", PictureKind.Bar);
     public static readonly Picture Arrow = new("arrow", PictureKind.Arrow, Gold);
-    public static readonly Picture Gem = new("gem", PictureKind.Gem);
-    public static readonly Picture Energy = new("energy", PictureKind.Energy, Accent);
+    public static readonly Picture Gem = new("gem", IconLooks.Crystal(0));
+    public static readonly Picture Energy = new("energy", IconLooks.Energy, Accent);
     public static readonly Picture Check = new("check", PictureKind.Check, Good);
     public static readonly Picture Lock = new("lock", PictureKind.Lock);
     public static readonly Picture Gear = new("gear", PictureKind.Gear);
-    public static readonly Picture Gift = new("gift", PictureKind.Gift, Gold);
+    public static readonly Picture Gift = new("gift", IconLooks.Gift, Gold);
     public static readonly Picture Heart = new("heart", PictureKind.Heart, new Color(235, 70, 80));
-    public static readonly Picture Sword = new("sword", PictureKind.Sword);
-    public static readonly Picture Shield = new("shield", PictureKind.Shield);
+    public static readonly Picture Sword = new("sword", IconLooks.Sword);
+    public static readonly Picture Shield = new("shield", IconLooks.Shield);
     public static readonly Picture Ring = new("ring", PictureKind.Ring);
     public static readonly Picture Cross = new("cross", PictureKind.Cross);
 

@@ -41,7 +41,7 @@ public class BattleSceneTests
             for (int level = 0; level < cell.LevelForms.Count; level++)
             {
                 var look = cell.LevelForms[level].GetComponent<MeshLook>()!;
-                Assert.Equal((ShapeKind.Gem, (int)cell.ColorType, level), (look.Shape, look.Variant, look.Detail));
+                Assert.Same(CrystalLooks.For(cell.ColorType, level), look.Recipe);
                 Assert.Equal(level == 0, cell.LevelForms[level].ActiveSelf);
             }
             var radius = t.GetComponent<SphereCollider>()!.Radius;

@@ -26,7 +26,9 @@ public class CombatContentTests
         var summon = CombatTemplates.Find(host.World, "Necromancer")!.AttackPrefab!.GetComponent<SummonShell>()!;
         Assert.Same(CombatTemplates.Find(host.World, "Skeleton"), summon._unitPrefab);
         var look = templates["Grunt"].GetComponent<MeshLook>()!;
-        Assert.Equal((ShapeKind.Figure, (int)Races.Greenskins), (look.Shape, look.Variant));
+        Assert.Same(FigureLooks.For(Races.Greenskins, content.FindUnit("Grunt")!.Rank), look.Recipe);
+        // Shells take their look from the effect they name, recipe and all.
+        Assert.Same(ShellLooks.Projectile, CombatTemplates.Find(host.World, "Archer")!.AttackPrefab!.GetComponent<MeshLook>()!.Recipe);
 
         // One squad unit per colour, each fighting with a different kind of attack.
         var squad = new[] { "Knight", "Archer", "Mage", "Priest", "Necromancer" }.Select(n => content.FindUnit(n)!).ToList();

@@ -19,8 +19,8 @@ public class RosterTests
         using var host = new HeadlessHost();
         var templates = CombatTemplates.Register(host.World, combat);
         var looks = roster.Select(u => templates[u.Name].GetComponent<MeshLook>()!).ToList();
-        Assert.All(looks, l => Assert.Equal(ShapeKind.Figure, l.Shape));
-        Assert.Equal(looks.Count, looks.Select(l => (l.Variant, l.Detail, l.Color)).Distinct().Count());
+        Assert.All(looks, l => Assert.True(l.Recipe is { Shadow: true }, "a figure"));
+        Assert.Equal(looks.Count, looks.Select(l => (l.Recipe, l.Color)).Distinct().Count());
         var stats = roster.Select(u => (u.MaxHp, u.Damage, u.AttackSpeed, u.AttackDistance, u.Targets, u.HealDamage, u.Attack?.Kind)).ToList();
         Assert.Equal(stats.Count, stats.Distinct().Count());
     }

@@ -17,7 +17,7 @@ internal static class ArmyFixture
             template.UnitName = $"Unit {i}";
             template.ColorType = Colours[i % Colours.Length];
             template.Race = Races.Human;
-            template.Icon = new Picture("unit" + i, PictureKind.Unit);
+            template.Icon = new Picture("unit" + i, IconLooks.Portrait(Races.Human));
             army.AllUnits.Add(new UnitInArmyInfo
             {
                 UnitInfoPrefab = template,

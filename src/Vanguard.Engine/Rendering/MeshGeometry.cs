@@ -1,22 +1,32 @@
 using System.Numerics;
 
-namespace Vanguard.Engine.Raylib.Rendering;
+namespace Vanguard.Engine;
 
-/// Collects flat-shaded triangles. Vertex alpha is not transparency: 255 marks parts that take the
-/// look's colour, 0 parts that keep their own (skin, gold, steel).
-public sealed class MeshBuilder
+/// Flat-shaded triangles, indexed: corners that share position, face direction and colour are one
+/// vertex, so a quad costs four and an n-sided cap n + 1. Vertex alpha is not transparency: 255
+/// marks parts that take the look's colour, 0 parts that keep their own (skin, gold, steel).
+/// Pure geometry: no window needed.
+public sealed class MeshGeometry
 {
+    private readonly record struct VertexKey(Vector3 Position, int Nx, int Ny, int Nz, Color Color);
+
+    // Faces whose directions agree this closely share corners (the two halves of a flat quad
+    // differ in their last bits).
+    private const float NORMAL_GRID = 4096f;
+
+    private readonly Dictionary<VertexKey, int> _lookup = new();
+
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<Color> Colors = new();
+    /// Three a triangle, into the vertex lists.
+    public readonly List<int> Indices = new();
 
     /// Applied to every part added next.
     public Matrix4x4 Transform = Matrix4x4.Identity;
 
     public int VertexCount => Positions.Count;
-
-    public static Color Tinted(byte shade = 255) => new(shade, shade, shade, 255);
-    public static Color Fixed(byte r, byte g, byte b) => new(r, g, b, 0);
+    public int TriangleCount => Indices.Count / 3;
 
     /// One triangle whose normal is turned away from the part's centre (parts are convex).
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 partCentre)
@@ -34,16 +44,21 @@ public sealed class MeshBuilder
             (b, c) = (c, b);
             n = -n;
         }
-        Add(a, n, color);
-        Add(b, n, color);
-        Add(c, n, color);
+        Indices.Add(Vertex(a, n, color));
+        Indices.Add(Vertex(b, n, color));
+        Indices.Add(Vertex(c, n, color));
     }
 
-    private void Add(Vector3 p, Vector3 n, Color c)
+    private int Vertex(Vector3 p, Vector3 n, Color c)
     {
+        var key = new VertexKey(p, (int)MathF.Round(n.X * NORMAL_GRID), (int)MathF.Round(n.Y * NORMAL_GRID), (int)MathF.Round(n.Z * NORMAL_GRID), c);
+        if (_lookup.TryGetValue(key, out int index)) return index;
+        index = Positions.Count;
         Positions.Add(p);
         Normals.Add(n);
         Colors.Add(c);
+        _lookup.Add(key, index);
+        return index;
     }
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 partCentre)
@@ -83,7 +98,8 @@ public sealed class MeshBuilder
 
     private static Vector3 Ring(Vector2 ring, int j, int sides, float turn)
     {
-        float a = turn + j * MathF.Tau / sides;
+        // The last corner is the first one again, exactly, so the seam shares its vertices.
+        float a = turn + j % sides * MathF.Tau / sides;
         return new Vector3(MathF.Sin(a) * ring.X, ring.Y, MathF.Cos(a) * ring.X);
     }
 
@@ -115,23 +131,14 @@ public sealed class MeshBuilder
         Transform = saved;
     }
 
-    /// Runs a part under an extra transform (scale, turn, move), then restores the current one.
-    public void With(Matrix4x4 local, Action<MeshBuilder> part)
-    {
-        var saved = Transform;
-        Transform = local * saved;
-        part(this);
-        Transform = saved;
-    }
-
-    /// A flat disc facing up, split in a darker centre and a bright rim.
+    /// A flat disc facing up, split in a centre and a rim of their own colours.
     public void Disc(float radius, float y, int sides, Color centre, Color rim, float rimWidth)
     {
         var up = new Vector3(0, y - 1, 0);
         float inner = radius - rimWidth;
         for (int j = 0; j < sides; j++)
         {
-            float a0 = j * MathF.Tau / sides, a1 = (j + 1) * MathF.Tau / sides;
+            float a0 = j * MathF.Tau / sides, a1 = (j + 1) % sides * MathF.Tau / sides;
             var i0 = new Vector3(MathF.Sin(a0) * inner, y, MathF.Cos(a0) * inner);
             var i1 = new Vector3(MathF.Sin(a1) * inner, y, MathF.Cos(a1) * inner);
             var o0 = new Vector3(MathF.Sin(a0) * radius, y, MathF.Cos(a0) * radius);
@@ -139,5 +146,19 @@ public sealed class MeshBuilder
             Triangle(new Vector3(0, y, 0), i0, i1, centre, up);
             Quad(i0, o0, o1, i1, rim, up);
         }
+    }
+
+    /// The smallest box around the vertices (zero when there are none).
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        if (Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
     }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Vanguard.Engine;
+using static Vanguard.Engine.MeshPaint;
+
+namespace Vanguard.Game;
+
+/// Looks that content files name beside the plain shapes ("Projectile" for arrows, spears, bolts).
+public static class ShellLooks
+{
+    /// A dart pointing along +z with fletching at its tail.
+    public static readonly MeshRecipe Projectile = MakeProjectile();
+
+    /// The recipe a content file names, or null for a plain shape.
+    public static MeshRecipe? Named(string name) => name == "Projectile" ? Projectile : null;
+
+    /// Whether a content file may name this shape.
+    public static bool IsShape(string? name) => name is not null && (Named(name) is not null || Enum.TryParse<ShapeKind>(name, out _));
+
+    private static MeshRecipe MakeProjectile()
+    {
+        var b = new MeshRecipe("projectile");
+        // The lathe runs along y, turned onto z.
+        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), x => x.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0.12f, 0.3f), new(0f, 0.5f)], 6, Tinted()));
+        b.Box(new Vector3(0, 0, -0.3f), new Vector3(0.5f, 0.04f, 0.16f), Tinted(200));
+        b.Box(new Vector3(0, 0, -0.3f), new Vector3(0.04f, 0.5f, 0.16f), Tinted(200));
+        return b;
+    }
+}
