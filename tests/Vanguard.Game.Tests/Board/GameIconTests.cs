@@ -12,10 +12,9 @@ public class GameIconTests
 
         var camera = world.MainCamera;
         Assert.NotNull(camera);
-        var gems = world.FindObjectsOfType<MeshLook>().Where(l => l.Shape == ShapeKind.Gem && l.SceneObject.ActiveInHierarchy).ToList();
+        var gems = world.FindObjectsOfType<MeshLook>().Where(l => l.Recipe is not null && l.SceneObject.ActiveInHierarchy).ToList();
         var gem = Assert.Single(gems);
-        Assert.Equal((int)ColorTypes.Blue, gem.Variant);
-        Assert.Equal(2, gem.Detail);
+        Assert.Same(CrystalLooks.For(ColorTypes.Blue, 2), gem.Recipe);
         // In the middle of the picture, not cut by its edges.
         var onScreen = camera!.WorldToScreenPoint(gem.Transform.Position);
         Assert.InRange(onScreen.X, 200, 312);
