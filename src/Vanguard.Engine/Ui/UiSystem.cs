@@ -14,6 +14,7 @@ public sealed class UiSystem
     private Button? _pressed;
     private Button? _hovered;
     private ScrollView? _dragging;
+    private Slider? _sliding;
     private Vector2 _lastPointer;
     private bool _pointerWasDown;
 
@@ -200,7 +201,18 @@ public sealed class UiSystem
         {
             _pressed = button is { Interactable: true } ? button : null;
             if (_pressed is not null) _pressed.IsPressed = true;
-            _dragging = FindUp<ScrollView>(HitWidget);
+            _sliding = FindUp<Slider>(HitWidget) is { Interactable: true } slider && slider.IsActiveAndEnabled ? slider : null;
+            _dragging = _sliding is null ? FindUp<ScrollView>(HitWidget) : null;
+            if (_sliding is not null)
+            {
+                _sliding.IsDragging = true;
+                _sliding.PointerAt(p.X);
+            }
+        }
+        else if (down && _sliding.Exists())
+        {
+            // A slider follows the pointer until it is let go, wherever the pointer goes.
+            if (p != _lastPointer) _sliding.PointerAt(p.X);
         }
         else if (down && _dragging.Exists())
         {
@@ -218,13 +230,17 @@ public sealed class UiSystem
             var pressed = _pressed;
             _pressed = null;
             _dragging = null;
+            if (_sliding.Exists()) _sliding.Release();
+            _sliding = null;
             if (pressed.Exists())
             {
                 pressed.IsPressed = false;
                 if (pressed == button) pressed.Click();
             }
         }
-        if (input.MouseWheel != 0 && FindUp<ScrollView>(HitWidget) is { } sv)
+        if (input.MouseWheel != 0 && FindUp<Slider>(HitWidget) is { Interactable: true } wheeled && wheeled.IsActiveAndEnabled)
+            wheeled.Nudge(input.MouseWheel > 0 ? 1 : -1);
+        else if (input.MouseWheel != 0 && FindUp<ScrollView>(HitWidget) is { } sv)
             sv.ScrollBy(-input.MouseWheel * sv.WheelStep * (sv.Vertical ? 1 : -1));
         _pointerWasDown = down;
         _lastPointer = p;

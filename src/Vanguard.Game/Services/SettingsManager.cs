@@ -78,10 +78,17 @@ public partial class SettingsManager : Singleton<SettingsManager>
     /// Sets a volume (snapped to the scale), applies it at once and stores it.
     public void SetVolume(AudioBus bus, int percent)
     {
+        PreviewVolume(bus, percent);
+        SaveSettings();
+    }
+
+    /// Sets and applies a volume without storing it (a slider being dragged).
+    public void PreviewVolume(AudioBus bus, int percent)
+    {
         int volume = StepVolume(percent);
         if (bus == AudioBus.Music) MusicVolume = volume;
         else EffectsVolume = volume;
-        SaveSettings();
+        ApplyVolumes();
     }
 
     public int GetVolume(AudioBus bus) => bus == AudioBus.Music ? MusicVolume : EffectsVolume;

@@ -8,10 +8,13 @@ public partial class CanvasManager
     public SceneObject? _pausePanel;
     public UIOptionsPanel? _uiOptionsPanel;
     public UIGameInfo? _uiGameInfo;
+    /// Shown while the sound is muted (M).
+    public SceneObject? _muteMark;
 
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) OnEscape();
+        if (_muteMark.Exists() && _muteMark.ActiveSelf != World.Audio.Muted) _muteMark.SetActive(World.Audio.Muted);
     }
 
     public void OnEscape()

@@ -39,7 +39,7 @@ public partial class CanvasManager
         FootMenuBuilder.Build(hub, root);
         UnitInformationBuilder.Build(hub, root, world);
         ConfirmDialogBuilder.Build(hub, root, world);
-        OptionsBuilder.Build(hub, root);
+        OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
         BattleTemplatesBuilder.Build(hub);
 

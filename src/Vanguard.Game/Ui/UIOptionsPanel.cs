@@ -3,15 +3,28 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-/// The options panel: sound and music switches.
+/// The options panel: sound and music switches, each with its volume beside it, and the language.
 public partial class UIOptionsPanel : Behaviour
 {
+    public const string VOLUME_TEXT = "options.volume";
+
     public Image? _soundOnOffBtn;
     public Image? _musicOnOffBtn;
     public Picture? _soundOn;
     public Picture? _soundOff;
     public Picture? _musicOn;
     public Picture? _musicOff;
+    public Slider? _musicSlider;
+    public Slider? _effectsSlider;
+    public Text? _musicVolumeText;
+    public Text? _effectsVolumeText;
+    /// Plays when the effects volume is let go, so the player hears the new level.
+    public UiSounds? _effectsSample;
+    /// Slider fill while its switch is on, and while it is off (the volume is kept, greyed).
+    public Color _volumeOn = Color.White;
+    public Color _volumeOff = Color.Gray;
+
+    private bool _slidersBound;
 
     public void Load()
     {
@@ -21,6 +34,74 @@ public partial class UIOptionsPanel : Behaviour
         if (_musicOnOffBtn.Exists()) _musicOnOffBtn.Picture = settings.IsMusicOn ? _musicOn : _musicOff;
         SetButtonPicture(_soundOnOffBtn);
         SetButtonPicture(_musicOnOffBtn);
+        BindSliders();
+        ShowVolume(_musicSlider, _musicVolumeText, settings.MusicVolume, settings.IsMusicOn);
+        ShowVolume(_effectsSlider, _effectsVolumeText, settings.EffectsVolume, settings.IsSoundsOn);
+    }
+
+    private void ShowVolume(Slider? slider, Text? text, int volume, bool on)
+    {
+        if (slider.Exists())
+        {
+            slider.Value = volume;
+            slider.Interactable = on;
+            if (slider.Fill is not null) slider.Fill.Color = on ? _volumeOn : _volumeOff;
+        }
+        if (text.Exists()) text.Localize(VOLUME_TEXT, volume);
+    }
+
+    private void BindSliders()
+    {
+        if (_slidersBound) return;
+        _slidersBound = true;
+        if (_musicSlider.Exists())
+        {
+            _musicSlider.ValueChanged += MusicVolumeChanged;
+            _musicSlider.Released += VolumeReleased;
+        }
+        if (_effectsSlider.Exists())
+        {
+            _effectsSlider.ValueChanged += EffectsVolumeChanged;
+            _effectsSlider.Released += EffectsVolumeReleased;
+        }
+    }
+
+    // While dragging the volume is heard at once; it is stored when the slider is let go.
+    private void MusicVolumeChanged(float value)
+    {
+        if (SettingsManager.Instance is not { } settings) return;
+        settings.PreviewVolume(Vanguard.Engine.Audio.AudioBus.Music, (int)value);
+        if (_musicVolumeText.Exists()) _musicVolumeText.Localize(VOLUME_TEXT, settings.MusicVolume);
+    }
+
+    private void EffectsVolumeChanged(float value)
+    {
+        if (SettingsManager.Instance is not { } settings) return;
+        settings.PreviewVolume(Vanguard.Engine.Audio.AudioBus.Effects, (int)value);
+        if (_effectsVolumeText.Exists()) _effectsVolumeText.Localize(VOLUME_TEXT, settings.EffectsVolume);
+    }
+
+    private void VolumeReleased(float value) => SettingsManager.Instance?.SaveSettings();
+
+    private void EffectsVolumeReleased(float value)
+    {
+        VolumeReleased(value);
+        if (_effectsSample.Exists()) _effectsSample.ActionSoundPlay();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_slidersBound) return;
+        if (_musicSlider is not null)
+        {
+            _musicSlider.ValueChanged -= MusicVolumeChanged;
+            _musicSlider.Released -= VolumeReleased;
+        }
+        if (_effectsSlider is not null)
+        {
+            _effectsSlider.ValueChanged -= EffectsVolumeChanged;
+            _effectsSlider.Released -= EffectsVolumeReleased;
+        }
     }
 
     private static void SetButtonPicture(Image? image)
