@@ -54,6 +54,8 @@ public partial class GridManager1 : Behaviour
     public const float HINT_SPEED = 0.5f;
     /// Objects on this layer never block the board's pointer ray.
     public const int IGNORE_BOARD_RAY_LAYER = 7;
+    /// How far the first line of battle points lies from the board's first line, along −z.
+    public const float UNIT_LINES_DISTANCE = 12f;
 
     // Kind of each cell as a small integer, so the scans compare numbers instead of names.
     private string[] _kindNames = new string[8];
@@ -362,7 +364,7 @@ public partial class GridManager1 : Behaviour
         for (int i = 0; i < UnitLinesCount; i++)
             for (int j = 0; j < ColumnsCount; j++)
             {
-                var point = p + new Vector3(-CellsDistance * j, 0, -(12 + CellsDistance * i));
+                var point = p + new Vector3(-CellsDistance * j, 0, -(UNIT_LINES_DISTANCE + CellsDistance * i));
                 if ((i + j) % 2 == 0) UnitPoints.Add(point);
                 else UnitPoints2.Add(point);
             }

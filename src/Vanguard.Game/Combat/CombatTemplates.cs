@@ -71,7 +71,8 @@ public static class CombatTemplates
 
     private static SceneObject BuildUnit(UnitData d, AnimationGraph graph, Dictionary<string, SceneObject> effects, float figureSize)
     {
-        var root = new SceneObject(d.Name);
+        // Units stand and fight beside the board and must never catch a touch meant for a crystal.
+        var root = new SceneObject(d.Name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
         root.Transform.LocalScale = new Vector3(d.Scale);
         var agent = root.AddComponent<NavigationAgent>();
         agent.Speed = d.AgentSpeed;
@@ -164,7 +165,7 @@ public static class CombatTemplates
 
     private static SceneObject BuildAttack(string unitName, AttackData a, Dictionary<string, SceneObject> effects, Dictionary<string, SceneObject> units, AudioSystem audio)
     {
-        var obj = new SceneObject($"{unitName} {a.Kind}");
+        var obj = new SceneObject($"{unitName} {a.Kind}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
         if (a.Look is not null) CopyLook(effects[a.Look], obj);
         var effect = a.Effect is null ? null : effects[a.Effect];
         switch (a.Kind)
@@ -219,7 +220,7 @@ public static class CombatTemplates
 
     private static SceneObject BuildEffect(string name, EffectData d)
     {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
         var look = obj.AddComponent<MeshLook>();
         if (ShellLooks.Named(d.Shape) is { } recipe) look.Recipe = recipe;
         else look.Shape = Enum.Parse<ShapeKind>(d.Shape);

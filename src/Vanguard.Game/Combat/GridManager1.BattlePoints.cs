@@ -6,10 +6,32 @@ namespace Vanguard.Game;
 // Hands out battle points to new player units: ranged from the front of a list, melee from its back.
 public partial class GridManager1
 {
+    /// How far round its cells the board counts as the board for a unit standing there: about a
+    /// unit's girth, so a unit at the edge does not overlap the outer crystals.
+    public const float BOARD_CLEARANCE = 0.6f;
+
+    /// The battle point of a new unit; with both lists taken, the middle of the battle lines. Our board
+    /// stands at the scene's origin, so the zero point would be the corner crystal's cell, and a unit
+    /// sent there would stand on the board.
     public Vector3 GetFreeUnitPoint(UnitInfo? unit)
     {
         var point = PickFreePoint(UnitPoints, unit);
-        return Points.AreEqual(point, Vector3.Zero) ? PickFreePoint(UnitPoints2, unit) : point;
+        if (Points.AreEqual(point, Vector3.Zero)) point = PickFreePoint(UnitPoints2, unit);
+        return Points.AreEqual(point, Vector3.Zero) ? ReserveUnitPoint : point;
+    }
+
+    /// Where units go when no battle point is free: the middle of the battle lines, off the board.
+    public Vector3 ReserveUnitPoint => Transform.Position
+        + new Vector3(-CellsDistance * (ColumnsCount - 1) / 2f, 0, -(UNIT_LINES_DISTANCE + CellsDistance * (UnitLinesCount - 1) / 2f));
+
+    /// Whether a point of the ground lies over the board: its cells, half a cell round them and the
+    /// clearance. Height plays no part.
+    public bool IsOverBoard(Vector3 point)
+    {
+        var corner = Transform.Position + _offset;
+        float reach = CellsDistance / 2f + BOARD_CLEARANCE;
+        return point.X <= corner.X + reach && point.X >= corner.X - CellsDistance * (ColumnsCount - 1) - reach
+            && point.Z <= corner.Z + reach && point.Z >= corner.Z - CellsDistance * (LinesCount - 1) - reach;
     }
 
     private Vector3 PickFreePoint(List<Vector3> points, UnitInfo? unit)

@@ -53,6 +53,9 @@ public partial class SummonShell : Behaviour
                 {
                     unit.GridManager1 = owner.GridManager1;
                     owner.GridManager1!.Units.Add(unit);
+                    // Its place when its target is gone: where it was called up, never the zero
+                    // point, which is the board's corner cell.
+                    unit.Position = owner.GridManager1.IsOverBoard(point) ? owner.GridManager1.ReserveUnitPoint : point;
                 }
                 else if (owner.IsEnemy) owner.SpawnEnemies!.SetNewEnemy(unit);
                 if (target.IsAlive) unit.SetTarget(target, needsAnimate: true);

@@ -73,6 +73,7 @@ public partial class UnitInfo
             return;
         }
         if (UnitState is UnitStates.Death or UnitStates.Attack) return;
+        if (WalksOffTheBoard()) return;
 
         if (!Target.Exists() || Target.HP <= 0) FindTarget();
 
@@ -111,6 +112,16 @@ public partial class UnitInfo
     }
 
     private static readonly Quaternion FacingPlayer = Rotations.Yaw(180f);
+
+    /// A unit called in on its crystal first walks off the board to its battle point and only then
+    /// looks for enemies: fighting from the board it would stand over the crystals for seconds.
+    private bool WalksOffTheBoard()
+    {
+        var board = GridManager1;
+        if (!IsUnit || !board.Exists() || !board.IsOverBoard(Transform.Position) || board.IsOverBoard(Position)) return false;
+        SetPosition(Position, needsAnimate: false);
+        return true;
+    }
 
     /// Nearest live candidate; on equal distances the first in list order.
     private void FindTarget()

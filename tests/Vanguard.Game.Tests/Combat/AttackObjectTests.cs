@@ -231,6 +231,7 @@ public class AttackObjectTests
         Assert.All(called, u =>
         {
             Assert.Equal(new Vector3(0, 0, -5), u.Transform.Position);
+            Assert.Equal(new Vector3(0, 0, -5), u.Position);
             Assert.Equal(40, u.HP);
             Assert.Same(f.Board, u.GridManager1);
             Assert.Same(target, u.Target);

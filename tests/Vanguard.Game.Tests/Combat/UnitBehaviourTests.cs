@@ -234,11 +234,14 @@ public class UnitBehaviourTests
         var c = Place(UnitInfo.AttackDistanceTypes.ShortRange);
         var d = Place(UnitInfo.AttackDistanceTypes.ShortRange);
         var e = Place(UnitInfo.AttackDistanceTypes.LongRange);
-        Assert.Equal([1f, 2f, 3f, 9f, 0f], new[] { a, b, c, d, e }.Select(u => u.Position.X).ToArray());
-        // A dead unit frees its point; no unit gives the zero point.
+        Assert.Equal([1f, 2f, 3f, 9f], new[] { a, b, c, d }.Select(u => u.Position.X).ToArray());
+        // With both lists taken, the middle of the battle lines: the zero point is a cell of the board.
+        Assert.Equal(f.Board.ReserveUnitPoint, e.Position);
+        Assert.False(f.Board.IsOverBoard(e.Position));
+        // A dead unit frees its point.
         b.HP = 0;
         Assert.Equal(new Vector3(2, 0, 0), f.Board.GetFreeUnitPoint(a));
-        Assert.Equal(Vector3.Zero, f.Board.GetFreeUnitPoint(null));
+        Assert.Equal(f.Board.ReserveUnitPoint, f.Board.GetFreeUnitPoint(null));
     }
 
     [Fact]
