@@ -25,6 +25,9 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         return _values.TryGetValue(key, out var value) && value.Kind == StoreValueKind.Text ? value.Text! : defaultValue;
     }
 
+    /// The keys held now, in no fixed order.
+    public IEnumerable<string> Keys => _values.Keys;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -12,15 +12,6 @@ namespace Vanguard.Game;
 /// </summary>
 public sealed class SaveReports
 {
-    // Every key the local save store writes, in SaveToLocker's order; the fingerprint covers them all.
-    private static readonly string[] Keys =
-    [
-        CacheManager.START_DT_KEY, CacheManager.MAP_CAMERA_POSITION_KEY, CacheManager.ACTIONS_COUNT_FOR_ADS_KEY,
-        CacheManager.GOLD_KEY, CacheManager.XOR_VALUE_KEY, CacheManager.STARS_KEY, CacheManager.AVAILABLE_LEVEL_INDEX_KEY,
-        CacheManager.AVAILABLE_CAMPAIGN_INDEX_KEY, CacheManager.LEVEL_STARS_COUNT_KEY, CacheManager.ARMY_DAILY_PROMOTIONS_KEY,
-        CacheManager.SHOP_DAILY_PROMOTIONS_KEY, CacheManager.SQUADS_KEY, CacheManager.ALL_UNITS_KEY, CacheManager.LOCKER_LAST_DT_KEY,
-    ];
-
     // Saves waiting for the disk, oldest first. A handful is plenty: the writer is rarely more than a
     // frame behind, and a save pushed out is only left unreported, never reported too early.
     private readonly (long Number, long Mark)[] _waiting = new (long, long)[8];
@@ -72,7 +63,8 @@ public sealed class SaveReports
     public static ulong Fingerprint(IKeyValueStore store)
     {
         ulong hash = 14695981039346656037UL;
-        foreach (var key in Keys)
+        // Every key the local save store writes, in SaveToLocker's order.
+        foreach (var (key, _) in CacheManager.SAVED_KEYS)
         {
             // Presence, text and number: a text key reads as 0, a number key as "".
             hash = Mix(hash, store.HasKey(key) ? (byte)1 : (byte)0);

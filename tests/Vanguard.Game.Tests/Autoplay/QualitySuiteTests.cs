@@ -16,7 +16,7 @@ public class QualitySuiteTests
     [Fact]
     public void A_few_thousand_damaged_keys_and_cloud_records_never_stop_the_game()
     {
-        var report = Suite.Damage(3000);
+        var report = DamageCheck.Run(3000);
         Assert.True(report.Passed, report.ToString());
     }
 
