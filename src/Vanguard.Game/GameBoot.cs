@@ -50,7 +50,7 @@ public static class GameBoot
         world.MakeCurrent();
         world.Platform.IsMobile = settings.Mobile;
         if (settings.Offline) world.Platform.ForceInternet = false;
-        if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir));
+        if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir) { Log = world.Log });
 
         var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
         SaveSettings.From(settings).Install(world);

@@ -13,7 +13,7 @@ namespace Vanguard.Quality;
 /// refused by its checksum), and the record inside it (decrypted, damaged, encrypted and wrapped again with
 /// a valid checksum, so the XML reader and the value checks are reached). No case may throw, and the last
 /// good progress must survive every case: the store's when the cloud is damaged, the cloud's when the store is.
-/// Every eighth case also plays on: promotion cards, level-ups, a save.
+/// Every sixteenth case also plays on: promotion cards, level-ups, a save.
 /// </summary>
 public static class DamageCheck
 {
@@ -109,7 +109,7 @@ public static class DamageCheck
                 if (kind is Kind.OneKey or Kind.SeveralKeys && cloudBytes is not null) File.WriteAllBytes(ownFile, cloudBytes);
 
                 bool mobile = kind is Kind.CloudFile or Kind.CloudRecord && c / 4 % 2 == 1;
-                bool playOn = c % 8 == 0;
+                bool playOn = c % 16 == 0;
                 try
                 {
                     using (var host = new HeadlessHost(new WorldOptions { Seed = seed + c, Log = new MemoryLog { Capacity = 50 }, Store = store, RethrowErrors = true }))

@@ -16,4 +16,14 @@ public static class GameDll
         }
         return null;
     }
+
+    /// The given game or the newest build; null when there is none.
+    public static string? Resolve(string? given) => (given ?? Find()) is { } dll && File.Exists(dll) ? dll : null;
+
+    public static SuiteReport NotBuilt(string check)
+    {
+        var report = new SuiteReport(check);
+        report.Fault("the game is not built: run `dotnet build src/Vanguard.Desktop -c Release` or pass --game");
+        return report;
+    }
 }

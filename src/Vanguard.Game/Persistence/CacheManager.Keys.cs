@@ -16,6 +16,7 @@ public partial class CacheManager
         new(AVAILABLE_LEVEL_INDEX_KEY, StoredKind.Number), new(AVAILABLE_CAMPAIGN_INDEX_KEY, StoredKind.Number),
         new(LEVEL_STARS_COUNT_KEY, StoredKind.Text), new(ARMY_DAILY_PROMOTIONS_KEY, StoredKind.Text), new(SHOP_DAILY_PROMOTIONS_KEY, StoredKind.Text),
         new(SQUADS_KEY, StoredKind.Text), new(ALL_UNITS_KEY, StoredKind.Text), new(LOCKER_LAST_DT_KEY, StoredKind.Text),
+        new(LOCKER_LAST_UTC_KEY, StoredKind.Text), new(SAVE_COUNTER_KEY, StoredKind.Number),
     ];
 
     /// <summary>

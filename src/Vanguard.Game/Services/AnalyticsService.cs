@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vanguard.Engine;
 using Vanguard.Engine.Storage;
 
 namespace Vanguard.Game;
@@ -34,6 +35,10 @@ public sealed class AnalyticsService
     }
 
     public string Folder { get; }
+    /// The debug log, told once when events cannot be written (the diagnostic sink discards the errors).
+    public ILog? Log { get; init; }
+    private bool _failureLogged;
+
     /// The most the event file holds before it moves aside.
     public long Cap { get; init; } = CappedFile.DEFAULT_CAP;
     public string FilePath { get; }
@@ -65,6 +70,8 @@ public sealed class AnalyticsService
             try { CappedFile.AppendOnce(FilePath, Utf8.GetBytes(line), Cap); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                if (!_failureLogged) Log?.Warning($"analytics events cannot be written: {e.Message}");
+                _failureLogged = true;
                 throw new AnalyticsException(1, $"event '{name}' not written: {e.Message}");
             }
         }

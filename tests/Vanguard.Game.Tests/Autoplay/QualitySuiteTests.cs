@@ -29,6 +29,15 @@ public class QualitySuiteTests
         Assert.True(report.Passed, report.ToString());
     }
 
+    [Fact]
+    public void Locks_pipes_device_links_and_huge_files_cost_the_start_little_and_lose_no_save()
+    {
+        var game = GameDll.Find();
+        Assert.True(game is not null, "the desktop game is built with the solution");
+        var report = FilesCheck.Run(game!);
+        Assert.True(report.Passed, report.ToString());
+    }
+
     [Theory]
     [InlineData("soak --battles abc", "--battles")]
     [InlineData("soak --battles 0", "--battles")]

@@ -12,6 +12,8 @@ public static class Cli
         root.Subcommands.Add(CrashCommand.Create());
         root.Subcommands.Add(DamageCommand.Create());
         root.Subcommands.Add(DiskCommand.Create());
+        root.Subcommands.Add(TwiceCommand.Create());
+        root.Subcommands.Add(FilesCommand.Create());
         return root;
     }
 
