@@ -31,6 +31,14 @@ public class PanelsTests
     }
 
     [Fact]
+    public void The_options_panel_names_the_build_as_the_log_does()
+    {
+        using var game = new UiGame();
+        var labels = game.Hub._uiOptionsPanel!.SceneObject.GetComponentsInChildren<Text>(includeHidden: true);
+        Assert.Contains(labels, t => t.Content == $"Crystal Vanguard {GameVersion.Text}");
+    }
+
+    [Fact]
     public void Information_panel_opens_at_the_top()
     {
         using var game = new UiGame();

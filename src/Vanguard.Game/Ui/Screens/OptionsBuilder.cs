@@ -5,8 +5,8 @@ using static Vanguard.Game.UiBuild;
 
 namespace Vanguard.Game;
 
-/// The options panel: the sound and music switches, each with its volume beside it, and the language;
-/// and the mark that says the sound is muted.
+/// The options panel: the sound and music switches, each with its volume beside it, the language and
+/// the game's version at its foot; and the mark that says the sound is muted.
 public static class OptionsBuilder
 {
     public const string MUTED_TEXT = "options.muted";
@@ -43,6 +43,8 @@ public static class OptionsBuilder
         foreach (var language in Languages.All) dropdown.Options.Add(language.Name);
         lang.AddComponent<UILangDropdown>()._dropdown = dropdown;
         Label(box, "LanguageTitle", Key("options.language"), UiFonts.Note, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -260, 300, 26);
+        // The build a bug report names: the same text as --version and the first line of log.txt.
+        Label(box, "Version", $"Crystal Vanguard {GameVersion.Text}", UiFonts.Log, UiLooks.SoftText).SceneObject.Place(0.5f, 0, 0, 20, 420, 20);
 
         // Over every screen, under the head bar: M silences everything and this says why.
         var mark = Node(root, "MuteMark").Place(1, 1, -UiMetrics.SCREEN_MARGIN, -UiMetrics.HEAD_HEIGHT - 8, 240, 36).Hidden();
