@@ -59,7 +59,7 @@ public sealed class AudioSource : Behaviour
         if (clip is null) return;
         int voice = World.Audio.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), false, Bus);
         if (voice == 0) return;
-        _oneShots ??= new int[ONE_SHOTS];
+        _oneShots ??= new int[ONE_SHOTS];  // a source made outside a world (tests) has none yet
         _oneShots[_nextOneShot] = voice;
         _nextOneShot = (_nextOneShot + 1) % ONE_SHOTS;
     }
@@ -83,6 +83,9 @@ public sealed class AudioSource : Behaviour
             _oneShots[i] = 0;
         }
     }
+
+    // Made with the object, so a battle's first strikes allocate nothing.
+    protected internal override void Awake() => _oneShots ??= new int[ONE_SHOTS];
 
     protected internal override void Start()
     {

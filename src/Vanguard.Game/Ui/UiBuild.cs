@@ -5,14 +5,14 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game;
 
-/// Sounds the game synthesises at start, by name; without them the players stay silent.
+/// The interface's sounds, by their names in the sound bank; without them the players stay silent.
 public static class UiSoundNames
 {
-    public const string COIN = "coin";
-    public const string STAR_LOST = "star_lost";
-    public const string VICTORY = "victory";
-    public const string CLICK = "ui_click";
-    public const string CONFIRM = "ui_confirm";
+    public const string COIN = SoundBank.COIN;
+    public const string STAR_LOST = SoundBank.STAR_LOST;
+    public const string VICTORY = SoundBank.VICTORY;
+    public const string CLICK = SoundBank.CLICK;
+    public const string CONFIRM = SoundBank.CONFIRM;
 }
 
 /// Small helpers for building interface trees in code.

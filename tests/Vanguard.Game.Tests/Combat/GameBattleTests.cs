@@ -28,7 +28,8 @@ public class GameBattleTests
         Assert.Equal(1, CacheManager.Instance.GetAvailableLevelIndex());
     }
 
-    private static void Swap(HeadlessHost host, GridManager1 board, string why)
+    /// Makes the board's first possible move, as a touch on two crystals does.
+    internal static void Swap(HeadlessHost host, GridManager1 board, string why)
     {
         host.RunUntil(() => !board.Reseting, 3000, "the board is idle before " + why);
         Assert.True(board.HasStepsToReset(board.Cells, 1), "a move exists for " + why);

@@ -27,7 +27,7 @@ public class BattleMixTests
                 MapManager.Instance!.LoadLevel(0, false);
                 host.RunUntil(() => SpawnEnemies.Instance.Exists() && GridManager1.Instance is { Cells.Length: > 0 }, 3000, "the battle scene is up");
                 var board = GridManager1.Instance!;
-                for (int i = 0; i < 3; i++) Swap(host, board, $"swap {i + 1}");
+                for (int i = 0; i < 3; i++) Vanguard.Game.Tests.Combat.GameBattleTests.Swap(host, board, $"swap {i + 1}");
                 host.RunUntil(() => board.LevelEnd, 60 * 120, "the battle ends");
                 host.RunSeconds(3);
                 foreach (var clip in host.World.Audio.Clips) clips[clip.Name] = clip;
@@ -105,15 +105,5 @@ public class BattleMixTests
             else if (e.Kind == Kind.Stop && open.Remove(e.Channel, out var voice)) yield return (voice.From, Math.Min(voice.To, at));
         }
         foreach (var v in open.Values) yield return (v.From, Math.Min(v.To, total));
-    }
-
-    private static void Swap(HeadlessHost host, GridManager1 board, string why)
-    {
-        host.RunUntil(() => !board.Reseting, 3000, "the board is idle before " + why);
-        Assert.True(board.HasStepsToReset(board.Cells, 1), "a move exists for " + why);
-        var step = board.StepsVariants[0];
-        board.SetSelectedCell(step.MovingCrystal);
-        Assert.True(step.PartnerCrystal.GetComponent<CellCrystal>()!.TryChangeCrystalls(), why + " is accepted");
-        host.RunUntil(() => !board.Reseting, 3000, "the board settles after " + why);
     }
 }
