@@ -85,7 +85,7 @@ internal static class StoreOpener
                 if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
             }
             var notSaved = $"{reason}. The progress saved there is played in memory and will not be kept this session";
-            var cache = new MemoryKeyValueStore { NotSavedReason = notSaved };
+            var cache = new MemoryKeyValueStore { NotSavedReason = PlayerWords(reason) };
             using (PrefsDatabase.Open(copy, cache, log))
             {
             }
@@ -108,16 +108,18 @@ internal static class StoreOpener
         }
     }
 
+    // The reason is the player's (it names the folder); the system's own words follow in brackets for the log.
     private static string? WriteProblem(string fullPath)
     {
+        var folder = Path.GetDirectoryName(fullPath)!;
         try
         {
-            ProbeFolder(Path.GetDirectoryName(fullPath)!);
-            return File.Exists(fullPath) && !CanWrite(fullPath) ? $"{fullPath} is read-only" : null;
+            ProbeFolder(folder);
+            return File.Exists(fullPath) && !CanWrite(fullPath) ? $"the file {fullPath} is read-only" : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"cannot write to the folder of {fullPath}: {e.Message}";
+            return $"the folder {folder} cannot be written [{e.Message}]";
         }
     }
 
@@ -228,6 +230,13 @@ internal static class StoreOpener
     private static MemoryKeyValueStore InMemory(Action<string> log, string reason)
     {
         log($"Preferences: {reason}. Progress is kept in memory only and will not be saved this session.");
-        return new MemoryKeyValueStore { NotSavedReason = reason };
+        return new MemoryKeyValueStore { NotSavedReason = PlayerWords(reason) };
+    }
+
+    // The reason without the system's bracketed detail.
+    private static string PlayerWords(string reason)
+    {
+        int detail = reason.IndexOf(" [", StringComparison.Ordinal);
+        return detail < 0 ? reason : reason[..detail];
     }
 }

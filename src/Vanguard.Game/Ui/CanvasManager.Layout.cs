@@ -41,6 +41,7 @@ public partial class CanvasManager
         ConfirmDialogBuilder.Build(hub, root, world);
         OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
+        StorageNoticeBuilder.Build(root);
         BattleTemplatesBuilder.Build(hub);
 
         var message = Label(root, "Message", "", UiFonts.Heading, UiLooks.Gold, TextAlign.Center, bold: true);
