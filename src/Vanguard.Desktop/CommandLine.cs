@@ -25,6 +25,7 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
     public string? Screenshot { get; init; }
+    public string? UiTree { get; init; }
     public int? Frames { get; init; }
     public bool Showcase { get; init; }
     public string? Open { get; init; }
@@ -57,6 +58,7 @@ public static class CommandLine
         Flag("--autoplay", "a bot plays", o => o with { Autoplay = true });
         Flag("--headless", "run without a window", o => o with { Headless = true });
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
+        Value("--ui-tree", "FILE", "with --screenshot: also write that frame's interface (widgets, places, texts, colours) as JSON", FileName, (o, v) => o with { UiTree = v });
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
         Value("--audio-out", "FILE", "also mix every sound the game plays into a WAV file (44.1 kHz, 16-bit stereo, timed by the frames)",
             FileName, (o, v) => o with { AudioOut = v });
@@ -71,6 +73,8 @@ public static class CommandLine
         {
             if (Given(result, Named("--screenshot")) && Given(result, Named("--headless")))
                 result.AddError("--screenshot needs a window; leave out --headless");
+            if (Given(result, Named("--ui-tree")) && !Given(result, Named("--screenshot")))
+                result.AddError("--ui-tree describes the screenshot's frame; give --screenshot too");
         });
     }
 

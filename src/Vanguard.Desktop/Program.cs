@@ -219,10 +219,14 @@ public static class Program
             throw;
         }
         SetWindowIcon(window, log);
+        // A screenshot's calendar moves with its frames, as its game time does: a timer on the picture
+        // reads the same however long the frames took to draw.
+        var frameClock = options.Screenshot is null ? null : AdjustableClock.At(DateTimeOffset.UtcNow);
         var world = new World(new WorldOptions
         {
             Seed = settings.Seed, Log = log, Store = store, ScreenSize = window.ScreenSize,
             Audio = mix is null ? audio : new TeeAudioBackend(audio, mix),
+            Clock = frameClock,
         });
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
@@ -237,13 +241,23 @@ public static class Program
             int frames = options.Frames ?? 60;
             window.RequestScreenshot(shot, frames);
             host.FrameLimit = frames;
+            // The headless host's step, so a screenshot of frame N shows the same moment on any machine.
+            host.FixedStep = HeadlessHost.DEFAULT_STEP;
+            var afterFrame = host.AfterFrame;
+            host.AfterFrame = h =>
+            {
+                afterFrame?.Invoke(h);
+                frameClock!.Advance(TimeSpan.FromSeconds(HeadlessHost.DEFAULT_STEP));
+            };
         }
         else if (options.Frames is { } limit) host.FrameLimit = limit;
         host.Run();
+        // The loop stops on the screenshot's frame, so the interface is still the one in the picture.
+        bool treeWritten = options.UiTree is null || WriteUiTree(world, options.UiTree, log);
         log.Info($"last frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
         store.Flush();
         log.Info("closed");
-        if (options.Screenshot is not null && !window.ScreenshotWritten) return ExitCodes.FAILED;
+        if (options.Screenshot is not null && (!window.ScreenshotWritten || !treeWritten)) return ExitCodes.FAILED;
         return contentRefused ? ExitCodes.CONTENT_REFUSED : ExitCodes.OK;
     }
 
@@ -276,6 +290,23 @@ public static class Program
         {
             Console.Error.WriteLine($"the icons could not be made: {e.Message}");
             return ExitCodes.FAILED;
+        }
+    }
+
+    private static bool WriteUiTree(World world, string path, ILog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            File.WriteAllText(full, Vanguard.Engine.Ui.UiTree.ToJson(world));
+            log.Info($"interface tree {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"interface tree {path} could not be written: {e.Message}");
+            return false;
         }
     }
 }

@@ -84,21 +84,12 @@ internal sealed class UiRenderer : IDisposable
         _clipping = false;
     }
 
-    private static RColor Multiply(Color a, Color b) => new(
-        (byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
-
     private void DrawImage(UiImage image, in UiDrawItem item, ScreenRect rect)
     {
-        var picture = image.Picture;
-        var tint = image.Color;
-        var button = image.GetComponent<Button>();
-        if (button is not null && button.TargetGraphic is not null && button.TargetGraphic != image) button = null;
-        if (button is not null)
-        {
-            picture = button.StatePicture ?? picture;
-            tint = Multiply(tint, button.StateTint).ToEngine();
-        }
-        var color = picture is null ? Multiply(tint, Color.White) : Multiply(tint, picture.Tint);
+        var button = image.StateButton;
+        var picture = image.DrawnPicture;
+        var drawn = image.DrawnColor;
+        var color = new RColor(drawn.R, drawn.G, drawn.B, drawn.A);
         var kind = picture?.Kind ?? PictureKind.Solid;
         float scale = item.Rect.Scale;
         var r = ToWindow(rect);

@@ -17,7 +17,9 @@ public interface IHostBackend : IInputSource, IDisposable
 /// Runs a world with a fixed step and no window: tests, the bot and the benchmarks.
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(WorldOptions? options = null, float step = 1f / 60f)
+    public const float DEFAULT_STEP = 1f / 60f;
+
+    public HeadlessHost(WorldOptions? options = null, float step = DEFAULT_STEP)
     {
         options ??= new WorldOptions { RethrowErrors = true };
         World = new World(options);
@@ -68,6 +70,10 @@ public sealed class GameHost : IDisposable
     /// Longest step the clock takes at once, so a stall does not teleport the battle.
     public float MaxStep { get; set; } = 0.1f;
 
+    /// When set, every frame advances the game by this much, however long it took to draw: frame N
+    /// is then the same picture on a fast GPU and on a loaded software renderer (screenshots).
+    public float? FixedStep { get; set; }
+
     /// Stops after this many frames (screenshots, benchmarks); 0 runs until closed.
     public long FrameLimit { get; set; }
 
@@ -81,7 +87,7 @@ public sealed class GameHost : IDisposable
         while (!_backend.ShouldClose)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = (float)Math.Clamp(now - last, 0, MaxStep);
+            float dt = FixedStep ?? (float)Math.Clamp(now - last, 0, MaxStep);
             last = now;
             World.Screen.Size = _backend.ScreenSize;
             World.Step(dt, _backend);

@@ -95,6 +95,32 @@ public sealed class Image : Widget
     public float FillAmount = 1f;
     public bool FillFromEnd;
     public bool PreserveAspect;
+
+    /// The button whose state tints this image: its own, unless that button targets another image.
+    public Button? StateButton
+    {
+        get
+        {
+            var button = GetComponent<Button>();
+            return button is not null && (button.TargetGraphic is null || button.TargetGraphic == this) ? button : null;
+        }
+    }
+
+    /// The picture drawn now: a button's state picture replaces the resting one.
+    public Picture? DrawnPicture => StateButton?.StatePicture ?? Picture;
+
+    /// The colour drawn now: the image's colour, tinted by its button's state and by its picture.
+    public Color DrawnColor
+    {
+        get
+        {
+            var tint = StateButton is { } button ? Multiply(Color, button.StateTint) : Color;
+            return Multiply(tint, DrawnPicture?.Tint ?? Color.White);
+        }
+    }
+
+    private static Color Multiply(Color a, Color b) => new(
+        (byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 }
 
 /// Clips drawing and pointer hits of its children to its rectangle.
