@@ -10,13 +10,25 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight = 0.5f;
     public int SortOrder;
 
+    /// The canvas is never laid out smaller than this (reference pixels): a window narrower than it
+    /// scales the interface down instead, so bars that span this width stay inside a tall window.
+    /// Zero on an axis leaves that axis free.
+    public Vector2 MinimumSize;
+
     public float ScaleFactor { get; internal set; } = 1f;
 
-    internal float ComputeScale(Vector2 screen)
+    /// The scale this canvas is laid out at in a window of the given size.
+    public float ComputeScale(Vector2 screen) => ScaleFor(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+
+    /// The scale of a canvas with these settings in a window of the given size.
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float matchWidthOrHeight, Vector2 minimumSize)
     {
-        if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
-        float lw = MathF.Log2(screen.X / ReferenceResolution.X);
-        float lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
-        return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        float lw = MathF.Log2(screen.X / reference.X);
+        float lh = MathF.Log2(screen.Y / reference.Y);
+        float scale = MathF.Pow(2, lw + (lh - lw) * Math.Clamp(matchWidthOrHeight, 0, 1));
+        if (minimumSize.X > 0) scale = MathF.Min(scale, screen.X / minimumSize.X);
+        if (minimumSize.Y > 0) scale = MathF.Min(scale, screen.Y / minimumSize.Y);
+        return scale;
     }
 }

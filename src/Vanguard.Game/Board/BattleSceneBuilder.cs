@@ -44,6 +44,11 @@ public static class BattleSceneBuilder
         cameraObject.Position = eye;
         cameraObject.Rotation = Rotations.LookRotation(BoardContent.ToVector(layout.Camera.LookAt) - eye, BoardContent.ToVector(layout.Camera.Up));
         world.MainCamera = camera;
+        // The scene's camera gives the view direction; where it stands follows the window.
+        var fit = cameraObject.AddComponent<BattleCamera>();
+        fit.Camera = camera;
+        fit.LandscapeForward = Vector3.Normalize(BoardContent.ToVector(layout.Camera.LookAt) - eye);
+        fit.LandscapeUp = BoardContent.ToVector(layout.Camera.Up);
 
         if (layout.Ground is { } g)
         {
@@ -87,6 +92,8 @@ public static class BattleSceneBuilder
         board.RateBonusEffectPrefab = effects.RateBonus;
         board._battleSounds = BuildBattleSounds(world);
         world.Spawn(boardObject);
+        // The field's own bounds come with the field; until then the usual depth.
+        fit.SetBounds(board.ViewBounds, board.FieldViewBounds(board.Transform.Position.Z - BattleField.DEFAULT_VIEW_DEPTH));
         return board;
     }
 

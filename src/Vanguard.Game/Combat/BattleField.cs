@@ -41,6 +41,8 @@ public sealed class BattleField
 {
     public const float ZONE_HEIGHT = 4f;
     public const float PASS_ZONE_DEPTH = 1f;
+    /// How far up the field the camera looks when the field has no zones.
+    public const float DEFAULT_VIEW_DEPTH = 40f;
 
     public required SpawnEnemies Spawner { get; init; }
     public required SceneObject EndPoint { get; init; }
@@ -103,7 +105,15 @@ public sealed class BattleField
         }
 
         world.Spawn(spawnerObj);
-        if (board is not null) board.EnemiesTargets = zones;
+        if (board is not null)
+        {
+            board.EnemiesTargets = zones;
+            // The camera keeps the battle lines and the near zone, where the fighting is, in view.
+            var near = layout.Zones.Length > 0 ? layout.Zones[0] : null;
+            float farZ = origin.Z + (near is null ? -DEFAULT_VIEW_DEPTH : near.CentreZ - near.Depth / 2);
+            var fit = world.MainCamera?.GetComponent<BattleCamera>();
+            if (fit.Exists()) fit.SetBounds(board.ViewBounds, board.FieldViewBounds(farZ));
+        }
         return new BattleField { Spawner = spawner, EndPoint = endPoint, Zones = zones, PassZones = passes };
     }
 }

@@ -34,6 +34,32 @@ public partial class GridManager1
             && point.Z <= corner.Z + reach && point.Z >= corner.Z - CellsDistance * (LinesCount - 1) - reach;
     }
 
+    /// Top of the crystals and of the units, for what the camera must keep in view.
+    public const float CRYSTAL_TOP = 0.9f;
+    public const float BOARD_BOTTOM = -1.2f;
+    public const float UNIT_TOP = 2.6f;
+
+    /// The board with its rim, as the camera must see it.
+    public Bounds ViewBounds
+    {
+        get
+        {
+            var corner = Transform.Position + _offset;
+            float reach = CellsDistance / 2f + BOARD_CLEARANCE;
+            return new Bounds(
+                new Vector3(corner.X - CellsDistance * (ColumnsCount - 1) - reach, BOARD_BOTTOM, corner.Z - CellsDistance * (LinesCount - 1) - reach),
+                new Vector3(corner.X + reach, CRYSTAL_TOP, corner.Z + reach));
+        }
+    }
+
+    /// The battle lines and the field beyond them up to the given depth (world z), as wide as the board.
+    public Bounds FieldViewBounds(float farZ)
+    {
+        var board = ViewBounds;
+        float nearZ = Transform.Position.Z - UNIT_LINES_DISTANCE + CellsDistance;
+        return new Bounds(new Vector3(board.Min.X, 0, MathF.Min(farZ, nearZ)), new Vector3(board.Max.X, UNIT_TOP, nearZ));
+    }
+
     private Vector3 PickFreePoint(List<Vector3> points, UnitInfo? unit)
     {
         if (unit is null) return Vector3.Zero;

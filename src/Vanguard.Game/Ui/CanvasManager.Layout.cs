@@ -24,6 +24,7 @@ public partial class CanvasManager
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = UiMetrics.Reference;
+        canvas.MinimumSize = UiMetrics.MinimumCanvas;
         canvas.SortOrder = 10;
         var hub = root.AddComponent<CanvasManager>();
         hub.Canvas = canvas;

@@ -106,6 +106,9 @@ public static class UiMetrics
 {
     /// The canvas every screen is laid out on; it scales to the window.
     public static readonly Vector2 Reference = new(1280, 720);
+    /// The narrowest canvas: the bottom menu and the battle's top bars need this much width, so a
+    /// tall window scales the interface down rather than cut them.
+    public static readonly Vector2 MinimumCanvas = new(900, 0);
     public const float HEAD_HEIGHT = 64;
     public const float FOOT_HEIGHT = 88;
     /// A hub screen's margin from the window's edges.
