@@ -176,19 +176,25 @@ public static class Program
         // Without its content the game could only sit on its loading screen.
         if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
         if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        // A service manager's stop (SIGTERM) ends the run as cleanly as Ctrl+C: the frame under way
+        // finishes and the store is flushed, so nothing granted before the signal is lost.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
         if (options.Frames is { } frames)
         {
-            host.RunFrames(frames);
-            log.Info($"headless run of {frames} frames done");
+            int ran = 0;
+            while (ran < frames && !stop.IsCancellationRequested)
+            {
+                host.RunFrames(1);
+                ran++;
+            }
+            log.Info(ran == frames ? $"headless run of {frames} frames done" : $"headless run stopped after {ran} frames");
             store.Flush();
             log.Info("closed");
             return ExitCodes.OK;
         }
         // Without a frame count, run at the game's pace until interrupted.
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        // A service manager's stop (SIGTERM) ends the run as cleanly as Ctrl+C.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
         var clock = Stopwatch.StartNew();
         long frame = 0;
         while (!stop.IsCancellationRequested)
@@ -251,7 +257,9 @@ public static class Program
             };
         }
         else if (options.Frames is { } limit) host.FrameLimit = limit;
-        host.Run();
+        // Logging out or a service manager's stop (SIGTERM) closes the window as its close button does.
+        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; host.Stop(); }))
+            host.Run();
         // The loop stops on the screenshot's frame, so the interface is still the one in the picture.
         bool treeWritten = options.UiTree is null || WriteUiTree(world, options.UiTree, log);
         log.Info($"last frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");

@@ -31,15 +31,21 @@ public sealed partial class ChildSaves
     public static ChildSaves Read(string logPath, int processId)
     {
         var saves = new ChildSaves();
+        foreach (var line in OwnLines(logPath, processId)) saves.Take(line);
+        return saves;
+    }
+
+    /// One run's complete lines after its start line, from the log and the older file it may have moved to.
+    public static List<string> OwnLines(string logPath, int processId)
+    {
         var text = ReadShared(logPath + ".1") + ReadShared(logPath);
         int end = text.LastIndexOf('\n');
-        if (end < 0) return saves;
+        if (end < 0) return [];
         var lines = text[..end].Split('\n');
         var own = $" starting (process {processId});";
         int first = Array.FindLastIndex(lines, l => l.Contains(own, StringComparison.Ordinal));
-        if (first < 0) return saves;
-        for (int i = first + 1; i < lines.Length; i++) saves.Take(lines[i].TrimEnd('\r'));
-        return saves;
+        if (first < 0) return [];
+        return lines.Skip(first + 1).Select(static l => l.TrimEnd('\r')).ToList();
     }
 
     private static string ReadShared(string path)

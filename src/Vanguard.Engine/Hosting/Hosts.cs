@@ -79,12 +79,17 @@ public sealed class GameHost : IDisposable
 
     public Action<GameHost>? AfterFrame { get; set; }
 
+    private volatile bool _stopRequested;
+
+    /// Ends the loop after the frame under way; safe from any thread (a signal handler).
+    public void Stop() => _stopRequested = true;
+
     public void Run()
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
-        while (!_backend.ShouldClose)
+        while (!_backend.ShouldClose && !_stopRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
             float dt = FixedStep ?? (float)Math.Clamp(now - last, 0, MaxStep);

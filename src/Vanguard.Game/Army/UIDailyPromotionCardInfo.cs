@@ -204,7 +204,11 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         }
         IsAlreadyReceived = true;
         ShowTaken();
-        if (GoldGift > 0 && hub.Exists()) hub.GrantGold(GoldGift, $"promotion card {Id}", SceneObject, hub.GoldText?.SceneObject);
+        if (GoldGift <= 0) return;
+        // The log's record of the promise; the quality suite checks that the save made now carries the gold.
+        World.Log.Info($"promotion card {Id} taken: +{GoldGift} gold");
+        if (hub.Exists()) hub.GrantGold(GoldGift, $"promotion card {Id}", SceneObject, hub.GoldText?.SceneObject);
+        else ArmyManager.Instance?.GetNewGold(GoldGift, $"promotion card {Id}");
     }
 
     /// "Id/MoneyCost/DaysCost/IsAlreadyReceived/GoldGift/unit name/UnitExpPoints".

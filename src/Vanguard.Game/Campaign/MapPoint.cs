@@ -69,8 +69,10 @@ public partial class MapPoint : Behaviour
         if (gold <= 0) return;
         if (_sound.Exists()) _sound.ActionSoundPlay();
         var canvas = CanvasManager.Instance;
+        World.Log.Info($"gift of level {LevelIndex} taken: +{gold} gold");
         if (canvas.Exists())
             canvas.GrantGold(gold, $"the gift of level {LevelIndex}", UiMapPoint.Exists() ? UiMapPoint.SceneObject : SceneObject, canvas.GoldText.Exists() ? canvas.GoldText.SceneObject : null);
+        else ArmyManager.Instance?.GetNewGold(gold, $"the gift of level {LevelIndex}");
         var map = MapManager.Instance;
         if (!map.Exists()) return;
         map.CurrentLevelIndex = LevelIndex;

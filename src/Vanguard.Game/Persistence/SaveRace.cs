@@ -17,6 +17,8 @@ public static class SaveRace
 {
     public static (bool LocalWins, string Why) Decide(SaveMark local, SaveMark cloud)
     {
+        if (!local.HasCounter && local.Utc == DateTime.MinValue && !cloud.HasCounter && cloud.Utc == DateTime.MinValue)
+            return (false, "neither the local store nor the cloud record holds a save: a fresh start");
         if (local.HasCounter && cloud.HasCounter && local.Counter != cloud.Counter)
         {
             return local.Counter > cloud.Counter

@@ -80,7 +80,12 @@ public partial class GoldPopup : Behaviour
             }
             else ScreenPlacement.SetScreenPosition(rt, DamagePopup.MoveTowards(p, goal, step));
         }
-        if (!anyLeft) Finish();
+        if (!anyLeft)
+        {
+            // The quality suite's quit check tells a close during a coin flight by this line.
+            World.Log.Info($"coins for +{_value} gold landed");
+            Finish();
+        }
     }
 
     private void Finish()
