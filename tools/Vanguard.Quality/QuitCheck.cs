@@ -88,12 +88,12 @@ public static partial class QuitCheck
         _ => "a level ended",
     };
 
-    // Gold lines name what paid them: promotion cards and map gifts fly coins to the gold counter.
+    // The game logs each gift of gold as it is taken (a promotion card, a map gift: their coins fly to
+    // the gold counter) and each victory's gold.
     private static bool IsTrigger(string line, Moment moment) => moment switch
     {
         Moment.LevelEnd => line.Contains(" for victory in level ", StringComparison.Ordinal),
-        _ => line.Contains(" Info: gold +", StringComparison.Ordinal)
-             && (line.Contains(" for promotion card ", StringComparison.Ordinal) || line.Contains(" for the gift of level ", StringComparison.Ordinal)),
+        _ => TakenLine().IsMatch(line),
     };
 
     /// Where the close fell, from the child's own lines: before the save of a gift or a victory was on the
@@ -239,12 +239,14 @@ public static partial class QuitCheck
 
         public int LinesSeen { get; private set; }
 
-        /// True once a line of the child's own run matches; false when the child stopped or went quiet for a minute.
+        /// True once a line of the child's own run matches; false when the child stopped, went quiet for a
+        /// minute or never said it within three.
         public bool WaitFor(Process child, Func<string, bool> match, out int at)
         {
             at = -1;
             using var watcher = new FileSystemWatcher(Path.GetDirectoryName(path)!, Path.GetFileName(path)) { NotifyFilter = NotifyFilters.Size | NotifyFilters.LastWrite };
             var quiet = Stopwatch.StartNew();
+            var waited = Stopwatch.StartNew();
             while (true)
             {
                 foreach (var line in NewLines())
@@ -258,7 +260,7 @@ public static partial class QuitCheck
                     LinesSeen++;
                     if (match(line)) { at = LinesSeen - 1; return true; }
                 }
-                if (child.HasExited || quiet.Elapsed > TimeSpan.FromMinutes(1)) return false;
+                if (child.HasExited || quiet.Elapsed > TimeSpan.FromMinutes(1) || waited.Elapsed > TimeSpan.FromMinutes(3)) return false;
                 watcher.WaitForChanged(WatcherChangeTypes.Changed, 100);
             }
         }
