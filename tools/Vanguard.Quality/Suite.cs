@@ -29,13 +29,13 @@ public sealed class SuiteReport(string name)
 /// One headless game with the bot on a data folder, as `--headless --autoplay` runs it.
 public sealed class BotGame : IDisposable
 {
-    public BotGame(string dataDir, int seed, IKeyValueStore? store = null)
+    public BotGame(string dataDir, int seed, IKeyValueStore? store = null, TimeProvider? clock = null, bool guest = false)
     {
         DataDir = dataDir;
         Directory.CreateDirectory(dataDir);
         Store = store ?? SaveProbe.OpenStore(dataDir, Warnings);
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Log = Log, Store = Store, RethrowErrors = true });
-        GameBoot.Start(Host.World, new GameSettings { DataDir = dataDir, CloudDir = CloudDir, Seed = seed, Autoplay = true });
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Log = Log, Store = Store, RethrowErrors = true, Clock = clock });
+        GameBoot.Start(Host.World, new GameSettings { DataDir = dataDir, CloudDir = CloudDir, Seed = seed, Autoplay = true, Guest = guest });
         Bot = AutoplayBot.Attach(Host.World, Host.Input);
     }
 

@@ -245,12 +245,13 @@ public partial class UIDailyPromotion : Behaviour
     // A start so late that the period runs past the calendar counts as run out.
     private DateTime PeriodEnd() => DateTime.MaxValue - _startTime < Period ? DateTime.MinValue : _startTime + Period;
 
-    /// A start later than now plus one period was made with the clock set ahead (or is a tampered
-    /// text): it counts as now, so the wait is one period at most, however far the clock moved.
+    /// A start later than now was made with the clock set ahead, in a zone east of this one (the text
+    /// has no zone), or is a tampered text: it counts as now, so the wait is one period at most, however
+    /// far the clock or the zone moved.
     private bool CountFutureStartAsNow(DateTime now)
     {
-        if (_startTime == DateTime.MinValue || now > DateTime.MaxValue - Period || _startTime <= now + Period) return false;
-        World.Log.Info($"promotion panel '{SceneObject.Name}': start time {DateText.Format(_startTime)} is more than a period ahead of now; it counts as now");
+        if (_startTime == DateTime.MinValue || _startTime <= now) return false;
+        World.Log.Info($"promotion panel '{SceneObject.Name}': start time {DateText.Format(_startTime)} is ahead of now; it counts as now");
         _startTime = now;
         _renewalDueUtc = WallClock.ToUtc(now + Period, World);
         return true;
@@ -271,6 +272,7 @@ public partial class UIDailyPromotion : Behaviour
     public bool IsRenewalDue()
     {
         var nowUtc = WallClock.UtcNow(World);
+        // Due later than a period from now: the start lies ahead (the clock was set back).
         if (_renewalDueUtc - nowUtc > Period) CountFutureStartAsNow(WallClock.ToLocal(nowUtc, World));
         return nowUtc >= _renewalDueUtc;
     }

@@ -61,13 +61,14 @@ public class PromotionClockTests
         Assert.Empty(cards.Intersect(game.ArmyPanel.Promotions));
     }
 
-    /// A run with the clock ahead stores start times in the future; back on the right date the
-    /// panels wait one period at most.
+    /// A run with the clock ahead (or in a zone to the east: the texts have no zone) stores start times
+    /// in the future; back on the right date the panels wait one period at most.
     [Theory]
+    [InlineData(5.0)]
     [InlineData(30 * 24.0)]
     [InlineData(10 * 365 * 24.0)]
     [InlineData(374 * 365 * 24.0)]
-    public void A_stored_start_time_beyond_one_period_ahead_counts_as_now_after_a_restart(double hoursAhead)
+    public void A_stored_start_time_ahead_of_now_counts_as_now_after_a_restart(double hoursAhead)
     {
         var store = new MemoryKeyValueStore();
         using (var ahead = new GameFixture(store, start: GameFixture.DefaultStart.AddHours(hoursAhead)))

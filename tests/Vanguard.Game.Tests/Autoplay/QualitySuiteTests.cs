@@ -51,4 +51,29 @@ public class QualitySuiteTests
         Assert.Equal(2, Cli.Run(line.Split(' '), errors));
         Assert.Contains(named, errors.ToString());
     }
+
+    [Fact]
+    public void The_game_closed_as_gold_is_on_its_way_restarts_with_all_of_it()
+    {
+        var game = GameDll.Find();
+        Assert.True(game is not null, "the desktop game is built with the solution");
+        // One close of each kind: as a gift is taken, while its coins fly, at a level end.
+        var report = QuitCheck.Run(3, game!);
+        Assert.True(report.Passed, report.ToString());
+    }
+}
+
+/// The clock check switches the process's time zone, so it runs alone, after the tests that run side by side.
+[CollectionDefinition(nameof(ProcessTimeZone), DisableParallelization = true)]
+public sealed class ProcessTimeZone;
+
+[Collection(nameof(ProcessTimeZone))]
+public class ClockCheckTests
+{
+    [Fact]
+    public void Sleep_clock_changes_and_time_zones_never_roll_progress_back_and_promotions_follow_the_calendar()
+    {
+        var report = ClockCheck.Run(battlesPerStep: 1);
+        Assert.True(report.Passed, report.ToString());
+    }
 }
