@@ -112,10 +112,10 @@ public class IconTests
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public async Task The_game_draws_its_icon_a_blue_crystal_on_a_rounded_tile()
     {
-        if (!HasDisplay) return; // no display here: nothing to draw on
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
         var folder = Directory.CreateTempSubdirectory("cv-icons-");
         try
         {

@@ -1,19 +1,17 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
+using Raylib_cs;
 
 namespace Vanguard.Desktop.Tests;
 
-/// Just enough of PNG to read the game's own screenshots: 8-bit RGB or RGBA, not interlaced.
+/// A picture read with raylib's own loader (stb_image, which needs no window), as RGBA pixels from the
+/// top left: the screenshots and icons the game writes are checked by a decoder that is not ours.
 public sealed class PngImage
 {
-    private readonly byte[] _pixels;
-    private readonly int _channels;
+    private readonly Color[] _pixels;
 
-    private PngImage(int width, int height, int channels, byte[] pixels)
+    private PngImage(int width, int height, Color[] pixels)
     {
         Width = width;
         Height = height;
-        _channels = channels;
         _pixels = pixels;
     }
 
@@ -25,76 +23,24 @@ public sealed class PngImage
     {
         get
         {
-            int i = (y * Width + x) * _channels;
-            return (_pixels[i], _pixels[i + 1], _pixels[i + 2]);
+            var c = _pixels[y * Width + x];
+            return (c.R, c.G, c.B);
         }
     }
 
-    /// Opacity at (x, y): 255 where the picture has no alpha channel.
-    public byte Alpha(int x, int y) => _channels == 4 ? _pixels[(y * Width + x) * 4 + 3] : (byte)255;
+    public byte Alpha(int x, int y) => _pixels[y * Width + x].A;
 
-    public static PngImage Read(string path)
+    public static unsafe PngImage Read(string path)
     {
-        var data = File.ReadAllBytes(path);
-        ReadOnlySpan<byte> signature = [137, 80, 78, 71, 13, 10, 26, 10];
-        if (data.Length < 8 || !data.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException($"{path} is not a PNG");
-        int pos = 8, width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= data.Length)
+        if (!File.Exists(path)) throw new FileNotFoundException("no picture", path);
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"{path}: raylib could not read it as a picture");
+        try
         {
-            int len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
-            var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
-            var body = data.AsSpan(pos + 8, len);
-            if (type == "IHDR")
-            {
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                byte depth = body[8], colourType = body[9], interlace = body[12];
-                if (depth != 8 || interlace != 0 || colourType is not (2 or 6)) throw new InvalidDataException($"{path}: unsupported PNG form");
-                channels = colourType == 6 ? 4 : 3;
-            }
-            else if (type == "IDAT") idat.Write(body);
-            else if (type == "IEND") break;
-            pos += 12 + len;
+            var colors = Raylib.LoadImageColors(image);
+            try { return new PngImage(image.Width, image.Height, new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray()); }
+            finally { Raylib.UnloadImageColors(colors); }
         }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        return new PngImage(width, height, channels, Unfilter(raw.ToArray(), width, height, channels));
-    }
-
-    private static byte[] Unfilter(byte[] raw, int width, int height, int bpp)
-    {
-        int stride = width * bpp;
-        var output = new byte[stride * height];
-        for (int y = 0; y < height; y++)
-        {
-            int filter = raw[y * (stride + 1)];
-            int src = y * (stride + 1) + 1, dst = y * stride;
-            for (int x = 0; x < stride; x++)
-            {
-                int a = x >= bpp ? output[dst + x - bpp] : 0;
-                int b = y > 0 ? output[dst - stride + x] : 0;
-                int c = x >= bpp && y > 0 ? output[dst - stride + x - bpp] : 0;
-                int v = raw[src + x];
-                output[dst + x] = (byte)(filter switch
-                {
-                    0 => v,
-                    1 => v + a,
-                    2 => v + b,
-                    3 => v + (a + b) / 2,
-                    4 => v + Paeth(a, b, c),
-                    _ => throw new InvalidDataException($"bad PNG filter {filter}"),
-                });
-            }
-        }
-        return output;
-    }
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        finally { Raylib.UnloadImage(image); }
     }
 }

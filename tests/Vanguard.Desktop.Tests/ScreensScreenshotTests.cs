@@ -37,11 +37,11 @@ public class ScreensScreenshotTests
     public void Every_screen_of_the_opener_is_checked()
         => Assert.Equal(ScreenOpener.SCREENS.Order(), Screens.Select(row => (string)row[0]).Order());
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Screens))]
     public async Task Each_screen_shows_its_own_texts_and_panel_where_its_tree_says(string screen, string[] texts, string panel)
     {
-        if (!HasDisplay) return; // no display here: nothing to draw on
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
         var shot = await Shots.Value[screen];
         Assert.True(shot.Exit == 0 && shot.Image is not null && shot.Tree is not null, $"{screen}: the game exited with {shot.Exit} and no picture:\n{shot.Output}");
         Assert.DoesNotContain("screen opener:", shot.Output);
@@ -68,10 +68,10 @@ public class ScreensScreenshotTests
         Assert.True(matching >= 41, $"{screen}: {panel} should show {own.Color} at {patch!.Place}, but only {matching} of 81 pixels there do (found {Hex(image[(int)patch.X + 4, (int)patch.Y + 4])})");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Two_runs_with_the_same_seed_give_the_same_picture()
     {
-        if (!HasDisplay) return; // no display here: nothing to draw on
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
         var first = await Shots.Value["battle"];
         var second = await Shots.Value[BATTLE_AGAIN];
         Assert.True(first.Png is not null && second.Png is not null, $"a battle run gave no picture:\n{first.Output}\n{second.Output}");

@@ -9,10 +9,10 @@ public class ShowcaseScreenshotTests
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    [Fact]
+    [SkippableFact]
     public void The_showcase_draws_the_field_and_the_interface_in_their_colours()
     {
-        if (!HasDisplay) return; // no display here: nothing to draw on
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
         var folder = Directory.CreateTempSubdirectory("cv-shot-");
         try
         {
@@ -55,10 +55,10 @@ public class ShowcaseScreenshotTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_campaign_map_draws_the_star_row_under_the_first_level()
     {
-        if (!HasDisplay) return; // no display here: nothing to draw on
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
         var folder = Directory.CreateTempSubdirectory("cv-shot-");
         try
         {

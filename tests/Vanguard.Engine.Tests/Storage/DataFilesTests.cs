@@ -18,10 +18,10 @@ public class DataFilesTests
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Pipes_devices_and_links_to_them_are_told_from_regular_files_without_opening_them()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "pipes, device files and their links are Unix files");
         var dir = Folder();
         var file = Path.Combine(dir, "file");
         File.WriteAllText(file, "x");
@@ -56,10 +56,11 @@ public class DataFilesTests
         Assert.Equal(1001, DataFiles.ReadAllBytes(path, 1001).Length);
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // skipped there
     public void Folders_and_files_are_made_private_to_the_user()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "file modes are Unix's: Windows keeps a user's folders private by their access lists");
         var root = Folder();
         var folder = Path.Combine(root, "a", "b");
         DataFiles.CreateFolder(folder);

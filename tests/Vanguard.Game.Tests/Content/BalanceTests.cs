@@ -27,10 +27,11 @@ public class BalanceTests(ITestOutputHelper output)
     /// CV_BALANCE_SQUADS (default 1,3,5,7) and CV_BALANCE_LEVELS pick the columns and rows;
     /// CV_BALANCE_VERBOSE=1 with --logger "console;verbosity=detailed" prints every battle.
     /// Without CV_BALANCE_SEEDS it plays nothing.
-    [Fact]
+    [SkippableFact]
     public void Win_rates_per_level()
     {
-        if (!int.TryParse(Environment.GetEnvironmentVariable("CV_BALANCE_SEEDS"), out int seeds) || seeds <= 0) return;
+        Skip.IfNot(int.TryParse(Environment.GetEnvironmentVariable("CV_BALANCE_SEEDS"), out int seeds) && seeds > 0,
+            "a balance table, not a check: set CV_BALANCE_SEEDS (battles per level and squad) to print it");
         int[] squadLevels = (Environment.GetEnvironmentVariable("CV_BALANCE_SQUADS") ?? "1,3,5,7").Split(',').Select(int.Parse).ToArray();
         var lines = new List<string> { "level | " + string.Join(" | ", squadLevels.Select(s => $"squad {s}: wins/{seeds} (stars)")) };
         var only = Environment.GetEnvironmentVariable("CV_BALANCE_LEVELS")?.Split(',').Select(int.Parse).ToHashSet();

@@ -132,13 +132,13 @@ public sealed class FolderSavedGamesTests : IDisposable
         Assert.True(_log.Contains("is damaged"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("named pipe")]
     [InlineData("link to /dev/zero")]
     [InlineData("huge file")]
     public void A_file_that_is_no_saved_game_is_moved_aside_without_being_read(string odd)
     {
-        if (OperatingSystem.IsWindows() && odd != "huge file") return;
+        Skip.If(OperatingSystem.IsWindows() && odd != "huge file", $"{odd}: a Unix file kind");
         Directory.CreateDirectory(_folder);
         switch (odd)
         {
@@ -161,10 +161,11 @@ public sealed class FolderSavedGamesTests : IDisposable
         Assert.True(_log.Contains("is damaged ("), string.Join("\n", _log.Lines));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")] // skipped there
     public void The_cloud_folder_and_its_saved_games_are_private_to_the_user()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "file modes are Unix's: Windows keeps a user's folders private by their access lists");
         using (var service = SignedIn())
         {
             var (_, handle) = Open(service);
