@@ -84,6 +84,7 @@ public static class GameBoot
         world.Scenes.Register(START_SCENE, (w, _) =>
         {
             StartScene.Build(w, parts, startOrder);
+            TextFitWatch.Attach(w);
             if (settings.StopReason is not null) UIStartLoadingPanel.ShowFault(settings.StopReason);
             else if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
             else if (texts.Problem is not null) UIStartLoadingPanel.SetLog(texts.Problem, Color.Yellow);

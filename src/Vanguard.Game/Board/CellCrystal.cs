@@ -154,7 +154,7 @@ public partial class CellCrystal : Behaviour
             board.HitCrystal = SceneObject;
             return board.TryChangeCrystalls();
         }
-        GridManager1.Popup(SceneObject, World.Texts().Get("battle.notEnoughMana"), null);
+        GridManager1.Popup(SceneObject, new TextKey("battle.notEnoughMana", default), null);
         GridManager1.PlayActionSound();
         board.ResetSelected();
         return false;

@@ -67,7 +67,7 @@ public partial class GridManager1
         if (hub.Exists()) hub.AddRateBar(chosen);
         if (RateBonusEffectPrefab is not null)
             chosen.RateEffect = World.Instantiate(RateBonusEffectPrefab, chosen.SceneObject);
-        Popup(chosen.SceneObject, World.Texts().Format("battle.rateUp", chosen.Rate), null);
+        Popup(chosen.SceneObject, new TextKey("battle.rateUp", chosen.Rate), null);
         var unit = chosen.ActivetedUnitInfo;
         if (unit.Exists() && unit.IsAlive) unit.ActivateHealthBar(3);
     }

@@ -437,6 +437,13 @@ public partial class GridManager1 : Behaviour
         hub.CreatePopupText(target, text, flyToPoint, true);
     }
 
+    internal static void Popup(SceneObject? target, TextKey text, SceneObject? flyToPoint)
+    {
+        var hub = CanvasManager.Instance;
+        if (!hub.Exists() || !target.Exists()) return;
+        hub.CreatePopupText(target, text, flyToPoint, true);
+    }
+
     internal static SceneObject? BonusTextObject
     {
         get

@@ -65,7 +65,7 @@ public partial class UIStartLoadingPanel : Behaviour
         if (!_startLoadingPanel.Exists() || IsActive()) return;
         _isDeactivating = false;
         if (InfoText.Exists()) InfoText.Localize("loading.start");
-        if (LogText.Exists()) LogText.Content = _fault ?? "";
+        if (LogText.Exists()) LogText.Plain(_fault ?? "");
         _startLoadingPanel.SetActive(true);
         ShowNextInfoPanel();
     }
@@ -193,7 +193,16 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         var panel = Instance;
         if (!panel.Exists() || !panel.LogText.Exists() || panel._fault is not null) return;
-        panel.LogText.Content = text;
+        panel.LogText.Plain(text);
+        panel.LogText.Color = color ?? Color.White;
+    }
+
+    /// A status line in the player's language: it follows a change of language while it shows.
+    public static void SetLog(string key, in TextArgs args, Color? color)
+    {
+        var panel = Instance;
+        if (!panel.Exists() || !panel.LogText.Exists() || panel._fault is not null) return;
+        panel.LogText.Localize(key, args);
         panel.LogText.Color = color ?? Color.White;
     }
 

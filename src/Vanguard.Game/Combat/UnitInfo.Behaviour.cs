@@ -541,7 +541,7 @@ public partial class UnitInfo
             {
                 board.SetEnergy(EnergyPrice);
                 var canvas = CanvasManager.Instance;
-                canvas?.CreatePopupText(SceneObject, World.Texts().Format("battle.manaGain", EnergyPrice), canvas.EnergyText?.SceneObject, true);
+                canvas?.CreatePopupText(SceneObject, new TextKey("battle.manaGain", EnergyPrice), canvas.EnergyText?.SceneObject, true);
             }
         }
         UnitState = UnitStates.Death;

@@ -16,6 +16,11 @@ public sealed class LocalizedText : Behaviour
 
     private Texts? _boundTo;
 
+    // What the overflow watch last measured: a new key, font size or box is measured again.
+    internal string? FitKey;
+    internal TextArgs FitArgs;
+    internal float FitWidth, FitHeight, FitSize;
+
     /// Shows a key's text with these values; nothing is formatted when neither changed.
     public void Set(string key, in TextArgs args = default, string? fallback = null)
     {
@@ -41,6 +46,7 @@ public sealed class LocalizedText : Behaviour
         Unbind();
         _boundTo = World.Texts();
         _boundTo.Changed += Apply;
+        _boundTo.Bound.Add(this);
         Apply();
     }
 
@@ -50,7 +56,11 @@ public sealed class LocalizedText : Behaviour
 
     private void Unbind()
     {
-        if (_boundTo is not null) _boundTo.Changed -= Apply;
+        if (_boundTo is not null)
+        {
+            _boundTo.Changed -= Apply;
+            _boundTo.Bound.Remove(this);
+        }
         _boundTo = null;
     }
 }

@@ -146,13 +146,19 @@ public sealed class Texts
     }
 
     /// A key's text in English whatever the language: the debug log keeps one wording for bug reports.
-    public string InEnglish(string key, in TextArgs args = default)
+    public string InEnglish(string key, in TextArgs args = default) => FormatIn(_english, key, args);
+
+    /// A key's text in another language's table (the overflow check measures every language).
+    public string FormatIn(TextTable table, string key, in TextArgs args)
     {
         var spoken = _current;
-        _current = _english;
+        _current = table;
         try { return Format(key, args); }
         finally { _current = spoken; }
     }
+
+    /// Labels shown now that follow the language: the overflow watch measures them.
+    internal List<LocalizedText> Bound { get; } = new();
 
     public string Format(string key, TextArg a) => Format(key, new TextArgs(a));
     public string Format(string key, TextArg a, TextArg b) => Format(key, new TextArgs(a, b));

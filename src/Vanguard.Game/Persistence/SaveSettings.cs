@@ -60,6 +60,6 @@ internal static class StatusLine
     {
         var texts = world.Texts();
         world.Log.Info("status: " + texts.InEnglish(key, args));
-        UIStartLoadingPanel.SetLog(texts.Format(key, args), color);
+        UIStartLoadingPanel.SetLog(key, args, color);
     }
 }

@@ -20,7 +20,7 @@ public partial class CanvasManager
         {
             _isLoaded = value;
             if (!value) return;
-            UIStartLoadingPanel.SetLog(World.Texts().Get("status.wizards"));
+            UIStartLoadingPanel.SetLog("status.wizards", default, null);
             World.Log.Info("TryToDisable(); CanvasManager");
             var screen = UIStartLoadingPanel.Instance;
             if (screen.Exists()) screen.TryToDisable();

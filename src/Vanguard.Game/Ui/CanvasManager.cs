@@ -115,17 +115,28 @@ public partial class CanvasManager : Behaviour
 
     // ---- popups and messages -------------------------------------------------------------------
 
-    public void CreatePopupText(SceneObject? target, string text, SceneObject? flyToPoint, bool isMessage)
+    /// A popup in the player's language.
+    public void CreatePopupText(SceneObject? target, TextKey text, SceneObject? flyToPoint, bool isMessage)
     {
-        if (!flyToPoint.Exists() && isMessage && _lastManaPopup.Exists()) return;
+        var popup = CreatePopup(target, "", flyToPoint, isMessage);
+        popup?._damageText?.Localize(text.Key, text.Args);
+    }
+
+    public void CreatePopupText(SceneObject? target, string text, SceneObject? flyToPoint, bool isMessage)
+        => CreatePopup(target, text, flyToPoint, isMessage);
+
+    private DamagePopup? CreatePopup(SceneObject? target, string text, SceneObject? flyToPoint, bool isMessage)
+    {
+        if (!flyToPoint.Exists() && isMessage && _lastManaPopup.Exists()) return null;
         var template = isMessage ? _messagePopupPrefab : _damagePopupPrefab;
-        if (template is null) return;
+        if (template is null) return null;
         var parent = Canvas.Exists() ? Canvas.SceneObject : SceneObject;
         var popup = World.Instantiate(template, parent);
         var rt = popup.GetComponent<RectTransform>();
         if (rt is not null) ScreenPlacement.SetScreenPosition(rt, ScreenPlacement.ScreenPointOf(target, World));
         popup.Setup(text, flyToPoint);
         if (isMessage && !flyToPoint.Exists()) _lastManaPopup = popup;
+        return popup;
     }
 
     public void CreateGoldPopup(SceneObject? owner, int value, SceneObject? flyToPoint)

@@ -250,3 +250,36 @@ public class LanguageSwitchTests
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }
+
+public class TextFitWatchTests
+{
+    [Fact]
+    public void A_text_too_long_for_its_box_is_reported_with_its_language_and_key_once_and_a_hidden_one_when_shown()
+    {
+        using var host = new HeadlessHost(new WorldOptions { RethrowErrors = true });
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var small = UiBuild.Label(canvas, "Small", UiBuild.Key("unitInfo.locked"), 24, Color.White);
+        small.SceneObject.Place(0.5f, 0.5f, 0, 0, 120, 30);
+        var roomy = UiBuild.Label(canvas, "Roomy", UiBuild.Key("menu.map"), 24, Color.White);
+        roomy.SceneObject.Place(0.5f, 0.5f, 0, 100, 300, 40);
+        var hidden = UiBuild.Label(canvas, "Hidden", UiBuild.Key("army.help"), 24, Color.White);
+        hidden.SceneObject.Place(0.5f, 0.5f, 0, -100, 60, 30);
+        hidden.SceneObject.SetActive(false);
+        host.World.Spawn(canvas);
+        var watch = TextFitWatch.Attach(host.World);
+        host.RunFrames(3);
+
+        Assert.Equal(Languages.All.Select(l => l.Code), watch.Overflows.Select(o => o.Language));
+        Assert.All(watch.Overflows, o => Assert.Equal(("unitInfo.locked", "Canvas/Small"), (o.Key, o.Widget)));
+        Assert.Contains(host.World.Log is MemoryLog log ? log.Lines : [], l => l.Contains("text does not fit: ru 'unitInfo.locked' in Canvas/Small"));
+
+        host.RunFrames(3);
+        Assert.Equal(5, watch.Overflows.Count);
+        hidden.SceneObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(10, watch.Overflows.Count);
+        Assert.Contains("menu.map", watch.Measured);
+    }
+}

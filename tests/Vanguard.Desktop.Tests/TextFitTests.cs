@@ -1,0 +1,198 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Raylib.Ui;
+using Vanguard.Engine.Storage;
+using Vanguard.Engine.Ui;
+using Vanguard.Game;
+
+namespace Vanguard.Desktop.Tests;
+
+/// Every label's text in every language through the window's own font measurer, at the window sizes
+/// players use: a walk through the screens shows each label once, and the game's overflow watch
+/// measures it in all five languages.
+public class TextFitTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Every_text_fits_its_box_in_every_language(int width, int height)
+    {
+        var log = new MemoryLog();
+        using var faces = FontFaces.LoadSystemFonts(log);
+        Assert.True(faces is not null, "no system font to measure with (install fonts-dejavu-core)");
+        using var walk = new ScreenWalk(new Vector2(width, height), faces!);
+        walk.ThroughEveryScreen();
+        var watch = walk.Watch;
+        Assert.True(watch.Measured.Count > 100, $"the walk measured {watch.Measured.Count} texts");
+        Assert.Empty(watch.Overflows.Select(o => o.ToString()));
+        // Every text of the interface was shown; of the units, those of the player's roster (enemies' names show nowhere).
+        var english = TextTable.Load(Vanguard.Game.Content.ContentFiles.Default().Folder, Languages.ENGLISH).Entries.Keys;
+        var roster = walk.RosterKeys;
+        var unshown = english.Where(k => !watch.Measured.Contains(k) && (!k.StartsWith("unit.", StringComparison.Ordinal) || roster.Contains(k))).ToList();
+        Assert.True(unshown.Count == 0, "never shown: " + string.Join(", ", unshown));
+    }
+
+    /// A headless game over its own data folder whose interface measures with the real fonts.
+    private sealed class ScreenWalk : IDisposable
+    {
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "cv-fit-" + Guid.NewGuid().ToString("N"));
+        private readonly HeadlessHost _host;
+
+        public ScreenWalk(Vector2 screen, TextMetrics metrics)
+        {
+            Directory.CreateDirectory(_dir);
+            _host = new HeadlessHost(new WorldOptions { RethrowErrors = true, Store = new MemoryKeyValueStore(), ScreenSize = screen, Seed = 3 });
+            World.Ui.TextMetrics = metrics;
+            GameBoot.Start(World, new GameSettings { DataDir = _dir, Guest = true, Seed = 3 });
+        }
+
+        private World World => _host.World;
+        public TextFitWatch Watch => World.FindObjectsOfType<TextFitWatch>(includeHidden: true).Single();
+        private CanvasManager Hub => CanvasManager.Instance!;
+
+        public HashSet<string> RosterKeys { get; } = new();
+
+        public void ThroughEveryScreen()
+        {
+            _host.RunUntil(() => World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && ArmyManager.Instance is { IsLoaded: true }
+                && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the map shows");
+            Settle();
+            StatusLines();
+
+            Press(Hub._armyBtn!);
+            EveryUnitCardAndItsInformation();
+            Promotions();
+            Hub.ShowShopPanel();
+            Settle();
+            Hub._uiOptionsPanel!.Open();
+            Settle();
+            Hub._uiOptionsPanel.Close();
+            Hub._uiGameInfo!.Open();
+            Settle();
+            Hub._uiGameInfo.Close();
+            Hub.ShowMapPanel();
+            Settle();
+
+            var map = MapManager.Instance!;
+            map.StartRoutine(map.WaitAndStartLevel(0));
+            _host.RunUntil(() => GridManager1.Instance is { } g && g.SceneObject.IsLive && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the battle starts");
+            Settle();
+            Popups();
+            Hub.PauseOnOff(false);
+            Settle();
+            Hub.PauseOnOff(false);
+            GridManager1.Instance!.Victory();
+            Settle();
+            Hub.TryAgainRestart();
+            _host.RunUntil(() => GridManager1.Instance is { } g && g.SceneObject.IsLive && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the battle starts again");
+            GridManager1.Instance!.GameOver();
+            Settle();
+        }
+
+        // The loading screen's lines, each as the start-up or a failing cloud would show it.
+        private void StatusLines()
+        {
+            var loading = UIStartLoadingPanel.Instance!;
+            loading.Activate();
+            foreach (var key in TextTable.Load(Vanguard.Game.Content.ContentFiles.Default().Folder, Languages.ENGLISH).Entries.Keys.Where(k => k.StartsWith("status.", StringComparison.Ordinal)))
+            {
+                UIStartLoadingPanel.SetLog(key, new TextArgs("The operation has timed out after 30 seconds."), null);
+                _host.RunFrames(1);
+            }
+            loading.InfoText!.Localize("loading.noInternet");
+            _host.RunFrames(1);
+            loading._startLoadingPanel!.SetActive(false);
+            Settle();
+        }
+
+        private void EveryUnitCardAndItsInformation()
+        {
+            var cards = Hub.ArmyPanel!.GetComponentsInChildren<UICardUnitInfo>().ToList();
+            var info = Hub._uiUnitInformation!;
+            foreach (var card in cards)
+            {
+                RosterKeys.Add(GameTexts.UnitName(card.UnitInArmyInfo?.UnitInfoPrefab));
+                RosterKeys.Add(GameTexts.UnitAbout(card.UnitInArmyInfo?.UnitInfoPrefab));
+                // a tap shows the card's buttons
+                card.GetComponent<Button>()!.Click();
+                _host.RunFrames(1);
+                card.UseButton!.SceneObject.SetActive(true);
+                card.InfoButton!.SceneObject.SetActive(true);
+                _host.RunFrames(1);
+                info.Open(card.UnitInArmyInfo!);
+                _host.RunFrames(2);
+                // its preview of a higher crystal level, with the additions, and the level-up offer
+                info.ActivateLevelInfo(3);
+                info.LevelUpButton!.SceneObject.SetActive(true);
+                _host.RunFrames(1);
+                // the other states of its card: ready to level up, and at the end of the experience table
+                card.LevelUpButton!.SceneObject.SetActive(true);
+                card.Experience!.Localize("card.experienceMax", 99999);
+                _host.RunFrames(1);
+                card.Reload();
+            }
+            // values no unit of the roster has: every race, the fastest speed, an unknown range
+            info.Open(cards[0].UnitInArmyInfo!);
+            _host.RunFrames(1);
+            foreach (var race in Enum.GetValues<Races>())
+            {
+                info.RankTypeAndRace!.Localize("unitInfo.rankRace", TextArg.Key(GameTexts.Rank(RankTypes.Legendary)), TextArg.Key(GameTexts.Race(race)));
+                _host.RunFrames(1);
+            }
+            var row = info.Rows[0].Description!;
+            foreach (var speed in Enum.GetValues<UnitInfo.AttackSpeedTypes>())
+            {
+                row.Localize("stat.speedValue", TextArg.Key(GameTexts.Speed(speed)), (int)speed);
+                _host.RunFrames(1);
+            }
+            row.Localize(GameTexts.Range((UnitInfo.AttackDistanceTypes)0));
+            _host.RunFrames(1);
+            info.Close();
+            Settle();
+        }
+
+        private void Promotions()
+        {
+            var panel = Hub.ArmyDailyPromotionPanel!;
+            var gift = panel.Promotions.First(p => p.UnitInfoGift is not null && !p.IsAlreadyReceived);
+            Hub._uiConfirmInfo!.Open(gift);
+            Settle();
+            Hub._uiConfirmInfo.Load([ArmyManager.Instance!.AllUnits.Last()]);
+            Settle();
+            Hub._uiConfirmInfo.Close();
+            gift.CostText!.Localize("promo.day", 30);
+            panel.TimeToAutoUpdateText!.Localize("promo.timerDays", 22, 23, 59);
+            Settle();
+        }
+
+        private void Popups()
+        {
+            var target = GridManager1.Instance!.SceneObject;
+            foreach (var key in new[] { "battle.notEnoughMana", "battle.rateUp", "battle.manaGain" })
+            {
+                Hub.CreatePopupText(target, new TextKey(key, 12), Hub.EnergyText!.SceneObject, true);
+                _host.RunFrames(1);
+            }
+            var bar = Hub.EnergyText!;
+            bar.Localize("battle.rate", 10);
+            _host.RunFrames(1);
+            bar.Localize("battle.energy", 999, 999);
+            _host.RunFrames(1);
+        }
+
+        private void Press(Button button)
+        {
+            button.Click();
+            Settle();
+        }
+
+        private void Settle() => _host.RunFrames(30);
+
+        public void Dispose()
+        {
+            _host.Dispose();
+            try { Directory.Delete(_dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
