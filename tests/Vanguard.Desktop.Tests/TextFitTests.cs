@@ -32,6 +32,14 @@ public class TextFitTests
         Assert.True(unshown.Count == 0, "never shown: " + string.Join(", ", unshown));
     }
 
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        using var faces = FontFaces.LoadSystemFonts(new MemoryLog());
+        Assert.True(faces is not null, "no system font to measure with (install fonts-dejavu-core)");
+        Assert.Equal(faces!.Advance(' ', 24, false), faces.Advance('\u00A0', 24, false));
+    }
+
     /// A headless game over its own data folder whose interface measures with the real fonts.
     private sealed class ScreenWalk : IDisposable
     {

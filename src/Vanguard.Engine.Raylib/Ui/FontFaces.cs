@@ -144,6 +144,9 @@ internal sealed class GlyphAdvances
             if (value >= 0 && value < TABLE) a._table[value] = Width(font, g);
             else if (value >= TABLE) a._beyond[value] = Width(font, g);
         }
+        // No-break spaces have no picture, and raylib then gives them no advance: they are spaces.
+        if (a._table[0xA0] <= 0) a._table[0xA0] = a._table[' '];
+        if (a._beyond.TryGetValue(0x202F, out var narrow) && narrow <= 0) a._beyond[0x202F] = a._table[' '] * 0.6f;
         return a;
     }
 
