@@ -29,7 +29,7 @@ public class TextFitTests
         var english = TextTable.Load(Vanguard.Game.Content.ContentFiles.Default().Folder, Languages.ENGLISH).Entries.Keys;
         var roster = walk.RosterKeys;
         var unshown = english.Where(k => !watch.Measured.Contains(k) && (!k.StartsWith("unit.", StringComparison.Ordinal) || roster.Contains(k))).ToList();
-        Assert.True(unshown.Count == 0, "never shown: " + string.Join(", ", unshown));
+        Assert.True(unshown.Count == 0, "never shown in this walk (add the state that shows them to ScreenWalk): " + string.Join(", ", unshown));
     }
 
     [Fact]
@@ -75,6 +75,7 @@ public class TextFitTests
             Hub._uiOptionsPanel!.Open();
             Settle();
             Hub._uiOptionsPanel.Close();
+            Notices();
             Hub._uiGameInfo!.Open();
             Settle();
             Hub._uiGameInfo.Close();
@@ -171,6 +172,19 @@ public class TextFitTests
             gift.CostText!.Localize("promo.day", 30);
             panel.TimeToAutoUpdateText!.Localize("promo.timerDays", 22, 23, 59);
             Settle();
+        }
+
+        // The dialog of a session that cannot save (with a long folder), and the mark of muted sound.
+        private void Notices()
+        {
+            var notice = World.FindObjectsOfType<UIStorageNotice>(includeHidden: true).Single();
+            notice._message!.Localize("notice.notSaved", new TextArgs("/home/a-player-with-a-long-name/.local/share/crystal-vanguard/prefs.db is read-only"));
+            notice._dialog!.SetActive(true);
+            Settle();
+            notice.Close();
+            World.Audio.Muted = true;
+            Settle();
+            World.Audio.Muted = false;
         }
 
         private void Popups()
