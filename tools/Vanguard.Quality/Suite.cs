@@ -34,7 +34,9 @@ public sealed class BotGame : IDisposable
         DataDir = dataDir;
         Directory.CreateDirectory(dataDir);
         Store = store ?? SaveProbe.OpenStore(dataDir, Warnings);
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, Log = Log, Store = Store, RethrowErrors = true, Clock = clock });
+        // The debug log goes to the folder's log.txt as the game's does, so its cap is played against too.
+        FileLog = new FileLog(Path.Combine(dataDir, "log.txt"));
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, Log = new TeeLog(Log, FileLog), Store = Store, RethrowErrors = true, Clock = clock });
         GameBoot.Start(Host.World, new GameSettings { DataDir = dataDir, CloudDir = CloudDir, Seed = seed, Autoplay = true, Guest = guest });
         Bot = AutoplayBot.Attach(Host.World, Host.Input);
     }
@@ -44,6 +46,7 @@ public sealed class BotGame : IDisposable
     public List<string> Warnings { get; } = new();
     // Short, so the harness's own log does not count as the game's memory.
     public MemoryLog Log { get; } = new() { Capacity = 100 };
+    public FileLog FileLog { get; }
     public IKeyValueStore Store { get; }
     public HeadlessHost Host { get; }
     public AutoplayBot Bot { get; }
@@ -69,6 +72,7 @@ public sealed class BotGame : IDisposable
     {
         Host.Dispose();
         Store.Dispose();
+        FileLog.Dispose();
     }
 }
 
@@ -95,7 +99,7 @@ public static class Suite
                     try { SaveProbe.ReadCloud(game.CloudDir); }
                     catch (Exception e) { report.Fault($"after battle {b} the cloud record does not read: {e.Message}"); }
                     if (b == Math.Min(10, battles)) memoryAt10 = Memory();
-                    if (b % 50 == 0 || b == 10) report.Figures.Add($"after battle {b}: {Probe.Describe(game.Host.World)}, memory {Memory() / 1024} KiB");
+                    if (b % 100 == 0 || b == 10) report.Figures.Add($"after battle {b}: {Probe.Describe(game.Host.World)}, memory {Memory() / 1024} KiB");
                 }
                 memoryAtEnd = Memory();
                 report.Figures.Add($"battles won {game.Bot.BattlesWon}, lost {game.Bot.BattlesLost}, swaps {game.Bot.Swaps}, presses {game.Bot.ButtonPresses}, furthest open level {game.Store.GetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY)}");
@@ -108,8 +112,16 @@ public static class Suite
         catch (Exception e) { report.Fault("exception: " + e); }
         double growth = memoryAt10 == 0 ? 0 : (memoryAtEnd - memoryAt10) / (double)memoryAt10;
         report.Figures.Add($"managed memory after 10 battles {memoryAt10 / 1024} KiB, after the run {memoryAtEnd / 1024} KiB ({growth:+0.0%;-0.0%})");
+        foreach (var name in new[] { "log.txt", AnalyticsService.FILE_NAME })
+        {
+            var path = Path.Combine(dataDir, name);
+            long now = FileLength(path), older = FileLength(path + CappedFile.OLDER_SUFFIX);
+            report.Figures.Add($"{name}: {now / 1024} KiB, {name}{CappedFile.OLDER_SUFFIX}: {older / 1024} KiB (cap {CappedFile.DEFAULT_CAP / 1024} KiB each)");
+            if (now > CappedFile.DEFAULT_CAP || older > CappedFile.DEFAULT_CAP) report.Fault($"{name} is over its cap");
+        }
         report.Figures.Add($"wall time {clock.Elapsed.TotalSeconds:0.0} s");
-        if (battles >= 20 && growth > 0.05) report.Fault($"memory grew {growth:P1} after the first 10 battles");
+        // Growth is a leak; the heap may shrink as the first battles' warm-up buffers go.
+        if (battles >= 20 && growth > 0.05) report.Fault($"managed memory grew {growth:+0.0%;-0.0%} after the first 10 battles (more than 5%)");
         return report;
     }
 
