@@ -7,31 +7,59 @@ using Vanguard.Engine.Raylib;
 
 namespace Vanguard.Bench.Window;
 
-/// Frame times of the renderer: the showcase's densest view beside a window that only clears,
-/// in one run and one window, with the managed bytes a steady frame allocates.
+/// Frame times of the renderer in one window and one run: a scene (the showcase's densest view, or
+/// the dense real battle) beside a bare window that clears and fills the screen with one ground-coloured
+/// quad, with the renderer's counts and the managed bytes a steady frame allocates.
+///   -- [showcase|battle] [FRAMES] [--no-msaa] [--shot FILE]
+///   -- shots DIR [--no-msaa]      fixed-step pictures to compare two builds
 public static class Program
 {
     private const int WARMUP = 120;
 
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 600;
+        int frames = args.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
+        bool msaa = !args.Contains("--no-msaa");
         var log = new MemoryLog();
-        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = !args.Contains("--no-msaa") }, log);
+        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa }, log);
         Raylib.SetTargetFPS(0);
         int shots = Array.IndexOf(args, "shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots.Run(window, args[shots + 1], log);
-        var world = new World(new WorldOptions { Seed = 1, Log = log, ScreenSize = window.ScreenSize });
-        world.Draw = window.Render;
-        window.Attach(world);
-        ShowcaseScene.Register(world);
-        world.Scenes.LoadSceneNow(ShowcaseScene.NAME);
 
-        var showcase = new double[frames];
+        bool battle = args.Contains("battle");
+        string name = battle ? "dense battle" : "showcase, densest view";
+        Console.WriteLine($"{name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(msaa ? "4x multisampling" : "no multisampling")}, {Rlgl.GetVersion()}");
+        DenseBattle? dense = null;
+        World world;
+        if (battle)
+        {
+            dense = new DenseBattle(window, log);
+            world = dense.World;
+        }
+        else
+        {
+            world = new World(new WorldOptions { Seed = 1, Log = log, ScreenSize = window.ScreenSize });
+            world.Draw = window.Render;
+            window.Attach(world);
+            ShowcaseScene.Register(world);
+            world.Scenes.LoadSceneNow(ShowcaseScene.NAME);
+        }
+
+        // `--shot FILE`: the last measured frame as a picture, to see what was measured.
+        int shot = Array.IndexOf(args, "--shot");
+        if (shot >= 0 && shot + 1 < args.Length) window.RequestScreenshot(args[shot + 1], window.PresentedFrames + WARMUP + frames);
+        // `BENCH_ALLOCATIONS=1`: the measured frames' allocations sampled by type.
+        using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCATIONS") == "1" ? new Vanguard.Bench.Combat.AllocationSampler() : null;
+        var scene = new double[frames];
         var stepPart = new double[frames];
         long allocated = 0;
+        double submitScene = 0, submitUi = 0, walk = 0;
+        long renderBytes = 0;
+        long vertices = 0, triangles = 0, draws = 0;
         for (int i = 0; i < WARMUP + frames; i++)
         {
+            double s0 = window.SceneSubmitMs, u0 = window.UiSubmitMs, w0 = window.WalkMs;
+            long r0 = window.RenderBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Screen.Size = window.ScreenSize;
@@ -39,34 +67,56 @@ public static class Program
             long tm = Stopwatch.GetTimestamp();
             window.Present();
             long t1 = Stopwatch.GetTimestamp();
-            if (i >= WARMUP)
-            {
-                stepPart[i - WARMUP] = Stopwatch.GetElapsedTime(t0, tm).TotalMilliseconds;
-                showcase[i - WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (i < WARMUP) continue;
+            stepPart[i - WARMUP] = Stopwatch.GetElapsedTime(t0, tm).TotalMilliseconds;
+            scene[i - WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            allocated += after - before;
+            submitScene += window.SceneSubmitMs - s0;
+            submitUi += window.UiSubmitMs - u0;
+            walk += window.WalkMs - w0;
+            renderBytes += window.RenderBytes - r0;
+            vertices += window.DrawnVertices;
+            triangles += window.DrawnTriangles;
+            draws += window.DrawCalls;
         }
-        Console.WriteLine($"handing to the driver per frame: scene {window.SceneSubmitMs / (WARMUP + frames):0.00} ms ({window.DrawCalls} instanced draws, {window.DrawnVertices} vertices; walk {window.WalkMs / (WARMUP + frames):0.00} ms), interface {window.UiSubmitMs / (WARMUP + frames):0.00} ms");
-        Console.WriteLine($"drawn per frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
+        Console.WriteLine($"handed to the driver per frame: scene {submitScene / frames:0.00} ms (walk {walk / frames:0.00} ms), interface {submitUi / frames:0.00} ms");
+        Console.WriteLine($"scene per frame: {draws / (double)frames:0.0} draw calls, {vertices / (double)frames:0} vertices, {triangles / (double)frames:0} triangles; last frame {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
+        if (sampler is not null)
+            foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value).Take(15)) Console.WriteLine($"{count,6} {type}");
+        foreach (var (look, instances, lookVertices) in window.DescribeDraws().Take(args.Contains("--draws") ? 100 : 8))
+            Console.WriteLine($"  {lookVertices,7} vertices  {instances,4} x {look}");
+        if (dense is not null) dense.Dispose();
+        else world.Dispose();
 
+        var bare = BareFrames(frames);
+        Report(name, scene);
+        Report("  of which step and draw", stepPart);
+        Report("bare window, clear + quad", bare);
+        Console.WriteLine($"ratio of medians: {Median(scene) / Median(bare):0.00}");
+        Console.WriteLine($"managed allocation per frame: {allocated / (double)frames:0.#} bytes ({allocated} over {frames} frames), of which drawing {renderBytes / (double)frames:0.#} bytes");
+        return 0;
+    }
+
+    /// The floor of a frame in this window: clear, one full-screen quad of the ground's colour, swap.
+    private static double[] BareFrames(int frames)
+    {
         var bare = new double[frames];
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         for (int i = 0; i < WARMUP + frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(40, 52, 70, 255));
+            Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(96, 148, 72, 255));
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
             if (i >= WARMUP) bare[i - WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         }
-        world.Dispose();
-
-        Report("showcase, densest view", showcase);
-        Report("  of which step and draw", stepPart);
-        Report("bare window, clear only", bare);
-        Console.WriteLine($"managed allocation per steady showcase frame: {allocated / (double)frames:0.#} bytes ({allocated} over {frames} frames)");
-        return 0;
+        return bare;
     }
+
+    private static double Median(double[] ms) => ms.Order().ElementAt(ms.Length / 2);
 
     private static void Report(string what, double[] ms)
     {

@@ -18,6 +18,9 @@ public static class Shots
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 
+    /// A wall clock that stays at one moment, so the promotions' timers read the same every run.
+    public static readonly TimeProvider Noon = new FixedClock(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
+
     // The battles are played by the bot, so units are on the field.
     private static readonly (string Name, string? Screen, int? Level, bool Bot, int Frames)[] Cases =
     [
@@ -44,7 +47,7 @@ public static class Shots
                 using var world = new World(new WorldOptions
                 {
                     Seed = 5, Log = log, Store = store, ScreenSize = window.ScreenSize,
-                    Clock = new FixedClock(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero)),
+                    Clock = Noon,
                 });
                 world.Draw = window.Render;
                 window.Attach(world);

@@ -68,8 +68,13 @@ public sealed unsafe class RaylibBackend : IHostBackend
     /// Milliseconds spent handing the scene and the interface to the graphics driver, summed over frames.
     public double SceneSubmitMs { get; private set; }
     public double UiSubmitMs { get; private set; }
+    /// Managed bytes the drawing itself allocated, summed over frames (0 in steady play).
+    public long RenderBytes { get; private set; }
     public int DrawCalls => _scene.DrawCalls;
     public int DrawnVertices => _scene.DrawnVertices;
+    public int DrawnTriangles => _scene.DrawnTriangles;
+    /// The last frame's scene draws, most vertices first (look, instances, vertices).
+    public IEnumerable<(string Look, int Instances, int Vertices)> DescribeDraws() => _scene.DescribeDraws();
     public double WalkMs => _scene.WalkMs;
     public int DrawnShapes => _scene.DrawnShapes;
     public int DrawnParticles => _scene.DrawnParticles;
@@ -218,6 +223,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public void Render(World world)
     {
         var size = ScreenSize;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         RL.BeginDrawing();
         _scene.Draw(world, size);
@@ -226,6 +232,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         long t2 = Stopwatch.GetTimestamp();
         SceneSubmitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UiSubmitMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        RenderBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
     }
 
     public void Present()

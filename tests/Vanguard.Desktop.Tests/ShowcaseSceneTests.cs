@@ -8,6 +8,23 @@ namespace Vanguard.Desktop.Tests;
 
 public class ShowcaseSceneTests
 {
+    // What the renderer hands the driver for the showcase's third frame at 1280x720. A change to a
+    // look or to the renderer that moves these was meant to, or is a regression: say which in
+    // bench/README.md (its renderer figures) when updating them.
+    private const int SHOWCASE_DRAWS = 45, SHOWCASE_VERTICES = 24630;
+
+    [Fact]
+    public void The_renderer_draws_the_showcase_with_the_counted_draws_and_vertices()
+    {
+        using var host = new HeadlessHost(new WorldOptions { RethrowErrors = true, ScreenSize = new Vector2(1280, 720) });
+        ShowcaseScene.Register(host.World);
+        host.World.Scenes.LoadSceneNow(ShowcaseScene.NAME);
+        host.RunFrames(3);
+        var list = new SceneDrawList(new MeshLibrary());
+        list.Build(host.World, host.World.Screen.Size);
+        Assert.Equal((SHOWCASE_DRAWS, SHOWCASE_VERTICES), (list.DrawCalls, list.Vertices));
+    }
+
     [Fact]
     public void The_showcase_holds_every_kind_and_the_densest_view_the_benchmark_needs()
     {

@@ -36,7 +36,8 @@ public static class PlainRecipes
     private static readonly MeshRecipe[] Shapes =
     [
         new MeshRecipe("box").Box(Vector3.Zero, Vector3.One, MeshPaint.Tinted()),
-        new MeshRecipe("sphere").Sphere(Vector3.Zero, 0.5f, MeshPaint.Tinted(), 9, 5),
+        // Rocks, bushes and crowns stand far off in most views: fewer sides when small on screen.
+        new MeshRecipe("sphere").Near(48, r => r.Sphere(Vector3.Zero, 0.5f, MeshPaint.Tinted(), 9, 5)).Far(48, r => r.Sphere(Vector3.Zero, 0.5f, MeshPaint.Tinted(), 6, 3)),
         new MeshRecipe("cylinder").Lathe([new(0.5f, -0.5f), new(0.5f, 0.5f)], 10, MeshPaint.Tinted()),
         new MeshRecipe("cone").Lathe([new(0.5f, -0.5f), new(0f, 0.5f)], 10, MeshPaint.Tinted()),
         new MeshRecipe("ground disc").Disc(0.5f, 0.02f, 28, MeshPaint.Tinted(150), MeshPaint.Tinted(), 0.08f),
@@ -47,7 +48,12 @@ public static class PlainRecipes
     public static MeshRecipe For(ShapeKind kind) => (int)kind >= 0 && (int)kind < Shapes.Length ? Shapes[(int)kind] : Shapes[0];
 
     /// The soft dark disc under whatever stands on the ground.
-    public static readonly MeshRecipe Shadow = new MeshRecipe("shadow").Disc(0.5f, 0.015f, 20, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f);
+    public static readonly MeshRecipe Shadow = new MeshRecipe("shadow")
+        .Near(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 20, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f))
+        .Far(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 10, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f));
+
+    /// The height on screen of what stands on a shadow below which the shadow has fewer sides.
+    public const float SHADOW_DETAIL_PIXELS = 64;
 
     /// A particle: a small diamond.
     public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 4, MeshPaint.Tinted());

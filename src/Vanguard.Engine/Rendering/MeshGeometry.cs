@@ -148,6 +148,9 @@ public sealed class MeshGeometry
         }
     }
 
+    /// Done adding: lets go of the table that joins corners.
+    internal void Finish() => _lookup.Clear();
+
     /// The smallest box around the vertices (zero when there are none).
     public (Vector3 Min, Vector3 Max) Bounds()
     {

@@ -139,6 +139,7 @@ public sealed class MeshRecipe
             p.Build(g);
         }
         g.Transform = Matrix4x4.Identity;
+        g.Finish();
         return g;
     }
 

@@ -16,6 +16,17 @@ public static class FigureLooks
     private static readonly MeshPaint Dark = Fixed(40, 34, 46);
     private static readonly ConcurrentDictionary<(int, int), MeshRecipe> Made = new();
 
+    /// Below this height on screen (a figure in a 720-pixel battle view) the figure drops its small
+    /// details (nose guard, tusks, crown spikes) and its round parts have fewer sides.
+    public const float DETAIL_PIXELS = 64;
+
+    // One part in two forms: the near one while the figure is tall on screen, the far one below.
+    private static void Detailed(MeshRecipe b, Action<MeshRecipe> near, Action<MeshRecipe> far)
+    {
+        b.Near(DETAIL_PIXELS, near);
+        b.Far(DETAIL_PIXELS, far);
+    }
+
     public static MeshRecipe For(Races race, RankTypes rank) => For((int)race, (int)rank);
 
     public static MeshRecipe For(int race, int rank)
@@ -47,12 +58,13 @@ public static class FigureLooks
             >= 3 => Fixed(70, 140, 240),
             _ => Fixed(150, 140, 125),
         };
-        b.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate);
+        // (far away its thin edge is less than a pixel: the top alone)
+        Detailed(b, x => x.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate), x => x.Disc(0.36f, 0.04f, 8, plate, plate, 0.01f));
         if (rank >= 3)
         {
             var pad = rank >= 7 ? Gold : Steel;
-            b.Sphere(shoulders, 0.09f, pad, 6, 3);
-            b.Sphere(shoulders with { X = -shoulders.X }, 0.09f, pad, 6, 3);
+            Detailed(b, x => x.Sphere(shoulders, 0.09f, pad, 6, 3).Sphere(shoulders with { X = -shoulders.X }, 0.09f, pad, 6, 3),
+                x => x.Sphere(shoulders, 0.09f, pad, 4, 2).Sphere(shoulders with { X = -shoulders.X }, 0.09f, pad, 4, 2));
         }
         if (rank >= 5)
         {
@@ -65,13 +77,17 @@ public static class FigureLooks
         if (rank >= 7)
         {
             // a crown
-            b.Lathe([new(0.1f, headTop.Y - 0.02f), new(0.11f, headTop.Y + 0.05f)], 8, Gold);
-            for (int i = 0; i < 5; i++)
+            Detailed(b, x => x.Lathe([new(0.1f, headTop.Y - 0.02f), new(0.11f, headTop.Y + 0.05f)], 8, Gold),
+                x => x.Lathe([new(0.1f, headTop.Y - 0.02f), new(0.11f, headTop.Y + 0.05f)], 5, Gold));
+            b.Near(DETAIL_PIXELS, x =>
             {
-                float a = i * MathF.Tau / 5;
-                var m = Matrix4x4.CreateTranslation(headTop.X + MathF.Sin(a) * 0.09f, headTop.Y + 0.08f, headTop.Z + MathF.Cos(a) * 0.09f);
-                b.With(m, x => x.Lathe([new(0.03f, -0.03f), new(0f, 0.05f)], 4, Gold));
-            }
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = i * MathF.Tau / 5;
+                    var m = Matrix4x4.CreateTranslation(headTop.X + MathF.Sin(a) * 0.09f, headTop.Y + 0.08f, headTop.Z + MathF.Cos(a) * 0.09f);
+                    x.With(m, y => y.Lathe([new(0.03f, -0.03f), new(0f, 0.05f)], 4, Gold));
+                }
+            });
         }
         return b;
     }
@@ -79,34 +95,37 @@ public static class FigureLooks
     private static void Human(MeshRecipe b, MeshPaint cloth, MeshPaint trim)
     {
         var skin = Fixed(238, 196, 160);
-        b.Box(new Vector3(-0.08f, 0.2f, 0), new Vector3(0.11f, 0.34f, 0.13f), Leather);
-        b.Box(new Vector3(0.08f, 0.2f, 0), new Vector3(0.11f, 0.34f, 0.13f), Leather);
+        // far away the gap between the legs is under a pixel
+        Detailed(b, x => x.Box(new Vector3(-0.08f, 0.2f, 0), new Vector3(0.11f, 0.34f, 0.13f), Leather).Box(new Vector3(0.08f, 0.2f, 0), new Vector3(0.11f, 0.34f, 0.13f), Leather),
+            x => x.Box(new Vector3(0, 0.2f, 0), new Vector3(0.27f, 0.34f, 0.13f), Leather));
         b.With(Matrix4x4.CreateScale(1f, 1f, 0.7f), x => x.Lathe([new(0.19f, 0.34f), new(0.25f, 0.72f)], 6, cloth));
         b.Box(new Vector3(0, 0.38f, 0), new Vector3(0.36f, 0.06f, 0.2f), trim);
         b.Box(new Vector3(-0.29f, 0.5f, 0), new Vector3(0.09f, 0.32f, 0.1f), cloth);
         b.Box(new Vector3(0.29f, 0.5f, 0), new Vector3(0.09f, 0.32f, 0.1f), cloth);
-        b.Sphere(new Vector3(0, 0.84f, 0), 0.12f, skin, 7, 4);
+        Detailed(b, x => x.Sphere(new Vector3(0, 0.84f, 0), 0.12f, skin, 7, 4), x => x.Sphere(new Vector3(0, 0.84f, 0), 0.12f, skin, 5, 3));
         // a steel cap with a nose guard
-        b.Lathe([new(0.135f, 0.85f), new(0.1f, 0.96f), new(0f, 0.99f)], 8, Steel);
-        b.Box(new Vector3(0, 0.83f, 0.12f), new Vector3(0.025f, 0.07f, 0.02f), Steel);
+        Detailed(b, x => x.Lathe([new(0.135f, 0.85f), new(0.1f, 0.96f), new(0f, 0.99f)], 8, Steel)
+                .Box(new Vector3(0, 0.83f, 0.12f), new Vector3(0.025f, 0.07f, 0.02f), Steel),
+            x => x.Lathe([new(0.135f, 0.85f), new(0.1f, 0.96f), new(0f, 0.99f)], 5, Steel));
     }
 
     private static void Greenskin(MeshRecipe b, MeshPaint cloth, MeshPaint trim)
     {
         var skin = Fixed(104, 170, 70);
         var tusk = Fixed(245, 238, 210);
-        b.Box(new Vector3(-0.12f, 0.15f, 0), new Vector3(0.15f, 0.26f, 0.16f), Leather);
-        b.Box(new Vector3(0.12f, 0.15f, 0), new Vector3(0.15f, 0.26f, 0.16f), Leather);
+        Detailed(b, x => x.Box(new Vector3(-0.12f, 0.15f, 0), new Vector3(0.15f, 0.26f, 0.16f), Leather).Box(new Vector3(0.12f, 0.15f, 0), new Vector3(0.15f, 0.26f, 0.16f), Leather),
+            x => x.Box(new Vector3(0, 0.15f, 0), new Vector3(0.39f, 0.26f, 0.16f), Leather));
         // broad, hunched body
         b.With(Matrix4x4.CreateScale(1f, 1f, 0.75f) * Matrix4x4.CreateRotationX(0.18f), x => x.Lathe([new(0.24f, 0.26f), new(0.33f, 0.64f)], 6, cloth));
         b.Box(new Vector3(0, 0.3f, 0), new Vector3(0.44f, 0.07f, 0.26f), trim);
         b.Box(new Vector3(-0.38f, 0.4f, 0.04f), new Vector3(0.13f, 0.38f, 0.14f), skin);
         b.Box(new Vector3(0.38f, 0.4f, 0.04f), new Vector3(0.13f, 0.38f, 0.14f), skin);
-        b.Sphere(new Vector3(0, 0.74f, 0.08f), 0.15f, skin, 7, 4);
+        Detailed(b, x => x.Sphere(new Vector3(0, 0.74f, 0.08f), 0.15f, skin, 7, 4), x => x.Sphere(new Vector3(0, 0.74f, 0.08f), 0.15f, skin, 5, 3));
         // big jaw, tusks and pointed ears
         b.Box(new Vector3(0, 0.67f, 0.15f), new Vector3(0.2f, 0.08f, 0.1f), skin);
-        b.With(Matrix4x4.CreateTranslation(0.07f, 0.72f, 0.2f), x => x.Lathe([new(0.025f, -0.02f), new(0f, 0.07f)], 4, tusk));
-        b.With(Matrix4x4.CreateTranslation(-0.07f, 0.72f, 0.2f), x => x.Lathe([new(0.025f, -0.02f), new(0f, 0.07f)], 4, tusk));
+        b.Near(DETAIL_PIXELS, x => x
+            .With(Matrix4x4.CreateTranslation(0.07f, 0.72f, 0.2f), y => y.Lathe([new(0.025f, -0.02f), new(0f, 0.07f)], 4, tusk))
+            .With(Matrix4x4.CreateTranslation(-0.07f, 0.72f, 0.2f), y => y.Lathe([new(0.025f, -0.02f), new(0f, 0.07f)], 4, tusk)));
         b.With(Matrix4x4.CreateRotationZ(-1.2f) * Matrix4x4.CreateTranslation(0.15f, 0.78f, 0.06f), x => x.Lathe([new(0.05f, 0f), new(0f, 0.16f)], 4, skin));
         b.With(Matrix4x4.CreateRotationZ(1.2f) * Matrix4x4.CreateTranslation(-0.15f, 0.78f, 0.06f), x => x.Lathe([new(0.05f, 0f), new(0f, 0.16f)], 4, skin));
     }
@@ -120,7 +139,7 @@ public static class FigureLooks
         b.Lathe([new(0.28f, 0.02f), new(0.26f, 0.1f)], 7, trim);
         b.With(Matrix4x4.CreateRotationZ(0.25f), x => x.Box(new Vector3(-0.22f, 0.5f, 0), new Vector3(0.07f, 0.36f, 0.08f), bone));
         b.With(Matrix4x4.CreateRotationZ(-0.25f), x => x.Box(new Vector3(0.22f, 0.5f, 0), new Vector3(0.07f, 0.36f, 0.08f), bone));
-        b.Sphere(new Vector3(0, 0.84f, 0.02f), 0.11f, bone, 7, 4);
+        Detailed(b, x => x.Sphere(new Vector3(0, 0.84f, 0.02f), 0.11f, bone, 7, 4), x => x.Sphere(new Vector3(0, 0.84f, 0.02f), 0.11f, bone, 5, 3));
         b.Box(new Vector3(0.045f, 0.85f, 0.11f), new Vector3(0.04f, 0.03f, 0.02f), glow);
         b.Box(new Vector3(-0.045f, 0.85f, 0.11f), new Vector3(0.04f, 0.03f, 0.02f), glow);
         // a pointed hood

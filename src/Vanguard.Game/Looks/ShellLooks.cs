@@ -7,6 +7,9 @@ namespace Vanguard.Game;
 /// Looks that content files name beside the plain shapes ("Projectile" for arrows, spears, bolts).
 public static class ShellLooks
 {
+    /// Below this height on screen a shell is drawn with fewer sides.
+    public const float DETAIL_PIXELS = 40;
+
     /// A dart pointing along +z with fletching at its tail.
     public static readonly MeshRecipe Projectile = MakeProjectile();
 
@@ -19,10 +22,14 @@ public static class ShellLooks
     private static MeshRecipe MakeProjectile()
     {
         var b = new MeshRecipe("projectile");
-        // The lathe runs along y, turned onto z.
-        b.With(Matrix4x4.CreateRotationX(MathF.PI / 2), x => x.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0.12f, 0.3f), new(0f, 0.5f)], 6, Tinted()));
+        // The lathe runs along y, turned onto z. Far away (a battle's arrows are a dozen pixels) a
+        // four-sided dart with its flat fin reads the same.
+        b.Near(DETAIL_PIXELS, x => x
+            .With(Matrix4x4.CreateRotationX(MathF.PI / 2), y => y.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0.12f, 0.3f), new(0f, 0.5f)], 6, Tinted()))
+            .Box(new Vector3(0, 0, -0.3f), new Vector3(0.04f, 0.5f, 0.16f), Tinted(200)));
+        b.Far(DETAIL_PIXELS, x => x
+            .With(Matrix4x4.CreateRotationX(MathF.PI / 2), y => y.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0f, 0.5f)], 4, Tinted())));
         b.Box(new Vector3(0, 0, -0.3f), new Vector3(0.5f, 0.04f, 0.16f), Tinted(200));
-        b.Box(new Vector3(0, 0, -0.3f), new Vector3(0.04f, 0.5f, 0.16f), Tinted(200));
         return b;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine.Raylib.Rendering;
+namespace Vanguard.Engine;
 
 /// The six planes of a camera's view, to skip objects that cannot be seen.
 public sealed class Frustum

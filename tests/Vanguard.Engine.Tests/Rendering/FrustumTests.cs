@@ -1,8 +1,7 @@
 using System.Numerics;
 using Vanguard.Engine;
-using Vanguard.Engine.Raylib.Rendering;
 
-namespace Vanguard.Desktop.Tests;
+namespace Vanguard.Engine.Tests.Rendering;
 
 public class FrustumTests
 {

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Vanguard.Engine;
+
+namespace Vanguard.Engine.Tests.Rendering;
+
+public class SceneDrawListTests
+{
+    // A look with a near and a far form, standing on the ground like a figure.
+    private static readonly MeshRecipe Post = new MeshRecipe("post") { Shadow = true }
+        .Near(40, r => r.Box(new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1, 0.3f), MeshPaint.Tinted()).Sphere(new Vector3(0, 1.1f, 0), 0.15f, MeshPaint.Fixed(200, 160, 40), 8, 4))
+        .Far(40, r => r.Box(new Vector3(0, 0.5f, 0), new Vector3(0.3f, 1, 0.3f), MeshPaint.Tinted()));
+
+    private static (HeadlessHost Host, SceneDrawList List) Scene()
+    {
+        var host = new HeadlessHost(new WorldOptions { ScreenSize = new Vector2(1280, 720) });
+        var w = host.World;
+        var cam = w.CreateObject("camera");
+        cam.Transform.Position = new Vector3(0, 5, -10);
+        cam.Transform.LookAt(new Vector3(0, 0, 10));
+        w.MainCamera = cam.AddComponent<Camera>();
+        SceneObject Look(string name, Vector3 at, MeshRecipe? recipe = null, ShapeKind shape = ShapeKind.Box, Color? color = null)
+        {
+            var o = w.CreateObject(name);
+            o.Transform.Position = at;
+            var look = o.AddComponent<MeshLook>();
+            look.Recipe = recipe;
+            look.Shape = shape;
+            look.Color = color ?? Color.White;
+            return o;
+        }
+        for (int i = 0; i < 3; i++) Look($"box {i}", new Vector3(i * 2 - 2, 0, 5));
+        Look("near post", new Vector3(0, 0, 2), Post);
+        Look("far post", new Vector3(1, 0, 120), Post);
+        Look("behind", new Vector3(0, 0, -40));
+        Look("mark", new Vector3(0, 0, 5), shape: ShapeKind.GroundDisc);
+        Look("fading", new Vector3(3, 0, 5), color: new Color(255, 255, 255, 128));
+        return (host, new SceneDrawList(new MeshLibrary()));
+    }
+
+    [Fact]
+    public void Shapes_in_view_are_batched_per_pass_and_mesh_at_their_step_of_detail()
+    {
+        var (host, list) = Scene();
+        using (host)
+        {
+            list.Build(host.World, host.World.Screen.Size);
+            var meshes = list.Meshes;
+            int V(MeshRecipe r, float px) => meshes.Geometry(meshes.Get(r).SlotFor(px)).VertexCount;
+            var box = PlainRecipes.For(ShapeKind.Box);
+
+            Assert.Equal((7, 1), (list.DrawnShapes, list.CulledShapes));
+            // solid: the 3 boxes, the near post, the far post; blended: the mark, the fading box, and
+            // the two posts' shadows, near and far.
+            Assert.Equal(7, list.DrawCalls);
+            Assert.Equal(3, list.Batches(DrawPass.Solid)[meshes.Get(box).NearestSlot]!.Count);
+            Assert.Equal(1, list.Batches(DrawPass.Blended)[meshes.Get(box).NearestSlot]!.Count);
+            var shadow = meshes.Get(PlainRecipes.Shadow);
+            Assert.Equal((1, 1), (list.Batches(DrawPass.Blended)[shadow.SlotFor(100)]!.Count, list.Batches(DrawPass.Blended)[shadow.SlotFor(0)]!.Count));
+            int expected = 4 * V(box, 0) + V(Post, 100) + V(Post, 0) + V(PlainRecipes.For(ShapeKind.GroundDisc), 0)
+                + V(PlainRecipes.Shadow, 100) + V(PlainRecipes.Shadow, 0);
+            Assert.Equal(expected, list.Vertices);
+            Assert.True(V(Post, 0) < V(Post, 100), "the far post is the simpler form");
+
+            // Nothing else moves, so the same frame is the same list.
+            list.Build(host.World, host.World.Screen.Size);
+            Assert.Equal(expected, list.Vertices);
+        }
+    }
+
+    [Fact]
+    public void Without_a_camera_nothing_is_drawn()
+    {
+        var (host, list) = Scene();
+        using (host)
+        {
+            host.World.MainCamera!.SceneObject.SetActive(false);
+            list.Build(host.World, host.World.Screen.Size);
+            Assert.Null(list.Camera);
+            Assert.Equal((0, 0), (list.DrawCalls, list.Vertices));
+        }
+    }
+}
