@@ -144,6 +144,12 @@ public sealed class AutoplayBot : Behaviour
     private IEnumerator PlayMap()
     {
         Activity = "on the map";
+        // A notice that this session is not saved waits for its OK, as a player would read and press it.
+        if (World.FindObjectsOfType<UIStorageNotice>() is [var notice, ..] && notice._dialog is { ActiveInHierarchy: true } shown)
+        {
+            yield return Press(ButtonIn(shown, "OkButton"));
+            yield break;
+        }
         // The tutorial marks the control it wants next; a player follows it.
         yield return FollowMark();
         if (_followedMark) yield break;
