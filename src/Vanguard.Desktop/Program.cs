@@ -236,7 +236,11 @@ public static class Program
         });
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
-        using var host = new GameHost(world, botInput is null ? window : new BotPointerBackend(window, botInput));
+        // A service manager's stop (SIGTERM) closes the window as its close button does: the store is flushed
+        // and the run marked closed.
+        var stoppable = new StoppableBackend(botInput is null ? window : new BotPointerBackend(window, botInput));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stoppable.Stop(); });
+        using var host = new GameHost(world, stoppable);
         window.Attach(world);
         // Without its content the window still opens: the loading screen names the file refused.
         bool contentRefused = !Start(world, options, settings);
@@ -317,6 +321,21 @@ public static class Program
             return false;
         }
     }
+}
+
+/// A window that can also be closed from outside the frame loop (a signal).
+internal sealed class StoppableBackend(IHostBackend window) : IHostBackend
+{
+    private volatile bool _stopped;
+
+    public void Stop() => _stopped = true;
+
+    public bool ShouldClose => _stopped || window.ShouldClose;
+    public System.Numerics.Vector2 ScreenSize => window.ScreenSize;
+    public void Render(World world) => window.Render(world);
+    public void Present() => window.Present();
+    public void Dispose() => window.Dispose();
+    public void Poll(ref InputSnapshot snapshot) => window.Poll(ref snapshot);
 }
 
 /// A window whose pointer comes from the bot; keys and closing stay the window's.
