@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Vanguard.Game;
+using Vanguard.Game.Autoplay;
 
 namespace Vanguard.Desktop;
 
@@ -23,6 +24,7 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    public BotModel AutoplayModel { get; init; }
     public bool Headless { get; init; }
     public string? Screenshot { get; init; }
     public string? UiTree { get; init; }
@@ -55,7 +57,8 @@ public static class CommandLine
         Value("--size", "WxH", "window size (default 1280x720)", WindowSize, (o, v) => o with { Width = v.Width, Height = v.Height });
         Flag("--fullscreen", "start in fullscreen (F11 toggles it)", o => o with { Fullscreen = true });
         Value("--level", "N", "go straight into level N (counted from 1)", CountFrom(1, "a level number from 1"), (o, v) => o with { Level = v });
-        Flag("--autoplay", "a bot plays", o => o with { Autoplay = true });
+        OptionalValue("--autoplay", "MODEL", "a bot plays: as a practised player (expert, the default) or as a new one (novice)",
+            OneOf(["expert", "novice"]), (o, v) => o with { Autoplay = true, AutoplayModel = v == "novice" ? BotModel.Novice : BotModel.Expert });
         Flag("--headless", "run without a window", o => o with { Headless = true });
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
         Value("--ui-tree", "FILE", "with --screenshot: also write that frame's interface (widgets, places, texts, colours) as JSON", FileName, (o, v) => o with { UiTree = v });
@@ -145,6 +148,27 @@ public static class CommandLine
         };
         Root.Options.Add(option);
         Binders.Add((result, o) => Given(result, option) ? bind(o, result.GetValue(option)!) : o);
+    }
+
+    /// An option that may stand alone or take one value ("--autoplay", "--autoplay novice").
+    private static void OptionalValue(string name, string helpName, string description, Func<string, string, (string Value, string? Error)> read,
+        Func<DesktopOptions, string?, DesktopOptions> bind)
+    {
+        var option = new Option<string?>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = argument =>
+            {
+                if (argument.Tokens.Count == 0) return null;
+                var (value, why) = read(name, argument.Tokens[^1].Value);
+                if (why is not null) argument.AddError(why);
+                return value;
+            },
+        };
+        Root.Options.Add(option);
+        Binders.Add((result, o) => Given(result, option) ? bind(o, result.GetValue(option)) : o);
     }
 
     // Readers of option values: each returns the value, or a message that names the option.

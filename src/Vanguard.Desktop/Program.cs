@@ -91,6 +91,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             Level = options.Level - 1, // the command line counts levels from 1, the catalogue from 0
             Autoplay = options.Autoplay,
+            AutoplayModel = options.AutoplayModel,
             Language = options.Language,
             SystemLanguage = Languages.ForCulture(System.Globalization.CultureInfo.CurrentUICulture)?.Code,
         };
@@ -175,7 +176,7 @@ public static class Program
         using var host = new HeadlessHost(new WorldOptions { Seed = settings.Seed, Log = log, Store = store, Audio = mix, ScreenSize = new(options.Width, options.Height) });
         // Without its content the game could only sit on its loading screen.
         if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
-        if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input);
+        if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input, settings.AutoplayModel);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         // A service manager's stop (SIGTERM) ends the run as cleanly as Ctrl+C: the frame under way
@@ -245,7 +246,7 @@ public static class Program
         // Without its content the window still opens: the loading screen names the file refused.
         bool contentRefused = !Start(world, options, settings);
         audio.Preload(world.Audio.Clips);
-        if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput);
+        if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput, settings.AutoplayModel);
         if (options.Screenshot is { } shot)
         {
             int frames = options.Frames ?? 60;

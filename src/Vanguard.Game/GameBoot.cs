@@ -15,6 +15,7 @@ public sealed record GameSettings
     /// Straight into this level (catalogue index, from 0); null starts at the map.
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    public Autoplay.BotModel AutoplayModel { get; init; }
     /// Content folder; empty means the one next to the program.
     public string ContentDir { get; init; } = "";
     /// Language for this run only (the command line's); null keeps the player's choice.

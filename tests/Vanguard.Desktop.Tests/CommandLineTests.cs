@@ -1,4 +1,5 @@
 using Vanguard.Desktop;
+using Vanguard.Game.Autoplay;
 
 namespace Vanguard.Desktop.Tests;
 
@@ -37,6 +38,7 @@ public class CommandLineTests
     [InlineData("--data-dir ''", "--data-dir")]
     [InlineData("--cloud-dir '_'", "--cloud-dir")]
     [InlineData("--guest true", "true")]
+    [InlineData("--autoplay genius", "--autoplay")]
     public void A_mistake_names_the_argument(string line, string named)
     {
         // '' stands for an empty argument, '_' for a blank one.
@@ -54,6 +56,18 @@ public class CommandLineTests
             Assert.Contains(option, help);
         Assert.True(CommandLine.TryParse(["--help"], out var o, out _));
         Assert.Equal(new DesktopOptions { Help = true }, o);
+    }
+
+    [Theory]
+    [InlineData("--autoplay --seed 4", BotModel.Expert)]
+    [InlineData("--autoplay expert", BotModel.Expert)]
+    [InlineData("--autoplay novice --seed 4", BotModel.Novice)]
+    [InlineData("--seed 4 --autoplay", BotModel.Expert)]
+    public void Autoplay_alone_is_the_practised_bot_and_novice_the_new_player(string line, BotModel model)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out var o, out var error), error);
+        Assert.True(o.Autoplay);
+        Assert.Equal(model, o.AutoplayModel);
     }
 
     [Fact]

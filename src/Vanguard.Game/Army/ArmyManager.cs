@@ -121,6 +121,9 @@ public partial class ArmyManager : Behaviour
         }
         if (hub.Exists()) hub.UpdateGold();
         IsLoaded = true;
+        // The first level's map point shows the stored step's marks before the army screen exists; the
+        // marks on its cards and promotions come now that they do.
+        if (hub.Exists() && Teaching1.Instance is { IsFinished: false } tutorial) tutorial.Load();
     }
 
     private void RestoreConfiguration()

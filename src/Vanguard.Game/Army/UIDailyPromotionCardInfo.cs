@@ -164,7 +164,11 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         else TryConfirm();
 
         var tutorial = Teaching1.Instance;
-        if (tutorial.Exists() && tutorial.StepIndex is 2 or 7) tutorial.NextStep(1);
+        if (tutorial.Exists() && tutorial.StepIndex is 2 or 7)
+        {
+            Teaching1.HideHint(SceneObject);
+            tutorial.NextStep(1);
+        }
     }
 
     public bool TryConfirm()

@@ -5,10 +5,21 @@ using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game.Autoplay;
 
+/// How the bot plays: as a practised player, or as someone who has just installed the game.
+public enum BotModel
+{
+    /// Moves as soon as the energy pays, the best move on the board; manages the army between battles.
+    Expert,
+    /// Takes a few seconds to read the board, then at most one move every few seconds, any legal move
+    /// the board offers; touches the army only where the tutorial points.
+    Novice,
+}
+
 /// Plays the game as a player would, only through the pointer: on the map it opens the furthest open
 /// level (after a defeat there it first replays a won one for gold), in battle it swaps crystals by
 /// touching them, after a battle it goes back to the map, and outside battle it follows the tutorial's
 /// marks, takes gifts, buys experience for the squad, levels units up and fields the strongest ones.
+/// The novice model keeps to the tutorial's marks and the furthest level.
 public sealed class AutoplayBot : Behaviour
 {
     public const string OBJECT_NAME = "AutoplayBot";
@@ -17,7 +28,17 @@ public sealed class AutoplayBot : Behaviour
     private const int SETTLE_FRAMES = 10;
     private const int SWAP_MOVE_FRAMES = 3;
 
+    /// A novice's first look at a new board, and the time between two of its moves, in game seconds.
+    public const float NOVICE_FIRST_MOVE_SECONDS = 3f;
+    public const float NOVICE_MOVE_SECONDS = 2.5f;
+
     public BotPointer? Pointer;
+    public BotModel Model = BotModel.Expert;
+    /// Seconds of a battle before the novice's first move.
+    public float FirstMoveSeconds = NOVICE_FIRST_MOVE_SECONDS;
+
+    // The bot's own choices: drawing them from the game's source would change the battle it plays.
+    private IRandom? _choices;
 
     public int BattlesStarted { get; private set; }
     public int BattlesWon { get; private set; }
@@ -32,16 +53,21 @@ public sealed class AutoplayBot : Behaviour
     public event Action<bool> OnBattleFinished = Notifications.None;
 
     /// Puts a bot into a running game that reads its pointer from this input.
-    public static AutoplayBot Attach(World world, ScriptedInput input)
+    public static AutoplayBot Attach(World world, ScriptedInput input, BotModel model = BotModel.Expert)
     {
         var obj = world.CreateObject(OBJECT_NAME);
         var bot = obj.AddComponent<AutoplayBot>();
         bot.Pointer = new BotPointer(input);
+        bot.Model = model;
         world.DontDestroyOnLoad(obj);
         return bot;
     }
 
-    protected override void Start() => StartRoutine(Play());
+    protected override void Start()
+    {
+        _choices = new SeededRandom(unchecked(World.Random.Seed * 31 + 7));
+        StartRoutine(Play());
+    }
 
     private IEnumerator Play()
     {
@@ -71,6 +97,7 @@ public sealed class AutoplayBot : Behaviour
         BattlesStarted++;
         Activity = "in battle";
         World.Log.Info($"bot: battle {BattlesStarted} on level {MapManager.Instance?.CurrentLevelIndex}");
+        double nextMoveAt = World.Time.TimeAsDouble + (Model == BotModel.Novice ? FirstMoveSeconds : 0);
         while (board.Exists() && !board.LevelEnd)
         {
             if (board.IsPauseOn)
@@ -91,9 +118,14 @@ public sealed class AutoplayBot : Behaviour
                 yield return null;
                 continue;
             }
+            if (World.Time.TimeAsDouble < nextMoveAt)
+            {
+                yield return null;
+                continue;
+            }
             var steps = board.StepsVariants;
-            int best = MoveChooser.ChooseBest(board, steps);
-            if (best < 0)
+            int best = Model == BotModel.Novice ? _choices!.Range(0, steps.Count) : MoveChooser.ChooseBest(board, steps);
+            if (best < 0 || best >= steps.Count)
             {
                 yield return null;
                 continue;
@@ -107,6 +139,7 @@ public sealed class AutoplayBot : Behaviour
                 continue;
             }
             Swaps++;
+            if (Model == BotModel.Novice) nextMoveAt = World.Time.TimeAsDouble + NOVICE_MOVE_SECONDS;
             yield return Pointer!.Drag(from, to, SWAP_MOVE_FRAMES);
             Pointer.Rest(World.Screen.Size);
             yield return Wait.Frames(2);
@@ -122,8 +155,8 @@ public sealed class AutoplayBot : Behaviour
         World.Log.Info($"bot: battle {BattlesStarted} {(won ? "won" : "lost")}");
         OnBattleFinished(won);
         Activity = "after battle";
-        // A battle pays gold and experience: look at the army again before the next one.
-        _armyVisited = false;
+        // A battle pays gold and experience, and may move the tutorial on: look at the army again.
+        _armyVisited = _lookedForMarks = false;
 
         // Back to the map by the end panel's button, once it shows.
         var hub = CanvasManager.Instance;
@@ -159,6 +192,12 @@ public sealed class AutoplayBot : Behaviour
             yield break;
         }
         var hub = CanvasManager.Instance;
+        // A panel left open with nothing marked in it is closed, as a player closes it to go on.
+        if (hub.Exists() && hub._uiUnitInformation is { } info && info.Exists() && info.SceneObject.ActiveInHierarchy)
+        {
+            yield return CloseInformation(hub);
+            yield break;
+        }
         // A mark may sit on a screen that is not open yet: look on the army screen once per visit.
         if (hub.Exists() && Teaching1.Instance is { IsFinished: false } && !_lookedForMarks)
         {
@@ -173,10 +212,17 @@ public sealed class AutoplayBot : Behaviour
             }
             yield return Press(hub._battleMapBtn);
         }
-        if (hub.Exists() && !_armyVisited)
+        // A novice leaves the army as it is, apart from what the tutorial marks.
+        if (hub.Exists() && !_armyVisited && Model == BotModel.Expert)
         {
             _armyVisited = true;
             yield return ManageArmy(hub);
+        }
+        // Levels are chosen on the map screen: back to it from the army or the shop.
+        if (hub.Exists() && hub.PressedMenuButton is { } pressed && pressed != hub._battleMapBtn)
+        {
+            yield return Press(hub._battleMapBtn);
+            yield return Wait.Frames(SETTLE_FRAMES);
         }
         yield return OpenLevel();
     }
@@ -335,7 +381,7 @@ public sealed class AutoplayBot : Behaviour
         if (!map.Exists() || map.Levels.Length == 0) return 0;
         var store = CacheManager.Instance;
         int furthest = Math.Min(store.Exists() ? store.GetAvailableLevelIndex() : 0, map.Levels.Length - 1);
-        if (_lastWon || _lastLevel != furthest || !store.Exists()) return furthest;
+        if (_lastWon || _lastLevel != furthest || !store.Exists() || Model == BotModel.Novice) return furthest;
         return ReplayLevel(map, store, furthest) ?? furthest;
     }
 
@@ -493,6 +539,9 @@ public sealed class AutoplayBot : Behaviour
         }
         if (marked is null) yield break;
         _followedMark = true;
+        // The next step's mark may be on another screen: worth a look there again.
+        _lookedForMarks = false;
+        World.Log.Info($"bot: follows the tutorial's mark on '{marked.SceneObject.Name}'");
         yield return Press(marked);
         yield return Wait.Frames(SETTLE_FRAMES);
     }

@@ -17,6 +17,8 @@ public sealed class RosterEntry
     [JsonRequired, PlainName] public string Unit { get; set; } = "";
     [JsonRequired] public RankTypes Rank { get; set; } = RankTypes.Common;
     [JsonRequired, Range(1, 100)] public int Level { get; set; } = 1;
+    /// Experience the unit starts with, towards its next level.
+    [Range(0, ArmyContent.MAX_PRICE)] public int Experience { get; set; }
     public bool Available { get; set; }
     public bool Ladder { get; set; } = true;
 }
@@ -95,6 +97,7 @@ public static class ArmyContent
                 UnitInfoPrefab = template,
                 RankType = r.Rank,
                 LevelInArmy = r.Level,
+                Experience = r.Experience,
                 IsAvailable = r.Available,
                 IsAvailableToGetByPlaying = r.Ladder,
             });

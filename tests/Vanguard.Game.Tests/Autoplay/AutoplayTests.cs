@@ -29,6 +29,26 @@ public class AutoplayTests
         Assert.True(Teaching1.Instance!.IsFinished, $"the tutorial reached its end (step {Teaching1.Instance.StepIndex})");
     }
 
+    /// A new player: the first battles are won at the first try, and the tutorial's marks, followed
+    /// between them, walk it through the gift, the level-up and the new unit, one step at a time.
+    [Fact]
+    public void From_a_fresh_folder_the_novice_wins_the_first_levels_and_follows_every_step_of_the_tutorial()
+    {
+        using var game = new CampaignGame();
+        var bot = AutoplayBot.Attach(game.World, game.Host.Input, BotModel.Novice);
+        var steps = new List<int>();
+        for (int frame = 0; frame < 60 * 60 * 15 && !(game.Store is { } s && s.GetAvailableLevelIndex() >= 3 && Teaching1.Instance!.IsFinished); frame++)
+        {
+            game.Host.RunFrames(1);
+            if (Teaching1.Instance is { } t && (steps.Count == 0 || steps[^1] != t.StepIndex)) steps.Add(t.StepIndex);
+        }
+        string State() => $"bot: {bot.Activity}, won {bot.BattlesWon}, lost {bot.BattlesLost}, steps {string.Join(",", steps)}\n"
+            + string.Join("\n", game.Log.Lines.Where(l => l.Contains("bot:")));
+        Assert.True(game.Store.GetAvailableLevelIndex() >= 3, "level 4 is open; " + State());
+        Assert.True(bot.BattlesLost == 0, "no battle lost; " + State());
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9], steps);
+    }
+
     [Fact]
     public void In_a_second_battle_of_a_run_the_target_zones_answer_to_that_battle_s_spawner()
     {

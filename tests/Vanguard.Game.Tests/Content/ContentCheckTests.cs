@@ -16,12 +16,12 @@ public class ContentCheckTests
     [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tile\": [8, 8]", "battle-scenery.json: $.pieces[0].tile", "is not a key here")]
     [InlineData("battle-scene.json", "\"linesCount\": 5,", "\"linesCount\": 5, \"linesCount\": 7,", "battle-scene.json: $.board.linesCount", "is given twice")]
     [InlineData("battle-scene.json", "\"cellsDistance\": 2.4", "\"cellsDistance\": \"wide\"", "battle-scene.json: $.board.cellsDistance", "must be a number above 0 and at most 100, not \"wide\"")]
-    [InlineData("levels.json", "\"startManaPoints\": 30, ", "", "levels.json: $.levels[0].startManaPoints", "is missing: expected a whole number from 0 to 10000")]
-    [InlineData("levels.json", "\"count\": 3, \"second\": 2", "\"count\": 2000000000, \"second\": 2", "levels.json: $.levels[0].enemiesSpawns[0].count", "from 1 to 500, not 2000000000")]
+    [InlineData("levels.json", "\"startManaPoints\": 40, ", "", "levels.json: $.levels[0].startManaPoints", "is missing: expected a whole number from 0 to 10000")]
+    [InlineData("levels.json", "\"count\": 1, \"second\": 8", "\"count\": 2000000000, \"second\": 8", "levels.json: $.levels[0].enemiesSpawns[0].count", "from 1 to 500, not 2000000000")]
     [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tiles\": [2000000000, 2000000000]", "battle-scenery.json: $.pieces[0].tiles[0]", "from 1 to 64")]
-    [InlineData("levels.json", "\"enemiesSpawns\": [\n        {\"enemy\": \"Grunt\", \"count\": 3, \"second\": 2, \"ownerLevel\": 1, \"levelInArmy\": 1}\n      ]", "\"enemiesSpawns\": []",
+    [InlineData("levels.json", "\"enemiesSpawns\": [\n        {\"enemy\": \"Grunt\", \"count\": 1, \"second\": 8, \"ownerLevel\": 1, \"levelInArmy\": 1},\n        {\"enemy\": \"Grunt\", \"count\": 2, \"second\": 16, \"ownerLevel\": 1, \"levelInArmy\": 1}\n      ]", "\"enemiesSpawns\": []",
         "levels.json: $.levels[0].enemiesSpawns", "needs at least one enemy record, or its battle never ends")]
-    [InlineData("levels.json", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 14", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 4", "levels.json: $.levels[1].enemiesSpawns[1].second", "must start at 5 or later")]
+    [InlineData("levels.json", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 21", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 4", "levels.json: $.levels[1].enemiesSpawns[2].second", "must start at 10 or later")]
     [InlineData("levels.json", "\"sceneName\": \"scene1\"", "\"sceneName\": \"scene9\"", "levels.json: $.levels[0].sceneName", "names no battle scene 'scene9' of battle-scene.json")]
     [InlineData("battle-scene.json", "\"scene3\"]", "\"mapScene1\"]", "battle-scene.json: $.scenes[2]", "cannot name a battle scene")]
     [InlineData("crystals.json", "\"triggerRadius\": 0.9", "\"triggerRadius\": 1.2", "crystals.json: $.triggerRadius", "cells are 2.4 apart in battle-scene.json")]
