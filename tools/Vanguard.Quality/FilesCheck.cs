@@ -62,7 +62,8 @@ public static class FilesCheck
             string output;
             int? code;
             int child;
-            using (var game = GameChild.Start(gameDll, ["--headless", "--autoplay", "--level", "1", "--frames", "1800", "--data-dir", dir, "--seed", seed.ToString()]))
+            // A minute of play: the first battle ends and its victory is saved within it.
+            using (var game = GameChild.Start(gameDll, ["--headless", "--autoplay", "--level", "1", "--frames", "3600", "--data-dir", dir, "--seed", seed.ToString()]))
             {
                 child = game.Id;
                 code = game.WaitForExit(TimeSpan.FromSeconds(60));
