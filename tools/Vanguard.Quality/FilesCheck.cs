@@ -13,12 +13,15 @@ namespace Vanguard.Quality;
 /// </summary>
 public static class FilesCheck
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+    public static readonly TimeSpan START_LIMIT = TimeSpan.FromSeconds(5);
 
     private sealed record Fault(string Name, string File, Func<string, IDisposable?> Apply, string Said);
 
-    public static SuiteReport Run(string gameDll, int seed = 1)
+    /// <param name="limit">The longest start allowed; the test suite passes a hang guard instead, as a loaded
+    /// machine's timings are no measure.</param>
+    public static SuiteReport Run(string gameDll, int seed = 1, TimeSpan? limit = null)
     {
+        var most = limit ?? START_LIMIT;
         var report = new SuiteReport("odd files in the data folder");
         // A played save to start from, made by the game itself.
         var played = Suite.TempFolder("files-played");
@@ -77,7 +80,7 @@ public static class FilesCheck
             // The start is over once the army stands on the map (the log's own time stamp); without a log, the whole run counts.
             var start = ReadyAt(log, child) is { } ready ? ready - started : took;
             if (code != 0) report.Fault($"{fault.Name}: exit {code?.ToString() ?? "none within 60 s"}: {output.Trim()}");
-            if (start > Limit) report.Fault($"{fault.Name}: the start took {start.TotalSeconds:0.0} s");
+            if (start > most) report.Fault($"{fault.Name}: the start took {start.TotalSeconds:0.0} s");
             if (!said.Contains(fault.Said, StringComparison.Ordinal)) report.Fault($"{fault.Name}: no message saying '{fault.Said}': {output.Trim()}");
             foreach (var capped in new[] { "log.txt", "analytics.jsonl" })
             {

@@ -34,7 +34,8 @@ public class QualitySuiteTests
     {
         var game = GameDll.Find();
         Assert.True(game is not null, "the desktop game is built with the solution");
-        var report = FilesCheck.Run(game!);
+        // A hang guard, not a speed target: the quality command holds each start to 5 s.
+        var report = FilesCheck.Run(game!, limit: TimeSpan.FromSeconds(30));
         Assert.True(report.Passed, report.ToString());
     }
 
