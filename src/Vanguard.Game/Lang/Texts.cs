@@ -36,7 +36,7 @@ public sealed class Texts
             // Without English the keys themselves show: ugly, but every screen still works.
             Problem = e.Message;
             _log.Error($"the English texts cannot be used, so keys show instead: {e.Message}");
-            _english = TextTable.Parse(TextTable.FileName(Languages.ENGLISH), "{\"language\":\"en\",\"texts\":{}}", Languages.ENGLISH);
+            _english = NoEnglish();
         }
         _loaded[Languages.ENGLISH] = _english;
         _current = _english;
@@ -46,11 +46,13 @@ public sealed class Texts
     {
         _contentFolder = "";
         _log = log;
-        _english = table.Code == Languages.ENGLISH ? table : TextTable.Parse(TextTable.FileName(Languages.ENGLISH), "{\"language\":\"en\",\"texts\":{}}", Languages.ENGLISH);
+        _english = table.Code == Languages.ENGLISH ? table : NoEnglish();
         _loaded[_english.Code] = _english;
         _loaded[table.Code] = table;
         _current = table;
     }
+
+    private static TextTable NoEnglish() => TextTable.Parse(TextTable.FileName(Languages.ENGLISH), "{\"language\":\"en\",\"texts\":{}}", Languages.ENGLISH);
 
     /// Texts speaking one table, for checks of a single table.
     internal static Texts ForTable(TextTable table, ILog? log = null) => new(table, log ?? new MemoryLog());
@@ -61,7 +63,6 @@ public sealed class Texts
     public string Language => _current.Code;
     public TextTable Table => _current;
     public TextTable English => _english;
-    public IFormatProvider Culture => CultureInfo.InvariantCulture;
 
     /// The last file problem (a damaged table), for the loading screen; null when all went well.
     public string? Problem { get; private set; }
