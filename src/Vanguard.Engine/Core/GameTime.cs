@@ -16,6 +16,10 @@ public sealed class GameTime
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// How many frames one step of the host runs: a scale above 1 is made of whole frames of the
+    /// usual length, so the rules see the same steps at every speed.
+    public int SubFrames => _timeScale > 1 ? (int)MathF.Ceiling(_timeScale - 1e-4f) : 1;
+
     /// Scaled seconds since start.
     public float TimeSinceStart => (float)TimeAsDouble;
     public double TimeAsDouble { get; private set; }

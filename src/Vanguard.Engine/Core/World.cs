@@ -368,10 +368,21 @@ public sealed class World : IDisposable
     public void Step(float unscaledDelta, IInputSource? input = null)
     {
         MakeCurrent();
+        // A time scale above 1 (a faster battle) runs that many whole frames of the usual length
+        // instead of one longer one, so a battle gives the same events in the same order at every
+        // speed. The input is read once; the later frames see it held, with no new presses.
+        int frames = Time.SubFrames;
+        for (int i = 0; i < frames; i++)
+            StepFrame(unscaledDelta / frames, i == 0 ? input : null, repeatInput: i > 0, last: i == frames - 1, unscaledDelta);
+    }
+
+    private void StepFrame(float unscaledDelta, IInputSource? input, bool repeatInput, bool last, float wholeDelta)
+    {
         Time.Advance(unscaledDelta);
 
         // 1. input
-        Input.Poll(input, Time.FrameCount);
+        if (repeatInput) Input.Repeat();
+        else Input.Poll(input, Time.FrameCount);
         Ui.ProcessInput();
 
         // 2. physics
@@ -425,7 +436,7 @@ public sealed class World : IDisposable
         Ui.Layout();
 
         // 7. drawing
-        Draw?.Invoke(this);
+        if (last) Draw?.Invoke(this);
 
         // 8. end of frame
         Routines.ResumeEndOfFrame();
@@ -435,9 +446,10 @@ public sealed class World : IDisposable
         Scenes.ApplyPendingSwitch();
         ProcessDestroys();
         if (_listsDirty) CompactLists();
+        if (!last) return;
         Store.EndFrame();
         // the frame's sounds: what was started this frame begins at the start of its samples
-        Audio.EndFrame(Time.UnscaledDeltaTime);
+        Audio.EndFrame(wholeDelta);
     }
 
     private void ProcessDestroys()

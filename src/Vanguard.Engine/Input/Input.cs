@@ -86,6 +86,25 @@ public sealed class InputState
     /// The pointer position used by the interface: the first touch, else the mouse.
     public Vector2 PointerPosition => _touchCount > 0 ? _touches[0].Position : _now.MousePosition;
 
+    /// The same state again for a further frame of one host step: held buttons and keys stay held,
+    /// nothing is pressed or released anew, touches rest where they are.
+    internal void Repeat()
+    {
+        _previousButtons = _now.MouseButtons;
+        _pressedCount = 0;
+        _now.Wheel = 0;
+        int kept = 0;
+        for (int i = 0; i < _touchCount; i++)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            t.Phase = TouchPhase.Stationary;
+            t.DeltaPosition = Vector2.Zero;
+            _touches[kept++] = t;
+        }
+        _touchCount = kept;
+    }
+
     internal void Poll(IInputSource? source, long frame)
     {
         _previousButtons = _now.MouseButtons;

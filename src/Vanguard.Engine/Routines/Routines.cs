@@ -8,6 +8,10 @@ public static class Wait
     /// Seconds of game time: frozen while the time scale is 0.
     public static WaitSeconds Seconds(float seconds) => new(seconds);
 
+    /// Seconds of real time: they run on while the game's clock is stopped (a loading screen's own
+    /// timing, which must not wait for a battle that waits for it).
+    public static WaitSeconds RealSeconds(float seconds) => new(seconds) { Real = true };
+
     /// Resumes after drawing, before destroyed objects go.
     public static readonly WaitEndOfFrame EndOfFrame = new();
 
@@ -21,6 +25,7 @@ public static class Wait
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+    public bool Real { get; init; }
 }
 
 public sealed class WaitEndOfFrame;
@@ -56,7 +61,7 @@ public readonly struct RoutineHandle
     }
 }
 
-internal enum RoutineWait { NextFrame, Seconds, EndOfFrame, Until, Frames, Routine }
+internal enum RoutineWait { NextFrame, Seconds, RealSeconds, EndOfFrame, Until, Frames, Routine }
 
 internal sealed class Routine
 {
@@ -142,6 +147,9 @@ public sealed class RoutineScheduler
                 case RoutineWait.Seconds:
                     if (_world.Time.TimeAsDouble >= r.ResumeAt - 1e-7) Advance(r);
                     break;
+                case RoutineWait.RealSeconds:
+                    if (_world.Time.UnscaledTime >= r.ResumeAt - 1e-7) Advance(r);
+                    break;
                 case RoutineWait.Frames:
                     if (--r.FramesLeft <= 0) Advance(r);
                     break;
@@ -216,8 +224,8 @@ public sealed class RoutineScheduler
             {
                 case null: r.Waiting = RoutineWait.NextFrame; return;
                 case WaitSeconds s:
-                    r.Waiting = RoutineWait.Seconds;
-                    r.ResumeAt = _world.Time.TimeAsDouble + s.Seconds;
+                    r.Waiting = s.Real ? RoutineWait.RealSeconds : RoutineWait.Seconds;
+                    r.ResumeAt = (s.Real ? _world.Time.UnscaledTime : _world.Time.TimeAsDouble) + s.Seconds;
                     return;
                 case WaitEndOfFrame: r.Waiting = RoutineWait.EndOfFrame; return;
                 case WaitUntil u:

@@ -108,7 +108,7 @@ public sealed class AutoplayBot : Behaviour
                 continue;
             }
             // A crystal left selected is dropped by the next press on another one.
-            if (board.Reseting || !board.CanMove())
+            if (board.Reseting || board.IsStarting || !board.CanMove())
             {
                 yield return null;
                 continue;

@@ -17,7 +17,7 @@ public partial class GridManager1
 
     protected override void Update()
     {
-        if (IsPauseOn || LevelEnd || Reseting) return;
+        if (IsPauseOn || LevelEnd || Reseting || IsStarting) return;
 
         if (TryGetTouchRay(World, out var ray) && Physics.Raycast(ray, out var hit, ~(1 << IGNORE_BOARD_RAY_LAYER)))
         {

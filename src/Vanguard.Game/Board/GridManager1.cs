@@ -83,6 +83,8 @@ public partial class GridManager1 : Behaviour
 
     protected override void OnDestroy()
     {
+        // The battle's speed and pause end with it: the map and the screens run at the usual pace.
+        if (World.Instances.Get<GridManager1>() == this) World.Time.TimeScale = 1;
         if (World.Instances.Get<GridManager1>() == this) World.Instances.Set<GridManager1>(null);
     }
 
@@ -134,6 +136,8 @@ public partial class GridManager1 : Behaviour
         }
         StartCellsHint();
         StartRoutine(WaitAndPlayStartBattle());
+        ApplyTimeScale();
+        if (hub.Exists()) hub.StartBattleCount(this);
     }
 
     /// Draws until an assignment has no line and at least two moves; unbounded, as the scene

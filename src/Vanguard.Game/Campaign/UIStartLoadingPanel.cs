@@ -166,13 +166,14 @@ public partial class UIStartLoadingPanel : Behaviour
         _isInternetRecheckRunning = false;
     }
 
+    // Real seconds: a battle behind the screen holds its own clock until the screen is gone.
     public IEnumerator WaitAndDeactivate(float seconds, bool withAds)
     {
-        yield return Wait.Seconds(0.01f);
+        yield return Wait.RealSeconds(0.01f);
         if (_isDeactivating) yield break;
         if (withAds) CanvasManager.TryStartInterstitialAds();
         _isDeactivating = true;
-        yield return Wait.Seconds(seconds);
+        yield return Wait.RealSeconds(seconds);
         if (_startLoadingPanel.Exists()) _startLoadingPanel.SetActive(false);
         _isDeactivating = false;
     }

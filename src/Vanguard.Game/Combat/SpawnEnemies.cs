@@ -51,6 +51,7 @@ public partial class SpawnEnemies : Behaviour
             if (level is not null) EnemiesSpawns = level.EnemiesSpawns ?? new List<EnemiesSpawn>();
             else World.Log.Warning($"no current level {MapManager.Instance.CurrentLevelIndex}: the spawner keeps its own waves");
         }
+        NoteWaves();
         for (int i = 0; i < EnemiesSpawns.Count; i++)
             StartRoutine(WaitAndSpawn(EnemiesSpawns[i], i == EnemiesSpawns.Count - 1));
     }
@@ -61,19 +62,19 @@ public partial class SpawnEnemies : Behaviour
         for (int i = 0; i < enemiesSpawn.Count; i++)
         {
             yield return Wait.Seconds(Random.Range(0, MAX_RELEASE_GAP + 1));
-            Release(enemiesSpawn);
+            if (Release(enemiesSpawn)) _released++;
         }
         // A field that could release nothing must not be won by default.
         if (isLast && SpawnPoints.Length > 0) HasAllSpawned = true;
     }
 
-    private void Release(EnemiesSpawn record)
+    private bool Release(EnemiesSpawn record)
     {
-        if (SpawnPoints.Length == 0) return;
+        if (SpawnPoints.Length == 0) return false;
         if (record.Enemy is null)
         {
             World.Log.Error("a wave record names no enemy template; that enemy is not released");
-            return;
+            return false;
         }
         var point = SpawnPoints[Random.Range(0, SpawnPoints.Length)];
         var enemy = World.Instantiate(record.Enemy, point.Position, point.Rotation);
@@ -83,6 +84,7 @@ public partial class SpawnEnemies : Behaviour
         enemy.SetPosition(EndPoint, needsAnimate: true);
         Enroll(enemy);
         enemy.ModifyLevel(LEVEL_SHOW_SECONDS);
+        return true;
     }
 
     private System.Numerics.Vector3 EndPoint => PointToGo.Exists() ? PointToGo.Transform.Position : default;

@@ -33,6 +33,14 @@ public static class IconLooks
     /// A lightning bolt.
     public static readonly IconDrawing Energy = MakeEnergy();
 
+    /// A drop of mana, the battle's resource.
+    public static readonly IconDrawing Mana = new IconDrawing("mana")
+        .Circle(new(0, 0.13f), 0.31f, Tint(0.7f))
+        .Triangle(new(0, -0.47f), new(-0.29f, 0.05f), new(0.29f, 0.05f), Tint(0.7f))
+        .Circle(new(0, 0.13f), 0.25f, Tint())
+        .Triangle(new(0, -0.37f), new(-0.23f, 0.06f), new(0.23f, 0.06f), Tint())
+        .Circle(new(-0.1f, 0.08f), 0.07f, White(0.75f));
+
     private static EColor Ribbon => new(255, 230, 120);
 
     private static readonly IconDrawing[] Crystals = Enumerable.Range(0, 6).Select(MakeCrystal).ToArray();

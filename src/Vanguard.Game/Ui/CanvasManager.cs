@@ -56,6 +56,7 @@ public partial class CanvasManager : Behaviour
         _crystals.Add(RemoveRateBar);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
         ShowMenuButtons(_battleMapBtn);
+        ListenToSpeed();
         OnCreated();
     }
 
@@ -68,6 +69,7 @@ public partial class CanvasManager : Behaviour
         _crystals?.Remove(RemoveRateBar);
         _units = null;
         _crystals = null;
+        StopListeningToSpeed();
         if (World.Instances.Get<CanvasManager>() == this) World.Instances.Set<CanvasManager>(null);
     }
 
@@ -79,6 +81,7 @@ public partial class CanvasManager : Behaviour
         var grid = GridManager1.Instance;
         if (!grid.Exists()) return;
         EnergyText.Localize("battle.energy", grid.Energy, grid.EnergyCostPerMove);
+        RefreshNextMove(grid);
         StartRoutine(ChangeToPercents(ManaPointsBar, BarTarget(grid.Energy, grid.EnergyCostPerMove)));
     }
 
@@ -288,7 +291,7 @@ public partial class CanvasManager : Behaviour
         bool paused = grid.IsPauseOn;
         foreach (var cell in grid.Cells)
             if (cell.Exists()) cell.SetActive(!paused);
-        World.Time.TimeScale = paused ? 0 : 1;
+        grid.ApplyTimeScale();
         if (!paused && withAds) TryStartInterstitialAds();
         RefreshPausePanel();
     }

@@ -67,6 +67,7 @@ public static class UiBuild
     public static TextKey Key(string key) => new(key, default);
     public static TextKey Key(string key, TextArg a) => new(key, new TextArgs(a));
     public static TextKey Key(string key, TextArg a, TextArg b) => new(key, new TextArgs(a, b));
+    public static TextKey Key(string key, TextArg a, TextArg b, TextArg c) => new(key, new TextArgs(a, b, c));
 
     public static Text Label(SceneObject parent, string name, TextKey text, float size, Color color, TextAlign align = TextAlign.Center, bool bold = false)
         => Label(parent, name, "", size, color, align, bold).Localize(text.Key, text.Args);

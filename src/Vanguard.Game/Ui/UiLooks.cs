@@ -51,6 +51,7 @@ public static class UiLooks
     public static readonly Picture Arrow = new("arrow", PictureKind.Arrow, Gold);
     public static readonly Picture Gem = new("gem", IconLooks.Crystal(0));
     public static readonly Picture Energy = new("energy", IconLooks.Energy, Accent);
+    public static readonly Picture Mana = new("mana", IconLooks.Mana, Accent);
     public static readonly Picture Check = new("check", PictureKind.Check, Good);
     public static readonly Picture Lock = new("lock", PictureKind.Lock);
     public static readonly Picture Gear = new("gear", PictureKind.Gear);

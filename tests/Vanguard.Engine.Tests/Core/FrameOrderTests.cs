@@ -140,6 +140,50 @@ public class FrameOrderTests
     }
 }
 
+public class FasterTimeTests
+{
+    private sealed class Watcher : Behaviour
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void Update()
+            => Seen.Add($"{Time.DeltaTime:F4} key:{Input.GetKeyDown(Key.Space)} held:{Input.GetMouseButton(0)} down:{Input.GetMouseButtonDown(0)} up:{Input.GetMouseButtonUp(0)}");
+    }
+
+    [Fact]
+    public void A_time_scale_above_one_runs_whole_frames_of_the_usual_length_reading_the_input_once_and_drawing_once()
+    {
+        using var host = new HeadlessHost(step: 0.02f);
+        int draws = 0;
+        host.World.Draw = _ => draws++;
+        var watcher = host.World.CreateObject("w").AddComponent<Watcher>();
+        host.RunFrames(1);
+        watcher.Seen.Clear();
+
+        host.World.Time.TimeScale = 3;
+        host.Input.PressKey(Key.Space);
+        host.Input.SetMouse(default, leftDown: true);
+        draws = 0;
+        host.RunFrames(1);
+        Assert.Equal(
+        [
+            "0.0200 key:True held:True down:True up:False",
+            "0.0200 key:False held:True down:False up:False",
+            "0.0200 key:False held:True down:False up:False",
+        ], watcher.Seen);
+        Assert.Equal(1, draws);
+
+        // A scale between whole numbers: frames of equal length that add up to the scaled time.
+        watcher.Seen.Clear();
+        host.World.Time.TimeScale = 2.5f;
+        host.Input.SetMouse(default, leftDown: false);
+        host.RunFrames(1);
+        Assert.Equal(["0.0167 key:False held:False down:False up:True", "0.0167 key:False held:False down:False up:False", "0.0167 key:False held:False down:False up:False"], watcher.Seen);
+        // 0.02 at 1x, 3 x 0.02 at 3x, 0.02 x 2.5 at 2.5x.
+        Assert.Equal(0.13, host.World.Time.TimeAsDouble, 4);
+    }
+}
+
 internal static class RecorderExtensions
 {
     public static T Configure<T>(this T behaviour, List<string> log, string id) where T : Behaviour

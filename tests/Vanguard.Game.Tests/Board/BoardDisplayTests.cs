@@ -11,7 +11,9 @@ public class BoardDisplayTests
         BattleSceneBuilder.Register(game.World);
         game.World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
         game.RunFrames(2);
-        return GridManager1.Instance!;
+        var board = GridManager1.Instance!;
+        game.Host.RunUntil(() => !board.IsStarting, 300, "the start count ends");
+        return board;
     }
 
     [Fact]

@@ -10,9 +10,11 @@ internal sealed class BattleScenario : IDisposable
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
     private static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
 
-    public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null)
+    /// <param name="withHub">The interface hub first, as the game has it: its bars, and the start count.</param>
+    public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null, bool withHub = false)
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true, Audio = audio });
+        if (withHub) CanvasManager.Create(World);
         CombatTemplates.Register(World, Content);
         InstallSquad();
         var data = Content.TestLevels.Levels.Single(l => l.Name == level);

@@ -169,6 +169,32 @@ public class BattleInterfaceTests
     }
 
     [Fact]
+    public void Speed_and_pause_combine_resume_returns_to_the_chosen_speed_and_the_speed_outlives_the_battle()
+    {
+        using var game = new UiGame();
+        var grid = game.Board();
+        game.Hub.NextBattleSpeed();
+        Assert.Equal(2, game.World.Time.TimeScale);
+        Assert.Equal("2×", game.Hub.SpeedText!.Content);
+
+        game.Hub.PauseOnOff();
+        Assert.Equal(0, game.World.Time.TimeScale);
+        game.Hub.NextBattleSpeed();
+        Assert.Equal(0, game.World.Time.TimeScale);
+        Assert.Equal("3×", game.Hub.SpeedText.Content);
+        game.Hub.PauseOnOff();
+        Assert.Equal(3, game.World.Time.TimeScale);
+
+        // The map runs at the usual pace; the next battle starts at the chosen speed.
+        game.World.Destroy(grid.SceneObject);
+        game.RunFrames(1);
+        Assert.Equal(1, game.World.Time.TimeScale);
+        Assert.Equal(3, BattleSpeedChoice.Of(game.World).Speed);
+        game.Hub.NextBattleSpeed();
+        Assert.Equal(3, BattleSpeedChoice.Of(game.World).Speed);
+    }
+
+    [Fact]
     public void Escape_pauses_a_battle_and_closes_an_open_panel_first()
     {
         using var game = new UiGame();
