@@ -195,6 +195,15 @@ public class TextFitTests
                 Hub.CreatePopupText(target, new TextKey(key, 12), Hub.EnergyText!.SceneObject, true);
                 _host.RunFrames(1);
             }
+            // Every tip of the battle's bars, and the call of a wave.
+            var tips = Hub._battleTips!;
+            foreach (var (control, key) in tips.Tips)
+            {
+                tips.Show(control, key);
+                _host.RunFrames(1);
+            }
+            Hub.AddMessage(new TextKey("battle.waveComing", new TextArgs(12)), 1);
+            _host.RunFrames(1);
             var bar = Hub.EnergyText!;
             bar.Localize("battle.rate", 10);
             _host.RunFrames(1);

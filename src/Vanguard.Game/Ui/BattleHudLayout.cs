@@ -61,7 +61,6 @@ public sealed class BattleProgressText : Behaviour
     private void AnnounceWave(int wave)
     {
         var hub = CanvasManager.Instance;
-        if (hub.Exists() && hub.MessageText.Exists())
-            hub.AddMessage(World.Texts().Format("battle.waveComing", wave), WAVE_MESSAGE_SECONDS);
+        if (hub.Exists()) hub.AddMessage(new TextKey("battle.waveComing", new TextArgs(wave)), WAVE_MESSAGE_SECONDS);
     }
 }

@@ -152,8 +152,21 @@ public partial class CanvasManager : Behaviour
     public void AddMessage(string text, float seconds)
     {
         if (!MessageText.Exists()) return;
-        MessageText.Content = text;
-        MessageText.SceneObject.SetActive(true);
+        MessageText.Plain(text);
+        ShowMessage(seconds);
+    }
+
+    /// A message in the player's language.
+    public void AddMessage(TextKey text, float seconds)
+    {
+        if (!MessageText.Exists()) return;
+        MessageText.Localize(text.Key, text.Args);
+        ShowMessage(seconds);
+    }
+
+    private void ShowMessage(float seconds)
+    {
+        MessageText!.SceneObject.SetActive(true);
         StartRoutine(WaitAndDeactivate(MessageText.SceneObject, seconds));
     }
 

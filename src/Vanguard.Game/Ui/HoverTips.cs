@@ -20,6 +20,9 @@ public sealed class HoverTips : Behaviour
 
     public string? ShownKey { get; private set; }
 
+    /// The controls and their texts, in the order they were added.
+    public IReadOnlyList<(RectTransform Target, string Key)> Tips => _tips;
+
     public void Add(SceneObject target, string key) => _tips.Add((target.Rect(), key));
 
     protected override void LateUpdate()
@@ -48,7 +51,7 @@ public sealed class HoverTips : Behaviour
         return null;
     }
 
-    private void Show(RectTransform target, string key)
+    public void Show(RectTransform target, string key)
     {
         if (!Panel.Exists() || !Label.Exists()) return;
         ShownKey = key;
