@@ -217,7 +217,11 @@ public static class Program
         RaylibBackend window;
         try
         {
-            window = new RaylibBackend(new WindowOptions { Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen }, log);
+            window = new RaylibBackend(new WindowOptions
+            {
+                Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+                Antialias = GraphicsSettings.SmoothEdges(store, log), ExpectedRenderer = store.GetString(GraphicsSettings.RENDERER_KEY, ""),
+            }, log);
         }
         catch
         {
@@ -235,6 +239,9 @@ public static class Program
             Audio = mix is null ? audio : new TeeAudioBackend(audio, mix),
             Clock = frameClock,
         });
+        if (window.Renderer.Length > 0 && window.Renderer != store.GetString(GraphicsSettings.RENDERER_KEY, "")) store.SetString(GraphicsSettings.RENDERER_KEY, window.Renderer);
+        world.Platform.SmoothEdges = window.Antialiased;
+        world.Platform.SoftwareRenderer = window.SoftwareRenderer;
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
         // A service manager's stop (SIGTERM) closes the window as its close button does: the store is flushed
@@ -247,6 +254,11 @@ public static class Program
         bool contentRefused = !Start(world, options, settings);
         audio.Preload(world.Audio.Clips);
         if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput, settings.AutoplayModel);
+        // The options' smooth edges take effect between frames.
+        host.AfterFrame = _ =>
+        {
+            if (world.Platform.SmoothEdges != window.Antialiased) window.SetAntialias(world.Platform.SmoothEdges);
+        };
         if (options.Screenshot is { } shot)
         {
             int frames = options.Frames ?? 60;
@@ -294,7 +306,7 @@ public static class Program
         var log = new ConsoleLog();
         try
         {
-            using var window = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false }, log);
+            using var window = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Hidden = true, VSync = false, Antialias = false }, log);
             var written = IconMaker.Write(folder, IconMaker.Draw(window, IconMaker.SIZES, log));
             Console.WriteLine($"{written.Count} icon files in {Path.GetFullPath(folder)}");
             return ExitCodes.OK;

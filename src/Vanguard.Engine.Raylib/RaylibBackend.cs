@@ -15,7 +15,11 @@ public sealed class WindowOptions
     public string Title { get; init; } = "";
     /// Waits for the display between frames; off for benchmarks.
     public bool VSync { get; init; } = true;
-    public bool Antialias { get; init; } = true;
+    /// Smooth (multisampled) edges; null: on, unless the renderer rasterises in software.
+    public bool? Antialias { get; init; }
+    /// The renderer the last run met (<see cref="RaylibBackend.Renderer"/>), so the window opens with
+    /// the right edges at once; without it a software renderer costs one reopening of the window.
+    public string? ExpectedRenderer { get; init; }
     /// Opens no visible window: for drawing pictures off screen.
     public bool Hidden { get; init; }
 }
@@ -24,8 +28,11 @@ public sealed class WindowOptions
 public sealed unsafe class RaylibBackend : IHostBackend
 {
     private readonly ILog _log;
-    private readonly SceneRenderer _scene;
-    private readonly UiRenderer _ui;
+    private readonly WindowOptions _options;
+    private SceneRenderer _scene = null!;
+    private UiRenderer _ui = null!;
+    private World? _attached;
+    private IReadOnlyList<(int Size, byte[] Rgba)>? _icons;
     private readonly KeyMap _keys = new();
     private readonly Touch[] _touches = new Touch[10];
     private readonly Vector2[] _lastTouch = new Vector2[10];
@@ -39,25 +46,63 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public RaylibBackend(WindowOptions options, ILog log)
     {
         _log = log;
+        _options = options;
         RaylibLibrary.Register();
         // raylib crashes when it cannot reach a display server, so ask first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        Open(options.Antialias ?? !GlRenderer.IsSoftware(options.ExpectedRenderer), options.Width, options.Height);
+        if (options.Fullscreen) ToggleFullscreen();
+        // Multisampling is chosen before the window exists; the renderer is known only after.
+        if (options.Antialias is null && Antialiased == SoftwareRenderer) SetAntialias(!SoftwareRenderer);
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}, {(Antialiased ? "smooth edges" : "no multisampling")}");
+    }
+
+    private void Open(bool antialias, int width, int height)
+    {
         var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        RL.InitWindow(Math.Max(320, width), Math.Max(240, height), _options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display and OpenGL?)");
         RL.SetWindowMinSize(480, 320);
         // Escape belongs to the game (back, pause), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) ToggleFullscreen();
+        Antialiased = antialias;
+        Renderer = GlRenderer.CurrentName();
+        SoftwareRenderer = GlRenderer.IsSoftware(Renderer);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(new TextDrawer(FontFaces.LoadSystemFonts(log), log));
-        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()})");
+        _ui = new UiRenderer(new TextDrawer(FontFaces.LoadSystemFonts(_log), _log));
+    }
+
+    /// The graphics driver's name for the renderer, "" when it does not say.
+    public string Renderer { get; private set; } = "";
+    /// The renderer rasterises on the processor (Mesa's llvmpipe and the like).
+    public bool SoftwareRenderer { get; private set; }
+    /// The window's edges are multisampled.
+    public bool Antialiased { get; private set; }
+
+    /// Turns smooth edges on or off. The window is opened again with the other setting (the system
+    /// fixes multisampling when a window is made): same size, place and fullscreen, the drawing's
+    /// resources made anew; the world and its play go on untouched.
+    public void SetAntialias(bool on)
+    {
+        if (on == Antialiased) return;
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        var position = RL.GetWindowPosition();
+        bool fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _ui.Dispose();
+        _scene.Dispose();
+        RL.CloseWindow();
+        Open(on, width, height);
+        if (!fullscreen) RL.SetWindowPosition((int)position.X, (int)position.Y);
+        else RL.ToggleBorderlessWindowed();
+        if (_icons is not null) SetIcons(_icons);
+        if (_attached is not null) Attach(_attached);
+        _log.Info($"window opened again {(on ? "with smooth edges" : "without multisampling")}");
     }
 
     /// Screen size in the units the mouse and the drawing use.
@@ -87,7 +132,11 @@ public sealed unsafe class RaylibBackend : IHostBackend
     /// The fonts' character widths: the interface's layout and overflow check measure with these.
     public Vanguard.Engine.Ui.TextMetrics TextMetrics => _ui.Text;
 
-    public void Attach(World world) => world.Ui.TextMetrics = _ui.Text;
+    public void Attach(World world)
+    {
+        _attached = world;
+        world.Ui.TextMetrics = _ui.Text;
+    }
 
     /// Saves the picture of the given frame (1 = the first presented) as a PNG.
     public void RequestScreenshot(string path, long frame)
@@ -137,6 +186,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public void SetIcons(IReadOnlyList<(int Size, byte[] Rgba)> pictures)
     {
         if (pictures.Count == 0) return;
+        _icons = pictures;
         var handles = new System.Runtime.InteropServices.GCHandle[pictures.Count];
         var images = new Image[pictures.Count];
         try

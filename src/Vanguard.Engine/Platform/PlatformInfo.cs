@@ -2,7 +2,8 @@ using System.Net.NetworkInformation;
 
 namespace Vanguard.Engine;
 
-/// Platform queries: mobile or not, internet reachable or not. Settings can force each.
+/// Platform queries: mobile or not, internet reachable or not (settings can force each); what the
+/// window draws with.
 public sealed class PlatformInfo
 {
     public bool IsMobile { get; set; }
@@ -11,6 +12,13 @@ public sealed class PlatformInfo
     public bool? ForceInternet { get; set; }
 
     public bool InternetReachable => ForceInternet ?? HasNetworkInterface();
+
+    /// Smooth (multisampled) edges in the window: the window follows this between frames. Without
+    /// a window it changes nothing.
+    public bool SmoothEdges { get; set; }
+
+    /// The window's renderer rasterises on the processor, where smooth edges cost much of a frame.
+    public bool SoftwareRenderer { get; set; }
 
     private static bool HasNetworkInterface()
     {

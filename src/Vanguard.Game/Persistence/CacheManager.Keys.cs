@@ -30,6 +30,7 @@ public partial class CacheManager
         new(SettingsManager.MUSIC_KEY, StoredKind.Text), new(SettingsManager.SOUNDS_KEY, StoredKind.Text),
         new(SettingsManager.MUSIC_VOLUME_KEY, StoredKind.Number), new(SettingsManager.EFFECTS_VOLUME_KEY, StoredKind.Number),
         new(Texts.LANGUAGE_KEY, StoredKind.Text),
+        new(GraphicsSettings.SMOOTH_EDGES_KEY, StoredKind.Text), new(GraphicsSettings.RENDERER_KEY, StoredKind.Text),
         new(Teaching1.STEP_INDEX_KEY, StoredKind.Number),
     ];
 }

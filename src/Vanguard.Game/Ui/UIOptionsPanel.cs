@@ -10,6 +10,7 @@ public partial class UIOptionsPanel : Behaviour
 
     public Image? _soundOnOffBtn;
     public Image? _musicOnOffBtn;
+    public Image? _smoothEdgesBtn;
     public Picture? _soundOn;
     public Picture? _soundOff;
     public Picture? _musicOn;
@@ -32,8 +33,10 @@ public partial class UIOptionsPanel : Behaviour
         if (!settings.Exists()) return;
         if (_soundOnOffBtn.Exists()) _soundOnOffBtn.Picture = settings.IsSoundsOn ? _soundOn : _soundOff;
         if (_musicOnOffBtn.Exists()) _musicOnOffBtn.Picture = settings.IsMusicOn ? _musicOn : _musicOff;
+        if (_smoothEdgesBtn.Exists()) _smoothEdgesBtn.Picture = World.Platform.SmoothEdges ? _soundOn : _soundOff;
         SetButtonPicture(_soundOnOffBtn);
         SetButtonPicture(_musicOnOffBtn);
+        SetButtonPicture(_smoothEdgesBtn);
         BindSliders();
         ShowVolume(_musicSlider, _musicVolumeText, settings.MusicVolume, settings.IsMusicOn);
         ShowVolume(_effectsSlider, _effectsVolumeText, settings.EffectsVolume, settings.IsSoundsOn);
@@ -128,6 +131,13 @@ public partial class UIOptionsPanel : Behaviour
         if (settings.IsMusicOn) settings.StartAllBackgroundMusic(true);
         else settings.StopAllBackgroundMusic();
         settings.SaveSettings();
+    }
+
+    /// Smooth edges on or off; the window follows before the next frame.
+    public void SmoothEdgesOnOff()
+    {
+        GraphicsSettings.SetSmoothEdges(World, !World.Platform.SmoothEdges);
+        Load();
     }
 
     public void Open()

@@ -31,6 +31,26 @@ public class PanelsTests
     }
 
     [Fact]
+    public void Smooth_edges_switch_asks_the_window_for_them_and_keeps_the_choice()
+    {
+        using var game = new UiGame();
+        var options = game.Hub._uiOptionsPanel!;
+        var platform = game.World.Platform;
+        options.Open();
+        Assert.False(platform.SmoothEdges);
+        Assert.Same(options._soundOff, options._smoothEdgesBtn!.Picture);
+
+        // Pressed as a player presses it, by its button.
+        options._smoothEdgesBtn.GetComponent<Button>()!.Click();
+        Assert.True(platform.SmoothEdges);
+        Assert.Same(options._soundOn, options._smoothEdgesBtn.Picture);
+        Assert.Equal(StoredText.Bool(true), game.World.Store.GetString(GraphicsSettings.SMOOTH_EDGES_KEY, ""));
+        Assert.True(GraphicsSettings.SmoothEdges(game.World.Store, game.World.Log));
+        options.SmoothEdgesOnOff();
+        Assert.False(GraphicsSettings.SmoothEdges(game.World.Store, game.World.Log));
+    }
+
+    [Fact]
     public void The_options_panel_names_the_build_as_the_log_does()
     {
         using var game = new UiGame();

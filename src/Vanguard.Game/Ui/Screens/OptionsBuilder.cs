@@ -5,7 +5,7 @@ using static Vanguard.Game.UiBuild;
 
 namespace Vanguard.Game;
 
-/// The options panel: the sound and music switches, each with its volume beside it, the language and
+/// The options panel: the sound and music switches, each with its volume beside it, smooth edges, the language and
 /// the game's version at its foot; and the mark that says the sound is muted.
 public static class OptionsBuilder
 {
@@ -13,7 +13,7 @@ public static class OptionsBuilder
 
     public static void Build(CanvasManager hub, SceneObject root, World world)
     {
-        var modal = Modal(root, "Options", 560, 390, out var box);
+        var modal = Modal(root, "Options", 560, 462, out var box);
         var panel = modal.AddComponent<UIOptionsPanel>();
         hub._uiOptionsPanel = panel;
         CloseButton(box, panel, nameof(UIOptionsPanel.Close));
@@ -37,12 +37,17 @@ public static class OptionsBuilder
         panel._musicOnOffBtn = music.TargetGraphic;
         panel._musicSlider = VolumeSlider(box, "MusicVolume", -180, out panel._musicVolumeText);
 
-        var lang = Node(box, "Language").Place(0.5f, 1, 0, -292, 300, 50);
+        // Multisampling: off by default on software renderers, where it costs much of a frame.
+        var smooth = Button(box, "SmoothEdges", Key("options.smooth_edges"), panel, nameof(UIOptionsPanel.SmoothEdgesOnOff), Color.White, UiFonts.ButtonLarge, panel._soundOn);
+        smooth.SceneObject.Place(0.5f, 1, 0, -252, 300, 56);
+        panel._smoothEdgesBtn = smooth.TargetGraphic;
+
+        var lang = Node(box, "Language").Place(0.5f, 1, 0, -364, 300, 50);
         AddImage(lang, UiLooks.RoundedSmall, UiLooks.PanelLight);
         var dropdown = lang.AddComponent<Dropdown>();
         foreach (var language in Languages.All) dropdown.Options.Add(language.Name);
         lang.AddComponent<UILangDropdown>()._dropdown = dropdown;
-        Label(box, "LanguageTitle", Key("options.language"), UiFonts.Note, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -260, 300, 26);
+        Label(box, "LanguageTitle", Key("options.language"), UiFonts.Note, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -332, 300, 26);
         // The build a bug report names: the same text as --version and the first line of log.txt.
         Label(box, "Version", $"Crystal Vanguard {GameVersion.Text}", UiFonts.Log, UiLooks.SoftText).SceneObject.Place(0.5f, 0, 0, 20, 420, 20);
 
