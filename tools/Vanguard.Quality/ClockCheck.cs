@@ -43,7 +43,7 @@ public static class ClockCheck
         var zones = new Zones(report);
         var clock = new AdjustableClock(() => calendar.Now, zones.Use("Europe/Berlin"));
         var newest = new Progress(0, 0, 0);
-        int restarts = 0, localWins = 0, cloudWins = 0, renewals = 0, battles = 0;
+        int restarts = 0, localWins = 0, cloudWins = 0, sameSave = 0, renewals = 0, battles = 0;
         var longestWait = TimeSpan.Zero;
         try
         {
@@ -58,6 +58,7 @@ public static class ClockCheck
                 {
                     if (line.Contains("start-up: the local store wins", StringComparison.Ordinal)) localWins++;
                     if (line.Contains("start-up: the cloud record wins", StringComparison.Ordinal)) cloudWins++;
+                    if (line.Contains("start-up: the local store and the cloud record hold the same save", StringComparison.Ordinal)) sameSave++;
                 }
                 game.Host.RunUntil(() => game.Host.World.Instances.Get<ArmyManager>() is { IsLoaded: true }, 60 * 30, $"{step}: the army loads");
                 var found = Read(game);
@@ -154,7 +155,7 @@ public static class ClockCheck
         }
         report.Figures.Add($"{restarts} starts, {battles} battles; newest progress {newest}");
         report.Figures.Add($"after the 9-hour sleep {renewals} of 2 panels renewed on the first frames; longest wait shown {longestWait:hh\\:mm\\:ss} (period 8 h)");
-        report.Figures.Add($"start-up decisions: the local store won {localWins} times, the cloud record {cloudWins}; {zones.Describe()}");
+        report.Figures.Add($"start-up decisions: both sides held the same save {sameSave} times, the local store won {localWins}, the cloud record {cloudWins}; {zones.Describe()}");
         report.Figures.Add($"wall time {wall.Elapsed.TotalSeconds:0.0} s");
         return report;
     }

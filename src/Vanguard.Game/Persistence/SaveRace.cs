@@ -19,6 +19,8 @@ public static class SaveRace
     {
         if (!local.HasCounter && local.Utc == DateTime.MinValue && !cloud.HasCounter && cloud.Utc == DateTime.MinValue)
             return (false, "neither the local store nor the cloud record holds a save: a fresh start");
+        if (local.HasCounter && cloud.HasCounter && local.Counter == cloud.Counter && local.Utc == cloud.Utc)
+            return (false, $"the local store and the cloud record hold the same save #{cloud.Counter}");
         if (local.HasCounter && cloud.HasCounter && local.Counter != cloud.Counter)
         {
             return local.Counter > cloud.Counter
