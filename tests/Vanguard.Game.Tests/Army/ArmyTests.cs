@@ -33,6 +33,10 @@ public class SquadTextTests
             Assert.True(game.Army.TryGetUnitPrefabFromSquadByColor(colour, out var record));
             Assert.Same(game.Record(name), record);
         }
+        // Four units and an empty slot are no squad: the one built stays.
+        game.Army.LoadCurrentSquad([game.Unit("A"), game.Unit("B"), game.Unit("C"), game.Unit("D"), null]);
+        Assert.True(game.Army.TryGetUnitPrefabFromSquadByColor(ColorTypes.Violet, out var kept));
+        Assert.Same(game.Record("E"), kept);
 
         // Putting a Blue unit in replaces position 3 only.
         game.Army.SetSquadUnit(game.Unit("OrcBlue"));

@@ -24,6 +24,9 @@ public class MoveSearchTests
         { "an exchange that makes a line on both sides is found from each side", ["AABc", "BBAd"], ["(1,2)->(0,2)", "(0,2)->(1,2)"] },
         { "AA.A in a line", ["AAbA", "cdef"], ["(0,3)->(0,2)"] },
         { "A.AA in a line comes from the pair looking left", ["AbAA", "cdef"], ["(0,0)->(0,1)"] },
+        { "a pair in a line completed from above on its left", ["Abcd", "eAAf"], ["(0,0)->(1,0)"] },
+        { "vertical A.A filled from the left", ["bA", "Ac", "dA"], ["(1,0)->(1,1)"] },
+        { "a pair in a column completed from the left above it", ["Ab", "cA", "dA"], ["(0,0)->(0,1)"] },
     };
 
     [Theory]

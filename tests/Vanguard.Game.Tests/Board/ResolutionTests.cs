@@ -250,6 +250,20 @@ public class ResolutionTests
     }
 
     [Fact]
+    public void Crystals_touching_during_a_resolution_start_nothing()
+    {
+        using var kit = Laid(ThreeInLine0);
+        kit.Board.Reseting = true; // as while a resolution moves crystals past each other
+        kit.Board.SelectedCrystal = kit.Board.Cells[0, 3];
+        kit.Board.Cells[0, 3]!.Position = kit.Board.Cells[0, 2]!.Position;
+        kit.Host.RunFrames(3);
+
+        Assert.Same(kit.Board.Cells[0, 3], kit.Board.SelectedCrystal);
+        Assert.Equal(ThreeInLine0, kit.Rows());
+        Assert.Equal(70, kit.Board.Energy);
+    }
+
+    [Fact]
     public void Touching_a_crystal_that_is_no_neighbour_makes_it_the_selection()
     {
         using var kit = Laid(Base);

@@ -12,6 +12,19 @@ public class CatalogueTests
         AnalyticsService.ReadEvents(game.AnalyticsFile).Where(e => e.StartsWith("level_", StringComparison.Ordinal)).ToList();
 
     [Fact]
+    public void Opening_level_1_after_level_0_moves_the_tutorial_on_and_later_openings_do_not()
+    {
+        using var game = new CampaignGame();
+        game.StartToMap();
+        var tutorial = Teaching1.Instance!;
+        Assert.Equal((0, 0), (game.Map.CurrentLevelIndex, tutorial.StepIndex));
+        game.Store.SetAvailableLevelIndex(1);
+        Assert.Equal(1, tutorial.StepIndex);
+        game.Store.SetAvailableLevelIndex(2);
+        Assert.Equal(1, tutorial.StepIndex);
+    }
+
+    [Fact]
     public void Only_open_levels_start_and_each_start_is_reported_once()
     {
         using var game = new CampaignGame();

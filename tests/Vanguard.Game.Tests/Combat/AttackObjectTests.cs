@@ -66,7 +66,7 @@ public class AttackObjectTests
     }
 
     [Fact]
-    public void A_piercing_shell_hits_every_opponent_it_touches_once_and_spares_its_own_side()
+    public void A_piercing_shell_hits_every_opponent_it_touches_once_the_dying_too_and_spares_its_own_side()
     {
         using var f = new CombatFixture();
         var owner = f.Player(new Vector3(0, 0, 0));
@@ -75,6 +75,7 @@ public class AttackObjectTests
         var e2 = f.Enemy(new Vector3(0, 1, -8), u => u.MaxHP = 100);
         var target = f.Enemy(new Vector3(0, 0, -12), u => u.MaxHP = 100);
         Hold(owner, friend, e1, e2, target);
+        e2.HP = 0; // dead, not hidden yet
         var shell = Make<ColliderShell>(f, new Vector3(0, 2, -1), o => o.AddComponent<SphereCollider>().Radius = 0.3f);
         shell.Speed = 6;
         shell.NeedsDestroyOnTarget = true;
@@ -82,7 +83,7 @@ public class AttackObjectTests
         shell.SetTarget(target, 25);
         f.Until(() => !shell.Exists(), "the spear reaches its target's lifted point");
         // It flies above its target's body, so the target itself is never touched.
-        Assert.Equal((100, 75, 75, 100), (friend.HP, e1.HP, e2.HP, target.HP));
+        Assert.Equal((100, 75, -25, 100), (friend.HP, e1.HP, e2.HP, target.HP));
         Assert.Equal(2, shell._damaged.Count);
     }
 
@@ -93,17 +94,18 @@ public class AttackObjectTests
         var target = f.Enemy(new Vector3(0, 0, -5), u => u.MaxHP = 100);
         var near = f.Enemy(new Vector3(2.9f, 0, -5), u => u.MaxHP = 100);
         var far = f.Enemy(new Vector3(3.5f, 0, -5), u => u.MaxHP = 100);
+        var edge = f.Enemy(new Vector3(0, 0, -8), u => u.MaxHP = 100); // exactly 3.0 away: in range
         var dead = f.Enemy(new Vector3(1, 0, -5), u => u.MaxHP = 100);
         dead.HP = 0;
         var bystander = f.Player(new Vector3(-1, 0, -5), u => u.MaxHP = 100);
-        Hold(target, near, far, dead, bystander);
+        Hold(target, near, far, edge, dead, bystander);
         var boom = Make<ExplosionShell>(f, new Vector3(0, 0.7f, -4.9f));
         boom._effectPrefab = EffectTemplate();
         boom.SetTarget(target, 45);
         f.Frames(1);
         Assert.Equal(100, target.HP);
         f.Frames(1);
-        Assert.Equal((55, 78, 100, 0, 100), (target.HP, near.HP, far.HP, dead.HP, bystander.HP));
+        Assert.Equal((55, 78, 100, 78, 0, 100), (target.HP, near.HP, far.HP, edge.HP, dead.HP, bystander.HP));
         Assert.NotNull(f.World.Scenes.ActiveScene.Roots.FirstOrDefault(r => r.Name == "Effect"));
         Assert.False(boom.Exists());
     }
@@ -221,6 +223,7 @@ public class AttackObjectTests
         var target = f.Enemy(new Vector3(0, 0, -20), u => u.MaxHP = 1000);
         Hold(target);
         var owner = f.Player(Vector3.Zero, u => { u.AttackTargetsCount = 3; u.AttackDistanceType = UnitInfo.AttackDistanceTypes.LongRange; });
+        owner.SetOwnerLevel(2); // the summoned take it: twice the hit points
         var summon = Make<SummonShell>(f, Vector3.Zero);
         summon._unitPrefab = skeleton.GetComponent<UnitInfo>();
         summon._secondsDelayToInstantiate = 0.2f;
@@ -232,7 +235,7 @@ public class AttackObjectTests
         {
             Assert.Equal(new Vector3(0, 0, -5), u.Transform.Position);
             Assert.Equal(new Vector3(0, 0, -5), u.Position);
-            Assert.Equal(40, u.HP);
+            Assert.Equal((2, 80), (u.OwnerLevel, u.HP));
             Assert.Same(f.Board, u.GridManager1);
             Assert.Same(target, u.Target);
             Assert.True(u.Transform.LocalScale.X < 1f, "grows in from a tenth");

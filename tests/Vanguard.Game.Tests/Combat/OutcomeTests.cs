@@ -38,18 +38,22 @@ public class OutcomeTests
         map.Levels = [new LevelInfo { LootInfo = new Loot { Gold = gold } }];
     }
 
-    [Fact]
-    public void Gold_by_stars_is_whole_with_three_and_a_third_per_star_otherwise()
+    // The third is rounded down before it is multiplied: 110 and 200 pay 72 and 132 with two stars, not 73 and 133.
+    [Theory]
+    [InlineData(100, new[] { 100, 66, 33, 0 })]
+    [InlineData(110, new[] { 110, 72, 36, 0 })]
+    [InlineData(200, new[] { 200, 132, 66, 0 })]
+    public void Gold_by_stars_is_whole_with_three_and_a_third_per_star_otherwise(int loot, int[] expected)
     {
         using var f = new CombatFixture();
-        Level(f, 100);
+        Level(f, loot);
         var gold = new List<int> { f.Board.GetCurrentLevelGold() };
         for (int i = 0; i < 3; i++)
         {
             f.Board.OneEnemyWasPassed(1);
             gold.Add(f.Board.GetCurrentLevelGold());
         }
-        Assert.Equal([100, 66, 33, 0], gold);
+        Assert.Equal(expected, gold);
     }
 
     [Fact]
@@ -57,6 +61,8 @@ public class OutcomeTests
     {
         using var f = new CombatFixture();
         var canvas = Canvas(f);
+        using var events = new TempFolder();
+        f.World.Instances.Set(new AnalyticsService(events.Path));
         f.Board.OneEnemyWasPassed(2);
         Assert.Equal(1, f.Board.StarsCount);
         Assert.False(f.Board.IsGameOver);
@@ -67,11 +73,12 @@ public class OutcomeTests
         Assert.True(canvas.TryAgain!.SceneObject.ActiveSelf && canvas.GoToMap!.SceneObject.ActiveSelf);
         Assert.False(canvas.VictoryText!.SceneObject.ActiveSelf || canvas.GoldRevard!.SceneObject.ActiveSelf || canvas.BattleGoldText!.SceneObject.ActiveSelf);
 
-        // Nothing changes a lost battle: no more losses, no victory.
+        // Nothing changes a lost battle: no more losses (the defeat is reported once), no victory.
         f.Board.OneEnemyWasPassed(1);
         f.Board.Victory();
         Assert.Equal(0, f.Board.StarsCount);
         Assert.False(canvas.VictoryText.SceneObject.ActiveSelf);
+        Assert.Equal(["level_defeat_0"], AnalyticsService.ReadEvents(System.IO.Path.Combine(events.Path, AnalyticsService.FILE_NAME)));
     }
 
     [Fact]
@@ -103,6 +110,19 @@ public class OutcomeTests
         Assert.False(canvas.GameOverText!.SceneObject.ActiveSelf);
         Assert.True(canvas.GoldRevard!.SceneObject.ActiveSelf);
         Assert.False(canvas.GoldRevard.Interactable);
+    }
+
+    [Fact]
+    public void The_extra_reward_shows_the_battle_gold_and_the_reward_together()
+    {
+        using var f = new CombatFixture();
+        var canvas = Canvas(f);
+        Level(f, 90);
+        f.Board.OneEnemyWasPassed(1);
+        f.Board.Victory();
+        Assert.Equal("Gold: 60", canvas.BattleGoldText!.Content);
+        GameAds.GetRewardGold();
+        Assert.Equal("Gold: 120", canvas.BattleGoldText.Content);
     }
 
     [Fact]

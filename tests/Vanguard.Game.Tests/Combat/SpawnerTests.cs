@@ -72,6 +72,18 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void A_record_before_the_last_finishing_first_raises_nothing()
+    {
+        var grunt = EnemyTemplate();
+        using var f = WithWaves(
+            new EnemiesSpawn { Enemy = grunt, Count = 1, Second = 5 },
+            new EnemiesSpawn { Enemy = grunt, Count = 1, Second = 20 });
+        f.Seconds(10);
+        Assert.Single(f.Spawner.Enemies);
+        Assert.False(f.Spawner.HasAllSpawned);
+    }
+
+    [Fact]
     public void A_level_whose_only_record_is_empty_is_won_once_its_second_has_passed()
     {
         using var f = WithWaves(new EnemiesSpawn { Enemy = EnemyTemplate(), Count = 0, Second = 2 });

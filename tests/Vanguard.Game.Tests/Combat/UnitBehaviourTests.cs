@@ -99,13 +99,16 @@ public class UnitBehaviourTests
         Assert.Equal(120, toIdle);
     }
 
-    [Fact]
-    public void A_player_healer_heals_below_two_thirds_and_attacks_otherwise()
+    // Two thirds is the third rounded down, doubled: 66 of 101, where 101 * 2 / 3 would give 67.
+    [Theory]
+    [InlineData(150, 100)]
+    [InlineData(101, 66)]
+    public void A_player_healer_heals_below_two_thirds_and_attacks_otherwise(int max, int twoThirds)
     {
         using var f = new CombatFixture();
         var dummy = Dummy(f, new Vector3(0, 0, -2));
-        var ally = f.Player(new Vector3(6, 0, 0), u => { u.MaxHP = 150; u.Damage = 0; });
-        ally.HP = 100; // exactly two thirds: not wounded
+        var ally = f.Player(new Vector3(6, 0, 0), u => { u.MaxHP = max; u.Damage = 0; });
+        ally.HP = twoThirds; // exactly two thirds: not wounded
         var healer = f.Player(Vector3.Zero, u =>
         {
             u.HealDamage = 40;
@@ -118,11 +121,11 @@ public class UnitBehaviourTests
         f.Until(() => healer.UnitState == UnitInfo.UnitStates.Idle, "the attack ends");
         Assert.Equal(970, dummy.HP);
 
-        ally.HP = 99;
+        ally.HP = twoThirds - 1;
         f.Until(() => healer.UnitForHeal is not null, "the healer picks the wounded ally");
         Assert.Same(ally, healer.UnitForHeal);
         f.Seconds(0.6f);
-        Assert.Equal(139, ally.HP);
+        Assert.Equal(twoThirds - 1 + 40, ally.HP);
         Assert.Equal(970, dummy.HP);
     }
 
@@ -332,7 +335,8 @@ public class UnitBehaviourTests
         var beyond = f.Enemy(new Vector3(0, 0, -4.5f), u => u.MaxHP = 1000);
         var nearer = f.Enemy(new Vector3(-2, 0, -1), u => u.MaxHP = 1000);
         foreach (var u in new[] { target, inReach, beyond, nearer }) { u.Enabled = false; u.Agent!.Enabled = false; }
-        var knight = f.Player(Vector3.Zero, u => { u.AttackTargetsCount = 3; u.AttackPrefab = sweep; u.AttackPrefabSpawnTime = 0.1f; });
+        // Room for three others: only the two within four of the knight come, not the one at 4.5.
+        var knight = f.Player(Vector3.Zero, u => { u.AttackTargetsCount = 4; u.AttackPrefab = sweep; u.AttackPrefabSpawnTime = 0.1f; });
         Zone(f, target);
         f.Until(() => f.World.FindObjectsOfType<AroundDamageShortRange>().Count > 0, "the knight sweeps");
         var strike = f.World.FindObjectsOfType<AroundDamageShortRange>()[0];

@@ -49,6 +49,19 @@ public class AdsTests
     }
 
     [Fact]
+    public void Resuming_a_paused_battle_counts_one_action()
+    {
+        using var game = new CampaignGame(level: 0);
+        game.StartToMap();
+        game.Host.RunUntil(() => GridManager1.Instance.Exists() && !game.Loading.IsActive(), 600, "level 0's battle shows");
+        int before = game.Store.ActionsCountForAds;
+        CanvasManager.Instance!.PauseOnOff();
+        Assert.Equal(before, game.Store.ActionsCountForAds);
+        CanvasManager.Instance.PauseOnOff();
+        Assert.Equal(before + 1, game.Store.ActionsCountForAds);
+    }
+
+    [Fact]
     public void Closing_the_loading_screen_after_a_return_to_the_map_counts_one_action_and_shows_nothing()
     {
         using var game = new CampaignGame();

@@ -7,7 +7,7 @@ namespace Vanguard.Game.Tests.Ui;
 public class PanelsTests
 {
     [Fact]
-    public void Sound_toggle_flips_the_switch_and_the_picture_follows_each_change()
+    public void Sound_toggle_flips_the_switch_the_picture_follows_and_each_change_is_stored()
     {
         using var game = new UiGame();
         var options = game.Hub._uiOptionsPanel!;
@@ -16,16 +16,20 @@ public class PanelsTests
         Assert.True(options.SceneObject.ActiveSelf);
         Assert.Same(options._soundOn, options._soundOnOffBtn!.Picture);
 
+        var store = game.World.Store;
         options.SoundOnOff();
         Assert.False(settings.IsSoundsOn);
         Assert.Same(options._soundOff, options._soundOnOffBtn.Picture);
+        Assert.Equal("False", store.GetString(SettingsManager.SOUNDS_KEY, ""));
         options.SoundOnOff();
         Assert.True(settings.IsSoundsOn);
         Assert.Same(options._soundOn, options._soundOnOffBtn.Picture);
+        Assert.Equal("True", store.GetString(SettingsManager.SOUNDS_KEY, ""));
 
         options.MusicOnOff();
         Assert.False(settings.IsMusicOn);
         Assert.Same(options._musicOff, options._musicOnOffBtn!.Picture);
+        Assert.Equal("False", store.GetString(SettingsManager.MUSIC_KEY, ""));
         options.Close();
         Assert.False(options.SceneObject.ActiveSelf);
     }
