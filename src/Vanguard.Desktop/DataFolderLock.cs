@@ -41,7 +41,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             DataFiles.RequireRegularOrMissing(path);
-            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+            // Unbuffered: a full disk fails the write at once, never a later close.
+            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFiles.PRIVATE_FILE;
             FileStream file;
             try { file = new FileStream(path, options); }
@@ -65,7 +66,11 @@ public sealed class DataFolderLock : IDisposable
     /// Marks a clean end: the next start finds "closed".
     public void MarkClosed() => Write($"{CLOSED} at {Stamp()}");
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try { _file.Dispose(); }
+        catch (IOException) { } // the system drops the lock with the handle all the same
+    }
 
     // A sharing violation, not a read-only file: the same open for reading alone also fails.
     private static bool IsHeld(string path)

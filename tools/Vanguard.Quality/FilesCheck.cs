@@ -43,6 +43,7 @@ public static class FilesCheck
             new("huge log", "log.txt", dir => Grow(dir, "log.txt", 4L << 30), "starting (process"),
             new("huge analytics", "analytics.jsonl", dir => Grow(dir, "analytics.jsonl", 4L << 30), "starting (process"),
             new("read-only folder", "", ReadOnly, "will not be kept"),
+            new("full folder", "", dir => Full(dir, played), "will not be kept"),
         ];
         foreach (var fault in faults)
         {
@@ -93,6 +94,8 @@ public static class FilesCheck
                 report.Fault($"{fault.Name}: the earlier save is not intact: before {e2}, after {a}");
             report.Figures.Add($"{fault.Name}: on the map after {start.TotalSeconds:0.0} s (run {took.TotalSeconds:0.0} s), exit {code}; {FirstWarning(said, fault.Said)}");
         }
+        foreach (var mount in Mounts) Run("umount", $"-l {mount}");
+        Mounts.Clear();
         return report;
     }
 
@@ -180,6 +183,26 @@ public static class FilesCheck
         p.WaitForExit();
         if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
     }
+
+    // The folder on a small file system filled to the last byte. Needs root. The mount stays until the
+    // earlier save has been read back; only the filler goes with the undo.
+    private static IDisposable Full(string dir, string played)
+    {
+        if (!Run("mount", $"-t tmpfs -o size=32m tmpfs {dir}")) return new Skipped("cannot mount a small file system here; needs root");
+        Mounts.Add(dir);
+        CopyFolder(played, dir);
+        var filler = Path.Combine(dir, "filler");
+        try
+        {
+            using var f = File.OpenWrite(filler);
+            var block = new byte[64 * 1024];
+            while (true) f.Write(block);
+        }
+        catch (IOException) { }
+        return new Undo(() => File.Delete(filler));
+    }
+
+    private static readonly List<string> Mounts = new();
 
     // A read-only bind mount of the folder over itself: read-only even for root. Needs root.
     private static IDisposable ReadOnly(string dir)

@@ -34,8 +34,17 @@ public sealed class CappedFile : IDisposable
             File.Move(Path, OlderPath, overwrite: true);
             stream = _stream = DataFiles.OpenAppend(Path);
         }
-        stream.Write(bytes);
-        stream.Flush();
+        try
+        {
+            stream.Write(bytes);
+            stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What did not reach the disk is dropped with the stream: the next call opens the file anew.
+            Close();
+            throw;
+        }
     }
 
     /// Appends once and closes again: for files written now and then by short-lived owners.
@@ -45,10 +54,19 @@ public sealed class CappedFile : IDisposable
         file.Append(bytes);
     }
 
+    /// Closes the file; bytes a full or failing disk did not take are dropped, never thrown.
     public void Close()
     {
-        _stream?.Dispose();
+        var stream = _stream;
         _stream = null;
+        if (stream is null) return;
+        try
+        {
+            stream.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public void Dispose() => Close();

@@ -56,8 +56,9 @@ internal static class StoreOpener
         }
         catch (SqliteException e) when (IsTransient(e))
         {
-            // The file may be fine (another program holds it, the disk is full): leave it where it is.
-            return InMemory(log, $"cannot open {fullPath}: {e.Message}");
+            // The file may be fine (another program holds it, the disk is full): leave it where it is, and
+            // play what it holds from a copy.
+            return ReadOnly(fullPath, $"{fullPath} cannot be opened for writing [{e.Message}]", log);
         }
         catch (Exception e) when (e is SqliteException or DamagedStoreException)
         {
