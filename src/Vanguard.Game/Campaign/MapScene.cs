@@ -177,8 +177,8 @@ public static class MapScene
             starImage.RaycastTarget = false;
         }
 
-        // The tutorial shows this marker over level 0's label; pressing the label hides it.
-        var hint = UiBuild.HintMarker(root, 0, 40).SceneObject;
+        // The tutorial shows this marker beside level 0's label, clear of its number; pressing the label hides it.
+        var hint = UiBuild.HintMarkerBeside(root).SceneObject;
 
         var label = root.AddComponent<UIMapPoint>();
         label.PositionOffset = offset;

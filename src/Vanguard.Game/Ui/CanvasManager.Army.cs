@@ -63,7 +63,7 @@ public partial class CanvasManager
         SetShown(HeadPanel, true);
         SetShown(FootMenuPanel, true);
         SetShown(ArmyPanel, true);
-        if (ArmyScrollView.Exists()) StartRoutine(ScrollToTop(ArmyScrollView));
+        if (ArmyScrollView.Exists()) StartRoutine(ScrollToTopOrMark());
         ShowMenuButtons(_armyBtn);
         if (Teaching1.Instance is { StepIndex: 1 } t && _armyBtn.Exists())
         {
@@ -132,8 +132,18 @@ public partial class CanvasManager
         scrollRect.NormalizedPosition = 0;
     }
 
-    /// Scrolls so that the child's top lines up with the top of the view.
-    public void SnapTo(ScrollView? scroller, RectTransform? child)
+    // The army screen opens at its top, or on the card the tutorial marks there.
+    private IEnumerator ScrollToTopOrMark()
+    {
+        yield return ScrollToTop(ArmyScrollView);
+        if (Teaching1.Instance?.MarkedArmyCard() is { } card) SnapToArmyLevelUpCard(card.SceneObject);
+    }
+
+    /// Room left above a card the tutorial scrolls to, for the marker that stands over it.
+    private const float MARKED_CARD_MARGIN = UiBuild.HINT_ABOVE + 30;
+
+    /// Scrolls so that the child's top lines up with the top of the view, or stands that far below it.
+    public void SnapTo(ScrollView? scroller, RectTransform? child, float margin = 0)
     {
         if (!scroller.Exists() || !child.Exists() || scroller.Content is null || scroller.Viewport is null) return;
         World.Ui.RefreshLayout();
@@ -142,13 +152,13 @@ public partial class CanvasManager
         var target = child.Rect;
         if (scroller.Vertical)
         {
-            float offset = (content.Y + content.Height - (target.Y + target.Height)) / scale;
+            float offset = (content.Y + content.Height - (target.Y + target.Height)) / scale - margin;
             float range = scroller.Content.SizeDelta.Y - scroller.Viewport.Rect.Height / scale;
             scroller.NormalizedPosition = range <= 0 ? 0 : Math.Clamp(offset / range, 0, 1);
         }
         else
         {
-            float offset = (target.X - content.X) / scale;
+            float offset = (target.X - content.X) / scale - margin;
             float range = scroller.Content.SizeDelta.X - scroller.Viewport.Rect.Width / scale;
             scroller.NormalizedPosition = range <= 0 ? 0 : Math.Clamp(offset / range, 0, 1);
         }
@@ -158,7 +168,7 @@ public partial class CanvasManager
     public void SnapToArmyLevelUpCard(SceneObject? obj)
     {
         if (!ArmyPanel.Exists() || !ArmyPanel.ActiveInHierarchy || !obj.Exists()) return;
-        SnapTo(ArmyScrollView, obj.GetComponent<RectTransform>());
+        SnapTo(ArmyScrollView, obj.GetComponent<RectTransform>(), MARKED_CARD_MARGIN);
     }
 
     public void OpenUIUnitInformation(UnitInArmyInfo? unitInArmyInfo)

@@ -104,19 +104,39 @@ public partial class Teaching1 : Behaviour
         }
         if (card.Hint.Exists()) card.Hint.SceneObject.SetActive(true);
         if (card.LevelUpButton.Exists()) ShowHint(card.LevelUpButton.SceneObject);
-        if (_armyUIDailyPromotion.Exists()) hub.SnapToArmyLevelUpCard(_armyUIDailyPromotion.SceneObject);
+        // Onto the marked card itself: the promotion panel above it can leave it below the screen.
+        hub.SnapToArmyLevelUpCard(card.SceneObject);
     }
 
     private void LoadUseStep()
     {
-        var hub = CanvasManager.Instance;
-        if (!hub.Exists() || !hub.ArmyUnitsGroups.TryGetValue(RankTypes.Rare, out var rare) || !rare.Exists()) return;
-        var card = rare.GetFirstEnableCard();
+        var card = UseStepCard();
         if (!card.Exists()) return;
         if (card.Hint.Exists()) card.Hint.SceneObject.SetActive(true);
         if (card.UseButton.Exists()) ShowHint(card.UseButton.SceneObject);
-        if (hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) && common.Exists())
-            hub.SnapToArmyLevelUpCard(common.SceneObject);
+        // Onto the marked Rare card itself rather than the Common group above it.
+        CanvasManager.Instance?.SnapToArmyLevelUpCard(card.SceneObject);
+    }
+
+    private static UICardUnitInfo? UseStepCard()
+    {
+        var hub = CanvasManager.Instance;
+        if (!hub.Exists() || !hub.ArmyUnitsGroups.TryGetValue(RankTypes.Rare, out var rare) || !rare.Exists()) return null;
+        return rare.GetFirstEnableCard();
+    }
+
+    /// The army screen's card that the current step marks, so the screen opens scrolled onto it.
+    public UICardUnitInfo? MarkedArmyCard()
+    {
+        var hub = CanvasManager.Instance;
+        if (!hub.Exists()) return null;
+        var card = StepIndex switch
+        {
+            4 => hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) && common.Exists() ? common.GetFirstCardToLevelUp() : null,
+            8 => UseStepCard(),
+            _ => null,
+        };
+        return card.Exists() ? card : null;
     }
 
     public void NextStep(int steps)

@@ -129,15 +129,35 @@ public static class UiBuild
     }
 
     /// A bobbing tutorial marker over a control, hidden until the tutorial shows it.
-    public static UIHint2 HintMarker(SceneObject control, float x = 0, float y = 40)
+    // The marker's size and how far it bobs; above a control it stands this high, so that even at the
+    // low end of its bob it stays clear of the control's label.
+    private const float HINT_SIZE = 44;
+    private const float HINT_BOB = 20;
+    public const float HINT_ABOVE = HINT_SIZE / 2 + HINT_BOB + 4;
+
+    /// The tutorial's marker over a control, bobbing down towards it.
+    public static UIHint2 HintMarker(SceneObject control, float x = 0, float y = HINT_ABOVE)
+        => HintMarker(control, new Vector2(0.5f, 1f), new Vector2(x, y), new Vector3(0, -HINT_BOB, 0));
+
+    /// The tutorial's marker beside a control's right edge, bobbing towards it and stopping short of it.
+    public static UIHint2 HintMarkerBeside(SceneObject control)
+        => HintMarker(control, new Vector2(1f, 0.5f), new Vector2(HINT_SIZE / 2 + HINT_BOB + 6, 0), new Vector3(-HINT_BOB, 0, 0));
+
+    /// The tutorial's marker under a control, bobbing up towards it: for a control with another one above it.
+    public static UIHint2 HintMarkerBelow(SceneObject control)
+        => HintMarker(control, new Vector2(0.5f, 0f), new Vector2(0, -HINT_ABOVE), new Vector3(0, HINT_BOB, 0));
+
+    private static UIHint2 HintMarker(SceneObject control, Vector2 anchor, Vector2 position, Vector3 bob)
     {
         var o = Node(control, "Hint");
-        o.Place(0.5f, 1f, x, y, 44, 44);
+        // Placed by its centre, so the distances above are from the control's edge to the marker's middle.
+        o.Place(anchor.X, anchor.Y, position.X, position.Y, HINT_SIZE, HINT_SIZE).Rect().Pivot = new Vector2(0.5f, 0.5f);
         AddImage(o, UiLooks.Circle, UiLooks.Gold, catchesPointer: false);
         var ring = Image(o, "Ring", UiLooks.Ring, Color.White);
         ring.SceneObject.Fill(-6, -6, -6, -6);
         Label(o, "Mark", "!", UiFonts.Heading, UiLooks.Ink, TextAlign.Center, bold: true).SceneObject.Fill();
         var hint = o.AddComponent<UIHint2>();
+        hint._offset = bob;
         o.SetActive(false);
         return hint;
     }

@@ -4,7 +4,8 @@ using Vanguard.Game.Content;
 namespace Vanguard.Game.Tests.Combat;
 
 /// A whole battle on the headless host: the shipped battle scene and unit templates, the field, a test
-/// level as the catalogue's current level, and the first squad answering the army's lookup.
+/// level as the catalogue's current level, and the squad of the end of the tutorial (the Fire Mage in the
+/// yellow slot) answering the army's lookup.
 internal sealed class BattleScenario : IDisposable
 {
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];

@@ -42,8 +42,10 @@ public class CombatContentTests
         using var host = new HeadlessHost();
         CombatTemplates.Install(host.World);
         var army = host.World.CreateObject("Army").AddComponent<ArmyManager>();
-        ArmyContent.Apply(ArmyContent.Read(Files), army);
-        Assert.Equal(BattleScenario.FirstSquad, army.Squad1.Select(u => u!.SceneObject.Name));
+        var file = ArmyContent.Read(Files);
+        ArmyContent.Apply(file, army);
+        Assert.Equal(file.Squad, army.Squad1.Select(u => u!.SceneObject.Name));
+        Assert.Equal(Enum.GetValues<ColorTypes>(), army.Squad1.Select(u => u!.ColorType));
     }
 
     [Fact]

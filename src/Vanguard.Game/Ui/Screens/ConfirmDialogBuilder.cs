@@ -28,6 +28,7 @@ public static class ConfirmDialogBuilder
         dialog._confirmButton.SceneObject.Place(0.5f, 0, 0, 40, 260, 72);
         dialog._cost = Label(dialog._confirmButton.SceneObject, "Cost", "", UiFonts.Menu, UiLooks.Text, TextAlign.Center, bold: true);
         dialog._cost.SceneObject.Fill();
-        HintMarker(dialog._confirmButton.SceneObject, 0, 46);
+        // Beside the button: above it would cover the card's experience line.
+        HintMarkerBeside(dialog._confirmButton.SceneObject);
     }
 }

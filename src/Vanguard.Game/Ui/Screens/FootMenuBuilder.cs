@@ -23,8 +23,8 @@ public static class FootMenuBuilder
         hub._shopBtn = MenuButton(hub, foot, "ShopButton", "menu.shop", 300, nameof(CanvasManager.ShowShopPanel));
         hub._armyLevelUpsAndGiftsInfo = Badge(hub._armyBtn.SceneObject, out hub._armyLevelUpsAndGiftsInfoText);
         hub._shopGiftsInfo = Badge(hub._shopBtn.SceneObject, out hub._shopGiftsInfoText);
-        HintMarker(hub._armyBtn.SceneObject, 0, 44);
-        HintMarker(hub._shopBtn.SceneObject, 0, 44);
+        HintMarker(hub._armyBtn.SceneObject);
+        HintMarker(hub._shopBtn.SceneObject);
     }
 
     private static Button MenuButton(CanvasManager hub, SceneObject foot, string name, string caption, float x, string method)

@@ -71,7 +71,8 @@ public static class PromotionPanelBuilder
         AddImage(cost, UiLooks.RoundedSmall, UiLooks.Plate, catchesPointer: false);
         card.CostText = Label(cost, "Text", "", UiFonts.Body, Color.White, TextAlign.Center, bold: true);
         card.CostText.SceneObject.Fill();
-        HintMarker(o, 0, 30);
+        // Over the picture, inside the card: above it would cover the panel's title.
+        HintMarker(o, 0, -30);
         return card;
     }
 }

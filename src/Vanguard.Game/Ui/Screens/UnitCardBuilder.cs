@@ -38,7 +38,8 @@ public static class UnitCardBuilder
         track.Place(0.5f, 0, 0, 14, 150, 28);
         card.Experience = Label(track, "Text", "", UiFonts.Detail, Color.White, TextAlign.Center, bold: true);
         card.Experience.SceneObject.Fill();
-        card.Hint = HintMarker(o, 0, 30);
+        // Over the picture, inside the card: above it would cover the card in the row above.
+        card.Hint = HintMarker(o, 0, -30);
         if (forDialog) return card;
 
         card.UseButton = Button(o, "Use", Key("card.use"), card, nameof(UICardUnitInfo.UseUnit), UiLooks.Good, UiFonts.Strong);
@@ -50,8 +51,9 @@ public static class UnitCardBuilder
         Label(card.LevelUpButton.SceneObject, "Caption", Key("card.levelUp"), UiFonts.Note, UiLooks.Ink, TextAlign.Left, bold: true).SceneObject.Fill(8, 0, 60, 0);
         card.LevelUpCostText = Label(card.LevelUpButton.SceneObject, "Cost", Key(GameTexts.NUMBER, 0), UiFonts.Note, UiLooks.Ink, TextAlign.Right, bold: true);
         card.LevelUpCostText.SceneObject.Fill(70, 0, 8, 0);
-        HintMarker(card.UseButton.SceneObject, 0, 30);
-        HintMarker(card.LevelUpButton.SceneObject, 0, 30);
+        HintMarker(card.UseButton.SceneObject);
+        // The use button stands above the level-up button: its marker points from below.
+        HintMarkerBelow(card.LevelUpButton.SceneObject);
         return card;
     }
 

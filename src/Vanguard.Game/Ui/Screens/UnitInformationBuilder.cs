@@ -82,7 +82,7 @@ public static class UnitInformationBuilder
         Image(cost, "Coin", UiLooks.Coin, Color.White).SceneObject.Place(0.5f, 0.5f, -40, 0, 22, 22);
         info.LevelUpCostText = Label(cost, "Text", Key(GameTexts.NUMBER, 0), UiFonts.Body, UiLooks.Ink, TextAlign.Center, bold: true);
         info.LevelUpCostText.SceneObject.Fill(20, 0, 0, 0);
-        HintMarker(info.LevelUpButton.SceneObject, 0, 40);
+        HintMarker(info.LevelUpButton.SceneObject);
     }
 
     /// One statistic: icon, title, value and what the next level adds.
