@@ -151,6 +151,36 @@ public sealed class MeshGeometry
     /// Done adding: lets go of the table that joins corners.
     internal void Finish() => _lookup.Clear();
 
+    /// One triangle of a smooth surface (ground, hills): a normal and a colour at each corner, so
+    /// neighbouring triangles share their corners and colours blend across them. Its front is the
+    /// side the normals point to.
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, Color ca, Color cb, Color cc)
+    {
+        a = Vector3.Transform(a, Transform);
+        b = Vector3.Transform(b, Transform);
+        c = Vector3.Transform(c, Transform);
+        na = SafeNormal(Vector3.TransformNormal(na, Transform));
+        nb = SafeNormal(Vector3.TransformNormal(nb, Transform));
+        nc = SafeNormal(Vector3.TransformNormal(nc, Transform));
+        var face = Vector3.Cross(b - a, c - a);
+        if (face.LengthSquared() < 1e-14f) return;
+        if (Vector3.Dot(face, na + nb + nc) < 0)
+        {
+            (b, c) = (c, b);
+            (nb, nc) = (nc, nb);
+            (cb, cc) = (cc, cb);
+        }
+        Indices.Add(Vertex(a, na, ca));
+        Indices.Add(Vertex(b, nb, cb));
+        Indices.Add(Vertex(c, nc, cc));
+    }
+
+    private static Vector3 SafeNormal(Vector3 n)
+    {
+        float len = n.Length();
+        return len < 1e-7f ? Vector3.UnitY : n / len;
+    }
+
     /// The smallest box around the vertices (zero when there are none).
     public (Vector3 Min, Vector3 Max) Bounds()
     {

@@ -77,7 +77,7 @@ public static class BattleSceneBuilder
             mesh.Color = slab;
         }
 
-        BattleScenery.Build(world, BoardContent.ToVector(layout.Board.Position));
+        BattleScenery.Build(world, BoardContent.ToVector(layout.Board.Position), sceneName);
 
         // Detached until configured, so the board starts with the scene's values.
         var boardObject = new SceneObject("GridManager1");

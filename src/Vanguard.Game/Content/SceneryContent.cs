@@ -13,6 +13,92 @@ public sealed class SceneryFile
     public List<SceneryArea> KeepOut { get; set; } = new();
     public List<SceneryScatter> Scatter { get; set; } = new();
     public List<SceneryFence> Fences { get; set; } = new();
+    /// The battle's ground as one height field: the raised field, the low ground round the board,
+    /// hills beyond the play area. Without it the pieces are the ground.
+    public SceneryTerrain? Terrain { get; set; }
+    /// The road the enemies come along: from past their spawn to the end point.
+    public SceneryRoad? Road { get; set; }
+    /// The gate on the road that enemies come through.
+    public SceneryGate? Gate { get; set; }
+    /// Colours of each battle scene's landscape, by scene name; scenes not named take the first.
+    public Dictionary<string, SceneryPalette> Scenes { get; set; } = new();
+    /// What tells the race of the level: its banners, its gate and its camp's props, by race name.
+    public Dictionary<string, SceneryRace> Races { get; set; } = new();
+}
+
+public sealed class SceneryTerrain
+{
+    /// Where the ground is made, x and z.
+    [JsonRequired] public SceneryArea Area { get; set; } = new();
+    /// Spacing of the height field's points.
+    [Range(0.5, 20)] public float Cell { get; set; } = 2f;
+    /// Height of the field's top, where units stand, and of the low ground the board sits in.
+    [Range(-1e4, 1e4)] public float FieldY { get; set; }
+    [Range(-1e4, 1e4)] public float LowY { get; set; }
+    /// The raised field; the rest is low ground, with a bank of this width between.
+    [Entries(1)] public List<SceneryArea> Field { get; set; } = new();
+    [Range(0.1, 100)] public float Bank { get; set; } = 1.5f;
+    /// Kept level (units walk and fight there); hills of up to this height rise outside.
+    public List<SceneryArea> Flat { get; set; } = new();
+    [Range(0, 100)] public float Hills { get; set; } = 2f;
+    public int Seed { get; set; } = 1;
+}
+
+public sealed class SceneryRoad
+{
+    [Range(0.5, 100)] public float Width { get; set; } = 8f;
+    /// Width of the soft band where road turns into grass.
+    [Range(0, 100)] public float Edge { get; set; } = 2.5f;
+    /// How far the road swings to the side between the spawn and the end point.
+    [Range(0, 100)] public float Bend { get; set; } = 2f;
+    /// How far it runs on past the spawn, away from the board.
+    [Range(0, 1000)] public float Beyond { get; set; } = 50f;
+    /// Worn patches on it.
+    [Range(0, 200)] public int Wear { get; set; } = 20;
+    /// Stones and grass tufts along its sides.
+    [Range(0, 300)] public int Stones { get; set; } = 30;
+    [Range(0, 300)] public int Tufts { get; set; } = 40;
+    public int Seed { get; set; } = 1;
+}
+
+public sealed class SceneryGate
+{
+    /// From the middle of the spawn points towards the end point, along the road.
+    [Range(0, 1000)] public float Distance { get; set; } = 6f;
+    [Range(0.5, 100)] public float Height { get; set; } = 4.5f;
+}
+
+public sealed class SceneryPalette
+{
+    [Colour] public string? Sky { get; set; }
+    [Colour] public string Grass { get; set; } = "#5e9145";
+    /// Grass in its dry patches.
+    [Colour] public string Dry { get; set; } = "#86a052";
+    [Colour] public string Low { get; set; } = "#4f7f3c";
+    [Colour] public string Road { get; set; } = "#c2a877";
+    [Colour] public string RoadEdge { get; set; } = "#9e8a5c";
+    [Colour] public string Wear { get; set; } = "#8f774f";
+    [Colour] public string Leaves { get; set; } = "#3f8a3c";
+    [Colour] public string Stone { get; set; } = "#8c8a84";
+}
+
+public sealed class SceneryRace
+{
+    /// The race's banner cloth and its gate.
+    [Colour] public string Banner { get; set; } = "#a03030";
+    /// Tent cloth.
+    [Colour] public string Cloth { get; set; } = "#8a6a48";
+    [OneOf("Palisade", "Arch", "Towers")] public string Gate { get; set; } = "Palisade";
+    public List<SceneryProps> Props { get; set; } = new();
+}
+
+public sealed class SceneryProps
+{
+    [JsonRequired, OneOf("Tent", "Banner", "Bones", "Totem", "Grave", "DeadTree", "Barrel", "Hay", "Crate", "Pillar")] public string Kind { get; set; } = "Banner";
+    [JsonRequired, Range(0, SceneryContent.MAX_PROPS)] public int Count { get; set; }
+    [JsonRequired] public SceneryArea Area { get; set; } = new();
+    [Entries(2, 2), Range(0, 100, AboveMin = true)] public float[] Scale { get; set; } = [1, 1];
+    public int Seed { get; set; } = 1;
 }
 
 public sealed class SceneryPiece
@@ -67,6 +153,8 @@ public static class SceneryContent
     public const string MAP_FILE = "map-scenery.json";
     /// Props a file may ask for in all: scenery stays a backdrop, never the frame's cost.
     public const int MAX_PROPS = 600;
+    /// Points of a terrain's height field.
+    public const int MAX_GROUND_POINTS = 6000;
 
     public static SceneryFile Read(ContentFiles files, string name) => File(name).Read(files, name);
 
@@ -89,6 +177,27 @@ public static class SceneryContent
             ContentFiles.Check(s.Scale[1] >= s.Scale[0], f, at + ".scale", "must be [smallest, largest]");
             props += s.Count;
         }
+        foreach (var (name, race) in file.Races)
+        {
+            string at = $"$.races.{name}";
+            ContentFiles.Check(Enum.TryParse<Races>(name, out _), f, at, $"names no race; races are {string.Join(", ", Enum.GetNames<Races>())}");
+            for (int i = 0; i < race.Props.Count; i++)
+            {
+                var p = race.Props[i];
+                Area(p.Area, $"{at}.props[{i}].area");
+                ContentFiles.Check(p.Scale[1] >= p.Scale[0], f, $"{at}.props[{i}].scale", "must be [smallest, largest]");
+                props += p.Count;
+            }
+        }
+        if (file.Terrain is { } t)
+        {
+            Area(t.Area, "$.terrain.area");
+            for (int i = 0; i < t.Field.Count; i++) Area(t.Field[i], $"$.terrain.field[{i}]");
+            for (int i = 0; i < t.Flat.Count; i++) Area(t.Flat[i], $"$.terrain.flat[{i}]");
+            long points = (long)((t.Area.Max[0] - t.Area.Min[0]) / t.Cell + 2) * (long)((t.Area.Max[1] - t.Area.Min[1]) / t.Cell + 2);
+            ContentFiles.Check(points <= MAX_GROUND_POINTS, f, "$.terrain.cell", $"makes {points} ground points; at most {MAX_GROUND_POINTS} keep the ground one cheap mesh");
+        }
+        if (file.Road is { } road) props += road.Stones + road.Tufts + road.Wear;
         foreach (var fence in file.Fences)
         {
             float length = MathF.Sqrt(MathF.Pow(fence.To[0] - fence.From[0], 2) + MathF.Pow(fence.To[1] - fence.From[1], 2));

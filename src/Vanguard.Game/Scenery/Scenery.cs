@@ -35,22 +35,7 @@ public static class Scenery
         if (file.Sky is { } sky && world.MainCamera.Exists() && Color.TryParseHtml(sky, out var skyColor))
             world.MainCamera!.Background = skyColor;
 
-        foreach (var p in file.Pieces)
-        {
-            Color.TryParseHtml(p.Look, out var look);
-            var shape = p.Shape == "Plane" ? ShapeKind.Plane : ShapeKind.Box;
-            var centre = BoardContent.ToVector(p.Center);
-            var size = BoardContent.ToVector(p.Size);
-            int nx = p.Tiles[0], nz = p.Tiles[1];
-            var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
-            for (int ix = 0; ix < nx; ix++)
-                for (int iz = 0; iz < nz; iz++)
-                {
-                    var at = centre + new Vector3((ix + 0.5f) * tile.X - size.X / 2, 0, (iz + 0.5f) * tile.Z - size.Z / 2);
-                    // Neighbouring ground tiles differ a shade, so grass does not read as one flat sheet.
-                    Shape(root, p.Name, shape, at, tile, shape == ShapeKind.Box && nx * nz > 1 ? Shade(look, ix * 31 + iz * 17) : look);
-                }
-        }
+        AddPieces(root, file);
 
         bool Blocked(float x, float z)
         {
@@ -80,6 +65,27 @@ public static class Scenery
 
         world.Spawn(root);
         return root;
+    }
+
+    /// The file's flat pieces (ground, slabs, lanes) under the root.
+    public static void AddPieces(SceneObject root, SceneryFile file)
+    {
+        foreach (var p in file.Pieces)
+        {
+            Color.TryParseHtml(p.Look, out var look);
+            var shape = p.Shape == "Plane" ? ShapeKind.Plane : ShapeKind.Box;
+            var centre = BoardContent.ToVector(p.Center);
+            var size = BoardContent.ToVector(p.Size);
+            int nx = p.Tiles[0], nz = p.Tiles[1];
+            var tile = new Vector3(size.X / nx, size.Y, size.Z / nz);
+            for (int ix = 0; ix < nx; ix++)
+                for (int iz = 0; iz < nz; iz++)
+                {
+                    var at = centre + new Vector3((ix + 0.5f) * tile.X - size.X / 2, 0, (iz + 0.5f) * tile.Z - size.Z / 2);
+                    // Neighbouring ground tiles differ a shade, so grass does not read as one flat sheet.
+                    Shape(root, p.Name, shape, at, tile, shape == ShapeKind.Box && nx * nz > 1 ? Shade(look, ix * 31 + iz * 17) : look);
+                }
+        }
     }
 
     private static void Prop(SceneObject root, string kind, Vector3 at, float s, float yaw, float tone)
