@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 groundColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform float fogStart;
         out vec4 fragColor;
         void main() {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -42,13 +43,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 ambient = mix(groundColor, skyColor, 0.5 + 0.5 * n.y);
             vec3 h = normalize(v - lightDir);
             float s1 = max(dot(n, h), 0.0), s2v = s1 * s1, s4 = s2v * s2v, s8 = s4 * s4;
-            float shine = s8 * s8 * s8 * 0.28;
+            float s24 = s8 * s8 * s8;
+            // gloss above 1 also narrows the highlight to a glint
+            float shine = mix(s24, s24 * s24 * 2.0, clamp(instanceParams.y - 1.0, 0.0, 1.0)) * 0.28 * instanceParams.y;
             float r1 = 1.0 - max(dot(n, v), 0.0);
-            float rim = r1 * r1 * r1 * 0.3;
-            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.88) * diffuse * 0.8) + vec3(shine) + base * rim;
-            vec3 color = mix(lit, base * 1.15, emissive);
+            float r3 = r1 * r1 * r1;
+            vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.88) * diffuse * 0.8) + vec3(shine) + base * r3 * 0.3
+                + vec3(1.0, 0.97, 0.9) * r3 * instanceParams.w;
+            vec3 color = mix(mix(lit, base * 1.15, emissive), vec3(1.0), instanceParams.z);
             vec3 d = viewPos - pos;
-            float k = fogDensity * dot(d, d);
+            float haze = max(length(d) - fogStart, 0.0);
+            float k = fogDensity * haze * haze;
             float fog = k / (1.0 + k);
             color = mix(color, fogColor, clamp(fog, 0.0, 0.6) * (1.0 - emissive * 0.7));
             fragColor = vec4(color, instanceColor.a);
@@ -77,7 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneDrawList _list = new(new MeshLibrary());
     private readonly GpuMeshes _meshes;
     private readonly Shader _shader;
-    private readonly int _locViewProj, _locLight, _locView, _locSky, _locGround, _locFog, _locFogDensity;
+    private readonly int _locViewProj, _locLight, _locView, _locSky, _locGround, _locFog, _locFogDensity, _locFogStart;
     private readonly uint _locModel, _locColor, _locParams;
     private readonly List<InstanceBuffer?>[] _buffers = [new(), new(), new()];
 
@@ -104,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locGround = RL.GetShaderLocation(_shader, "groundColor");
         _locFog = RL.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = RL.GetShaderLocation(_shader, "fogDensity");
+        _locFogStart = RL.GetShaderLocation(_shader, "fogStart");
         _locModel = (uint)RL.GetShaderLocationAttrib(_shader, "instanceModel");
         _locColor = (uint)RL.GetShaderLocationAttrib(_shader, "instanceColor");
         _locParams = (uint)RL.GetShaderLocationAttrib(_shader, "instanceParams");
@@ -143,12 +149,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ground = new Vector3(0.30f, 0.27f, 0.26f);
         var fog = new Vector3(bg.Rf, bg.Gf, bg.Bf);
         float fogDensity = camera.Orthographic ? 0f : 0.00012f;
+        // Haze starts about where the camera looks, however far a fitted view stands back: what is
+        // in play stays clear, the land behind it fades.
+        float fogStart = MathF.Max(0, pos.Y) * 1.2f;
         Rlgl.SetUniform(_locLight, &light, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locView, &pos, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locFog, &fog, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_locFogDensity, &fogDensity, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_locFogStart, &fogStart, (int)ShaderUniformDataType.Float, 1);
 
         Submit(DrawPass.Solid);
         // Ground marks and glows: blended, not writing depth, so they never hide each other.

@@ -25,9 +25,18 @@ public sealed class MeshLook : Component
     public Color Color = Color.White;
     public Vector3 Size = Vector3.One;
     public Vector3 Offset;
+    /// Turns the look about its own origin, before the offset: a pose that moves no collider.
+    public Quaternion Rotation = Quaternion.Identity;
     /// Drawn unlit and bright (glows, effects).
     public bool Emissive;
     public bool Visible = true;
+    /// Strength of the light's highlight: 0 matte (ground, cloth), 1 the usual, more for polished
+    /// and cut surfaces.
+    public float Gloss = 1f;
+    /// 0..1 of the way to white: a flash when struck.
+    public float Flash;
+    /// Extra light along the outline against the view, so a figure stands out from the ground.
+    public float Rim;
 }
 
 /// The recipes of the plain shapes and of the renderer's own marks (shadows, sparks, trails).
@@ -47,7 +56,7 @@ public static class PlainRecipes
 
     public static MeshRecipe For(ShapeKind kind) => (int)kind >= 0 && (int)kind < Shapes.Length ? Shapes[(int)kind] : Shapes[0];
 
-    /// The soft dark disc under whatever stands on the ground.
+    /// The soft dark disc under whatever stands on the ground (a recipe's shadow, at its foot).
     public static readonly MeshRecipe Shadow = new MeshRecipe("shadow")
         .Near(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 20, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f))
         .Far(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 10, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f));

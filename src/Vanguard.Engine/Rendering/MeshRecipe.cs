@@ -69,6 +69,10 @@ public sealed class MeshRecipe
     public IReadOnlyList<MeshPart> Parts => _parts;
     /// Stands on the ground: the renderer lays a soft round shadow under it.
     public bool Shadow { get; init; }
+    /// Where the shadow lies, in the recipe's space: the height of the ground under it and its
+    /// width against the look's (1: as wide as the look).
+    public float ShadowHeight { get; init; }
+    public float ShadowWidth { get; init; } = 1.1f;
     /// Applied to every part added next.
     public Matrix4x4 Transform = Matrix4x4.Identity;
 

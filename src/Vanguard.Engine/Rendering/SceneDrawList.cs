@@ -12,8 +12,8 @@ public enum DrawPass
     Glowing,
 }
 
-/// One drawn copy of a mesh: its model matrix, colour and parameters (x: emissive), laid out as
-/// the renderer's per-instance vertex data.
+/// One drawn copy of a mesh: its model matrix, colour and parameters (x: emissive, y: gloss,
+/// z: flash, w: rim), laid out as the renderer's per-instance vertex data.
 [StructLayout(LayoutKind.Sequential)]
 public struct DrawInstance
 {
@@ -137,7 +137,10 @@ public sealed class SceneDrawList
         var recipe = look.Recipe ?? PlainRecipes.For(look.Shape);
         var meshes = Meshes.Get(recipe);
         var world = o.Transform.WorldMatrix;
-        var model = Matrix4x4.CreateScale(look.Size) * Matrix4x4.CreateTranslation(look.Offset) * world;
+        var placed = Matrix4x4.CreateTranslation(look.Offset) * world;
+        var model = look.Rotation.IsIdentity
+            ? Matrix4x4.CreateScale(look.Size) * placed
+            : Matrix4x4.CreateScale(look.Size) * Matrix4x4.CreateFromQuaternion(look.Rotation) * placed;
         var centre = Vector3.Transform(meshes.Centre, model);
         float radius = meshes.Radius * LargestScale(model);
         if (!_frustum.Contains(centre, radius))
@@ -151,15 +154,17 @@ public sealed class SceneDrawList
         bool flat = look.Recipe is null && look.Shape is ShapeKind.GroundDisc;
         if (flat || look.Color.A < 255)
         {
-            Add(DrawPass.Blended, slot, model, look.Color, flat || look.Emissive ? 1f : 0f);
+            Add(DrawPass.Blended, slot, model, look.Color, new Vector4(flat || look.Emissive ? 1f : 0f, look.Gloss, look.Flash, look.Rim));
             return;
         }
         if (recipe.Shadow)
         {
-            var shadow = Matrix4x4.CreateScale(look.Size.X * 1.1f, 1, look.Size.Z * 1.1f) * Matrix4x4.CreateTranslation(look.Offset) * world;
+            // The shadow stays on the ground under the look: its pose does not turn it.
+            var shadow = Matrix4x4.CreateScale(look.Size.X * recipe.ShadowWidth, 1, look.Size.Z * recipe.ShadowWidth)
+                * Matrix4x4.CreateTranslation(0, recipe.ShadowHeight * look.Size.Y, 0) * placed;
             Add(DrawPass.Blended, _shadow.SlotFor(pixels), shadow, new Color(0, 0, 0, 90), 1f);
         }
-        Add(DrawPass.Solid, slot, model, look.Color, look.Emissive ? 1f : 0f);
+        Add(DrawPass.Solid, slot, model, look.Color, new Vector4(look.Emissive ? 1f : 0f, look.Gloss, look.Flash, look.Rim));
     }
 
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -215,13 +220,15 @@ public sealed class SceneDrawList
         Add(DrawPass.Glowing, _trail.NearestSlot, model, trail.Color, 1f);
     }
 
-    private void Add(DrawPass pass, int slot, Matrix4x4 model, Color color, float emissive)
+    private void Add(DrawPass pass, int slot, Matrix4x4 model, Color color, float emissive) => Add(pass, slot, model, color, new Vector4(emissive, 1, 0, 0));
+
+    private void Add(DrawPass pass, int slot, Matrix4x4 model, Color color, Vector4 parameters)
     {
         var list = _batches[(int)pass];
         while (list.Count <= slot) list.Add(null);
         var b = list[slot] ??= new DrawBatch();
         if (b.Count == b.Items.Length) Array.Resize(ref b.Items, b.Items.Length * 2);
-        b.Items[b.Count++] = new DrawInstance { Model = model, Color = new Vector4(color.Rf, color.Gf, color.Bf, color.Af), Params = new Vector4(emissive, 0, 0, 0) };
+        b.Items[b.Count++] = new DrawInstance { Model = model, Color = new Vector4(color.Rf, color.Gf, color.Bf, color.Af), Params = parameters };
     }
 
     private static uint Hash(uint x)

@@ -77,7 +77,13 @@ public static class BattleSceneBuilder
             mesh.Color = slab;
         }
 
-        BattleScenery.Build(world, BoardContent.ToVector(layout.Board.Position), sceneName);
+        var cells = layout.Board;
+        var boardArea = new SceneryArea
+        {
+            Min = [-cells.CellsDistance * (cells.ColumnsCount - 0.5f), -cells.CellsDistance * (cells.LinesCount - 0.5f)],
+            Max = [cells.CellsDistance * 0.5f, cells.CellsDistance * 0.5f],
+        };
+        BattleScenery.Build(world, BoardContent.ToVector(layout.Board.Position), boardArea, sceneName);
 
         // Detached until configured, so the board starts with the scene's values.
         var boardObject = new SceneObject("GridManager1");

@@ -19,7 +19,9 @@ public static class BattleScenery
     /// Room kept round the road's edges for its own stones and tufts.
     private const float ROAD_CLEARANCE = 1.2f;
 
-    public static SceneObject? Build(World world, Vector3 boardPosition, string? sceneName = null, ContentFiles? files = null)
+    /// <paramref name="board"/> is the board's rectangle on the ground (x, z) relative to its position:
+    /// nothing of the camp stands on it.
+    public static SceneObject? Build(World world, Vector3 boardPosition, SceneryArea? board = null, string? sceneName = null, ContentFiles? files = null)
     {
         files ??= ContentFiles.Default();
         SceneryFile file;
@@ -32,7 +34,8 @@ public static class BattleScenery
         var map = world.Instances.Get<MapManager>();
         int level = map.Exists() ? map!.CurrentLevelIndex : 0;
         var race = map.Exists() && map!.CurrentLevel is { } info ? info.Races : (Races?)null;
-        return Build(world, file, FieldLayout(world, files), boardPosition, sceneName, level, race);
+        world.Log.Info($"battle scenery: {sceneName ?? "(scene)"}, level {level + 1}, {race?.ToString() ?? "no race"}");
+        return Build(world, file, FieldLayout(world, files), boardPosition, board, sceneName, level, race);
     }
 
     private static BattleFieldLayout FieldLayout(World world, ContentFiles files)
@@ -45,7 +48,7 @@ public static class BattleScenery
         }
     }
 
-    public static SceneObject Build(World world, SceneryFile file, BattleFieldLayout field, Vector3 boardPosition, string? sceneName, int level, Races? race)
+    public static SceneObject Build(World world, SceneryFile file, BattleFieldLayout field, Vector3 boardPosition, SceneryArea? board, string? sceneName, int level, Races? race)
     {
         var root = new SceneObject("Scenery") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
         root.Transform.LocalPosition = boardPosition;
@@ -72,6 +75,7 @@ public static class BattleScenery
         var raceLook = race is { } rc && file.Races.TryGetValue(rc.ToString(), out var found) ? found : null;
         if (raceLook is not null) Camp(props, raceLook, level, HeightAt, Blocked, shades);
         foreach (var f in file.Fences) Fence(props, f, level, HeightAt, road);
+        if (file.Details is { } details) Details(props, details, palette, seed, HeightAt, road);
         if (road is not null)
         {
             RoadSides(props, file.Road!, palette, road, seed, HeightAt);
@@ -81,10 +85,10 @@ public static class BattleScenery
         var end = field.EndPoint;
         var toRoad = road is null ? Vector2.UnitY : Vector2.Normalize(road.At(road.Length - 4, out _) - new Vector2(end.X, end.Z));
         float campYaw = MathF.Atan2(toRoad.X, toRoad.Y);
-        PropLooks.PlayerCamp(props, Matrix4x4.CreateRotationY(campYaw) * Matrix4x4.CreateTranslation(end.X, HeightAt(end.X, end.Z), end.Z), PlayerBanner, 3.2f);
-        shades.Add(new GroundShade(end.X, end.Z, 3.6f, 0.12f));
+        PropLooks.PlayerCamp(props, Matrix4x4.CreateRotationY(campYaw) * Matrix4x4.CreateTranslation(end.X, HeightAt(end.X, end.Z), end.Z), PlayerBanner,
+            road is null ? 3f : road.Width / 2 + 0.6f, p => board is null || BattleGround.OutsideBy(board, p.X, p.Z) > 0.6f);
 
-        if (ground is not null) Look(root, "Ground", ground.Build(palette, road, file.Road?.Wear ?? 0, shades), Vector3.Zero, Vector3.One, Color.White);
+        if (ground is not null) Look(root, "Ground", ground.Build(palette, road, shades), Vector3.Zero, Vector3.One, Color.White, gloss: 0);
         if (props.Parts.Count > 0) Look(root, "Props", props, Vector3.Zero, Vector3.One, Color.White);
         EndMark(root, end + new Vector3(0, HeightAt(end.X, end.Z), 0));
 
@@ -195,7 +199,7 @@ public static class BattleScenery
         {
             var post = At(i);
             if (OnRoad(post)) continue;
-            bool rails = i < spans && !OnRoad(At(i + 1)) && rng.Range(0, 100) >= 12;
+            bool rails = i < spans && !OnRoad(At(i + 1)) && rng.Range(0, 100) >= 15;
             float lean = rng.Range(-0.08f, 0.08f);
             PropLooks.FenceSpan(props, post, i < spans ? At(i + 1) : post, f.Height, rails, lean);
         }
@@ -228,6 +232,28 @@ public static class BattleScenery
         }
     }
 
+    /// Grass tufts and flowers over an area, off the road: small and flat, so no unit hides behind them.
+    private static void Details(MeshRecipe props, SceneryDetails d, SceneryPalette palette, int seed, Func<float, float, float> heightAt, RoadLine? road)
+    {
+        var rng = new SeededRandom(Mix(d.Seed, seed));
+        var grass = Shade(Parse(palette.Grass), 0.85f) with { A = 0 };
+        var dry = Parse(palette.Dry) with { A = 0 };
+        var flowers = d.Colours.Select(Parse).ToArray();
+        for (int i = 0; i < d.Tufts + d.FlowerCount; i++)
+        {
+            float x = rng.Range(d.Area.Min[0], d.Area.Max[0]);
+            float z = rng.Range(d.Area.Min[1], d.Area.Max[1]);
+            float yaw = rng.Range(0f, MathF.Tau);
+            float size = rng.Range(0.6f, 1.1f);
+            float tone = rng.Range(0f, 0.7f);
+            int pick = rng.Range(0, Math.Max(1, flowers.Length));
+            if (road is not null && road.DistanceTo(new Vector2(x, z)) < road.Width / 2) continue;
+            var at = new Vector3(x, heightAt(x, z), z);
+            if (i < d.Tufts) props.With(Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at), m => m.Add(new TuftPart(Color.Lerp(grass, dry, tone))));
+            else if (flowers.Length > 0) PropLooks.Flower(props, at, flowers[pick], 0.14f * size);
+        }
+    }
+
     private static void Gate(MeshRecipe props, SceneryGate gate, string style, Color banner, BattleFieldLayout field, RoadLine road, Func<float, float, float> heightAt)
     {
         var spawn = Vector2.Zero;
@@ -239,16 +265,17 @@ public static class BattleScenery
         PropLooks.Gate(props, style, m, road.Width + 1.5f, gate.Height, banner);
     }
 
-    /// A soft glow on the ground where the enemies must not get: the place to defend.
+    /// A glowing ring on the ground where the enemies must not get: the place to defend.
+    private static readonly MeshRecipe EndRing = new MeshRecipe("end ring").Add(new RingPart(0.4f, 0.5f, 24));
+
     private static void EndMark(SceneObject root, Vector3 at)
     {
-        var o = Look(root, "End mark", null, at + new Vector3(0, 0.02f, 0), new Vector3(5.2f, 0.05f, 5.2f), PlayerBanner with { A = 110 });
-        var look = o.GetComponent<MeshLook>()!;
-        look.Shape = ShapeKind.GroundDisc;
-        look.Emissive = true;
+        var o = Look(root, "End mark", EndRing, at + new Vector3(0, 0.03f, 0), new Vector3(4.6f, 1f, 4.6f), new Color(150, 200, 255, 200));
+        o.GetComponent<MeshLook>()!.Emissive = true;
     }
 
-    private static SceneObject Look(SceneObject root, string name, MeshRecipe? recipe, Vector3 at, Vector3 size, Color colour)
+    // Grass, bark and cloth are matte; a shine on them reads as wet plastic.
+    private static SceneObject Look(SceneObject root, string name, MeshRecipe? recipe, Vector3 at, Vector3 size, Color colour, float gloss = 0.25f)
     {
         var o = root.AddChild(name);
         o.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
@@ -257,6 +284,7 @@ public static class BattleScenery
         look.Recipe = recipe;
         look.Size = size;
         look.Color = colour;
+        look.Gloss = gloss;
         return o;
     }
 
@@ -285,19 +313,39 @@ public static class BattleScenery
     private static int Mix(int seed, int level) => unchecked(seed * 7919 + level * 104729 + 17);
 }
 
-/// Three blades of grass leaning apart, seen from both sides.
+/// A flat band round the origin, facing up.
+public sealed class RingPart(float inner, float outer, int sides) : MeshPart
+{
+    public override void Build(MeshGeometry g)
+    {
+        var white = MeshPaint.Tinted().Color;
+        for (int j = 0; j < sides; j++)
+        {
+            float a0 = j * MathF.Tau / sides, a1 = (j + 1) % sides * MathF.Tau / sides;
+            Vector3 P(float r, float a) => new(MathF.Sin(a) * r, 0, MathF.Cos(a) * r);
+            g.Quad(P(inner, a0), P(outer, a0), P(outer, a1), P(inner, a1), white, new Vector3(0, -1, 0));
+        }
+    }
+}
+
+/// Two blades of grass leaning apart, lit as the ground under them is from either side.
 public sealed class TuftPart(Color colour) : MeshPart
 {
     public override void Build(MeshGeometry g)
     {
-        for (int i = 0; i < 3; i++)
+        var tipColour = new Color((byte)Math.Min(255, colour.R + 30), (byte)Math.Min(255, colour.G + 34), (byte)Math.Min(255, colour.B + 16), colour.A);
+        for (int i = 0; i < 2; i++)
         {
-            float a = i * MathF.Tau / 3;
+            float a = i * 2.3f + 0.4f;
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var side = new Vector3(dir.Z, 0, -dir.X) * 0.06f;
-            var tip = dir * 0.22f + new Vector3(0, 0.42f + 0.08f * i, 0);
-            g.Triangle(-side, side, tip, colour, dir);
-            g.Triangle(-side, side, tip, colour, -dir);
+            var side = new Vector3(dir.Z, 0, -dir.X) * 0.09f;
+            var tip = dir * 0.25f + new Vector3(0, 0.45f + 0.1f * i, 0);
+            // Both faces take normals bent up towards the sky, so neither side goes dark.
+            var face = Vector3.Normalize(Vector3.Cross(side * 2, tip + side));
+            var front = Vector3.Normalize(face + Vector3.UnitY * 0.8f);
+            var back = Vector3.Normalize(-face + Vector3.UnitY * 0.8f);
+            g.Triangle(-side, side, tip, front, front, front, colour, colour, tipColour);
+            g.Triangle(-side, side, tip, back, back, back, colour, colour, tipColour);
         }
     }
 }

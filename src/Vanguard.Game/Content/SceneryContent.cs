@@ -20,6 +20,8 @@ public sealed class SceneryFile
     public SceneryRoad? Road { get; set; }
     /// The gate on the road that enemies come through.
     public SceneryGate? Gate { get; set; }
+    /// Grass tufts and flowers over the field.
+    public SceneryDetails? Details { get; set; }
     /// Colours of each battle scene's landscape, by scene name; scenes not named take the first.
     public Dictionary<string, SceneryPalette> Scenes { get; set; } = new();
     /// What tells the race of the level: its banners, its gate and its camp's props, by race name.
@@ -30,8 +32,10 @@ public sealed class SceneryTerrain
 {
     /// Where the ground is made, x and z.
     [JsonRequired] public SceneryArea Area { get; set; } = new();
-    /// Spacing of the height field's points.
+    /// Spacing of the height field's points inside the detail area, and outside it.
     [Range(0.5, 20)] public float Cell { get; set; } = 2f;
+    [Range(0.5, 50)] public float Coarse { get; set; } = 4f;
+    public SceneryArea? Detail { get; set; }
     /// Height of the field's top, where units stand, and of the low ground the board sits in.
     [Range(-1e4, 1e4)] public float FieldY { get; set; }
     [Range(-1e4, 1e4)] public float LowY { get; set; }
@@ -53,11 +57,19 @@ public sealed class SceneryRoad
     [Range(0, 100)] public float Bend { get; set; } = 2f;
     /// How far it runs on past the spawn, away from the board.
     [Range(0, 1000)] public float Beyond { get; set; } = 50f;
-    /// Worn patches on it.
-    [Range(0, 200)] public int Wear { get; set; } = 20;
     /// Stones and grass tufts along its sides.
     [Range(0, 300)] public int Stones { get; set; } = 30;
     [Range(0, 300)] public int Tufts { get; set; } = 40;
+    public int Seed { get; set; } = 1;
+}
+
+public sealed class SceneryDetails
+{
+    [JsonRequired] public SceneryArea Area { get; set; } = new();
+    [Range(0, SceneryContent.MAX_PROPS)] public int Tufts { get; set; }
+    [JsonPropertyName("flowers"), Range(0, SceneryContent.MAX_PROPS)] public int FlowerCount { get; set; }
+    /// Colours the flowers take, one picked for each.
+    [Colour] public List<string> Colours { get; set; } = new();
     public int Seed { get; set; } = 1;
 }
 
@@ -194,10 +206,17 @@ public static class SceneryContent
             Area(t.Area, "$.terrain.area");
             for (int i = 0; i < t.Field.Count; i++) Area(t.Field[i], $"$.terrain.field[{i}]");
             for (int i = 0; i < t.Flat.Count; i++) Area(t.Flat[i], $"$.terrain.flat[{i}]");
+            if (t.Detail is { } detail) Area(detail, "$.terrain.detail");
+            // Counted as if all were fine: an upper bound.
             long points = (long)((t.Area.Max[0] - t.Area.Min[0]) / t.Cell + 2) * (long)((t.Area.Max[1] - t.Area.Min[1]) / t.Cell + 2);
             ContentFiles.Check(points <= MAX_GROUND_POINTS, f, "$.terrain.cell", $"makes {points} ground points; at most {MAX_GROUND_POINTS} keep the ground one cheap mesh");
         }
-        if (file.Road is { } road) props += road.Stones + road.Tufts + road.Wear;
+        if (file.Road is { } road) props += road.Stones + road.Tufts;
+        if (file.Details is { } details)
+        {
+            Area(details.Area, "$.details.area");
+            props += details.Tufts + details.FlowerCount;
+        }
         foreach (var fence in file.Fences)
         {
             float length = MathF.Sqrt(MathF.Pow(fence.To[0] - fence.From[0], 2) + MathF.Pow(fence.To[1] - fence.From[1], 2));

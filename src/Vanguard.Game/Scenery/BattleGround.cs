@@ -10,7 +10,7 @@ public readonly record struct GroundShade(float X, float Z, float Radius, float 
 
 /// The battle's ground as one smooth mesh: a height field with the raised field, the low ground round
 /// the board and hills beyond the play area; grass that varies in patches, and the road with soft edges,
-/// ruts and worn patches painted on. Built once per battle from the scenery file, the scene's palette
+/// worn darker in places, and ruts. Built once per battle from the scenery file, the scene's palette
 /// and the level's seed; the same inputs give the same ground.
 public sealed class BattleGround
 {
@@ -41,29 +41,25 @@ public sealed class BattleGround
     }
 
     /// The ground's recipe: one mesh, shared corners, colours blended between them.
-    public MeshRecipe Build(SceneryPalette palette, RoadLine? road, int wornPatches, IReadOnlyList<GroundShade> shades)
+    public MeshRecipe Build(SceneryPalette palette, RoadLine? road, IReadOnlyList<GroundShade> shades)
     {
         var a = _t.Area;
-        int nx = Math.Max(1, (int)MathF.Ceiling((a.Max[0] - a.Min[0]) / _t.Cell));
-        int nz = Math.Max(1, (int)MathF.Ceiling((a.Max[1] - a.Min[1]) / _t.Cell));
-        float dx = (a.Max[0] - a.Min[0]) / nx, dz = (a.Max[1] - a.Min[1]) / nz;
-        var heights = new float[nx + 1, nz + 1];
-        for (int i = 0; i <= nx; i++)
-            for (int k = 0; k <= nz; k++)
-                heights[i, k] = HeightAt(a.Min[0] + i * dx, a.Min[1] + k * dz);
-
-        var colours = new Color[nx + 1, nz + 1];
+        // Fine spacing where the play is seen up close, coarse out on the hills.
+        var xs = Lines(a.Min[0], a.Max[0], _t.Detail?.Min[0], _t.Detail?.Max[0]);
+        var zs = Lines(a.Min[1], a.Max[1], _t.Detail?.Min[1], _t.Detail?.Max[1]);
+        var heights = new float[xs.Length, zs.Length];
+        var colours = new Color[xs.Length, zs.Length];
         var look = new Palette(palette);
-        for (int i = 0; i <= nx; i++)
-            for (int k = 0; k <= nz; k++)
+        for (int i = 0; i < xs.Length; i++)
+            for (int k = 0; k < zs.Length; k++)
             {
-                float x = a.Min[0] + i * dx, z = a.Min[1] + k * dz;
-                colours[i, k] = GroundColour(look, road, shades, x, z, heights[i, k]);
+                heights[i, k] = HeightAt(xs[i], zs[k]);
+                colours[i, k] = GroundColour(look, road, shades, xs[i], zs[k], heights[i, k]);
             }
 
         var recipe = new MeshRecipe("battle ground");
-        recipe.Add(new GridPart(a.Min[0], a.Min[1], dx, dz, heights, colours));
-        if (road is not null) AddWear(recipe, look, road, wornPatches);
+        recipe.Add(new GridPart(xs, zs, heights, colours));
+        if (road is not null) AddRuts(recipe, look, road);
         return recipe;
     }
 
@@ -102,10 +98,9 @@ public sealed class BattleGround
         return Scale(c, 1 - dark);
     }
 
-    /// Ruts along the middle and worn patches: darker marks laid just above the ground.
-    private void AddWear(MeshRecipe recipe, Palette p, RoadLine road, int count)
+    /// Cart ruts along the middle: darker marks laid just above the ground.
+    private void AddRuts(MeshRecipe recipe, Palette p, RoadLine road)
     {
-        var rng = new SeededRandom(_seed + 11);
         var rut = Color.Lerp(p.Road, p.Wear, 0.75f);
         foreach (float side in new[] { -0.22f, 0.22f })
         {
@@ -128,23 +123,23 @@ public sealed class BattleGround
             }
             if (strip.Count > 1) recipe.Add(new StripPart(strip.ToArray(), rut));
         }
-        var wear = Color.Lerp(p.Road, p.Wear, 0.5f);
-        for (int i = 0; i < count; i++)
+    }
+
+    /// Grid lines from min to max: the terrain's cell inside [detailMin, detailMax], its coarse cell outside.
+    private float[] Lines(float min, float max, float? detailMin, float? detailMax)
+    {
+        float lo = Math.Clamp(detailMin ?? min, min, max), hi = Math.Clamp(detailMax ?? max, min, max);
+        var lines = new List<float>();
+        void Span(float from, float to, float cell)
         {
-            float s = rng.Range(0f, road.Length);
-            var at = road.At(s, out var dir);
-            var across = new Vector2(-dir.Y, dir.X);
-            var centre = at + across * rng.Range(-0.3f, 0.3f) * road.Width;
-            float r = rng.Range(0.6f, 1.6f);
-            var rim = new Vector3[7];
-            for (int j = 0; j < rim.Length; j++)
-            {
-                float ang = j * MathF.Tau / rim.Length;
-                float rr = r * rng.Range(0.6f, 1.2f);
-                rim[j] = Ground(centre + new Vector2(MathF.Sin(ang) * rr * 1.4f, MathF.Cos(ang) * rr));
-            }
-            recipe.Add(new FanPart(Ground(centre), rim, Color.Lerp(wear, p.Road, rng.Range(0f, 0.5f))));
+            int n = Math.Max(1, (int)MathF.Ceiling((to - from) / cell - 1e-4f));
+            for (int i = 0; i < n; i++) lines.Add(from + (to - from) * i / n);
         }
+        if (lo > min) Span(min, lo, _t.Coarse);
+        if (hi > lo) Span(lo, hi, _t.Cell);
+        if (max > hi) Span(hi, max, _t.Coarse);
+        lines.Add(max);
+        return lines.ToArray();
     }
 
     private Vector3 Ground(Vector2 p) => new(p.X, HeightAt(p.X, p.Y) + 0.03f, p.Y);
@@ -176,18 +171,18 @@ public sealed class BattleGround
         }
     }
 
-    /// The height field: a grid of points, two triangles a cell, normals from the neighbours' heights.
-    private sealed class GridPart(float x0, float z0, float dx, float dz, float[,] heights, Color[,] colours) : MeshPart
+    /// The height field: a grid of points on lines of any spacing, two triangles a cell, normals from
+    /// the neighbours' heights.
+    private sealed class GridPart(float[] xs, float[] zs, float[,] heights, Color[,] colours) : MeshPart
     {
         public override void Build(MeshGeometry g)
         {
-            int nx = heights.GetLength(0) - 1, nz = heights.GetLength(1) - 1;
-            Vector3 P(int i, int k) => new(x0 + i * dx, heights[i, k], z0 + k * dz);
+            int nx = xs.Length - 1, nz = zs.Length - 1;
+            Vector3 P(int i, int k) => new(xs[i], heights[i, k], zs[k]);
             Vector3 N(int i, int k)
             {
-                float hl = heights[Math.Max(0, i - 1), k], hr = heights[Math.Min(nx, i + 1), k];
-                float hd = heights[i, Math.Max(0, k - 1)], hu = heights[i, Math.Min(nz, k + 1)];
-                return Vector3.Normalize(new Vector3((hl - hr) / (2 * dx), 1, (hd - hu) / (2 * dz)));
+                int l = Math.Max(0, i - 1), r = Math.Min(nx, i + 1), d = Math.Max(0, k - 1), u = Math.Min(nz, k + 1);
+                return Vector3.Normalize(new Vector3((heights[l, k] - heights[r, k]) / (xs[r] - xs[l]), 1, (heights[i, d] - heights[i, u]) / (zs[u] - zs[d])));
             }
             for (int i = 0; i < nx; i++)
                 for (int k = 0; k < nz; k++)
