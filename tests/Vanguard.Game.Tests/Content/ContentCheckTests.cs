@@ -13,12 +13,12 @@ public class ContentCheckTests
     // and rules between values that each look fine alone.
     [InlineData("battle-scene.json", "\"columnsCount\": 6", "\"columnCount\": 9", "battle-scene.json: $.board.columnCount", "the keys here are position, linesCount, columnsCount")]
     [InlineData("crystals.json", "\"levels\": 4 }", "\"levels\": 4, \"glow\": true }", "crystals.json: $.crystals[0].glow", "is not a key here")]
-    [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tile\": [8, 8]", "battle-scenery.json: $.pieces[0].tile", "is not a key here")]
+    [InlineData("battle-scenery.json", "\"coarse\": 4", "\"coarser\": 4", "battle-scenery.json: $.terrain.coarser", "is not a key here")]
     [InlineData("battle-scene.json", "\"linesCount\": 5,", "\"linesCount\": 5, \"linesCount\": 7,", "battle-scene.json: $.board.linesCount", "is given twice")]
     [InlineData("battle-scene.json", "\"cellsDistance\": 2.4", "\"cellsDistance\": \"wide\"", "battle-scene.json: $.board.cellsDistance", "must be a number above 0 and at most 100, not \"wide\"")]
     [InlineData("levels.json", "\"startManaPoints\": 40, ", "", "levels.json: $.levels[0].startManaPoints", "is missing: expected a whole number from 0 to 10000")]
     [InlineData("levels.json", "\"count\": 1, \"second\": 8", "\"count\": 2000000000, \"second\": 8", "levels.json: $.levels[0].enemiesSpawns[0].count", "from 1 to 500, not 2000000000")]
-    [InlineData("battle-scenery.json", "\"tiles\": [8, 8]", "\"tiles\": [2000000000, 2000000000]", "battle-scenery.json: $.pieces[0].tiles[0]", "from 1 to 64")]
+    [InlineData("battle-scenery.json", "\"cell\": 2,", "\"cell\": 2000000000,", "battle-scenery.json: $.terrain.cell", "from 0.5 to 20")]
     [InlineData("levels.json", "\"enemiesSpawns\": [\n        {\"enemy\": \"Grunt\", \"count\": 1, \"second\": 8, \"ownerLevel\": 1, \"levelInArmy\": 1},\n        {\"enemy\": \"Grunt\", \"count\": 2, \"second\": 16, \"ownerLevel\": 1, \"levelInArmy\": 1}\n      ]", "\"enemiesSpawns\": []",
         "levels.json: $.levels[0].enemiesSpawns", "needs at least one enemy record, or its battle never ends")]
     [InlineData("levels.json", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 21", "{\"enemy\": \"Slinger\", \"count\": 2, \"second\": 4", "levels.json: $.levels[1].enemiesSpawns[2].second", "must start at 10 or later")]
