@@ -11,6 +11,8 @@ internal sealed class KeyMap
     private readonly Key[] _held = new Key[16];
 
     public bool F11Pressed { get; private set; }
+    /// Alt+Enter, the other fullscreen switch; the Enter of it is not passed on as a key.
+    public bool AltEnterPressed { get; private set; }
 
     public KeyMap()
     {
@@ -31,8 +33,11 @@ internal sealed class KeyMap
     {
         int pressed = 0, held = 0;
         F11Pressed = false;
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        AltEnterPressed = alt && RL.IsKeyPressed(KeyboardKey.Enter);
         foreach (var (engine, raylib) in _map)
         {
+            if (engine == Key.Enter && AltEnterPressed) continue;
             if (RL.IsKeyPressed(raylib) && pressed < _pressed.Length)
             {
                 _pressed[pressed++] = engine;
@@ -44,5 +49,33 @@ internal sealed class KeyMap
         s.KeysPressedCount = pressed;
         s.KeysHeld = _held;
         s.KeysHeldCount = held;
+        s.GamepadButtons = PollGamepad();
     }
+
+    private static readonly (GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] Pad =
+    [
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp), (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown), (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft), (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
+    // The first gamepad; its left stick pushed far counts as the d-pad.
+    private static int PollGamepad()
+    {
+        if (!RL.IsGamepadAvailable(0)) return 0;
+        int bits = 0;
+        foreach (var (engine, raylib) in Pad)
+            if (RL.IsGamepadButtonDown(0, raylib)) bits |= 1 << (int)engine;
+        float x = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        if (x < -STICK_PUSH) bits |= 1 << (int)GamepadButton.DPadLeft;
+        if (x > STICK_PUSH) bits |= 1 << (int)GamepadButton.DPadRight;
+        if (y < -STICK_PUSH) bits |= 1 << (int)GamepadButton.DPadUp;
+        if (y > STICK_PUSH) bits |= 1 << (int)GamepadButton.DPadDown;
+        return bits;
+    }
+
+    private const float STICK_PUSH = 0.6f;
 }

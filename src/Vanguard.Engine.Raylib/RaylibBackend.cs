@@ -226,7 +226,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         s.Wheel = RL.GetMouseWheelMove();
         PollTouches(ref s, h);
         _keys.Poll(ref s);
-        if (_keys.F11Pressed) ToggleFullscreen();
+        if (_keys.F11Pressed || _keys.AltEnterPressed) ToggleFullscreen();
     }
 
     private void PollTouches(ref InputSnapshot s, float h)

@@ -84,6 +84,8 @@ internal sealed class UiRenderer : IDisposable
         _clipping = false;
     }
 
+    private static readonly RColor HoverLight = new(255, 255, 255, 46);
+
     private void DrawImage(UiImage image, in UiDrawItem item, ScreenRect rect)
     {
         var button = image.StateButton;
@@ -113,6 +115,9 @@ internal sealed class UiRenderer : IDisposable
                 PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
                 break;
         }
+        // A control under the pointer lights up, so the player sees what a click would press.
+        if (button is { State: ButtonState.Highlighted } && button.TargetGraphic == image && image.Fill == FillMethod.None)
+            PictureDrawer.Draw(kind, drawing, r, HoverLight, scale, corner);
 
         var dropdown = image.GetComponent<Dropdown>();
         if (dropdown is not null && dropdown.IsActiveAndEnabled)

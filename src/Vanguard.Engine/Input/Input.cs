@@ -21,6 +21,9 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
 }
 
+/// Buttons of a gamepad, by where they sit (A is the bottom face button).
+public enum GamepadButton { DPadUp, DPadDown, DPadLeft, DPadRight, A, B, X, Y, LeftShoulder, RightShoulder, Start, Back }
+
 /// What a backend reports once per frame.
 public struct InputSnapshot
 {
@@ -36,6 +39,8 @@ public struct InputSnapshot
     /// Keys held now.
     public Key[]? KeysHeld;
     public int KeysHeldCount;
+    /// Bit (int)button set while that button of the first gamepad is held.
+    public int GamepadButtons;
 }
 
 /// Source of input: the window, or a script in tests.
@@ -49,6 +54,7 @@ public sealed class InputState
 {
     private InputSnapshot _now;
     private int _previousButtons;
+    private int _previousPad;
     private readonly Touch[] _touches = new Touch[10];
     private readonly Key[] _pressed = new Key[16];
     private readonly Key[] _held = new Key[16];
@@ -68,6 +74,9 @@ public sealed class InputState
     public bool GetMouseButton(int button) => (_now.MouseButtons & (1 << button)) != 0;
     public bool GetMouseButtonDown(int button) => GetMouseButton(button) && (_previousButtons & (1 << button)) == 0;
     public bool GetMouseButtonUp(int button) => !GetMouseButton(button) && (_previousButtons & (1 << button)) != 0;
+
+    public bool GetGamepadButton(GamepadButton button) => (_now.GamepadButtons & (1 << (int)button)) != 0;
+    public bool GetGamepadButtonDown(GamepadButton button) => GetGamepadButton(button) && (_previousPad & (1 << (int)button)) == 0;
 
     public bool GetKeyDown(Key key)
     {
@@ -91,6 +100,7 @@ public sealed class InputState
     internal void Repeat()
     {
         _previousButtons = _now.MouseButtons;
+        _previousPad = _now.GamepadButtons;
         _pressedCount = 0;
         _now.Wheel = 0;
         int kept = 0;
@@ -108,6 +118,7 @@ public sealed class InputState
     internal void Poll(IInputSource? source, long frame)
     {
         _previousButtons = _now.MouseButtons;
+        _previousPad = _now.GamepadButtons;
         var snap = new InputSnapshot { MousePosition = _now.MousePosition };
         source?.Poll(ref snap);
         _now = snap;
@@ -129,6 +140,14 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 MousePosition { get; set; }
     public int MouseButtons { get; set; }
+    private int _padHeld, _padTapped;
+
+    /// Holds a gamepad button down until released.
+    public void SetGamepadButton(GamepadButton button, bool down)
+        => _padHeld = down ? _padHeld | (1 << (int)button) : _padHeld & ~(1 << (int)button);
+
+    /// Presses a gamepad button for the next polled frame only.
+    public void PressGamepad(GamepadButton button) => _padTapped |= 1 << (int)button;
     public float Wheel { get; set; }
 
     public void SetMouse(Vector2 position, bool leftDown)
@@ -158,7 +177,9 @@ public sealed class ScriptedInput : IInputSource
         s.TouchCount = _touchCount;
         s.KeysPressed = _keys;
         s.KeysPressedCount = _keyCount;
+        s.GamepadButtons = _padHeld | _padTapped;
         _keyCount = 0;
+        _padTapped = 0;
         Wheel = 0;
     }
 }

@@ -97,6 +97,12 @@ public static class BattleSceneBuilder
         board.DestroyCrystalEffectPrefab = effects.DestroyCrystal;
         board.RateBonusEffectPrefab = effects.RateBonus;
         board._battleSounds = BuildBattleSounds(world);
+        // The keyboard's and gamepad's hands on the board, and what the board shows of every move.
+        var cursor = boardObject.AddComponent<BoardCursor>();
+        cursor.Board = board;
+        var feedback = boardObject.AddComponent<BoardFeedback>();
+        feedback.Board = board;
+        feedback.Cursor = cursor;
         world.Spawn(boardObject);
         // The field's own bounds come with the field; until then the usual depth.
         fit.SetBounds(board.ViewBounds, board.FieldViewBounds(board.Transform.Position.Z - BattleField.DEFAULT_VIEW_DEPTH));
@@ -162,9 +168,11 @@ public static class BattleSceneBuilder
             var trigger = root.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = file.TriggerRadius;
+            var looks = root.AddChild("Look");
+            cell.Look = looks;
             for (int level = 0; level < entry.Levels; level++)
             {
-                var form = root.AddChild($"Level{level}");
+                var form = looks.AddChild($"Level{level}");
                 var mesh = form.AddComponent<MeshLook>();
                 mesh.Recipe = CrystalLooks.For(color, level);
                 mesh.Color = look;
@@ -172,7 +180,7 @@ public static class BattleSceneBuilder
                 form.SetActive(level == 0);
                 cell.LevelForms.Add(form);
             }
-            var glow = root.AddChild("Active");
+            var glow = looks.AddChild("Active");
             var glowLook = glow.AddComponent<MeshLook>();
             glowLook.Shape = ShapeKind.GroundDisc;
             glowLook.Color = look;

@@ -15,6 +15,8 @@ public partial class CellCrystal : Behaviour
     public List<SceneObject> LevelForms = new();
     public SceneObject? Passive;
     public SceneObject? Active;
+    /// Holds the crystal's looks: the board's feedback lifts and shakes it; no rule reads it.
+    public SceneObject? Look;
     public UnitInfo? UnitePrefab;
     public SceneObject? ActivetedUnit;
     public int Rate = 1;
@@ -156,6 +158,7 @@ public partial class CellCrystal : Behaviour
         }
         GridManager1.Popup(SceneObject, new TextKey("battle.notEnoughMana", default), null);
         GridManager1.PlayActionSound();
+        board.MoveRefused(this, null);
         board.ResetSelected();
         return false;
     }
@@ -217,6 +220,7 @@ public partial class CellCrystal : Behaviour
             board.Units.Add(unit);
         }
         unit.ActivateHealthBar(3);
+        if (board.Exists()) board.UnitRisen(this, unit);
     }
 
     private void StrengthenUnit()
@@ -226,10 +230,12 @@ public partial class CellCrystal : Behaviour
         if (Level >= LevelForms.Count)
         {
             unit.MaxHeal();
+            if (GridManager1.Exists()) GridManager1.UnitRisen(this, unit);
             return;
         }
         unit.SetNewOwner(this);
         unit.SetNextLevelStats();
+        if (GridManager1.Exists()) GridManager1.UnitRisen(this, unit);
         var effect = GridManager1.Exists() ? GridManager1.NewLevelEffectPrefab : null;
         if (effect is not null)
             World.Destroy(World.Instantiate(effect, unit.SceneObject), GridManager1.EFFECT_SECONDS);

@@ -96,6 +96,7 @@ public partial class GridManager1
 
             World.Log.Info("Нечего сбросить");
             PlayActionSound();
+            MoveRefused(selected, hit);
             Cells[selected.LineIndex, selected.ColumnIndex] = selectedObject;
             Cells[hit.LineIndex, hit.ColumnIndex] = hitObject;
             selected.ResetAllForDrag();

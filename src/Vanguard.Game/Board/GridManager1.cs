@@ -83,8 +83,14 @@ public partial class GridManager1 : Behaviour
 
     protected override void OnDestroy()
     {
-        // The battle's speed and pause end with it: the map and the screens run at the usual pace.
-        if (World.Instances.Get<GridManager1>() == this) World.Time.TimeScale = 1;
+        // The battle's speed and pause end with it: the map and the screens run at the usual pace;
+        // its bars, popups and coins end too (a restart, as much as the way back to the map).
+        if (World.Instances.Get<GridManager1>() == this)
+        {
+            World.Time.TimeScale = 1;
+            var hub = CanvasManager.Instance;
+            if (hub.Exists()) hub.Reset();
+        }
         if (World.Instances.Get<GridManager1>() == this) World.Instances.Set<GridManager1>(null);
     }
 

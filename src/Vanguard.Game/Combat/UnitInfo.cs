@@ -230,6 +230,7 @@ public partial class UnitInfo : Behaviour
         bool wasAlive = HP > 0;
         HP -= damage;
         if (wasAlive && damage > 0 && _unitSounds.Exists()) _unitSounds.Play(_unitSounds.GetDamage);
+        if (wasAlive && damage > 0 && SceneObject?.World is { } world) UnitNotifications.Of(world).Damaged(this, damage);
         ModifyHealth();
     }
 }
@@ -239,6 +240,8 @@ public sealed class UnitNotifications
 {
     public Action<UnitInfo> HealthAdded = Notifications.None;
     public Action<UnitInfo> HealthRemoved = Notifications.None;
+    /// A live unit lost hit points (the amount); for the floating numbers.
+    public Action<UnitInfo, int> Damaged = Notifications.None;
 
     /// Those of the running game, for the shared static events.
     public static UnitNotifications? Current => RunningWorld.GetOrAdd(Of);

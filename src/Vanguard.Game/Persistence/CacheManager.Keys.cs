@@ -29,7 +29,7 @@ public partial class CacheManager
         .. SAVED_KEYS,
         new(SettingsManager.MUSIC_KEY, StoredKind.Text), new(SettingsManager.SOUNDS_KEY, StoredKind.Text),
         new(SettingsManager.MUSIC_VOLUME_KEY, StoredKind.Number), new(SettingsManager.EFFECTS_VOLUME_KEY, StoredKind.Number),
-        new(Texts.LANGUAGE_KEY, StoredKind.Text),
+        new(Texts.LANGUAGE_KEY, StoredKind.Text), new(DamageNumbers.KEY, StoredKind.Number),
         new(GraphicsSettings.SMOOTH_EDGES_KEY, StoredKind.Text), new(GraphicsSettings.RENDERER_KEY, StoredKind.Text),
         new(Teaching1.STEP_INDEX_KEY, StoredKind.Number),
     ];

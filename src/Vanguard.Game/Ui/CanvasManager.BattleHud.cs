@@ -13,6 +13,8 @@ public partial class CanvasManager
     public Text? SpeedText;
     public BattleCount? _battleCount;
     public HoverTips? _battleTips;
+    public DamageNumbers? _damageNumbers;
+    public readonly HealthBarStack _healthBarStack = new();
 
     private BattleSpeedChoice? _speedChoice;
 

@@ -43,6 +43,7 @@ public partial class CanvasManager
         OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
         StorageNoticeBuilder.Build(root);
+        hub._damageNumbers = root.AddComponent<DamageNumbers>();
         BattleTemplatesBuilder.Build(hub);
 
         var message = Label(root, "Message", "", UiFonts.Heading, UiLooks.Gold, TextAlign.Center, bold: true);

@@ -284,6 +284,16 @@ public partial class CanvasManager : Behaviour
         _healthBars.Clear();
         _rateBars.Clear();
         if (BonusPointsBar.Exists()) BonusPointsBar.FillAmount = 0;
+        FinishBattlePopups();
+    }
+
+    /// Popups and coins of a battle the player has left end with it, rather than fly over the next
+    /// screen; coins only show gold that is credited already.
+    public void FinishBattlePopups()
+    {
+        foreach (var popup in World.FindObjectsOfType<DamagePopup>(includeHidden: true)) World.Destroy(popup.SceneObject);
+        foreach (var coins in World.FindObjectsOfType<GoldPopup>(includeHidden: true)) coins.FinishNow();
+        _lastManaPopup = null;
     }
 
     // ---- board actions -------------------------------------------------------------------------

@@ -88,6 +88,16 @@ public partial class GoldPopup : Behaviour
         }
     }
 
+    /// Lands every coin at once (the player left the battle): the gold is credited already, and the
+    /// counter shows it in full.
+    public void FinishNow()
+    {
+        if (_done) return;
+        foreach (var coin in _items)
+            if (coin.Exists()) World.Destroy(coin);
+        Finish();
+    }
+
     private void Finish()
     {
         _done = true;

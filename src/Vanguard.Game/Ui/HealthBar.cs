@@ -26,6 +26,9 @@ public partial class HealthBar : Behaviour
 
     public bool HasUnit => _unitInfo.Exists();
 
+    /// The level badge and the rate badge reach past the bar's own rectangle.
+    private static readonly Vector2 BADGES = new(40, 10);
+
     private static Color Tint(string html) => Color.TryParseHtml(html, out var c) ? c : Color.Gray;
 
     protected override void Awake()
@@ -109,7 +112,15 @@ public partial class HealthBar : Behaviour
         var rt = SceneObject.GetComponent<RectTransform>();
         if (!cam.Exists() || rt is null) return;
         var p = cam.WorldToScreenPoint(_unitInfo.Transform.Position + Vector3.UnitY * positionOffset);
-        ScreenPlacement.SetScreenPosition(rt, new Vector2(p.X, p.Y));
+        var at = new Vector2(p.X, p.Y);
+        // Over a crowd, a bar is lifted clear of the bars placed before it.
+        var stack = CanvasManager.Instance?._healthBarStack;
+        if (stack is not null && SceneObject.ActiveInHierarchy)
+        {
+            float scale = ScreenPlacement.CanvasScale(SceneObject);
+            at = stack.Place(at, (rt.SizeDelta + BADGES) * scale, Time.FrameCount, scale);
+        }
+        ScreenPlacement.SetScreenPosition(rt, at);
     }
 
     protected override void OnDestroy() => Unsubscribe();

@@ -233,7 +233,7 @@ public class BattleInterfaceTests
     }
 
     [Fact]
-    public void Reset_destroys_what_the_registries_hold_and_empties_the_bonus_bar()
+    public void Reset_destroys_what_the_registries_hold_ends_popups_and_coins_and_empties_the_bonus_bar()
     {
         using var game = new UiGame();
         var bars = Enumerable.Range(0, 3).Select(_ => game.Unit(player: false)).ToList();
@@ -247,9 +247,18 @@ public class BattleInterfaceTests
         game.Hub.AddRateBar(crystal);
         Assert.Equal(1, game.Hub.RateBarCount);
         game.Hub.BonusPointsBar!.FillAmount = 0.7f;
+        // Still flying when the player leaves.
+        game.Hub.CreatePopupText(bars[0].SceneObject, "+10 mana", game.Hub.EnergyText!.SceneObject, true);
+        game.Hub.CreateGoldPopup(bars[0].SceneObject, 50, game.Hub.ManaPointsBar!.SceneObject);
+        game.RunFrames(1);
+        Assert.NotEmpty(game.World.FindObjectsOfType<DamagePopup>());
+        Assert.Contains(game.Root.Children, c => c.Name == "Coin");
 
         game.Hub.Reset();
         game.RunFrames(1);
+        Assert.Empty(game.World.FindObjectsOfType<DamagePopup>(includeHidden: true));
+        Assert.Empty(game.World.FindObjectsOfType<GoldPopup>(includeHidden: true));
+        Assert.DoesNotContain(game.Root.Children, c => c.Name == "Coin");
         Assert.Equal(0, game.Hub.HealthBarCount);
         Assert.Equal(0, game.Hub.RateBarCount);
         Assert.Empty(game.All<HealthBar>());

@@ -118,6 +118,33 @@ public class BattleWidgetTests
     }
 
     [Fact]
+    public void Bars_of_units_standing_together_are_stacked_so_none_covers_another()
+    {
+        using var game = new UiGame();
+        game.Camera();
+        var bars = new List<HealthBar>();
+        for (int i = 0; i < 5; i++)
+        {
+            var unit = game.Unit(player: i % 2 == 0);
+            unit.Transform.Position = new Vector3(0.2f * i, 0, 0.1f * i);
+            var bar = BarFor(game, unit);
+            bar.Activate(false, 0);
+            bars.Add(bar);
+        }
+        game.RunFrames(2);
+        var rects = bars.Select(b => b.SceneObject.GetComponent<RectTransform>()!.Rect).ToList();
+        for (int a = 0; a < rects.Count; a++)
+            for (int b = a + 1; b < rects.Count; b++)
+                Assert.True(rects[a].Intersect(rects[b]).Height <= 0.01f || rects[a].Intersect(rects[b]).Width <= 0.01f, $"bars {a} and {b} overlap: {rects[a]} and {rects[b]}");
+        // A bar alone sits over its unit.
+        bars.Skip(1).ToList().ForEach(b => b.SceneObject.SetActive(false));
+        game.RunFrames(1);
+        var cam = game.World.MainCamera!;
+        var expected = cam.WorldToScreenPoint(bars[0]._unitInfo!.Transform.Position + Vector3.UnitY * bars[0].positionOffset);
+        Assert.Equal(expected.Y, ScreenPlacement.GetScreenPosition(bars[0].SceneObject.GetComponent<RectTransform>()!).Y, 2);
+    }
+
+    [Fact]
     public void Popup_rises_grows_shrinks_and_vanishes_after_about_a_second()
     {
         using var game = new UiGame();

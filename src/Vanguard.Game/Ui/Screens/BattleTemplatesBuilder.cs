@@ -14,6 +14,7 @@ public static class BattleTemplatesBuilder
         hub._healthBarPrefab = HealthBarTemplate();
         hub._damagePopupPrefab = PopupTemplate("DamagePopup", UiFonts.Heading, Color.White);
         hub._messagePopupPrefab = PopupTemplate("MessagePopup", UiFonts.Amount, UiLooks.Gold);
+        hub._damageNumbers!._numberPrefab = PopupTemplate("DamageNumber", UiFonts.Strong, Color.White);
         hub._goldPopup = GoldPopupTemplate();
         hub._rateCrystalTextPrefab = RateLabelTemplate();
         hub._fingerHintPrefab = FingerTemplate();
@@ -24,6 +25,8 @@ public static class BattleTemplatesBuilder
         var o = Node(null, "HealthBar");
         o.Rect().SizeDelta = new Vector2(96, 16);
         var bar = o.AddComponent<HealthBar>();
+        // Over the heads of the tallest figures.
+        bar.positionOffset = 3.4f;
         var fill = FillBar(o, "Health", Color.White, out var track);
         track.Fill();
         fill.FillAmount = 1;

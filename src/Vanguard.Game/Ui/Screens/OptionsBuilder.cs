@@ -13,7 +13,7 @@ public static class OptionsBuilder
 
     public static void Build(CanvasManager hub, SceneObject root, World world)
     {
-        var modal = Modal(root, "Options", 560, 462, out var box);
+        var modal = Modal(root, "Options", 560, 534, out var box);
         var panel = modal.AddComponent<UIOptionsPanel>();
         hub._uiOptionsPanel = panel;
         CloseButton(box, panel, nameof(UIOptionsPanel.Close));
@@ -42,12 +42,19 @@ public static class OptionsBuilder
         smooth.SceneObject.Place(0.5f, 1, 0, -252, 300, 56);
         panel._smoothEdgesBtn = smooth.TargetGraphic;
 
-        var lang = Node(box, "Language").Place(0.5f, 1, 0, -364, 300, 50);
+        var numbers = Button(box, "DamageNumbers", Key("options.damageNumbers"), null, null, Color.White, UiFonts.Button, UiLooks.SoundOn);
+        numbers.SceneObject.Place(0.5f, 1, 0, -324, 300, 56);
+        var numbersSwitch = numbers.SceneObject.AddComponent<DamageNumbersSwitch>();
+        numbersSwitch.Button = numbers;
+        numbersSwitch.On = UiLooks.SoundOn;
+        numbersSwitch.Off = UiLooks.SoundOff;
+
+        var lang = Node(box, "Language").Place(0.5f, 1, 0, -436, 300, 50);
         AddImage(lang, UiLooks.RoundedSmall, UiLooks.PanelLight);
         var dropdown = lang.AddComponent<Dropdown>();
         foreach (var language in Languages.All) dropdown.Options.Add(language.Name);
         lang.AddComponent<UILangDropdown>()._dropdown = dropdown;
-        Label(box, "LanguageTitle", Key("options.language"), UiFonts.Note, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -332, 300, 26);
+        Label(box, "LanguageTitle", Key("options.language"), UiFonts.Note, UiLooks.SoftText).SceneObject.Place(0.5f, 1, 0, -404, 300, 26);
         // The build a bug report names: the same text as --version and the first line of log.txt.
         Label(box, "Version", $"Crystal Vanguard {GameVersion.Text}", UiFonts.Log, UiLooks.SoftText).SceneObject.Place(0.5f, 0, 0, 20, 420, 20);
 
