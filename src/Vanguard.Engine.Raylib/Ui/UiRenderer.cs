@@ -31,6 +31,7 @@ internal sealed class UiRenderer : IDisposable
         _screenH = screen.Y;
         _screen = new ScreenRect(0, 0, screen.X, screen.Y);
         _clipping = false;
+        _pointerMoved = world.Ui.PointerHasMoved;
         _openDropdowns.Clear();
         Rlgl.DisableBackfaceCulling();
         var list = world.Ui.DrawList;
@@ -85,6 +86,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private static readonly RColor HoverLight = new(255, 255, 255, 46);
+    private bool _pointerMoved;
 
     private void DrawImage(UiImage image, in UiDrawItem item, ScreenRect rect)
     {
@@ -116,7 +118,7 @@ internal sealed class UiRenderer : IDisposable
                 break;
         }
         // A control under the pointer lights up, so the player sees what a click would press.
-        if (button is { State: ButtonState.Highlighted } && button.TargetGraphic == image && image.Fill == FillMethod.None)
+        if (button is { State: ButtonState.Highlighted } && _pointerMoved && button.TargetGraphic == image && image.Fill == FillMethod.None)
             PictureDrawer.Draw(kind, drawing, r, HoverLight, scale, corner);
 
         var dropdown = image.GetComponent<Dropdown>();

@@ -29,6 +29,14 @@ public sealed class UiSystem
     /// The widget under the pointer that catches it, topmost first.
     public Widget? HitWidget { get; private set; }
 
+    /// Whether the pointer has moved since the game started: a pointer resting where the window
+    /// opened is no player's hand, so nothing lights up under it. The first change does not count:
+    /// a window that opens under a resting pointer learns where it is once.
+    public bool PointerHasMoved => _pointerMoves >= 2;
+    private int _pointerMoves;
+    private bool _pointerSeen;
+    private Vector2 _lastSeenPointer;
+
     /// Whether the pointer (mouse, or the first touch) is over an interface widget.
     public bool IsPointerOverWidget => HitWidget is not null;
 
@@ -186,6 +194,9 @@ public sealed class UiSystem
             : input.GetMouseButton(0);
         HitWidget = HitTest(p);
         var button = FindUp<Button>(HitWidget);
+        if (_pointerSeen && p != _lastSeenPointer) _pointerMoves++;
+        _pointerSeen = true;
+        _lastSeenPointer = p;
 
         if (_hovered != button)
         {

@@ -179,7 +179,7 @@ public sealed class BoardFeedback : Behaviour
     private CellCrystal? UnderPointer(GridManager1 board, CellCrystal? picked)
     {
         if (Cursor is { Visible: true }) return null;
-        if (board.LevelEnd || board.Reseting || Input.TouchCount > 0 || World.Ui.IsPointerOverWidget) return null;
+        if (board.LevelEnd || board.Reseting || Input.TouchCount > 0 || !World.Ui.PointerHasMoved || World.Ui.IsPointerOverWidget) return null;
         var camera = World.MainCamera;
         if (!camera.Exists()) return null;
         var ray = camera.ScreenPointToRay(Input.MousePosition);
