@@ -12,12 +12,16 @@ namespace Vanguard.Bench.Window;
 /// quad, with the renderer's counts and the managed bytes a steady frame allocates.
 ///   -- [showcase|battle] [FRAMES] [--no-msaa] [--shot FILE]
 ///   -- shots DIR [--no-msaa]      fixed-step pictures to compare two builds
+///   -- bare-start [FONT.ttf]      the floor of a cold start: window, one font, one lit frame, exit
+///   -- cold-start [RUNS] [--game PROGRAM]   the game's cold start against the bare one
 public static class Program
 {
     private const int WARMUP = 120;
 
     public static int Main(string[] args)
     {
+        if (args is ["cold-start", ..]) return ColdStart.Run(args);
+        if (args is ["bare-start", ..]) return BareStart.Run(args.Length > 1 ? args[1] : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
         int frames = args.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
         bool msaa = !args.Contains("--no-msaa");
         var log = new MemoryLog();

@@ -112,6 +112,8 @@ public static class Program
         }
         try
         {
+            // The content files are read while the window opens.
+            if (!options.Headless && !options.Showcase) settings = settings with { Content = GameBoot.ReadContent(settings) };
             int code = options.Headless ? RunHeadless(options, settings, store, log, mix) : RunWindowed(options, settings, store, log, mix);
             folderLock?.MarkClosed();
             return code;
@@ -229,7 +231,6 @@ public static class Program
             store.Dispose();
             throw;
         }
-        SetWindowIcon(window, log);
         // A screenshot's calendar moves with its frames, as its game time does: a timer on the picture
         // reads the same however long the frames took to draw.
         var frameClock = options.Screenshot is null ? null : AdjustableClock.At(DateTimeOffset.UtcNow);
@@ -254,9 +255,18 @@ public static class Program
         bool contentRefused = !Start(world, options, settings);
         audio.Preload(world.Audio.Clips);
         if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput, settings.AutoplayModel);
-        // The options' smooth edges take effect between frames.
-        host.AfterFrame = _ =>
+        bool iconSet = false;
+        host.AfterFrame = h =>
         {
+            // The icon is drawn once the first frame is up (a run of one frame needs none); its small
+            // world takes the thread's place of the game's until the game's is made current again.
+            if (!iconSet && h.FrameLimit != 1)
+            {
+                iconSet = true;
+                SetWindowIcon(window, log);
+                world.MakeCurrent();
+            }
+            // The options' smooth edges take effect between frames.
             if (world.Platform.SmoothEdges != window.Antialiased) window.SetAntialias(world.Platform.SmoothEdges);
         };
         if (options.Screenshot is { } shot)
@@ -286,7 +296,6 @@ public static class Program
         return contentRefused ? ExitCodes.CONTENT_REFUSED : ExitCodes.OK;
     }
 
-    // Before the game's world is made, so the icon's own small world is never the current one after it.
     private static void SetWindowIcon(RaylibBackend window, ILog log)
     {
         try

@@ -52,14 +52,21 @@ public sealed unsafe class RaylibBackend : IHostBackend
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        Open(options.Antialias ?? !GlRenderer.IsSoftware(options.ExpectedRenderer), options.Width, options.Height);
+        // Rasterising the fonts needs no window: it runs while the system opens one.
+        var fonts = Task.Run(() =>
+        {
+            var faces = FontFaces.LoadSystemFonts(log);
+            faces?.PackAtlas();
+            return faces;
+        });
+        Open(options.Antialias ?? !GlRenderer.IsSoftware(options.ExpectedRenderer), options.Width, options.Height, fonts);
         if (options.Fullscreen) ToggleFullscreen();
         // Multisampling is chosen before the window exists; the renderer is known only after.
         if (options.Antialias is null && Antialiased == SoftwareRenderer) SetAntialias(!SoftwareRenderer);
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}, {(Antialiased ? "smooth edges" : "no multisampling")}");
     }
 
-    private void Open(bool antialias, int width, int height)
+    private void Open(bool antialias, int width, int height, Task<FontFaces?>? fonts = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -75,7 +82,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         Renderer = GlRenderer.CurrentName();
         SoftwareRenderer = GlRenderer.IsSoftware(Renderer);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(new TextDrawer(FontFaces.LoadSystemFonts(_log), _log));
+        _ui = new UiRenderer(new TextDrawer(fonts is null ? FontFaces.LoadSystemFonts(_log) : fonts.GetAwaiter().GetResult(), _log));
     }
 
     /// The graphics driver's name for the renderer, "" when it does not say.
@@ -304,8 +311,11 @@ public sealed unsafe class RaylibBackend : IHostBackend
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (File.Exists(path)) File.Delete(path);
-            bool ok = RL.ExportImage(image, path);
-            ScreenshotWritten = ok && File.Exists(path) && new FileInfo(path).Length > 0;
+            // Packed fast: raylib's own writer spends longer on a window's picture than the start on its first frame.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            File.WriteAllBytes(path, PngFile.Encode(image.Width, image.Height, rgba, System.IO.Compression.CompressionLevel.Fastest));
+            ScreenshotWritten = File.Exists(path) && new FileInfo(path).Length > 0;
             if (ScreenshotWritten) _log.Info($"screenshot {path} ({image.Width}x{image.Height})");
             else _log.Error($"screenshot {path} could not be written");
         }

@@ -24,6 +24,9 @@ public sealed record GameSettings
     public string? SystemLanguage { get; init; }
     /// Why this copy cannot play (another copy holds the data folder): the loading screen shows it and stays.
     public string? StopReason { get; init; }
+    /// The content files already being read (<see cref="GameBoot.ReadContent"/>), so a start can
+    /// read them while its window opens; null reads them in the start itself.
+    public Task<Content.ContentSet>? Content { get; init; }
 }
 
 /// How the start went: the content problem that keeps the game on its loading screen, if any.
@@ -35,6 +38,13 @@ public static class GameBoot
     public const string START_SCENE = "start";
 
     public static GameStart Start(World world, GameSettings settings) => Start(world, settings, null);
+
+    /// Starts reading the settings' content files on the thread pool, for <see cref="GameSettings.Content"/>.
+    public static Task<ContentSet> ReadContent(GameSettings settings)
+    {
+        var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
+        return Task.Run(() => ContentSet.Read(files));
+    }
 
     /// The number of campaign levels in the content folder; null when the campaign files are refused
     /// (the start then says why). Lets the command line check a level number before a window opens.
@@ -60,7 +70,7 @@ public static class GameBoot
         SoundBank.EnsureIn(world.Audio);
         // Every content file, each checked on its own and then against the others; the first problem
         // keeps the game on the loading screen, naming the file and the place.
-        var content = ContentSet.Read(files);
+        var content = settings.Content?.GetAwaiter().GetResult() ?? ContentSet.Read(files);
         foreach (var stray in content.Strays) world.Log.Warning($"{stray}: is not a file the game reads; it is left alone");
         foreach (var problem in content.Problems) world.Log.Error(problem.Message);
         foreach (var problem in content.Warnings) world.Log.Warning($"{problem.Message} (the game runs without this file)");

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
 using Vanguard.Desktop.Icons;
+using Vanguard.Engine;
 
 namespace Vanguard.Desktop.Tests;
 

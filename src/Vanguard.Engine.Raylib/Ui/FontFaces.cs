@@ -20,6 +20,19 @@ public sealed unsafe class FontFaces : TextMetrics, IDisposable
     private FontFaces() { }
 
     internal GlyphInfo* Glyphs => _glyphs;
+    /// Every glyph packed into one picture, with each glyph's place in it (<see cref="PackAtlas"/>).
+    internal Raylib_cs.Image AtlasImage;
+    internal Rectangle* AtlasRecs;
+
+    /// Packs the atlas picture; needs no window, so it can run beside the window's opening, which then
+    /// only uploads it.
+    internal void PackAtlas()
+    {
+        if (AtlasRecs != null) return;
+        Rectangle* recs;
+        AtlasImage = RL.GenImageFontAtlas(_glyphs, &recs, _glyphCount, 40, PADDING, 1);
+        AtlasRecs = recs;
+    }
     internal int GlyphCount => _glyphCount;
     internal int PerFont => GlyphSet.Codepoints.Length;
     public string Regular { get; private set; } = "";
@@ -116,6 +129,13 @@ public sealed unsafe class FontFaces : TextMetrics, IDisposable
 
     public void Dispose()
     {
+        if (AtlasRecs != null)
+        {
+            RL.UnloadImage(AtlasImage);
+            RL.MemFree(AtlasRecs);
+            AtlasImage = default;
+            AtlasRecs = null;
+        }
         if (_glyphs == null) return;
         RL.UnloadFontData(_glyphs, _glyphCount);
         _glyphs = null;

@@ -24,9 +24,11 @@ internal sealed unsafe class TextDrawer : TextMetrics, IDisposable
     public TextDrawer(FontFaces? faces, ILog log)
     {
         if (faces is null) return;
-        Rectangle* recs;
-        var atlasImage = RL.GenImageFontAtlas(faces.Glyphs, &recs, faces.GlyphCount, 40, FontFaces.PADDING, 1);
-        _recs = recs;
+        faces.PackAtlas();
+        var atlasImage = faces.AtlasImage;
+        _recs = faces.AtlasRecs;
+        faces.AtlasImage = default;
+        faces.AtlasRecs = null;
         _atlas = RL.LoadTextureFromImage(atlasImage);
         RL.SetTextureFilter(_atlas, TextureFilter.Bilinear);
         // The atlas keeps a small white square in its bottom right corner for plain shapes.

@@ -1,16 +1,17 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Vanguard.Desktop.Icons;
+namespace Vanguard.Engine;
 
-/// Writes 8-bit RGBA pictures as PNG: what icon files and the system's icon folders take.
+/// Writes 8-bit RGBA pictures as PNG: icon files and the system's icon folders, and screenshots
+/// (packed fast: a window's picture is written while the player waits).
 public static class PngFile
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// The PNG bytes of a width×height RGBA picture, rows from the top.
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, CompressionLevel level = CompressionLevel.SmallestSize)
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"{rgba.Length} bytes are not a {width}x{height} RGBA picture");
@@ -25,7 +26,7 @@ public static class PngFile
         WriteChunk(file, "IHDR"u8, header);
 
         using var packed = new MemoryStream();
-        using (var zlib = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var zlib = new ZLibStream(packed, level, leaveOpen: true))
         {
             int stride = width * 4;
             var row = new byte[stride + 1];
