@@ -47,14 +47,19 @@ public static partial class QuitCheck
             else
             {
                 // A random moment after the event: a few more lines of the child's own progress.
-                // A random moment after the event: a few more lines of a flat-out child, or up to the length
-                // of a coin flight (1.85 s) of a paced one.
+                // A random moment after the event, told by the child's own lines (no sleeps): a few more lines
+                // of a flat-out child; for coins, once the gift's save is on the disk or its cloud write is
+                // done, either of which comes well inside the 1.85-s flight of a paced child.
                 if (close.Moment == Moment.LevelEnd)
                 {
                     int more = random.Next(4);
                     if (more > 0) tail.WaitFor(child, _ => tail.LinesSeen >= triggerAt + 1 + more, out _);
                 }
-                else if (close.Moment == Moment.CoinsFlying) child.WaitForExit(50 + random.Next(1700));
+                else if (close.Moment == Moment.CoinsFlying)
+                {
+                    bool cloud = random.Next(2) == 0;
+                    tail.WaitFor(child, l => cloud ? l.Contains(" Info: saved to the cloud: played ", StringComparison.Ordinal) : DurableLine().IsMatch(l), out _);
+                }
             }
             if (close.Terminate) { Signal(child, 15); terminated++; }
             else { try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } killed++; }
