@@ -197,7 +197,7 @@ public static class ClockCheck
                 TimeZoneInfo.ClearCachedData();
                 return TimeZoneInfo.Local.Id == zone.Id || TimeZoneInfo.Local.BaseUtcOffset == zone.BaseUtcOffset ? TimeZoneInfo.Local : zone;
             }
-            catch (TimeZoneNotFoundException)
+            catch (Exception e) when (e is TimeZoneNotFoundException or InvalidTimeZoneException)
             {
                 if (!_fallback) report.Figures.Add("no system time zone data: fixed offsets stand in and the process's TZ is left as it is");
                 _fallback = true;
