@@ -30,6 +30,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     private readonly ILog _log;
     private readonly WindowOptions _options;
     private SceneRenderer _scene = null!;
+    private PortraitAtlas _portraits = null!;
     private UiRenderer _ui = null!;
     private World? _attached;
     private IReadOnlyList<(int Size, byte[] Rgba)>? _icons;
@@ -82,7 +83,8 @@ public sealed unsafe class RaylibBackend : IHostBackend
         Renderer = GlRenderer.CurrentName();
         SoftwareRenderer = GlRenderer.IsSoftware(Renderer);
         _scene = new SceneRenderer();
-        _ui = new UiRenderer(new TextDrawer(fonts is null ? FontFaces.LoadSystemFonts(_log) : fonts.GetAwaiter().GetResult(), _log));
+        _portraits = new PortraitAtlas(_scene, _log);
+        _ui = new UiRenderer(new TextDrawer(fonts is null ? FontFaces.LoadSystemFonts(_log) : fonts.GetAwaiter().GetResult(), _log), _portraits);
     }
 
     /// The graphics driver's name for the renderer, "" when it does not say.
@@ -102,6 +104,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var position = RL.GetWindowPosition();
         bool fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         _ui.Dispose();
+        _portraits.Dispose();
         _scene.Dispose();
         RL.CloseWindow();
         Open(on, width, height);
@@ -169,6 +172,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         try
         {
             var size = new Vector2(width, height);
+            _portraits.RenderPending();
             RL.BeginTextureMode(target);
             _scene.Draw(world, size);
             _ui.Draw(world, size);
@@ -282,6 +286,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var size = ScreenSize;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
+        _portraits.RenderPending();
         RL.BeginDrawing();
         _scene.Draw(world, size);
         long t1 = Stopwatch.GetTimestamp();
@@ -332,6 +337,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     public void Dispose()
     {
         _ui.Dispose();
+        _portraits.Dispose();
         _scene.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }

@@ -68,6 +68,30 @@ public class ScreensScreenshotTests
         Assert.True(matching >= 41, $"{screen}: {panel} should show {own.Color} at {patch!.Place}, but only {matching} of 81 pixels there do (found {Hex(image[(int)patch.X + 4, (int)patch.Y + 4])})");
     }
 
+    [SkippableTheory]
+    [InlineData("army", "CanvasManager/Army/")]
+    [InlineData("info", "CanvasManager/UnitInformation/")]
+    [InlineData("confirm", "CanvasManager/Confirm/")]
+    public async Task Unit_cards_show_their_figures(string screen, string under)
+    {
+        Skip.IfNot(HasDisplay, "no display here: nothing to draw on");
+        var shot = await Shots.Value[screen];
+        Assert.True(shot.Image is not null && shot.Tree is not null, $"{screen}: no picture:\n{shot.Output}");
+        var widgets = shot.Tree!.Widgets;
+        var icons = widgets.Where(w => w.Kind == "image" && w.Path.StartsWith(under, StringComparison.Ordinal) && w.Path.EndsWith("Card/Icon", StringComparison.Ordinal)
+            && w.Y >= 0 && w.Y + w.Height <= shot.Image!.Height).ToList();
+        Assert.NotEmpty(icons);
+        foreach (var icon in icons)
+        {
+            // The card the portrait stands on: the nearest image before it on the parent's path.
+            var cardPath = icon.Path[..icon.Path.LastIndexOf('/')];
+            var card = widgets.Take(widgets.IndexOf(icon)).Last(w => w.Kind == "image" && w.Path == cardPath);
+            int total = (int)icon.Width * (int)icon.Height;
+            int figure = total - CountNear(shot.Image!, icon, card.Color, 90, step: 1);
+            Assert.True(figure >= total / 8, $"{screen}: the portrait at {icon.Place} on {cardPath} is nearly all card ({figure} of {total} pixels differ from {card.Color})");
+        }
+    }
+
     [SkippableFact]
     public async Task Two_runs_with_the_same_seed_give_the_same_picture()
     {

@@ -203,6 +203,72 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private uint _portraitVbo;
+    private readonly DrawInstance[] _portraitInstance = new DrawInstance[1];
+
+    /// Draws a portrait into the square of the bound picture (a render texture) at (x, y) from its
+    /// bottom left, after clearing that square to see-through.
+    public void DrawPortrait(ModelPortrait portrait, int x, int y, int size)
+    {
+        var looks = _list.Meshes.Get(portrait.Recipe);
+        var mesh = _meshes.Get(looks.NearestSlot);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, size, size);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, size, size);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        const float FOV = 22f * MathF.PI / 180f;
+        float pitch = portrait.Pitch * MathF.PI / 180f;
+        float distance = portrait.HalfHeight / MathF.Tan(FOV / 2) * 1.05f;
+        var eye = portrait.Focus + new Vector3(0, MathF.Sin(pitch), MathF.Cos(pitch)) * distance;
+        var view = Matrix4x4.CreateLookAt(eye, portrait.Focus, Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(FOV, 1f, distance * 0.2f, distance * 4f);
+        var viewProj = view * projection;
+        // Lit from the upper left and in front, as studio portraits are.
+        var light = Vector3.Normalize(new Vector3(0.5f, -0.7f, -0.6f));
+        var sky = new Vector3(0.62f, 0.64f, 0.72f);
+        var ground = new Vector3(0.34f, 0.3f, 0.3f);
+        var fog = Vector3.Zero;
+        float none = 0;
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_locViewProj, Matrix4x4.Transpose(viewProj));
+        Rlgl.SetUniform(_locLight, &light, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locView, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locSky, &sky, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locGround, &ground, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locFog, &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_locFogDensity, &none, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_locFogStart, &none, (int)ShaderUniformDataType.Float, 1);
+
+        var c = portrait.Color;
+        _portraitInstance[0] = new DrawInstance
+        {
+            Model = Matrix4x4.CreateRotationY(portrait.Yaw * MathF.PI / 180f),
+            Color = new Vector4(c.Rf, c.Gf, c.Bf, 1),
+            Params = new Vector4(0, 1, 0, portrait.Rim),
+        };
+        fixed (DrawInstance* d = _portraitInstance)
+        {
+            if (_portraitVbo == 0) _portraitVbo = Rlgl.LoadVertexBuffer(d, STRIDE, true);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_portraitVbo);
+            Rlgl.UpdateVertexBuffer(_portraitVbo, d, STRIDE, 0);
+        }
+        for (uint k = 0; k < 4; k++) Attribute(_locModel + k, (int)k * 16);
+        Attribute(_locColor, 64);
+        Attribute(_locParams, 80);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, 1);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+    }
+
     /// The last frame's draws, most vertices first: what each look costs, to keep within a budget.
     public IEnumerable<(string Look, int Instances, int Vertices)> DescribeDraws() => _list.Describe();
 
@@ -224,6 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_portraitVbo != 0) Rlgl.UnloadVertexBuffer(_portraitVbo);
         foreach (var pass in _buffers)
             foreach (var b in pass)
                 if (b is { Vbo: not 0 }) Rlgl.UnloadVertexBuffer(b.Vbo);

@@ -12,6 +12,7 @@ namespace Vanguard.Engine.Raylib.Ui;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly TextDrawer _text;
+    private readonly Rendering.PortraitAtlas? _portraits;
     private readonly List<UiDrawItem> _openDropdowns = new();
     private float _screenH;
     private ScreenRect _screen;
@@ -21,7 +22,11 @@ internal sealed class UiRenderer : IDisposable
     public int DrawnWidgets { get; private set; }
     public int DrawnTexts { get; private set; }
 
-    public UiRenderer(TextDrawer text) => _text = text;
+    public UiRenderer(TextDrawer text, Rendering.PortraitAtlas? portraits = null)
+    {
+        _text = text;
+        _portraits = portraits;
+    }
 
     public TextDrawer Text => _text;
 
@@ -114,7 +119,7 @@ internal sealed class UiRenderer : IDisposable
                 DrawRadial(image, item.Clip, rect, r, kind, drawing, color, scale, corner);
                 break;
             default:
-                PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
+                DrawPicture(picture, kind, drawing, r, color, scale, corner);
                 break;
         }
         // A control under the pointer lights up, so the player sees what a click would press.
@@ -149,7 +154,7 @@ internal sealed class UiRenderer : IDisposable
             part = image.FillFromEnd ? rect with { Y = rect.Y + rect.Height - h, Height = h } : rect with { Height = h };
         }
         SetClip(clip.Intersect(part));
-        PictureDrawer.Draw(kind, drawing, ToWindow(rect), color, scale, corner);
+        DrawPicture(image.DrawnPicture, kind, drawing, ToWindow(rect), color, scale, corner);
         SetClip(clip);
     }
 
@@ -169,11 +174,32 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
         // Other pictures: the picture, with the part not yet filled darkened like a cooldown.
-        PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
+        DrawPicture(image.DrawnPicture, kind, drawing, r, color, scale, corner);
         if (amount >= 1) return;
         float gapStart = image.FillFromEnd ? -90 : end, gapEnd = image.FillFromEnd ? start + 360 : 270;
         RL.DrawCircleSector(m, s, gapStart, gapEnd, 64, new RColor((byte)10, (byte)12, (byte)20, (byte)150));
         RL.DrawRing(m, s - MathF.Max(1, 2 * scale), s, start, end, 64, PictureDrawer.Alpha(PictureDrawer.Shade(color, 1.3f), 0.9f));
+    }
+
+    /// A portrait comes from the atlas, fitted to the shorter side; while it waits for its render it is
+    /// left out for that frame, and where none can be made its drawing stands in.
+    private void DrawPicture(Picture? picture, PictureKind kind, IconDrawing? drawing, Rectangle r, RColor color, float scale, float corner)
+    {
+        if (kind != PictureKind.Model)
+        {
+            PictureDrawer.Draw(kind, drawing, r, color, scale, corner);
+            return;
+        }
+        var source = default(Rectangle);
+        var state = picture?.Model is { } model && _portraits is not null ? _portraits.TryGet(model, out source) : Rendering.PortraitAtlas.State.Unavailable;
+        if (state == Rendering.PortraitAtlas.State.Ready)
+        {
+            float s = MathF.Min(r.Width, r.Height);
+            var dest = new Rectangle(r.X + (r.Width - s) / 2, r.Y + (r.Height - s) / 2, s, s);
+            RL.DrawTexturePro(_portraits!.Texture, source, dest, Vector2.Zero, 0, color);
+        }
+        else if (state == Rendering.PortraitAtlas.State.Unavailable && drawing is not null)
+            PictureDrawer.Draw(PictureKind.Drawing, drawing, r, color, scale, corner);
     }
 
     private void DrawText(Text text, in UiDrawItem item, ScreenRect rect)

@@ -58,6 +58,9 @@ public enum PictureKind
     Ring,
     /// Drawn from the picture's <see cref="Picture.Drawing"/>.
     Drawing,
+    /// A render of the picture's <see cref="Picture.Model"/>; its drawing, if any, stands in where
+    /// no render can be made.
+    Model,
 }
 
 /// A picture made in code by the renderer, shared between the images that use it.
@@ -73,9 +76,16 @@ public sealed class Picture
 
     public Picture(string name, IconDrawing drawing, Color? tint = null) : this(name, PictureKind.Drawing, tint) => Drawing = drawing;
 
+    public Picture(string name, ModelPortrait model, IconDrawing? standIn = null, Color? tint = null) : this(name, PictureKind.Model, tint)
+    {
+        Model = model;
+        Drawing = standIn;
+    }
+
     public string Name { get; }
     public PictureKind Kind { get; }
     public IconDrawing? Drawing { get; }
+    public ModelPortrait? Model { get; }
     public Color Tint { get; }
     /// Which of a set of pictures this is (a level badge's number); the renderer does not read it.
     public int Variant { get; }

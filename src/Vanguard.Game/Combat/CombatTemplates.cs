@@ -42,6 +42,8 @@ public static class CombatTemplates
             AddUnitSounds(roots[unit.Name], unit, world.Audio);
         }
         foreach (var (name, root) in roots) world.Resources.Add(PathOf(name), root);
+        var missing = PortraitLooks.Missing(roots.Values.Select(r => r.GetComponent<UnitInfo>()!));
+        if (missing.Count > 0) world.Log.Warning($"units without a portrait of their figure: {string.Join(", ", missing)}");
         return roots;
     }
 
@@ -82,7 +84,7 @@ public static class CombatTemplates
         info.Description = d.Description;
         info.Race = d.Race;
         info.ColorType = d.Color;
-        info.Icon = new Picture(d.Name, IconLooks.Portrait(d.Race), ColorOf(d.Color));
+        info.Icon = PortraitLooks.PictureOf(d.Name, d.Race, d.Rank, ColorOf(d.Color));
         info.MaxHP = d.MaxHp;
         info.HP = d.MaxHp;
         info.AttackSpeedType = d.AttackSpeed;

@@ -17,6 +17,19 @@ public class LookRecipeTests
             for (int level = 0; level <= 4; level++) yield return CrystalLooks.For(colour, level);
         foreach (var race in Enum.GetValues<Races>())
             foreach (var rank in Enum.GetValues<RankTypes>()) yield return FigureLooks.For(race, rank);
+        foreach (var kind in new[] { "Tree", "Pine", "Rock", "Bush" }) yield return PropLooks.Scattered(kind);
+        foreach (var kind in new[] { "Tent", "Banner", "Bones", "Totem", "Grave", "DeadTree", "Barrel", "Hay", "Crate", "Pillar" })
+        {
+            var camp = new MeshRecipe(kind);
+            PropLooks.Camp(camp, kind, Matrix4x4.Identity, Color.White, Color.Red);
+            yield return camp;
+        }
+        foreach (var style in new[] { "Palisade", "Arch", "Towers" })
+        {
+            var gate = new MeshRecipe(style);
+            PropLooks.Gate(gate, style, Matrix4x4.Identity, 9, 4, Color.Red);
+            yield return gate;
+        }
     }
 
     [Fact]
