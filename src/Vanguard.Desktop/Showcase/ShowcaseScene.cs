@@ -234,7 +234,8 @@ public static class ShowcaseScene
         {
             var c = CrystalColors[i];
             var card = Img(canvasObj, "Card", BottomLeft, new Vector2(16 + i * 132, 14), new Vector2(124, 150), Panel, Color.Lerp(c, new Color(30, 30, 40), 0.45f)).SceneObject;
-            Img(card, "Portrait", Top, new Vector2(0, -10), new Vector2(64, 64), new Picture("unit", IconLooks.Portrait((Races)races[i])), Color.Lerp(c, Color.White, 0.35f), new Vector2(0.5f, 1));
+            // The figure's own portrait, rendered by the window.
+            Img(card, "Portrait", Top, new Vector2(0, -10), new Vector2(64, 64), PortraitLooks.PictureOf(names[i], (Races)races[i], (RankTypes)(1 + 2 * (i % 4)), c), Color.White, new Vector2(0.5f, 1));
             Img(card, "Gem", TopLeft, new Vector2(8, -8), new Vector2(26, 26), new Picture("gem", IconLooks.Crystal(i + 1)), c);
             Label(card, names[i], Top, new Vector2(0, -76), new Vector2(120, 26), 18, cream, bold: true, outline: true, pivot: new Vector2(0.5f, 1));
             var hp = Img(card, "Health", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(104, 16), BarPicture, new Color(90, 220, 100), new Vector2(0.5f, 0.5f));
