@@ -29,6 +29,13 @@ internal sealed class KeyMap
         _map = map.ToArray();
     }
 
+    private Key EngineKey(int raylibCode)
+    {
+        foreach (var (engine, raylib) in _map)
+            if ((int)raylib == raylibCode) return engine;
+        return Key.None;
+    }
+
     public void Poll(ref InputSnapshot s)
     {
         int pressed = 0, held = 0;
@@ -44,6 +51,16 @@ internal sealed class KeyMap
                 if (engine == Key.F11) F11Pressed = true;
             }
             if (RL.IsKeyDown(raylib) && held < _held.Length) _held[held++] = engine;
+        }
+        // A tap shorter than a frame is down and up again before the frame looks: raylib's queue of
+        // pressed keys still has it.
+        for (int code = (int)RL.GetKeyPressed(); code != 0; code = (int)RL.GetKeyPressed())
+        {
+            var engine = EngineKey(code);
+            if (engine == Key.None || (engine == Key.Enter && AltEnterPressed) || pressed >= _pressed.Length) continue;
+            if (Array.IndexOf(_pressed, engine, 0, pressed) >= 0) continue;
+            _pressed[pressed++] = engine;
+            if (engine == Key.F11) F11Pressed = true;
         }
         s.KeysPressed = _pressed;
         s.KeysPressedCount = pressed;

@@ -17,6 +17,7 @@ public sealed class BoardCursor : Behaviour
     public int Column { get; private set; }
 
     private Vector2 _lastMouse;
+    private bool _placed;
 
     /// The crystal under the cursor, when it is shown.
     public SceneObject? Crystal
@@ -88,8 +89,10 @@ public sealed class BoardCursor : Behaviour
     private void Show(GridManager1 board)
     {
         Visible = true;
-        if (!InBoard(board, Line, Column))
+        // The first time in the middle of the board, later where it was left.
+        if (!_placed || !InBoard(board, Line, Column))
         {
+            _placed = true;
             Line = board.LinesCount / 2;
             Column = board.ColumnsCount / 2;
         }

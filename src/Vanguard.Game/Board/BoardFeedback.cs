@@ -9,7 +9,7 @@ namespace Vanguard.Game;
 /// which flashes. Only looks move: no rule, timing or stored value depends on any of it.
 public sealed class BoardFeedback : Behaviour
 {
-    public const float LIFT = 0.45f;
+    public const float LIFT = 0.65f;
     public const float HOVER_LIFT = 0.15f;
     public const float LIFT_SPEED = 8f;
     public const float REFUSED_SECONDS = 0.3f;
@@ -162,9 +162,11 @@ public sealed class BoardFeedback : Behaviour
         }
         _hoverLift = MathF.Min(HOVER_LIFT, _hoverLift + HOVER_LIFT * LIFT_SPEED * dt);
 
-        Place(_selectRing, shown ? _lifted : null, 0.9f + 0.1f * MathF.Sin(_clock * 6f));
+        Place(_selectRing, shown ? _lifted : null, 1f + 0.15f * MathF.Sin(_clock * 6f));
         Place(_hoverRing, Cursor is { Visible: true } ? null : _hovered, 1f);
-        Place(_cursorRing, shown && Cursor is { Visible: true } ? Cursor.Crystal?.GetComponent<CellCrystal>() : null, 1f);
+        // On the picked crystal the cursor's ring gives way to the pick's.
+        var underCursor = shown && Cursor is { Visible: true } ? Cursor.Crystal?.GetComponent<CellCrystal>() : null;
+        Place(_cursorRing, underCursor == _lifted ? null : underCursor, 1f);
 
         BouncesRunning = 0;
         for (int i = 0; i < BOUNCES; i++) BouncesRunning += Animate(ref _bounces[i]) ? 1 : 0;
