@@ -20,6 +20,12 @@ public static class Program
             Engine.BroadPhaseBench.Run(args[1..]);
             return 0;
         }
+        // `-- battlescreen [frames]`: the first level's frame with all the battle screen shows.
+        if (args.Length > 0 && args[0] == "battlescreen")
+        {
+            Ui.BattleScreenBench.Run(args[1..]);
+            return 0;
+        }
         // `-- startup [runs]`: start-up timed across fresh processes, which BenchmarkDotNet does not do.
         if (args is [Startup.StartupProbe.PARENT or Startup.StartupProbe.CHILD, ..]) return Startup.StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
