@@ -26,6 +26,8 @@ public static class Program
             Ui.BattleScreenBench.Run(args[1..]);
             return 0;
         }
+        // `-- headless [battles]`: level 1 played by the bot without a window, timed frame by frame.
+        if (args is [Startup.HeadlessSpeed.NAME, ..]) return Startup.HeadlessSpeed.Run(args);
         // `-- startup [runs]`: start-up timed across fresh processes, which BenchmarkDotNet does not do.
         if (args is [Startup.StartupProbe.PARENT or Startup.StartupProbe.CHILD, ..]) return Startup.StartupProbe.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

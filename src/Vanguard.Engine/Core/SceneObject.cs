@@ -149,16 +149,42 @@ public sealed class SceneObject : IEngineObject
         if (c.SceneObject is not null) throw new InvalidOperationException("component already attached");
         c.SceneObject = this;
         _components.Add(c);
+        ComponentsVersion++;
         World?.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentsVersion++;
+    }
+
+    /// Changes whenever a component is added or removed: lets a system keep what it found on the
+    /// object until then.
+    internal int ComponentsVersion { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
+        // A sealed type is matched by comparing types: the general test goes through the runtime's
+        // cast helper for every component, and lookups run for every object every frame.
+        if (ExactType<T>.Sealed)
+        {
+            var type = typeof(T);
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.GetType() == type && !c.IsDestroyed) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
+            }
+            return null;
+        }
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
+    }
+
+    private static class ExactType<T>
+    {
+        public static readonly bool Sealed = typeof(T).IsSealed;
     }
 
     public bool TryGetComponent<T>(out T component) where T : class

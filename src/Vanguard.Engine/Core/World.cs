@@ -239,6 +239,7 @@ public sealed class World : IDisposable
     private void RegisterComponent(Component c, List<Behaviour>? woken)
     {
         if (c is Collider col) Physics.Add(col);
+        if (c is Ui.Canvas canvas) Ui.AddCanvas(canvas);
         if (c is Camera cam && MainCamera is null) MainCamera = cam;
         if (c is not Behaviour b || b.Life.Registered) return;
         b.Life.Registered = true;
@@ -471,6 +472,7 @@ public sealed class World : IDisposable
                 if (c.IsDestroyed) continue;
                 if (c is Behaviour b) Teardown(b);
                 if (c is Collider col) Physics.Remove(col);
+                if (c is Ui.Canvas canvas) Ui.RemoveCanvas(canvas);
                 c.MarkDestroyed();
                 c.SceneObject.RemoveComponent(c);
             }
@@ -498,6 +500,7 @@ public sealed class World : IDisposable
         {
             if (c is Behaviour b) Teardown(b);
             if (c is Collider col) Physics.Remove(col);
+            if (c is Ui.Canvas canvas) Ui.RemoveCanvas(canvas);
             if (c is Camera cam && MainCamera == cam) MainCamera = null;
         }
         o.IsDestroyed = true;

@@ -99,9 +99,14 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
 
+    /// From the world into the box's space, as of the last bounds update (false when flattened).
+    internal Matrix4x4 WorldToLocal;
+    internal bool Invertible;
+
     internal override void UpdateBounds()
     {
         var m = Transform.WorldMatrix;
+        Invertible = Matrix4x4.Invert(m, out WorldToLocal);
         var half = Size * 0.5f;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

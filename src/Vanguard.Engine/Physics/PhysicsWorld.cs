@@ -280,11 +280,12 @@ public sealed class PhysicsWorld
         return true; // boxes: their world bounds overlap
     }
 
+    // Both colliders' bounds were updated this step, so the box's inverse is current.
     private static bool SphereBox(SphereCollider s, BoxCollider box)
     {
-        if (!Matrix4x4.Invert(box.Transform.WorldMatrix, out var inv)) return true;
+        if (!box.Invertible) return true;
         var worldCenter = s.WorldCenter;
-        var local = Vector3.Transform(worldCenter, inv);
+        var local = Vector3.Transform(worldCenter, box.WorldToLocal);
         var half = box.Size * 0.5f;
         var closest = Vector3.Clamp(local, box.Center - half, box.Center + half);
         var closestWorld = Vector3.Transform(closest, box.Transform.WorldMatrix);

@@ -17,6 +17,16 @@ public sealed class Canvas : Component
 
     public float ScaleFactor { get; internal set; } = 1f;
 
+    /// Order of registration with the interface, which breaks ties of <see cref="SortOrder"/>; 0 when not registered.
+    internal long Registered;
+
+    // A copy is registered when it is spawned, as a canvas of its own.
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        Registered = 0;
+    }
+
     /// The scale this canvas is laid out at in a window of the given size.
     public float ComputeScale(Vector2 screen) => ScaleFor(screen, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
 

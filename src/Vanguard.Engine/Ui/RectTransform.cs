@@ -34,6 +34,22 @@ public sealed class RectTransform : Component
     internal float ComputedScale = 1f;
     internal ScreenRect ClipRect = new(-1e6f, -1e6f, 2e6f, 2e6f);
 
+    // What the layout needs of the object's other components, looked up once per change of them.
+    internal int NodeVersion = -1;
+    internal bool NodeIsCanvas;
+    internal Mask? NodeMask;
+    internal LayoutGroup? NodeLayout;
+    internal ScrollView? NodeScroll;
+    internal List<Widget> NodeWidgets = new();
+
+    // A copy finds its own object's parts.
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        NodeVersion = -1;
+        NodeWidgets = new();
+    }
+
     /// The rectangle on screen as of the last layout.
     public ScreenRect Rect => ComputedRect;
 

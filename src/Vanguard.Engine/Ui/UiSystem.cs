@@ -11,6 +11,9 @@ public sealed class UiSystem
     private readonly World _world;
     private readonly List<UiDrawItem> _drawList = new();
     private readonly List<Canvas> _canvases = new();
+    // Every canvas of the world's live objects, so a frame's layout need not search the scenes for them.
+    private readonly List<Canvas> _registered = new();
+    private long _nextCanvas;
     private Button? _pressed;
     private Button? _hovered;
     private ScrollView? _dragging;
@@ -45,17 +48,33 @@ public sealed class UiSystem
     /// Refreshes layout now (after a change that must be measured in the same frame).
     public void RefreshLayout() => Layout();
 
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (canvas.Registered != 0) return;
+        canvas.Registered = ++_nextCanvas;
+        _registered.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (canvas.Registered == 0) return;
+        _registered.Remove(canvas);
+        canvas.Registered = 0;
+    }
+
     internal void Layout()
     {
         _drawList.Clear();
         _canvases.Clear();
-        var scenes = _world.Scenes.LoadedScenes;
-        for (int s = 0; s < scenes.Count; s++)
+        // The shown canvases that no other canvas holds (a canvas inside one is laid out with it).
+        for (int i = 0; i < _registered.Count; i++)
         {
-            var roots = scenes[s].Roots;
-            for (int r = 0; r < roots.Count; r++) CollectCanvases(roots[r]);
+            var canvas = _registered[i];
+            var o = canvas.SceneObject;
+            if (canvas.IsDestroyed || !o.IsLive || (o.Scene != _world.Scenes.ActiveScene && o.Scene != _world.Scenes.Persistent) || !o.ActiveInHierarchy || InsideCanvas(o)) continue;
+            _canvases.Add(canvas);
         }
-        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Registered.CompareTo(b.Registered));
         var screen = _world.Screen.Size;
         var full = new ScreenRect(0, 0, screen.X, screen.Y);
         foreach (var canvas in _canvases)
@@ -65,26 +84,35 @@ public sealed class UiSystem
         }
     }
 
-    private void CollectCanvases(SceneObject o)
+    // The parts of a node the layout reads every frame, found once until the object's components change.
+    private static void FindNodeParts(SceneObject o, RectTransform rt)
     {
-        if (!o.ActiveInHierarchy) return;
-        var c = o.GetComponent<Canvas>();
-        if (c is not null)
-        {
-            _canvases.Add(c);
-            return;
-        }
-        var children = o.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectCanvases(children[i]);
+        rt.NodeVersion = o.ComponentsVersion;
+        rt.NodeIsCanvas = o.GetComponent<Canvas>() is not null;
+        rt.NodeMask = o.GetComponent<Mask>();
+        rt.NodeLayout = o.GetComponent<LayoutGroup>();
+        rt.NodeScroll = o.GetComponent<ScrollView>();
+        rt.NodeWidgets.Clear();
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget w) rt.NodeWidgets.Add(w);
+    }
+
+    private static bool InsideCanvas(SceneObject o)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.GetComponent<Canvas>() is not null) return true;
+        return false;
     }
 
     private void LayoutTree(SceneObject o, ScreenRect parentRect, float parentScale, ScreenRect clip)
     {
         if (!o.ActiveSelf) return;
         var rt = o.GetComponent<RectTransform>();
+        if (rt is not null && rt.NodeVersion != o.ComponentsVersion) FindNodeParts(o, rt);
         var rect = parentRect;
         float scale = parentScale;
-        if (rt is not null && o.GetComponent<Canvas>() is null)
+        if (rt is not null && !rt.NodeIsCanvas)
         {
             rt.Recompute(parentRect, parentScale);
             rect = rt.ComputedRect;
@@ -96,18 +124,25 @@ public sealed class UiSystem
             rt.ComputedRect = parentRect;
             rt.ComputedScale = parentScale;
         }
+        var childClip = clip;
         if (rt is not null)
         {
             rt.ClipRect = clip;
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Widget w && w.Enabled && !w.IsDestroyed) _drawList.Add(new UiDrawItem(w, rt, clip));
+            var widgets = rt.NodeWidgets;
+            for (int i = 0; i < widgets.Count; i++)
+                if (widgets[i] is { Enabled: true, IsDestroyed: false } w) _drawList.Add(new UiDrawItem(w, rt, clip));
+            if (rt.NodeMask is { IsDestroyed: false }) childClip = clip.Intersect(rect);
+            if (rt.NodeLayout is { IsDestroyed: false } layout) ArrangeChildren(o, layout, rect, scale);
+            if (rt.NodeScroll is { IsDestroyed: false } scroll) PrepareScroll(scroll, scale);
         }
-        var childClip = o.GetComponent<Mask>() is not null ? clip.Intersect(rect) : clip;
-        var layout = o.GetComponent<LayoutGroup>();
-        if (layout is not null) ArrangeChildren(o, layout, rect, scale);
-        var scroll = o.GetComponent<ScrollView>();
-        if (scroll is not null) PrepareScroll(scroll, scale);
+        else
+        {
+            if (o.GetComponent<Mask>() is not null) childClip = clip.Intersect(rect);
+            var layout = o.GetComponent<LayoutGroup>();
+            if (layout is not null) ArrangeChildren(o, layout, rect, scale);
+            var scroll = o.GetComponent<ScrollView>();
+            if (scroll is not null) PrepareScroll(scroll, scale);
+        }
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) LayoutTree(children[i], rect, scale, childClip);
     }

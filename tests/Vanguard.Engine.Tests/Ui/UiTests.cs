@@ -69,6 +69,44 @@ public class UiTests
     }
 
     [Fact]
+    public void Shown_canvases_are_laid_out_once_each_in_sort_order_whenever_they_were_made()
+    {
+        var (host, first) = MakeCanvas(new Vector2(1280, 720));
+        using (host)
+        {
+            var w = host.World;
+            SceneObject Canvas(string name, int order, SceneObject? parent = null)
+            {
+                var o = parent?.AddChild(name) ?? new SceneObject(name);
+                o.AddComponent<Canvas>().SortOrder = order;
+                o.AddComponent<RectTransform>();
+                o.AddComponent<Image>();
+                if (parent is null) w.Spawn(o);
+                return o;
+            }
+            first.AddComponent<Image>();
+            var top = Canvas("top", 5);
+            var nested = Canvas("nested", -9, parent: top);
+            var hidden = Canvas("hidden", 1);
+            hidden.SetActive(false);
+            var copy = w.Instantiate(top, Vector3.Zero, Quaternion.Identity);
+            copy.Name = "copy";
+            var gone = Canvas("gone", 2);
+            w.Destroy(gone);
+            var late = Canvas("late", 0);
+            // The destroyed one goes at the end of the frame.
+            host.RunFrames(2);
+
+            // Ties keep the order the canvases were made in; a canvas inside one is drawn with it.
+            var drawn = w.Ui.DrawList.Select(d => d.Widget.SceneObject.Name).ToList();
+            Assert.Equal(["canvas", "late", "top", "nested", "copy", "nested"], drawn);
+            hidden.SetActive(true);
+            host.RunFrames(1);
+            Assert.Equal(["canvas", "late", "hidden", "top", "nested", "copy", "nested"], w.Ui.DrawList.Select(d => d.Widget.SceneObject.Name));
+        }
+    }
+
+    [Fact]
     public void Canvas_scales_from_its_reference_resolution_and_anchors_follow_the_window()
     {
         var (host, canvas) = MakeCanvas(new Vector2(2560, 1440));
