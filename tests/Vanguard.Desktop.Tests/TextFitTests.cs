@@ -81,6 +81,7 @@ public class TextFitTests
             Hub._uiGameInfo.Close();
             Hub.ShowMapPanel();
             Settle();
+            LockedLevels();
 
             var map = MapManager.Instance!;
             map.StartRoutine(map.WaitAndStartLevel(0));
@@ -91,6 +92,10 @@ public class TextFitTests
             Settle();
             Hub.PauseOnOff(false);
             GridManager1.Instance!.Victory();
+            // The reward button shows only with an ad to watch; the extra gold's line after half a second.
+            Hub.GoldRevard!.SceneObject.SetActive(true);
+            Settle();
+            Hub.GoldRevard.SceneObject.SetActive(false);
             Settle();
             Hub.TryAgainRestart();
             _host.RunUntil(() => GridManager1.Instance is { } g && g.SceneObject.IsLive && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the battle starts again");
@@ -109,7 +114,9 @@ public class TextFitTests
                 _host.RunFrames(1);
             }
             loading.InfoText!.Localize("loading.noInternet");
+            loading._playOfflineButton!.SceneObject.SetActive(true);
             _host.RunFrames(1);
+            loading._playOfflineButton.SceneObject.SetActive(false);
             loading._startLoadingPanel!.SetActive(false);
             Settle();
         }
@@ -158,6 +165,21 @@ public class TextFitTests
             _host.RunFrames(1);
             info.Close();
             Settle();
+            // The question before a weaker unit takes a stronger one's place.
+            var question = Hub._uiReplaceQuestion!;
+            question.Ask(cards[0], cards[^1].UnitInArmyInfo!, cards[0].UnitInArmyInfo!);
+            Settle();
+            question.Close();
+        }
+
+        // The answers of a locked level, after a battle level and after a gift.
+        private void LockedLevels()
+        {
+            foreach (var label in World.FindObjectsOfType<UIMapPoint>().Where(l => l._mapPoint is { LevelIndex: 1 or 3 }))
+            {
+                label.ShowLocked();
+                Settle();
+            }
         }
 
         private void Promotions()

@@ -27,6 +27,8 @@ public sealed class AutoplayBot : Behaviour
     // Frames to give a press a chance to show its effect before the bot looks again.
     private const int SETTLE_FRAMES = 10;
     private const int SWAP_MOVE_FRAMES = 3;
+    // A look at the end panel: its extra gold comes half a second after the victory.
+    private const float END_PANEL_SECONDS = 1.5f;
 
     /// A novice's first look at a new board, and the time between two of its moves, in game seconds.
     public const float NOVICE_FIRST_MOVE_SECONDS = 3f;
@@ -158,7 +160,8 @@ public sealed class AutoplayBot : Behaviour
         // A battle pays gold and experience, and may move the tutorial on: look at the army again.
         _armyVisited = _lookedForMarks = false;
 
-        // Back to the map by the end panel's button, once it shows.
+        // Back to the map by the end panel's button, once it shows and its reward has been read.
+        yield return Wait.Seconds(END_PANEL_SECONDS);
         var hub = CanvasManager.Instance;
         while (GridManager1.Instance == board && board.Exists())
         {

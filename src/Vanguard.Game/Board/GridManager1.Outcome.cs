@@ -74,6 +74,7 @@ public partial class GridManager1
             Show(canvas.TryAgain?.SceneObject, true);
             Show(canvas.BattleEndPanel, true);
             Show(canvas.GoldRevard?.SceneObject, false);
+            Show(canvas.BattleExtraGoldText?.SceneObject, false);
             Show(canvas.BattleGoldText?.SceneObject, false);
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
         }
@@ -98,8 +99,10 @@ public partial class GridManager1
             Show(canvas.BattleEndPanel, true);
             // Once the panel shows: a sound on a hidden title would never start.
             ReplayVictorySound(canvas.VictoryText?.SceneObject);
-            Show(canvas.GoldRevard?.SceneObject, true);
+            // A button that does nothing is not shown: only an ad ready to watch would give it a use.
+            Show(canvas.GoldRevard?.SceneObject, GameAds.IsRewardReady);
             if (canvas.GoldRevard is not null) canvas.GoldRevard.Interactable = false;
+            Show(canvas.BattleExtraGoldText?.SceneObject, false);
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
             if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Localize("battle.gold", gold);
         }

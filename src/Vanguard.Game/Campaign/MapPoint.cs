@@ -57,6 +57,7 @@ public partial class MapPoint : Behaviour
     public void LoadLevel()
     {
         if (SwipeCameraMove.Instance.Exists()) SwipeCameraMove.Instance.SetPosition(this);
+        if (!IsAvailable && UiMapPoint.Exists()) UiMapPoint.ShowLocked();
         if (!IsGift(out var loot))
         {
             if (_sound.Exists()) _sound.ActionSoundPlay();

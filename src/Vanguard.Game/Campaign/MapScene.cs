@@ -155,6 +155,15 @@ public static class MapScene
         lockImage.RaycastTarget = false;
         lockImage.Enabled = false;
 
+        // Over the label, shown while it is locked: the label's own button then takes no press.
+        var lockCatcher = root.AddChild("LockButton");
+        lockCatcher.AddComponent<RectTransform>().Stretch();
+        var catcherImage = lockCatcher.AddComponent<Image>();
+        catcherImage.Color = new Color(0, 0, 0, 1);
+        var lockButton = lockCatcher.AddComponent<Button>();
+        lockButton.TargetGraphic = catcherImage;
+        lockCatcher.SetActive(false);
+
         var number = panel.AddChild("Description");
         number.AddComponent<RectTransform>().Stretch();
         var text = number.AddComponent<Text>();
@@ -189,6 +198,7 @@ public static class MapScene
         label._defaultStar = DefaultStar;
         label._activeStar = ActiveStar;
         label._hint = hint;
+        label._lockButton = lockButton;
         return label;
     }
 }

@@ -125,6 +125,13 @@ public static class StartScene
         loading._startLoadingPanel = screen;
         loading.InfoText = infoText;
         loading.LogText = logText;
+        var offline = UiBuild.Button(screen, "PlayOffline", UiBuild.Key("loading.playOffline"), loading, nameof(UIStartLoadingPanel.PlayOffline), UiLooks.Good, UiFonts.ButtonLarge);
+        // Between the tip and the connection warning, the note beside it.
+        offline.SceneObject.Place(0.5f, 0f, 0, 209, 300, 58);
+        UiBuild.Label(offline.SceneObject, "Note", UiBuild.Key("loading.offlineNote"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left)
+            .SceneObject.Place(1f, 0.5f, 20, 0, 420, 52).Rect().Pivot = new Vector2(0f, 0.5f);
+        offline.SceneObject.SetActive(false);
+        loading._playOfflineButton = offline;
         return root;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
@@ -20,6 +21,13 @@ public partial class UIMapPoint : Behaviour
     public float maximum = 1.1f;
     public SceneObject? _hint;
     public Vector3 _oldCameraPosition;
+    /// Over a locked label, whose own button takes no press: a press here says what opens the level.
+    public Button? _lockButton;
+
+    public const float LOCK_SHAKE_SECONDS = 0.5f;
+    public const float LOCKED_MESSAGE_SECONDS = 2.5f;
+    private const float LOCK_SHAKE_DEGREES = 18f;
+    private const float LOCK_SHAKES_PER_SECOND = 7f;
 
     private Image? _lockImage;
     private bool _hintLookedUp;
@@ -32,6 +40,7 @@ public partial class UIMapPoint : Behaviour
     protected override void Awake()
     {
         if (_panelButton.Exists()) _panelButton.AddListener(LoadLevel);
+        if (_lockButton.Exists()) _lockButton.AddListener(PressLocked);
     }
 
     public void Load(MapPoint mapPoint)
@@ -43,6 +52,7 @@ public partial class UIMapPoint : Behaviour
             foreach (var image in _panelButton.SceneObject.GetComponentsInChildren<Image>(includeHidden: true))
                 if (image.SceneObject.Name == "LockImage") { _lockImage = image; break; }
         if (Description.Exists()) Description.Content = (mapPoint.LevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_lockButton.Exists()) _lockButton.SceneObject.SetActive(!mapPoint.IsAvailable);
         if (!mapPoint.IsAvailable)
         {
             if (_panelButton.Exists()) _panelButton.Interactable = false;
@@ -99,6 +109,35 @@ public partial class UIMapPoint : Behaviour
         }
         _mapPoint.LoadLevel();
         _needsScaling = _mapPoint.HasGift();
+    }
+
+    private void PressLocked()
+    {
+        if (_mapPoint.Exists()) _mapPoint.LoadLevel();
+    }
+
+    /// A locked level answers a press: its lock shakes, and a message names the level that opens it.
+    public void ShowLocked()
+    {
+        if (!_mapPoint.Exists()) return;
+        if (_lockImage.Exists()) StartRoutine(ShakeLock(_lockImage.SceneObject));
+        int before = _mapPoint.LevelIndex - 1;
+        var map = MapManager.Instance;
+        if (before < 0 || !map.Exists() || before >= map.Levels.Length) return;
+        bool gift = map.Levels[before].EnemiesSpawns.Count == 0;
+        CanvasManager.Instance?.AddMessage(new TextKey(gift ? "map.lockedAfterGift" : "map.locked", new TextArgs(before + 1, _mapPoint.LevelIndex + 1)), LOCKED_MESSAGE_SECONDS);
+    }
+
+    // A quick shake that dies away, about the lock's centre.
+    private IEnumerator ShakeLock(SceneObject lockObject)
+    {
+        for (float t = 0; t < LOCK_SHAKE_SECONDS; t += Time.DeltaTime)
+        {
+            float angle = LOCK_SHAKE_DEGREES * (1 - t / LOCK_SHAKE_SECONDS) * MathF.Sin(t * LOCK_SHAKES_PER_SECOND * 2 * MathF.PI);
+            lockObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            yield return null;
+        }
+        lockObject.Transform.LocalRotation = Quaternion.Identity;
     }
 
     private static SceneObject? FindHint(SceneObject root)

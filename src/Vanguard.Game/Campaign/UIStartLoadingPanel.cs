@@ -25,11 +25,22 @@ public partial class UIStartLoadingPanel : Behaviour
     public int _percents;
     public bool _isDeactivating;
     public bool HasInternet;
+    /// Offered on a desktop once the screen has waited for a connection a while: a game whose saves are
+    /// on this computer can be played without one.
+    public Button? _playOfflineButton;
+
+    /// Seconds the connection warning shows before a desktop offers to play offline.
+    public const float OFFLINE_OFFER_SECONDS = 5f;
 
     private bool _isArmyLoadStarted;
     // A problem that stops the game (a broken content file): it stays on the status line.
     private string? _fault;
     private bool _isInternetRecheckRunning;
+    private bool _playsOffline;
+    private bool _offlineOfferWaiting;
+
+    /// The player chose to play without a connection: the screen no longer waits for one this run.
+    public bool PlaysOffline => _playsOffline;
 
     public int Percents => _percents;
 
@@ -66,6 +77,7 @@ public partial class UIStartLoadingPanel : Behaviour
         _isDeactivating = false;
         if (InfoText.Exists()) InfoText.Localize("loading.start");
         if (LogText.Exists()) LogText.Plain(_fault ?? "");
+        if (_playOfflineButton.Exists()) _playOfflineButton.SceneObject.SetActive(false);
         _startLoadingPanel.SetActive(true);
         ShowNextInfoPanel();
     }
@@ -145,12 +157,41 @@ public partial class UIStartLoadingPanel : Behaviour
 
     private bool HasInet()
     {
-        if (World.Platform.InternetReachable) return true;
+        if (World.Platform.InternetReachable || _playsOffline) return true;
         // Shown after Activate, which would otherwise replace the warning by "Loading...".
         Activate();
         if (InfoText.Exists()) InfoText.Localize("loading.noInternet");
         World.Log.Info(NO_INTERNET);
+        OfferOfflinePlay();
         return false;
+    }
+
+    // The phone's start keeps waiting for a connection; a desktop offers a way on after a while.
+    private void OfferOfflinePlay()
+    {
+        if (World.Platform.IsMobile || _offlineOfferWaiting || !_playOfflineButton.Exists() || _playOfflineButton.SceneObject.ActiveSelf) return;
+        _offlineOfferWaiting = true;
+        StartRoutine(WaitAndOfferOfflinePlay());
+    }
+
+    // Real seconds: the clock of a battle behind the screen stands still.
+    private IEnumerator WaitAndOfferOfflinePlay()
+    {
+        yield return Wait.RealSeconds(OFFLINE_OFFER_SECONDS);
+        _offlineOfferWaiting = false;
+        if (IsActive() && !World.Platform.InternetReachable && !_playsOffline && _fault is null && _playOfflineButton.Exists())
+            _playOfflineButton.SceneObject.SetActive(true);
+    }
+
+    /// The "Play offline" button: the run goes on without a connection; saves go to this computer's
+    /// store and cloud folder as ever.
+    public void PlayOffline()
+    {
+        if (_playsOffline) return;
+        _playsOffline = true;
+        if (_playOfflineButton.Exists()) _playOfflineButton.SceneObject.SetActive(false);
+        World.Log.Info("no internet connection: the player chose to play offline");
+        TryToDisable();
     }
 
     public IEnumerator WaitAndHasInet()

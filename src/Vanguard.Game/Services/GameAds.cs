@@ -46,6 +46,9 @@ public partial class GameAds : Behaviour
 
     public bool IsRequested(Mode mode) => _requested[(int)mode];
 
+    /// A rewarded ad has loaded and could be shown now (never in this game, which shows no ads).
+    public static bool IsRewardReady => Instance is { } ads && ads.Exists() && ads._loaded[(int)Mode.RewardedVideo];
+
     protected override void Awake()
     {
         if (string.IsNullOrWhiteSpace(applicationID)) return;
@@ -127,7 +130,16 @@ public partial class GameAds : Behaviour
             if (gold > 0) ArmyManager.Instance?.GetNewGold(gold, "the battle's extra reward");
             return;
         }
-        var from = canvas.GoldRevard.Exists() ? canvas.GoldRevard.SceneObject : canvas.SceneObject;
+        // Without an ad to watch there is no button: the reward is a line of the panel, and its coins fly from there.
+        if (gold > 0 && canvas.BattleExtraGoldText.Exists() && !(canvas.GoldRevard.Exists() && canvas.GoldRevard.SceneObject.ActiveSelf))
+        {
+            canvas.BattleExtraGoldText.Localize("battle.extraGoldGranted", gold);
+            canvas.BattleExtraGoldText.SceneObject.SetActive(true);
+            // Placed now, so the coins start from the line and not from where a hidden widget sat.
+            canvas.World.Ui.RefreshLayout();
+        }
+        var from = canvas.GoldRevard.Exists() && canvas.GoldRevard.SceneObject.ActiveSelf ? canvas.GoldRevard.SceneObject
+            : canvas.BattleExtraGoldText.Exists() ? canvas.BattleExtraGoldText.SceneObject : canvas.SceneObject;
         canvas.GrantGold(gold, "the battle's extra reward", from, canvas.BattleGoldText.Exists() ? canvas.BattleGoldText.SceneObject : null);
         if (canvas.BattleGoldText.Exists()) canvas.BattleGoldText.Localize("battle.gold", 2 * gold);
         if (canvas.GoldRevard.Exists()) canvas.GoldRevard.Interactable = false;

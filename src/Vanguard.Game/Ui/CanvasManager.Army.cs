@@ -23,6 +23,7 @@ public partial class CanvasManager
     public Button? _armyBtn;
     public UIUnitInformation? _uiUnitInformation;
     public UIConfirmInfo? _uiConfirmInfo;
+    public UIReplaceQuestion? _uiReplaceQuestion;
 
     public void LoadArmyPanel()
     {

@@ -40,6 +40,7 @@ public partial class CanvasManager
         FootMenuBuilder.Build(hub, root);
         UnitInformationBuilder.Build(hub, root, world);
         ConfirmDialogBuilder.Build(hub, root, world);
+        ReplaceQuestionBuilder.Build(hub, root);
         OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
         StorageNoticeBuilder.Build(root);

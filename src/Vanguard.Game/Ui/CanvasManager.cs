@@ -31,6 +31,8 @@ public partial class CanvasManager : Behaviour
     public Button? GoldRevard;
     public SceneObject? BattleEndPanel;
     public Text? BattleGoldText;
+    /// The extra gold of a won battle, as a line under the battle's gold.
+    public Text? BattleExtraGoldText;
     public SceneObject? BattleEndStarsPanel;
     public Text? MessageText;
     public HealthBar? _healthBarPrefab;
@@ -196,6 +198,7 @@ public partial class CanvasManager : Behaviour
         Hide(GoToMap);
         Hide(TryAgain);
         Hide(GoldRevard);
+        Hide(BattleExtraGoldText);
         if (BattleEndPanel.Exists()) BattleEndPanel.SetActive(false);
     }
 

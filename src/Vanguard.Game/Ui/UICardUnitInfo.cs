@@ -25,6 +25,8 @@ public partial class UICardUnitInfo : Behaviour
     public Text? LevelUpCostText;
     public bool _needsDisableButtons;
     public UIHint2? Hint;
+    /// On the use button: the unit that holds this colour's place in the squad now.
+    public Text? _replacesText;
 
     private static readonly Color NotEnoughColor = Html("#0064FF");
     private static readonly Color EnoughColor = Html("#00FF12");
@@ -114,6 +116,7 @@ public partial class UICardUnitInfo : Behaviour
             if (last.Exists() && last != this) last.HideButtons();
             _lastFocused = this;
             SetButton(UseButton, IsAvailableByAny());
+            ShowReplaced();
             bool full = CanLevelUp();
             SetButton(LevelUpButton, full);
             SetButton(InfoButton, !full);
@@ -133,7 +136,48 @@ public partial class UICardUnitInfo : Behaviour
         if (b.Exists()) b.SceneObject.SetActive(shown);
     }
 
+    /// The roster record of the unit that this one would take the place of in the squad; none for an
+    /// empty place or this unit itself.
+    public UnitInArmyInfo? ReplacedRecord()
+    {
+        var unit = _unitInArmyInfo?.UnitInfoPrefab;
+        var army = ArmyManager.Instance;
+        if (unit is null || !army.Exists()) return null;
+        int slot = (int)unit.ColorType - 1;
+        var current = slot >= 0 && slot < army.Squad1.Count ? army.Squad1[slot] : null;
+        if (current is null || current == unit) return null;
+        return army.TryGetUnitInArmyInfo(current, out var record) ? record : null;
+    }
+
+    /// Weaker: a lower army level, or the same level at a lower rank.
+    public static bool IsWeaker(UnitInArmyInfo unit, UnitInArmyInfo than)
+        => unit.LevelInArmy < than.LevelInArmy || unit.LevelInArmy == than.LevelInArmy && unit.RankType < than.RankType;
+
+    private void ShowReplaced()
+    {
+        if (!_replacesText.Exists()) return;
+        var replaced = ReplacedRecord();
+        _replacesText.SceneObject.SetActive(replaced is not null);
+        if (replaced is not null)
+            _replacesText.Localize("card.replaces", TextArg.Key(GameTexts.UnitName(replaced.UnitInfoPrefab)), replaced.LevelInArmy);
+    }
+
+    /// The use button: a unit weaker than the one holding its colour's place asks first.
     public void UseUnit()
+    {
+        var record = _unitInArmyInfo;
+        if (record?.UnitInfoPrefab is null || !ArmyManager.Instance.Exists() || !record.IsAvailableByAny()) return;
+        if (ReplacedRecord() is { } replaced && IsWeaker(record, replaced) && CanvasManager.Instance?._uiReplaceQuestion is { } question && question.Exists())
+        {
+            HideButtons();
+            question.Ask(this, record, replaced);
+            return;
+        }
+        PutIntoSquad();
+    }
+
+    /// Puts this unit into its colour's place in the squad.
+    public void PutIntoSquad()
     {
         var record = _unitInArmyInfo;
         var unit = record?.UnitInfoPrefab;
@@ -159,6 +203,8 @@ public partial class UICardUnitInfo : Behaviour
             if (hub.ArmyUnitsGroups.TryGetValue(record.RankType, out var ownGroup)
                 && ownGroup.TryGetCard(unit, out var screenCard) && screenCard != this)
                 screenCard!.Reload();
+            // Answered in the question after the panel's own use button: the panel shows "In use" now.
+            if (hub._uiUnitInformation is { } info && info.Exists() && info.SceneObject.ActiveSelf && info._unitInArmyInfo == record) info.Reload();
         }
         if (Teaching1.Instance is { StepIndex: 8 } t)
         {

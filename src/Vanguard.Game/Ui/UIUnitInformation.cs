@@ -24,6 +24,8 @@ public partial class UIUnitInformation : Behaviour
     public Text? LevelUpCostText;
     public Button? _useButton;
     public Text? _useButtonText;
+    /// Over the use button: the unit that holds this colour's place in the squad now.
+    public Text? _replacesText;
     public SceneObject? _infoText;
     public List<StatsIconInfo> StatsIconInfos = new();
     private Dictionary<StatsTypes, Picture?>? _statsIcons;
@@ -32,7 +34,8 @@ public partial class UIUnitInformation : Behaviour
     public List<Image> _updatesButtons = new();
     private readonly List<UIStatsItem> _rows = new();
 
-    private static readonly Color AddArmyLevelColor = Color.TryParseHtml("#00FF12", out var g) ? g : Color.Green;
+    /// The colour of what a level adds.
+    public static readonly Color GainColor = Color.TryParseHtml("#00FF12", out var g) ? g : Color.Green;
 
     /// The battle level the panel previews; 1 means none.
     public int PreviewLevel { get; private set; } = 1;
@@ -85,9 +88,17 @@ public partial class UIUnitInformation : Behaviour
             bool inUse = army.Exists() && army.IsUseUnit(unit);
             if (_useButtonText.Exists()) _useButtonText.Localize(inUse ? "unitInfo.inUse" : "unitInfo.use");
             if (_useButton.Exists()) _useButton.Interactable = !inUse;
+            var replaced = inUse || !_uiCardUnitInfo.Exists() ? null : _uiCardUnitInfo.ReplacedRecord();
+            if (_replacesText.Exists())
+            {
+                _replacesText.SceneObject.SetActive(replaced is not null);
+                if (replaced is not null)
+                    _replacesText.Localize("unitInfo.replaces", TextArg.Key(GameTexts.UnitName(replaced.UnitInfoPrefab)), replaced.LevelInArmy);
+            }
         }
         else
         {
+            if (_replacesText.Exists()) _replacesText.SceneObject.SetActive(false);
             if (_useButton.Exists()) _useButton.SceneObject.SetActive(false);
             if (_infoText.Exists()) _infoText.SetActive(true);
         }
@@ -111,7 +122,7 @@ public partial class UIUnitInformation : Behaviour
         Color? plusColor = null;
         if (level < 2 && full)
         {
-            plusColor = AddArmyLevelColor;
+            plusColor = GainColor;
             hpPlus = AtLeastOne(unit.MaxHpByLevel(armyLevel + 1) - hp);
             damagePlus = AtLeastOne(unit.DamageByLevel(armyLevel + 1) - damage);
             targetsPlus = AtLeastOne(unit.AttackTargetsCountByLevel(armyLevel + 1) - targets);
@@ -123,6 +134,8 @@ public partial class UIUnitInformation : Behaviour
         }
         else if (level >= 2)
         {
+            // What a higher crystal level adds is a gain too: green, as the next army level's.
+            plusColor = GainColor;
             hpPlus = unit.MaxHpByLevelInBattle(armyLevel, level) - hp;
             damagePlus = unit.DamageByLevelInBattle(armyLevel, level) - damage;
             if (healing >= 1) healingPlus = unit.HealDamageByLevelInBattle(armyLevel, level) - healing;
@@ -130,7 +143,9 @@ public partial class UIUnitInformation : Behaviour
 
         AddRow(StatsTypes.HP, "stat.hp", Number(hp), hpPlus, plusColor);
         AddRow(StatsTypes.Range, "stat.range", new TextKey(GameTexts.Range(unit.AttackDistanceType), default), null, null);
-        AddRow(StatsTypes.AttackDamage, "stat.damage", Number(damage), damagePlus, plusColor);
+        // A summoner deals no damage of its own: the row names what it calls instead.
+        if (Summoned(unit) is { } summoned) AddRow(StatsTypes.AttackDamage, "stat.summons", new TextKey(GameTexts.UnitName(summoned), default), null, null);
+        else AddRow(StatsTypes.AttackDamage, "stat.damage", Number(damage), damagePlus, plusColor);
         AddRow(StatsTypes.AttackSpeed, "stat.speed", new TextKey("stat.speedValue", new TextArgs(TextArg.Key(GameTexts.Speed(unit.AttackSpeedType)), (int)unit.AttackSpeedType)), null, null);
         AddRow(StatsTypes.TargetsCount, "stat.targets", Number(targets), targetsPlus, plusColor);
         if (healing >= 1)
@@ -139,6 +154,9 @@ public partial class UIUnitInformation : Behaviour
             AddRow(StatsTypes.HealingTargetsCount, "stat.healTargets", Number(healTargets), healTargetsPlus, plusColor);
         }
     }
+
+    /// The unit a summoner's attack calls, or none for any other unit.
+    public static UnitInfo? Summoned(UnitInfo unit) => unit.AttackPrefab?.GetComponent<SummonShell>()?._unitPrefab;
 
     private static int? AtLeastOne(int value) => value >= 1 ? value : null;
 

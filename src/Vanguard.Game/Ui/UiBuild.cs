@@ -305,9 +305,13 @@ public sealed class FitBattleEnd : Behaviour
 {
     /// Shown after a won battle only.
     public SceneObject? Victory;
+    /// The reward button, shown only while an ad could be watched for it.
+    public SceneObject? Reward;
     public RectTransform[] Buttons = [];
     public float Height = 420;
     public float ButtonsY = 96;
+    public float NoRewardHeight = 368;
+    public float NoRewardButtonsY = 28;
     public float DefeatHeight = 220;
     public float DefeatButtonsY = 28;
 
@@ -316,10 +320,39 @@ public sealed class FitBattleEnd : Behaviour
         var box = SceneObject.GetComponent<RectTransform>();
         if (box is null) return;
         bool won = Victory.Exists() && Victory.ActiveSelf;
-        float height = won ? Height : DefeatHeight;
-        float y = won ? ButtonsY : DefeatButtonsY;
+        bool reward = Reward.Exists() && Reward.ActiveSelf;
+        float height = !won ? DefeatHeight : reward ? Height : NoRewardHeight;
+        float y = !won ? DefeatButtonsY : reward ? ButtonsY : NoRewardButtonsY;
         if (box.SizeDelta.Y != height) box.SizeDelta = new Vector2(box.SizeDelta.X, height);
         foreach (var button in Buttons)
             if (button.AnchoredPosition.Y != y) button.AnchoredPosition = new Vector2(button.AnchoredPosition.X, y);
+    }
+}
+
+/// Makes a wrapped text's box as tall as its lines at the width it is given, so a list that scrolls
+/// the text ends where the text does, in any language and at any window size.
+public sealed class FitTextHeight : Behaviour
+{
+    // Room under the last line, in reference pixels.
+    public float Bottom = 8;
+
+    private string? _measured;
+    private float _width, _size;
+    private TextMetrics? _metrics;
+
+    protected override void LateUpdate()
+    {
+        var text = GetComponent<Text>();
+        var rt = SceneObject.GetComponent<RectTransform>();
+        if (text is null || rt is null) return;
+        float scale = MathF.Max(rt.Scale, 1e-6f);
+        float width = rt.Rect.Width, size = text.FontSize * scale;
+        var metrics = World.Ui.TextMetrics;
+        if (width <= 0 || ReferenceEquals(_measured, text.Content) && _width == width && _size == size && ReferenceEquals(_metrics, metrics)) return;
+        (_measured, _width, _size, _metrics) = (text.Content, width, size, metrics);
+        Span<TextLine> lines = stackalloc TextLine[TextLayout.MAX_LINES];
+        var needs = TextLayout.Measure(text.Content, metrics, size, text.Bold, text.WordWrap ? width : float.MaxValue, lines, out _);
+        float height = needs.Y / scale + Bottom;
+        if (rt.SizeDelta.Y != height) rt.SizeDelta = new System.Numerics.Vector2(rt.SizeDelta.X, height);
     }
 }

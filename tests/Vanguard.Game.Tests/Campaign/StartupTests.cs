@@ -67,6 +67,38 @@ public class StartupTests
         Assert.True(frames * game.Host.Step <= 5f + 3f + 0.05f, $"closed after {frames * game.Host.Step:0.00} s");
     }
 
+    /// Offline on a desktop, the screen offers to play on once its warning has shown for 5 s, and the
+    /// game then plays and saves as ever; the phone's start keeps waiting.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Offline_a_desktop_offers_to_play_offline_after_five_seconds_and_a_phone_keeps_waiting(bool mobile)
+    {
+        using var game = new CampaignGame(offline: true, mobile: mobile, guest: mobile);
+        game.Host.RunUntil(() => game.Loading.InfoText!.Content == UIStartLoadingPanel.NO_INTERNET, 1200, "the screen warns of the missing connection");
+        var offer = game.Loading._playOfflineButton!.SceneObject;
+        game.Host.RunSeconds(UIStartLoadingPanel.OFFLINE_OFFER_SECONDS - 0.2f);
+        Assert.False(offer.ActiveInHierarchy, "no offer before the warning has shown for 5 s");
+        game.Host.RunSeconds(0.4f);
+        if (mobile)
+        {
+            game.Host.RunSeconds(20);
+            Assert.False(offer.ActiveInHierarchy);
+            Assert.True(game.Loading.IsActive());
+            return;
+        }
+        Assert.True(offer.ActiveInHierarchy, "a desktop offers to play offline");
+        game.Host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true }, 600, "the army loads");
+        game.Press(game.Loading._playOfflineButton);
+        game.Host.RunUntil(() => !game.Loading.IsActive(), 600, "the loading screen closes");
+        Assert.True(game.Loading.PlaysOffline);
+
+        // A later save with the connection still gone leaves the screen down.
+        ArmyManager.Instance!.GetNewGold(10, "a test");
+        game.Host.RunSeconds(6);
+        Assert.False(game.Loading.IsActive());
+    }
+
     [Fact]
     public void A_later_request_from_the_cloud_refreshes_the_map_instead_of_building_it_again()
     {

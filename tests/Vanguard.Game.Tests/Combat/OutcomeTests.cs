@@ -23,6 +23,7 @@ public class OutcomeTests
         canvas.GoToMap = Widget<Button>("GoToMap");
         canvas.GoldRevard = Widget<Button>("GoldRevard");
         canvas.BattleGoldText = Widget<Text>("BattleGold");
+        canvas.BattleExtraGoldText = Widget<Text>("BattleExtraGold");
         canvas.BattleEndPanel = hub.AddChild("BattleEnd");
         canvas.BattleEndPanel.SetActive(false);
         f.World.Spawn(hub);
@@ -96,7 +97,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void Victory_shows_the_gold_for_the_stars_kept_and_a_reward_button_that_cannot_be_pressed()
+    public void Victory_shows_the_gold_for_the_stars_kept_and_no_reward_button_without_an_ad()
     {
         using var f = new CombatFixture();
         var canvas = Canvas(f);
@@ -108,7 +109,7 @@ public class OutcomeTests
         Assert.Equal("Gold: 66", canvas.BattleGoldText!.Content);
         Assert.True(canvas.VictoryText!.SceneObject.ActiveSelf && canvas.BattleEndPanel!.ActiveSelf && canvas.BattleGoldText.SceneObject.ActiveSelf);
         Assert.False(canvas.GameOverText!.SceneObject.ActiveSelf);
-        Assert.True(canvas.GoldRevard!.SceneObject.ActiveSelf);
+        Assert.False(canvas.GoldRevard!.SceneObject.ActiveSelf);
         Assert.False(canvas.GoldRevard.Interactable);
     }
 
@@ -121,8 +122,11 @@ public class OutcomeTests
         f.Board.OneEnemyWasPassed(1);
         f.Board.Victory();
         Assert.Equal("Gold: 60", canvas.BattleGoldText!.Content);
+        Assert.False(canvas.BattleExtraGoldText!.SceneObject.ActiveSelf);
         GameAds.GetRewardGold();
         Assert.Equal("Gold: 120", canvas.BattleGoldText.Content);
+        Assert.True(canvas.BattleExtraGoldText.SceneObject.ActiveSelf);
+        Assert.Equal("Extra gold: +60", canvas.BattleExtraGoldText.Content);
     }
 
     [Fact]

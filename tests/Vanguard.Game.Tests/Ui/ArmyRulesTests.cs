@@ -110,6 +110,58 @@ public class ArmyRulesTests
         Assert.False(a.Hub._uiUnitInformation._useButton!.Interactable);
     }
 
+    /// The use button names the unit it would replace; a weaker one (lower level, or the same level at
+    /// a lower rank) asks first, and "Keep" leaves the squad as it was.
+    [Theory]
+    [InlineData(1, RankTypes.Common, 2, RankTypes.Common, true)]
+    [InlineData(3, RankTypes.Common, 3, RankTypes.Rare, true)]
+    [InlineData(3, RankTypes.Rare, 3, RankTypes.Common, false)]
+    [InlineData(2, RankTypes.Common, 1, RankTypes.Common, false)]
+    public void Using_a_unit_weaker_than_the_one_in_its_place_asks_first(int level, RankTypes rank, int fieldedLevel, RankTypes fieldedRank, bool asks)
+    {
+        using var a = new ArmyGame(Roster);
+        var (incoming, fielded) = (a.Record("Violet2"), a.Record("Violet"));
+        var card = a.Card("Violet2");
+        (incoming.LevelInArmy, incoming.RankType, fielded.LevelInArmy, fielded.RankType) = (level, rank, fieldedLevel, fieldedRank);
+        card.OpenCloseButtons();
+        Assert.True(card._replacesText!.SceneObject.ActiveSelf, "the use button names the unit it replaces");
+        Assert.EndsWith($"Lvl.{fieldedLevel}", card._replacesText.Content);
+
+        var question = a.Hub._uiReplaceQuestion!;
+        card.UseUnit();
+        Assert.Equal(asks, question.IsAsking);
+        if (asks)
+        {
+            Assert.Same(fielded.UnitInfoPrefab, a.Army.Squad1[4]);
+            Assert.Contains($"Lvl.{level} ", question._message!.Content);
+            question.Close();
+            Assert.Same(fielded.UnitInfoPrefab, a.Army.Squad1[4]);
+            card.UseUnit();
+            question.Replace();
+            Assert.False(question.IsAsking);
+        }
+        Assert.Same(incoming.UnitInfoPrefab, a.Army.Squad1[4]);
+        Assert.True(card._inUseIcon!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_summoner_shows_what_it_summons_instead_of_its_damage()
+    {
+        using var a = new ArmyGame(Roster);
+        var summoner = a.Record("Blue").UnitInfoPrefab!;
+        var attack = new SceneObject("Summon");
+        attack.AddComponent<SummonShell>()._unitPrefab = a.Record("Red").UnitInfoPrefab;
+        summoner.AttackPrefab = attack;
+        summoner.Damage = 0;
+        var info = a.Hub._uiUnitInformation!;
+        a.Hub.OpenUIUnitInformation(a.Record("Blue"));
+        info.ActivateLevelInfo(3);
+        var row = info.Rows[2];
+        Assert.Equal("Summons", row.Title!.Content);
+        Assert.NotEqual("0", row.Description!.Content);
+        Assert.False(row.DescriptionPlus!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Levelling_the_common_unit_to_three_presents_both_rare_units_one_after_another()
     {
@@ -156,7 +208,7 @@ public class ArmyRulesTests
     }
 
     [Fact]
-    public void Battle_level_three_of_a_unit_with_a_hundred_hit_points_adds_two_hundred_in_red()
+    public void Battle_level_three_of_a_unit_with_a_hundred_hit_points_adds_two_hundred_shown_as_a_gain()
     {
         using var a = new ArmyGame(Roster);
         var red = a.Record("Red");
@@ -169,7 +221,7 @@ public class ArmyRulesTests
         Assert.Equal("100", hp.Description!.Content);
         Assert.Equal("+200", hp.DescriptionPlus!.Content);
         Assert.True(hp.DescriptionPlus.SceneObject.ActiveSelf);
-        Assert.Equal(UIStatsItem.DefaultPlusColor, hp.DescriptionPlus.Color);
+        Assert.Equal(UIUnitInformation.GainColor, hp.DescriptionPlus.Color);
         Assert.Equal("+60", info.Rows[2].DescriptionPlus!.Content);
         Assert.False(info.Rows[4].DescriptionPlus!.SceneObject.ActiveSelf);
     }

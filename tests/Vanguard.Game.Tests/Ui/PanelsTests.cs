@@ -77,6 +77,29 @@ public class PanelsTests
         Assert.Equal(0, scroll.NormalizedPosition);
     }
 
+    /// The text's box is as tall as its lines, in every language: scrolled to the end, the last line
+    /// stands at the foot of the view, not over an empty box.
+    [Fact]
+    public void Information_text_box_is_as_tall_as_its_text_in_every_language()
+    {
+        using var game = new UiGame();
+        var info = game.Hub._uiGameInfo!;
+        info.Open();
+        var text = info.SceneObject.GetComponentsInChildren<Text>(includeHidden: true).Single(t => t.SceneObject.Name == "Text");
+        var scroll = info.GetComponentInChildren<ScrollView>()!;
+        Span<TextLine> lines = stackalloc TextLine[TextLayout.MAX_LINES];
+        foreach (var language in Languages.All)
+        {
+            game.World.Texts().TrySetLanguage(language.Code);
+            game.RunFrames(2);
+            var rt = text.Rect!;
+            float scale = rt.Scale;
+            var needs = TextLayout.Measure(text.Content, game.World.Ui.TextMetrics, text.FontSize * scale, text.Bold, rt.Rect.Width, lines, out _);
+            Assert.InRange(rt.Rect.Height - needs.Y, 0, 12 * scale);
+            Assert.InRange(scroll.Content!.SizeDelta.Y - rt.SizeDelta.Y, 0, 60);
+        }
+    }
+
     [Fact]
     public void Choosing_a_language_speaks_it_and_keeps_it_and_a_choice_out_of_the_list_changes_nothing()
     {

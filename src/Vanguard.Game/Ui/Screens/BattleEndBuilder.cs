@@ -26,6 +26,8 @@ public static class BattleEndBuilder
         var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
         goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
         EffectSoundOn(world, goldCoin.SceneObject, UiSoundNames.COIN);
+        hub.BattleExtraGoldText = Label(box, "ExtraGold", Key("battle.extraGoldGranted", 0), UiFonts.Strong, UiLooks.Gold, TextAlign.Center, bold: true);
+        hub.BattleExtraGoldText.SceneObject.Place(0.5f, 1, 0, -234, 400, 34).Hidden();
 
         hub.TryAgain = Button(box, "TryAgain", Key("battle.tryAgain"), hub, nameof(CanvasManager.TryAgainRestart), UiLooks.Retry);
         hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
@@ -36,6 +38,7 @@ public static class BattleEndBuilder
         hub.GoldRevard.Interactable = false;
         var fit = box.AddComponent<FitBattleEnd>();
         fit.Victory = hub.VictoryText.SceneObject;
+        fit.Reward = hub.GoldRevard.SceneObject;
         fit.Buttons = [hub.TryAgain.SceneObject.Rect(), hub.GoToMap.SceneObject.Rect()];
     }
 }

@@ -18,6 +18,8 @@ public static class GameInfoBuilder
         scroll.SceneObject.Fill(24, 24, 24, 24);
         content.Rect().SizeDelta = new Vector2(712, 10);
         var text = Label(content, "Text", Key("info.text"), UiFonts.Body, UiLooks.Text, TextAlign.TopLeft);
-        text.SceneObject.Rect().SizeDelta = new Vector2(680, 1100);
+        // As tall as its lines: a fixed box left the list scrolling on into empty space.
+        text.SceneObject.Rect().SizeDelta = new Vector2(680, 600);
+        text.SceneObject.AddComponent<FitTextHeight>();
     }
 }

@@ -44,6 +44,10 @@ public static class UnitCardBuilder
 
         card.UseButton = Button(o, "Use", Key("card.use"), card, nameof(UICardUnitInfo.UseUnit), UiLooks.Good, UiFonts.Strong);
         card.UseButton.SceneObject.Place(0.5f, 0, 0, 122, 150, 44).Hidden();
+        // The caption moves up; under it, which unit the squad holds in this colour's place now.
+        card.UseButton.SceneObject.Children.First(c => c.Name == "Caption").Fill(4, 16, 4, 0);
+        card._replacesText = Label(card.UseButton.SceneObject, "Replaces", "", UiFonts.Log, UiLooks.Text, TextAlign.Center, bold: true);
+        card._replacesText.SceneObject.Fill(4, 1, 4, 27).Hidden();
         card.InfoButton = Button(o, "Info", Key("card.info"), card, nameof(UICardUnitInfo.OpenInfoPanel), UiLooks.Accent, UiFonts.Strong);
         card.InfoButton.SceneObject.Place(0.5f, 0, 0, 72, 150, 44).Hidden();
         card.LevelUpButton = Button(o, "LevelUp", "", card, nameof(UICardUnitInfo.UnitLevelUp), UiLooks.Gold, UiFonts.Body);

@@ -69,6 +69,8 @@ public static class UnitInformationBuilder
         info._useButton.SceneObject.Place(0, 0, 40, 30, 220, 64).Rect().Pivot = new Vector2(0, 0);
         info._useButtonText = Label(info._useButton.SceneObject, "Caption", Key("unitInfo.use"), UiFonts.ButtonLarge, UiLooks.Text, TextAlign.Center, bold: true);
         info._useButtonText.SceneObject.Fill();
+        info._replacesText = Label(box, "Replaces", "", UiFonts.Note, UiLooks.SoftText, TextAlign.Left);
+        info._replacesText.SceneObject.Place(0, 0, 40, 100, 480, 30).Hidden().Rect().Pivot = Vector2.Zero;
         var locked = Node(box, "Locked").Place(0, 0, 40, 30, 440, 64).Hidden();
         locked.Rect().Pivot = Vector2.Zero;
         Label(locked, "Text", Key("unitInfo.locked"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left);
