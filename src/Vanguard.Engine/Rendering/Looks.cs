@@ -59,10 +59,10 @@ public static class PlainRecipes
     /// The soft dark disc under whatever stands on the ground (a recipe's shadow, at its foot).
     public static readonly MeshRecipe Shadow = new MeshRecipe("shadow")
         .Near(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 20, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f))
-        .Far(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 10, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f));
+        .Far(SHADOW_DETAIL_PIXELS, r => r.Disc(0.5f, 0.015f, 14, MeshPaint.Fixed(0, 0, 0), MeshPaint.Fixed(0, 0, 0), 0.15f));
 
     /// The height on screen of what stands on a shadow below which the shadow has fewer sides.
-    public const float SHADOW_DETAIL_PIXELS = 64;
+    public const float SHADOW_DETAIL_PIXELS = 100;
 
     /// A particle: a small diamond.
     public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 4, MeshPaint.Tinted());

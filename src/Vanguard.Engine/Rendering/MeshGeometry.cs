@@ -25,6 +25,9 @@ public sealed class MeshGeometry
     /// Applied to every part added next.
     public Matrix4x4 Transform = Matrix4x4.Identity;
 
+    /// Leaves out faces turned straight down: for forms only ever seen from above.
+    public bool DropUnderside;
+
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
@@ -44,6 +47,7 @@ public sealed class MeshGeometry
             (b, c) = (c, b);
             n = -n;
         }
+        if (DropUnderside && n.Y < -0.95f) return;
         Indices.Add(Vertex(a, n, color));
         Indices.Add(Vertex(b, n, color));
         Indices.Add(Vertex(c, n, color));

@@ -69,6 +69,9 @@ public sealed class MeshRecipe
     public IReadOnlyList<MeshPart> Parts => _parts;
     /// Stands on the ground: the renderer lays a soft round shadow under it.
     public bool Shadow { get; init; }
+    /// Below this height on screen the look is only ever seen from above (a battle's figures and
+    /// shells): its faces turned straight down are left out of those steps.
+    public float SeenFromAboveBelow { get; init; }
     /// Where the shadow lies, in the recipe's space: the height of the ground under it and its
     /// width against the look's (1: as wide as the look).
     public float ShadowHeight { get; init; }
@@ -135,7 +138,7 @@ public sealed class MeshRecipe
     public MeshGeometry Build(float pixels = float.MaxValue)
     {
         _sealed = true;
-        var g = new MeshGeometry();
+        var g = new MeshGeometry { DropUnderside = pixels < SeenFromAboveBelow };
         foreach (var p in _parts)
         {
             if (pixels < p.MinPixels || pixels >= p.MaxPixels) continue;

@@ -16,9 +16,9 @@ public static class FigureLooks
     private static readonly MeshPaint Dark = Fixed(40, 34, 46);
     private static readonly ConcurrentDictionary<(int, int), MeshRecipe> Made = new();
 
-    /// Below this height on screen (a figure in a 720-pixel battle view) the figure drops its small
+    /// Below this height on screen (a figure in the 1280×720 battle view is 60–90 pixels) the figure drops its small
     /// details (nose guard, tusks, crown spikes) and its round parts have fewer sides.
-    public const float DETAIL_PIXELS = 64;
+    public const float DETAIL_PIXELS = 100;
 
     // One part in two forms: the near one while the figure is tall on screen, the far one below.
     private static void Detailed(MeshRecipe b, Action<MeshRecipe> near, Action<MeshRecipe> far)
@@ -38,7 +38,8 @@ public static class FigureLooks
 
     private static MeshRecipe Make(int race, int rank)
     {
-        var b = new MeshRecipe($"figure {race} rank {rank}") { Shadow = true };
+        // Far away a figure is a battle's, seen from the camera above it.
+        var b = new MeshRecipe($"figure {race} rank {rank}") { Shadow = true, SeenFromAboveBelow = DETAIL_PIXELS };
         var cloth = Tinted();
         var trim = Tinted(170);
         switch (race)
@@ -59,7 +60,7 @@ public static class FigureLooks
             _ => Fixed(150, 140, 125),
         };
         // (far away its thin edge is less than a pixel: the top alone)
-        Detailed(b, x => x.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate), x => x.Disc(0.36f, 0.04f, 8, plate, plate, 0.01f));
+        Detailed(b, x => x.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate), x => x.Disc(0.36f, 0.04f, 10, plate, plate, 0.01f));
         if (rank >= 3)
         {
             var pad = rank >= 7 ? Gold : Steel;

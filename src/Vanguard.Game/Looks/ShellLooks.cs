@@ -21,7 +21,7 @@ public static class ShellLooks
 
     private static MeshRecipe MakeProjectile()
     {
-        var b = new MeshRecipe("projectile");
+        var b = new MeshRecipe("projectile") { SeenFromAboveBelow = DETAIL_PIXELS };
         // The lathe runs along y, turned onto z. Far away (a battle's arrows are a dozen pixels) a
         // four-sided dart with its flat fin reads the same.
         b.Near(DETAIL_PIXELS, x => x

@@ -29,7 +29,7 @@ public class SceneDrawListTests
             return o;
         }
         for (int i = 0; i < 3; i++) Look($"box {i}", new Vector3(i * 2 - 2, 0, 5));
-        Look("near post", new Vector3(0, 0, 2), Post);
+        Look("near post", new Vector3(0, 1.5f, -5), Post);
         Look("far post", new Vector3(1, 0, 120), Post);
         Look("behind", new Vector3(0, 0, -40));
         Look("mark", new Vector3(0, 0, 5), shape: ShapeKind.GroundDisc);

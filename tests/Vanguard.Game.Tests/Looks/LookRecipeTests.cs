@@ -77,6 +77,20 @@ public class LookRecipeTests
     }
 
     [Fact]
+    public void A_far_figure_is_simpler_and_keeps_no_face_turned_down()
+    {
+        foreach (var race in Enum.GetValues<Races>())
+        {
+            var look = FigureLooks.For(race, RankTypes.Legendary);
+            var near = look.Build(FigureLooks.DETAIL_PIXELS);
+            var far = look.Build(FigureLooks.DETAIL_PIXELS - 1);
+            Assert.True(far.VertexCount < near.VertexCount * 0.8f, $"{look}: far {far.VertexCount}, near {near.VertexCount}");
+            Assert.Contains(near.Normals, n => n.Y < -0.95f);
+            Assert.DoesNotContain(far.Normals, n => n.Y < -0.95f);
+        }
+    }
+
+    [Fact]
     public void A_drawn_recipe_refuses_new_parts()
     {
         var r = new MeshRecipe("prop").Box(Vector3.Zero, Vector3.One, MeshPaint.Tinted());
