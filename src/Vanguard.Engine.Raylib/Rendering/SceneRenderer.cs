@@ -49,7 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float r1 = 1.0 - max(dot(n, v), 0.0);
             float r3 = r1 * r1 * r1;
             vec3 lit = base * (ambient + vec3(1.0, 0.96, 0.88) * diffuse * 0.8) + vec3(shine) + base * r3 * 0.3
-                + vec3(1.0, 0.97, 0.9) * r3 * instanceParams.w;
+                + (instanceParams.w >= 0.0 ? vec3(1.0, 0.97, 0.9) : vec3(1.0, 0.3, 0.22)) * r3 * abs(instanceParams.w);
             vec3 color = mix(mix(lit, base * 1.15, emissive), vec3(1.0), instanceParams.z);
             vec3 d = viewPos - pos;
             float haze = max(length(d) - fogStart, 0.0);

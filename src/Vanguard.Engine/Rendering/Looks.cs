@@ -35,7 +35,8 @@ public sealed class MeshLook : Component
     public float Gloss = 1f;
     /// 0..1 of the way to white: a flash when struck.
     public float Flash;
-    /// Extra light along the outline against the view, so a figure stands out from the ground.
+    /// Extra light along the outline against the view, so a figure stands out from the ground:
+    /// warm white, or red when negative (the other side's figures).
     public float Rim;
 }
 
@@ -68,5 +69,6 @@ public static class PlainRecipes
     public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 4, MeshPaint.Tinted());
 
     /// A flat tapering ribbon along -z, drawn unlit so it shows from both sides.
-    public static readonly MeshRecipe Trail = new MeshRecipe("trail").With(Matrix4x4.CreateRotationX(MathF.PI / 2), r => r.Lathe([new(0f, -1f), new(0.5f, 0f)], 6, MeshPaint.Tinted(), 0f));
+    // Three sides: added light blurs its edges, and shells fly by the hundred.
+    public static readonly MeshRecipe Trail = new MeshRecipe("trail").With(Matrix4x4.CreateRotationX(MathF.PI / 2), r => r.Lathe([new(0f, -1f), new(0.5f, 0f)], 3, MeshPaint.Tinted(), 0f));
 }

@@ -13,6 +13,8 @@ public static class CombatTemplates
     public static readonly Vector3 AttackPointOffset = new(0, 1.2f, 0.6f);
     public static readonly Vector3 HandOffset = new(0.4f, 1.1f, 0.3f);
 
+    public const float FIGURE_RIM = 0.45f;
+
     public static string PathOf(string name) => string.Format(PATH_FORMAT, name);
 
     /// Reads content/units.json and registers its templates: the call for the game's start-up.
@@ -109,6 +111,11 @@ public static class CombatTemplates
         look.Recipe = FigureLooks.For(d.Race, d.Rank);
         look.Color = ColorOf(d.Color);
         look.Size = new Vector3(figureSize);
+        // A light edge against the view, so figures stand out from the grass and the road.
+        look.Rim = FIGURE_RIM;
+        // Cloth and skin are matte: a full shine paints the rank plate and the shoulders white.
+        look.Gloss = 0.4f;
+        FigureMotion.AddTo(root);
 
         var point = root.AddChild("AttackPoint");
         point.Transform.LocalPosition = AttackPointOffset;
@@ -229,6 +236,26 @@ public static class CombatTemplates
         Color.TryParseHtml(d.Color, out look.Color);
         look.Size = new Vector3(d.Size);
         look.Emissive = true;
+        if (d.Sparkle is { } sparkle)
+        {
+            var burst = obj.AddComponent<ParticleBurst>();
+            Color.TryParseHtml(sparkle.Color, out burst.Color);
+            burst.EndColor = burst.Color with { A = 0 };
+            burst.Count = sparkle.Count;
+            burst.Speed = sparkle.Speed;
+            burst.Lifetime = sparkle.Lifetime;
+            burst.Size = sparkle.Size;
+            burst.Upwards = sparkle.Upwards;
+            burst.Gravity = sparkle.Gravity;
+            burst.Seed = name.Length * 31 + sparkle.Count;
+        }
+        if (d.Trail > 0)
+        {
+            var trail = obj.AddComponent<TrailLook>();
+            trail.Color = look.Color with { A = 170 };
+            trail.Length = d.Trail * d.Size;
+            trail.Width = d.Size * 0.45f;
+        }
         if (d.Spin)
         {
             // Ground marks turn about the vertical; the pulse would flatten a disc's depth to nothing.
@@ -249,6 +276,13 @@ public static class CombatTemplates
         look.Color = source.Color;
         look.Size = source.Size;
         look.Emissive = source.Emissive;
+        if (from.GetComponent<TrailLook>() is { } streak)
+        {
+            var trail = to.AddComponent<TrailLook>();
+            trail.Color = streak.Color;
+            trail.Length = streak.Length;
+            trail.Width = streak.Width;
+        }
     }
 
     private static AnimationGraph BuildGraph(AnimationData d) => new()

@@ -51,6 +51,22 @@ public sealed class EffectData
     [Range(0, 100, AboveMin = true)] public float Size { get; set; } = 1f;
     /// Spins and pulses (a marker).
     public bool Spin { get; set; }
+    /// Glowing bits thrown up when it appears (a heal's sparkle, a blast's sparks); looks only.
+    public SparkleData? Sparkle { get; set; }
+    /// A streak behind it in flight, as long as this many of its sizes.
+    [Range(0, 20)] public float Trail { get; set; }
+}
+
+public sealed class SparkleData
+{
+    [Colour] public string Color { get; set; } = "#FFFFFF";
+    [Range(1, 64)] public int Count { get; set; } = 10;
+    [Range(0, 50)] public float Speed { get; set; } = 2f;
+    [Range(0.05, 10)] public float Lifetime { get; set; } = 0.8f;
+    [Range(0.01, 5)] public float Size { get; set; } = 0.2f;
+    /// 0 sprays every way, 1 only upwards.
+    [Range(0, 1)] public float Upwards { get; set; } = 0.8f;
+    [Range(-50, 50)] public float Gravity { get; set; } = 1f;
 }
 
 public sealed class UnitData

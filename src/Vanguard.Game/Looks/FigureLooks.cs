@@ -57,7 +57,7 @@ public static class FigureLooks
             >= 7 => Fixed(240, 196, 70),
             >= 5 => Fixed(170, 90, 230),
             >= 3 => Fixed(70, 140, 240),
-            _ => Fixed(150, 140, 125),
+            _ => Fixed(104, 94, 82),
         };
         // (far away its thin edge is less than a pixel: the top alone)
         Detailed(b, x => x.Lathe([new(0.36f, 0.0f), new(0.36f, 0.04f)], 10, plate), x => x.Disc(0.36f, 0.04f, 10, plate, plate, 0.01f));
