@@ -72,8 +72,8 @@ public sealed class MeshRecipe
     /// Below this height on screen the look is only ever seen from above (a battle's figures and
     /// shells): its faces turned straight down are left out of those steps.
     public float SeenFromAboveBelow { get; init; }
-    /// Where the shadow lies, in the recipe's space: the height of the ground under it and its
-    /// width against the look's (1: as wide as the look).
+    /// Where the shadow lies: the height of the ground under the look's origin, in its object's
+    /// units (the look's size does not move it), and the shadow's width against the look's.
     public float ShadowHeight { get; init; }
     public float ShadowWidth { get; init; } = 1.1f;
     /// Applied to every part added next.

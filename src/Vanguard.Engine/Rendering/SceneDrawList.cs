@@ -161,7 +161,7 @@ public sealed class SceneDrawList
         {
             // The shadow stays on the ground under the look: its pose does not turn it.
             var shadow = Matrix4x4.CreateScale(look.Size.X * recipe.ShadowWidth, 1, look.Size.Z * recipe.ShadowWidth)
-                * Matrix4x4.CreateTranslation(0, recipe.ShadowHeight * look.Size.Y, 0) * placed;
+                * Matrix4x4.CreateTranslation(0, recipe.ShadowHeight, 0) * placed;
             Add(DrawPass.Blended, _shadow.SlotFor(pixels), shadow, new Color(0, 0, 0, 90), 1f);
         }
         Add(DrawPass.Solid, slot, model, look.Color, new Vector4(look.Emissive ? 1f : 0f, look.Gloss, look.Flash, look.Rim));

@@ -18,6 +18,8 @@ public static class BattleSceneBuilder
     public const int MIN_KINDS = 3;
     private const int CHECK_SEED = 7;
     public const float BATTLE_SOUNDS_VOLUME = 0.8f;
+    /// Cut stone shines more than cloth: a sharper, brighter highlight.
+    public const float CRYSTAL_GLOSS = 2f;
 
     /// Reads the board's content and registers the battle scene under the given name.
     public static void Register(World world, ContentFiles? files = null, string sceneName = SCENE_NAME)
@@ -75,6 +77,12 @@ public static class BattleSceneBuilder
             mesh.Shape = ShapeKind.Box;
             mesh.Size = new Vector3(b.CellsDistance * b.ColumnsCount + 0.4f, 0.3f, b.CellsDistance * b.LinesCount + 0.4f);
             mesh.Color = slab;
+            var grid = world.CreateObject("Board cells");
+            grid.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
+            grid.Position = BoardContent.ToVector(b.Position);
+            var tiles = grid.AddComponent<MeshLook>();
+            tiles.Recipe = BoardCells(b.LinesCount, b.ColumnsCount, b.CellsDistance, slab);
+            tiles.Gloss = 0.3f;
         }
 
         var cells = layout.Board;
@@ -107,6 +115,26 @@ public static class BattleSceneBuilder
         // The field's own bounds come with the field; until then the usual depth.
         fit.SetBounds(board.ViewBounds, board.FieldViewBounds(board.Transform.Position.Z - BattleField.DEFAULT_VIEW_DEPTH));
         return board;
+    }
+
+    /// A tile under each cell, in two lighter shades of the slab by turns, with the slab showing
+    /// between them: the grid reads at a glance and the crystals' shadows show on it.
+    public static MeshRecipe BoardCells(int lines, int columns, float spacing, Color slab)
+    {
+        static Color Lighter(Color c, float f) => new((byte)Math.Min(255, c.R * f), (byte)Math.Min(255, c.G * f), (byte)Math.Min(255, c.B * f), 0);
+        var light = MeshPaint.Fixed(Lighter(slab, 1.7f));
+        var dark = MeshPaint.Fixed(Lighter(slab, 1.45f));
+        var recipe = new MeshRecipe($"board cells {lines}x{columns}");
+        float top = -1.0f + 0.15f + 0.005f;
+        float half = spacing * 0.47f;
+        for (int i = 0; i < lines; i++)
+            for (int j = 0; j < columns; j++)
+            {
+                var c = new Vector3(-j * spacing, top, -i * spacing);
+                recipe.Quad(c + new Vector3(-half, 0, -half), c + new Vector3(half, 0, -half), c + new Vector3(half, 0, half), c + new Vector3(-half, 0, half),
+                    ((i + j) & 1) == 0 ? light : dark, c - Vector3.UnitY);
+            }
+        return recipe;
     }
 
     private static BattleSounds BuildBattleSounds(World world)
@@ -177,6 +205,7 @@ public static class BattleSceneBuilder
                 mesh.Recipe = CrystalLooks.For(color, level);
                 mesh.Color = look;
                 mesh.Size = new Vector3(1.5f + 0.12f * level);
+                mesh.Gloss = CRYSTAL_GLOSS;
                 form.SetActive(level == 0);
                 cell.LevelForms.Add(form);
             }
@@ -189,6 +218,7 @@ public static class BattleSceneBuilder
             glowLook.Offset = new Vector3(0, -0.7f, 0);
             glow.SetActive(false);
             cell.Active = glow;
+            CrystalGlint.AddTo(root, looks);
             list.Add(root);
         }
         return list;

@@ -6,13 +6,19 @@ using static Vanguard.Engine.MeshPaint;
 namespace Vanguard.Game;
 
 /// What the crystals look like: each colour has its own cut, so colour-blind players can tell
-/// them apart, and each level adds to it (a gold band, shards round the foot, a crown, a glint).
+/// them apart, shaded deep below the girdle and lit on its top facet; each level adds to it (a gold
+/// band, shards round the foot, a crown, a glint). They stand on the board with a soft shadow.
 public static class CrystalLooks
 {
     private static readonly MeshPaint Gold = Fixed(236, 188, 64);
     private static readonly ConcurrentDictionary<(int, int), MeshRecipe> Made = new();
 
     public static MeshRecipe For(ColorTypes colour, int level) => For((int)colour, level);
+
+    /// A twinkle: thin spikes up and across, drawn glowing over a crystal's top now and then.
+    public static readonly MeshRecipe Star = new MeshRecipe("glint star")
+        .Lathe([new(0f, -0.5f), new(0.06f, 0f), new(0f, 0.5f)], 4, Tinted())
+        .With(Matrix4x4.CreateRotationZ(MathF.PI / 2), r => r.Lathe([new(0f, -0.35f), new(0.05f, 0f), new(0f, 0.35f)], 4, Tinted()));
 
     /// The crystal of colour 1..5 at level form 0..3 (more adds a glint); other colours are round.
     public static MeshRecipe For(int colour, int level)
@@ -35,29 +41,47 @@ public static class CrystalLooks
 
     private static int Sides(int colour) => colour switch { 1 => 4, 2 => 4, 3 => 10, 4 => 6, 5 => 3, _ => 8 };
 
+    // Facets under the girdle are deeper, the top facet takes the light: a cut reads by its shading.
+    private static readonly MeshPaint Deep = Tinted(170);
+    private static readonly MeshPaint Body = Tinted();
+    /// Half white, half the crystal's colour: the highlight of the cut.
+    private static readonly MeshPaint Light = new(new Color(255, 255, 255, 110));
+
+    /// Where the board's surface lies under a crystal, from its middle.
+    public const float BOARD_BELOW = 0.74f;
+
+    /// A cut in three bands on one outline: deep from the foot to the girdle, the body on up, and the
+    /// lit top; the body's last ring is where the top starts unless the top has a table of its own.
+    private static void Facets(MeshRecipe b, Vector2[] deep, Vector2[] body, Vector2[] top, int sides, float turn, bool capFoot = false)
+    {
+        b.Add(new OpenLathePart(deep, sides, Deep, turn, capBottom: capFoot, capTop: false));
+        b.Add(new OpenLathePart([deep[^1], .. body], sides, Body, turn, capTop: top.Length > 1));
+        if (top.Length > 1) b.Add(new OpenLathePart(top, sides, Light, turn));
+        else b.Add(new OpenLathePart([body[^1], top[0]], sides, Light, turn));
+    }
+
     private static MeshRecipe Make(int colour, int level)
     {
-        var b = new MeshRecipe($"crystal {colour} level {level}");
-        var white = Tinted();
+        var b = new MeshRecipe($"crystal {colour} level {level}") { Shadow = true, ShadowHeight = -BOARD_BELOW, ShadowWidth = 0.8f };
         switch (colour)
         {
             case 1: // red: a pointed diamond, corners on the axes so it reads as a rhombus from above
-                b.Lathe([new(0f, -0.5f), new(0.5f, 0f), new(0f, 0.5f)], 4, white);
+                Facets(b, [new(0f, -0.5f), new(0.5f, 0f)], [new(0.16f, 0.34f)], [new(0f, 0.5f)], 4, 0);
                 break;
-            case 2: // green: a square step cut standing upright
-                b.Lathe([new(0.26f, -0.48f), new(0.40f, -0.34f), new(0.40f, 0.34f), new(0.26f, 0.48f)], 4, white, MathF.PI / 4);
+            case 2: // green: a square step cut standing upright, its table lit
+                Facets(b, [new(0.26f, -0.48f), new(0.40f, -0.34f), new(0.40f, 0f)], [new(0.40f, 0.34f), new(0.26f, 0.48f)], [new(0.2f, 0.48f), new(0.18f, 0.495f)], 4, MathF.PI / 4, capFoot: true);
                 break;
             case 3: // yellow: a round brilliant, wide with a flat table
-                b.Lathe([new(0f, -0.42f), new(0.5f, 0.02f), new(0.5f, 0.08f), new(0.3f, 0.3f)], 10, white);
+                Facets(b, [new(0f, -0.42f), new(0.5f, 0.02f)], [new(0.5f, 0.08f), new(0.3f, 0.3f)], [new(0.26f, 0.3f), new(0.22f, 0.32f)], 10, 0);
                 break;
-            case 4: // blue: a tall six-sided shard
-                b.Lathe([new(0f, -0.5f), new(0.3f, -0.32f), new(0.3f, 0.18f), new(0f, 0.5f)], 6, white);
+            case 4: // blue: a tall six-sided shard with a lit point
+                Facets(b, [new(0f, -0.5f), new(0.3f, -0.32f), new(0.3f, -0.05f)], [new(0.3f, 0.18f), new(0.11f, 0.4f)], [new(0f, 0.5f)], 6, 0);
                 break;
             case 5: // violet: a three-sided trillion
-                b.Lathe([new(0f, -0.38f), new(0.52f, -0.02f), new(0.44f, 0.1f), new(0f, 0.32f)], 3, white);
+                Facets(b, [new(0f, -0.38f), new(0.52f, -0.02f)], [new(0.44f, 0.1f), new(0.16f, 0.25f)], [new(0f, 0.32f)], 3, 0);
                 break;
             default:
-                b.Sphere(Vector3.Zero, 0.45f, white, 8, 4);
+                b.Sphere(Vector3.Zero, 0.45f, Body, 8, 4);
                 break;
         }
         var g = Girdle(colour);

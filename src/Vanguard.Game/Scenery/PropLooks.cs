@@ -284,7 +284,7 @@ public static class PropLooks
 
 /// A solid of revolution round y without the caps nobody sees (a trunk's foot in the ground, a
 /// cone's base under its crown): rings of (radius, height) from bottom to top.
-public sealed class OpenLathePart(Vector2[] rings, int sides, MeshPaint paint, float turn = 0, bool capBottom = false) : MeshPart
+public sealed class OpenLathePart(Vector2[] rings, int sides, MeshPaint paint, float turn = 0, bool capBottom = false, bool capTop = true) : MeshPart
 {
     public override void Build(MeshGeometry g)
     {
@@ -298,7 +298,7 @@ public sealed class OpenLathePart(Vector2[] rings, int sides, MeshPaint paint, f
             for (int j = 0; j < sides; j++)
                 g.Triangle(new Vector3(0, rings[0].Y, 0), Ring(rings[0], j), Ring(rings[0], j + 1), paint.Color, centre);
         var top = rings[^1];
-        if (top.X > 1e-5f)
+        if (capTop && top.X > 1e-5f)
             for (int j = 0; j < sides; j++)
                 g.Triangle(new Vector3(0, top.Y, 0), Ring(top, j), Ring(top, j + 1), paint.Color, centre);
     }

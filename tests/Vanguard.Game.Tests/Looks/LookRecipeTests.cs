@@ -13,6 +13,7 @@ public class LookRecipeTests
         yield return PlainRecipes.Spark;
         yield return PlainRecipes.Trail;
         yield return ShellLooks.Projectile;
+        yield return CrystalLooks.Star;
         for (int colour = 0; colour <= 5; colour++)
             for (int level = 0; level <= 4; level++) yield return CrystalLooks.For(colour, level);
         foreach (var race in Enum.GetValues<Races>())
