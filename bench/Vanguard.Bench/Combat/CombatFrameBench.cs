@@ -16,7 +16,8 @@ public static class CombatFrameBench
     public const int PLAYER_UNITS = 30;
     public const int ENEMIES = 60;
     public const int SHELLS = 100;
-    /// Long enough for the runtime to finish compiling the hot paths at full optimisation.
+    /// At least this many warm-up frames; then more until the runtime has compiled the hot paths at
+    /// full optimisation (<see cref="WarmUp"/>).
     public const int WARM_UP_FRAMES = 1200;
 
     public static void Run(string[] args)
@@ -29,7 +30,7 @@ public static class CombatFrameBench
             foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value).Take(15)) Console.WriteLine($"{count,6} {type}");
             return;
         }
-        Console.WriteLine($"Combat frame bench: {frames} headless frames at 60 Hz, after {WARM_UP_FRAMES} warm-up frames");
+        Console.WriteLine($"Combat frame bench: {frames} headless frames at 60 Hz, after at least {WARM_UP_FRAMES} warm-up frames and until the frame's cost is steady");
         Console.WriteLine($"{"load",6} {"units",6} {"enemies",8} {"shells",7} {"median ms",10} {"p99 ms",8} {"cpu med",8} {"cpu p99",8} {"B/frame",9} {"quiet",6} {"B/quiet",8} {"calm",5} {"B/calm",7} {"in flight",10}");
         var medians = new List<(double Load, int N, double Median)>();
         foreach (var load in new[] { 0.25, 1.0, 4.0 })
@@ -108,7 +109,7 @@ public static class CombatFrameBench
             s.SetTarget(spawner.Enemies[i % Math.Max(1, enemies)], 1);
         }
 
-        host.RunFrames(WARM_UP_FRAMES);
+        WarmUp.UntilSteady(() => host.RunFrames(1), WARM_UP_FRAMES);
         // Its first call binds the native function, which allocates; that must not count as a frame's.
         ThreadCpuMs();
         var times = new double[frames];

@@ -123,17 +123,32 @@ public sealed class PhysicsWorld
     private void RefreshSweep()
     {
         var bodies = _bodies;
-        var sweep = _sweep;
-        int n = 0;
+        // Bounds first, in slot order: colliders made one after another lie near each other in memory,
+        // and each refresh reads the collider's object and transform.
         // Spread of the centres on each axis, to choose the sweep axis.
         Vector3 sum = default, sumSq = default;
         int active = 0;
+        for (int slot = 0; slot < _slotEnd; slot++)
+        {
+            var c = bodies[slot];
+            if (c is null) continue;
+            c.ActiveThisStep = c.IsActive;
+            if (!c.ActiveThisStep) continue;
+            c.UpdateBounds();
+            var centre = (c.BoundsMin + c.BoundsMax) * 0.5f;
+            sum += centre;
+            sumSq += centre * centre;
+            active++;
+        }
+
+        var sweep = _sweep;
+        int n = 0;
         for (int i = 0; i < _sweepCount; i++)
         {
             var entry = sweep[i];
             var c = bodies[entry.Slot];
             if (c is null) continue;
-            Refresh(c, ref entry, ref sum, ref sumSq, ref active);
+            Fill(c, ref entry);
             sweep[n++] = entry;
         }
         _sweepCount = n;
@@ -152,7 +167,7 @@ public sealed class PhysicsWorld
                 var c = bodies[slot];
                 if (c is null) continue; // added and removed before this step
                 var entry = new SweepEntry { Slot = slot };
-                Refresh(c, ref entry, ref sum, ref sumSq, ref active);
+                Fill(c, ref entry);
                 sweep[n + added++] = entry;
             }
             _addedSlots.Clear();
@@ -164,19 +179,11 @@ public sealed class PhysicsWorld
         if (active > 1) ChooseAxis(sum, sumSq, active);
     }
 
-    private void Refresh(Collider c, ref SweepEntry entry, ref Vector3 sum, ref Vector3 sumSq, ref int active)
+    // Inactive colliders keep their last interval: they stay in place in the order.
+    private void Fill(Collider c, ref SweepEntry entry)
     {
-        entry.Active = c.ActiveThisStep = c.IsActive;
+        entry.Active = c.ActiveThisStep;
         entry.Trigger = c.IsTrigger;
-        if (entry.Active)
-        {
-            c.UpdateBounds();
-            var centre = (c.BoundsMin + c.BoundsMax) * 0.5f;
-            sum += centre;
-            sumSq += centre * centre;
-            active++;
-        }
-        // Inactive colliders keep their last interval: they stay in place in the order.
         entry.Min = Component(c.BoundsMin, _axis);
         entry.Max = Component(c.BoundsMax, _axis);
         entry.CrossMin = Component(c.BoundsMin, _crossAxis);
