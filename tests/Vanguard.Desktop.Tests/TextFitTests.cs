@@ -116,6 +116,9 @@ public class TextFitTests
             loading.InfoText!.Localize("loading.noInternet");
             loading._playOfflineButton!.SceneObject.SetActive(true);
             _host.RunFrames(1);
+            // The title over a fault that stops the start (the fault itself stays for the rest of the run).
+            loading.InfoText!.Localize("loading.stopped");
+            _host.RunFrames(1);
             loading._playOfflineButton.SceneObject.SetActive(false);
             loading._startLoadingPanel!.SetActive(false);
             Settle();

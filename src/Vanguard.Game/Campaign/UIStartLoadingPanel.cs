@@ -35,6 +35,7 @@ public partial class UIStartLoadingPanel : Behaviour
     private bool _isArmyLoadStarted;
     // A problem that stops the game (a broken content file): it stays on the status line.
     private string? _fault;
+    private const string STOPPED_TITLE = "loading.stopped";
     private bool _isInternetRecheckRunning;
     private bool _playsOffline;
     private bool _offlineOfferWaiting;
@@ -75,7 +76,7 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         if (!_startLoadingPanel.Exists() || IsActive()) return;
         _isDeactivating = false;
-        if (InfoText.Exists()) InfoText.Localize("loading.start");
+        if (InfoText.Exists()) InfoText.Localize(_fault is null ? "loading.start" : STOPPED_TITLE);
         if (LogText.Exists()) LogText.Plain(_fault ?? "");
         if (_playOfflineButton.Exists()) _playOfflineButton.SceneObject.SetActive(false);
         _startLoadingPanel.SetActive(true);
@@ -256,5 +257,7 @@ public partial class UIStartLoadingPanel : Behaviour
         panel._fault = null;
         SetLog(text, Color.Red);
         panel._fault = text;
+        // "Loading..." over the fault would read as progress.
+        if (panel.InfoText.Exists()) panel.InfoText.Localize(STOPPED_TITLE);
     }
 }

@@ -44,8 +44,9 @@ public class ContentCheckTests
             var error = game.Log.Lines.First(l => l.StartsWith("Error: ", StringComparison.Ordinal));
             Assert.StartsWith("Error: " + place, error);
             Assert.Contains(problem, error);
-            // The loading screen stays up and says which file is wrong.
+            // The loading screen stays up, says the game stops there and which file is wrong.
             Assert.True(game.Loading.IsActive());
+            Assert.Equal("The game cannot start", game.Loading.InfoText!.Content);
             Assert.Contains(place, game.Loading.LogText!.Content);
         }
         finally { Directory.Delete(folder, recursive: true); }
