@@ -87,6 +87,28 @@ public sealed unsafe class RaylibBackend : IHostBackend
         _ui = new UiRenderer(new TextDrawer(fonts is null ? FontFaces.LoadSystemFonts(_log) : fonts.GetAwaiter().GetResult(), _log), _portraits);
     }
 
+    // A display server with no client left may be resetting for a moment when the window comes back
+    // (Xvfb does so by default): the display refuses the connection, so try again shortly.
+    private void OpenAgain(bool antialias, int width, int height)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Open(antialias, width, height);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < REOPEN_ATTEMPTS)
+            {
+                _log.Warning($"the window did not open again (attempt {attempt} of {REOPEN_ATTEMPTS}); trying again");
+                Thread.Sleep(REOPEN_PAUSE_MS);
+            }
+        }
+    }
+
+    private const int REOPEN_ATTEMPTS = 5;
+    private const int REOPEN_PAUSE_MS = 100;
+
     /// The graphics driver's name for the renderer, "" when it does not say.
     public string Renderer { get; private set; } = "";
     /// The renderer rasterises on the processor (Mesa's llvmpipe and the like).
@@ -107,7 +129,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         _portraits.Dispose();
         _scene.Dispose();
         RL.CloseWindow();
-        Open(on, width, height);
+        OpenAgain(on, width, height);
         if (!fullscreen) RL.SetWindowPosition((int)position.X, (int)position.Y);
         else RL.ToggleBorderlessWindowed();
         if (_icons is not null) SetIcons(_icons);
