@@ -66,6 +66,7 @@ public partial class GridManager1
         LevelEnd = true;
         IsGameOver = true;
         var canvas = CanvasManager.Instance;
+        canvas?.FinishBattlePopups();
         if (canvas is not null)
         {
             Show(canvas.VictoryText?.SceneObject, false);
@@ -89,6 +90,7 @@ public partial class GridManager1
         LevelEnd = true;
         var canvas = CanvasManager.Instance;
         int gold = GetCurrentLevelGold();
+        canvas?.FinishBattlePopups();
         if (canvas is not null)
         {
             Show(canvas.GameOverText?.SceneObject, false);

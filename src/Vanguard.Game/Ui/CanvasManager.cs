@@ -133,6 +133,8 @@ public partial class CanvasManager : Behaviour
     private DamagePopup? CreatePopup(SceneObject? target, string text, SceneObject? flyToPoint, bool isMessage)
     {
         if (!flyToPoint.Exists() && isMessage && _lastManaPopup.Exists()) return null;
+        // Nothing new flies over the battle end panel.
+        if (BattleIsOver) return null;
         var template = isMessage ? _messagePopupPrefab : _damagePopupPrefab;
         if (template is null) return null;
         var parent = Canvas.Exists() ? Canvas.SceneObject : SceneObject;
@@ -289,6 +291,9 @@ public partial class CanvasManager : Behaviour
         if (BonusPointsBar.Exists()) BonusPointsBar.FillAmount = 0;
         FinishBattlePopups();
     }
+
+    /// The battle's outcome is decided: its popups would fly over the end panel.
+    public static bool BattleIsOver => GridManager1.Instance is { LevelEnd: true };
 
     /// Popups and coins of a battle the player has left end with it, rather than fly over the next
     /// screen; coins only show gold that is credited already.

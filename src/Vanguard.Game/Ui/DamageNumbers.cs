@@ -38,7 +38,7 @@ public sealed class DamageNumbers : Behaviour
 
     private void Show(UnitInfo unit, int damage)
     {
-        if (_numberPrefab is null || !IsOn(World) || !unit.Exists() || !unit.SceneObject.ActiveInHierarchy) return;
+        if (_numberPrefab is null || !IsOn(World) || !unit.Exists() || !unit.SceneObject.ActiveInHierarchy || CanvasManager.BattleIsOver) return;
         var camera = World.MainCamera;
         var hub = CanvasManager.Instance;
         if (!camera.Exists() || !hub.Exists() || !hub.Canvas.Exists()) return;

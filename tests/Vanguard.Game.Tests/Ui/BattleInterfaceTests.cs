@@ -121,6 +121,29 @@ public class BattleInterfaceTests
         Assert.True(edge - box.Y <= MaxGap, $"an empty band of {edge - box.Y} px at the bottom");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_popup_flies_over_the_battle_end_panel(bool won)
+    {
+        using var game = new UiGame();
+        var board = game.Board();
+        game.Hub.OnOffLevelUI(true);
+        board.StartBattle();
+        var enemy = game.Unit(player: false);
+        game.Hub.CreatePopupText(enemy.SceneObject, "+10 mana", game.Hub.EnergyText!.SceneObject, true);
+        game.Hub.CreatePopupText(enemy.SceneObject, "Not enough mana", null, true);
+        game.RunFrames(1);
+        Assert.NotEmpty(game.World.FindObjectsOfType<DamagePopup>());
+
+        if (won) board.Victory();
+        else board.OneEnemyWasPassed(GridManager1.MAX_STARS_COUNT);
+        // A kill made after the outcome, with its mana still counted.
+        game.Hub.CreatePopupText(enemy.SceneObject, "+10 mana", game.Hub.EnergyText.SceneObject, true);
+        game.RunFrames(2);
+        Assert.Empty(game.World.FindObjectsOfType<DamagePopup>(includeHidden: true));
+    }
+
     [Fact]
     public void Hiding_the_level_interface_hides_the_battle_end_panel_and_its_buttons()
     {
