@@ -226,12 +226,15 @@ public static class BattleSceneBuilder
 
     public static BoardEffects BuildEffects()
     {
-        return new BoardEffects(
-            Effect("NewLevelEffect", ShapeKind.Sphere, new Color(255, 230, 120), new Vector3(2.2f)),
-            Effect("DestroyCrystalEffect", ShapeKind.GroundDisc, new Color(255, 255, 255), new Vector3(2f, 0.05f, 2f)),
-            Effect("RateBonusEffect", ShapeKind.Cylinder, new Color(255, 150, 40), new Vector3(1.9f, 0.1f, 1.9f)));
+        // A rise flares gold and throws sparks up; a crystal taken away leaves a quick white ring.
+        var rise = Effect("NewLevelEffect", ShapeKind.Sphere, new Color(255, 230, 120, 150), new Vector3(2.2f), fade: 0.45f);
+        Sparks(rise, new Color(255, 220, 110), 12, 4f);
+        var gone = Effect("DestroyCrystalEffect", ShapeKind.GroundDisc, new Color(255, 255, 255, 170), new Vector3(2f, 0.05f, 2f), fade: 0.3f);
+        Sparks(gone, new Color(255, 255, 255), 8, 3f);
+        return new BoardEffects(rise, gone,
+            Effect("RateBonusEffect", ShapeKind.Cylinder, new Color(255, 150, 40), new Vector3(1.9f, 0.1f, 1.9f), fade: 0));
 
-        static SceneObject Effect(string name, ShapeKind shape, Color color, Vector3 size)
+        static SceneObject Effect(string name, ShapeKind shape, Color color, Vector3 size, float fade)
         {
             var o = new SceneObject(name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
             var look = o.AddComponent<MeshLook>();
@@ -239,7 +242,20 @@ public static class BattleSceneBuilder
             look.Color = color;
             look.Size = size;
             look.Emissive = true;
+            if (fade > 0) o.AddComponent<EffectFade>().Seconds = fade;
             return o;
+        }
+
+        static void Sparks(SceneObject o, Color color, int count, float speed)
+        {
+            var burst = o.AddComponent<ParticleBurst>();
+            burst.Color = color;
+            burst.EndColor = color with { A = 0 };
+            burst.Count = count;
+            burst.Speed = speed;
+            burst.Lifetime = 0.55f;
+            burst.Size = 0.16f;
+            burst.Upwards = 0.8f;
         }
     }
 }

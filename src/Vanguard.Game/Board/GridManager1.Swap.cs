@@ -273,7 +273,7 @@ public partial class GridManager1
         crystal.SceneObject.SetActive(false);
         if (DestroyCrystalEffectPrefab is not null)
         {
-            var effect = World.Instantiate(DestroyCrystalEffectPrefab, crystal.SceneObject.Position, Rotations.Euler(-90, 0, 0));
+            var effect = World.Instantiate(DestroyCrystalEffectPrefab, crystal.SceneObject.Position, Quaternion.Identity);
             World.Destroy(effect, EFFECT_SECONDS);
         }
         crystal.Deactivate();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
 using static Vanguard.Game.UiBuild;
@@ -74,6 +75,33 @@ public static class BattleHudBuilder
         tips.Add(pause.SceneObject, "battle.pauseTip");
         tips.Add(reshuffle.SceneObject, "battle.shuffleTip");
         hub._battleTips = tips;
+
+        var called = Node(root, "CalledUnits").Fill();
+        hub.LevelUI.Add(called);
+        var flash = called.AddComponent<CalledUnitFlash>();
+        flash.Cards = new CalledUnitFlash.Card[CALLED_CARDS];
+        for (int i = 0; i < CALLED_CARDS; i++) flash.Cards[i] = CalledCard(called, i);
+    }
+
+    private const int CALLED_CARDS = 4;
+
+    // A round portrait in a ring of the crystal's colour, the unit's name on a plate under it.
+    private static CalledUnitFlash.Card CalledCard(SceneObject parent, int index)
+    {
+        var o = Node(parent, $"Card{index}").Place(0, 0, 0, 0, 112, 110).Hidden();
+        o.Rect().Pivot = new Vector2(0.5f, 0);
+        var disc = Image(o, "Disc", UiLooks.Circle, UiLooks.BadgeDark);
+        disc.SceneObject.Place(0.5f, 1, 0, 0, 82, 82).Rect().Pivot = new Vector2(0.5f, 1);
+        var portrait = Image(o, "Portrait", null, Color.White);
+        portrait.SceneObject.Place(0.5f, 1, 0, -5, 72, 72).Rect().Pivot = new Vector2(0.5f, 1);
+        portrait.PreserveAspect = true;
+        var ring = Image(o, "Ring", UiLooks.Ring, Color.White);
+        ring.SceneObject.Place(0.5f, 1, 0, 0, 82, 82).Rect().Pivot = new Vector2(0.5f, 1);
+        var plate = Image(o, "Plate", UiLooks.RoundedSmall, UiLooks.Panel);
+        plate.SceneObject.Place(0.5f, 0, 0, 0, 112, 26).Rect().Pivot = new Vector2(0.5f, 0);
+        var name = Label(plate.SceneObject, "Name", "", UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
+        name.SceneObject.Fill(4, 0, 4, 0);
+        return new CalledUnitFlash.Card { Root = o, Ring = ring, Portrait = portrait, Plate = plate, Name = name };
     }
 
     private static HoverTips BuildTips(SceneObject hud)

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vanguard.Engine;
+using Vanguard.Engine.Ui;
+
+namespace Vanguard.Game;
+
+/// When a merge calls, strengthens or heals a unit, its portrait pops up over it with its name, ringed
+/// in the crystal's colour, as the board's spark lands: the player sees who answered the move. A few
+/// cards are kept and reused; the oldest gives way when more calls come at once. Looks only.
+public sealed class CalledUnitFlash : Behaviour
+{
+    /// The card pops up as the spark from the crystal reaches the unit.
+    public const float DELAY_SECONDS = BoardFeedback.SPARK_SECONDS;
+    public const float POP_SECONDS = 0.15f;
+    public const float SHOWN_SECONDS = 1.1f;
+    public const float FADE_SECONDS = 0.3f;
+    /// Above the unit's feet, in world units: the card's foot is over the unit's health bar.
+    public const float ABOVE = 3.8f;
+    public const float RISE = 24f;
+
+    public sealed class Card
+    {
+        public SceneObject? Root;
+        public Image? Ring, Portrait, Plate;
+        public Text? Name;
+        internal UnitInfo? Unit;
+        internal float Started;
+        internal Color RingColor;
+    }
+
+    public Card[] Cards = [];
+
+    private GridManager1? _board;
+    private float _clock;
+
+    /// Cards up now or about to pop up (for tests).
+    public int Showing { get; private set; }
+
+    protected override void OnDestroy() => Bind(null);
+
+    private void Bind(GridManager1? board)
+    {
+        if (_board.Exists()) _board.OnUnitRisen -= Risen;
+        _board = board;
+        if (_board.Exists()) _board.OnUnitRisen += Risen;
+        foreach (var card in Cards) Hide(card);
+    }
+
+    private void Risen(CellCrystal crystal, UnitInfo unit)
+    {
+        if (Cards.Length == 0) return;
+        var card = Cards[0];
+        foreach (var c in Cards)
+        {
+            if (c.Unit is null) { card = c; break; }
+            if (c.Started < card.Started) card = c;
+        }
+        card.Unit = unit;
+        card.Started = _clock;
+        // Over the health bars, which come and go under the same canvas.
+        SceneObject.SetAsLastSibling();
+        card.RingColor = CombatTemplates.ColorOf(crystal.ColorType);
+        if (card.Portrait.Exists()) card.Portrait.Picture = unit.Icon;
+        if (card.Name.Exists()) card.Name.LocalizeUnitName(unit);
+    }
+
+    protected override void LateUpdate()
+    {
+        var board = GridManager1.Instance;
+        if (board != _board) Bind(board);
+        _clock += Time.UnscaledDeltaTime;
+        Showing = 0;
+        var camera = World.MainCamera;
+        bool hidden = board is null || board.IsPauseOn || board.LevelEnd;
+        foreach (var card in Cards)
+        {
+            if (card.Unit is null) continue;
+            float t = _clock - card.Started - DELAY_SECONDS;
+            var unit = card.Unit;
+            if (!unit.Exists() || !unit.SceneObject.ActiveInHierarchy || t >= SHOWN_SECONDS || !camera.Exists() || !card.Root.Exists())
+            {
+                Hide(card);
+                continue;
+            }
+            Showing++;
+            if (t < 0 || hidden)
+            {
+                if (card.Root.ActiveSelf) card.Root.SetActive(false);
+                continue;
+            }
+            var at = camera.WorldToScreenPoint(unit.Transform.Position + new Vector3(0, ABOVE, 0));
+            if (at.Z <= 0) { card.Root.SetActive(false); continue; }
+            if (!card.Root.ActiveSelf) card.Root.SetActive(true);
+            Show(card, new Vector2(at.X, at.Y), t);
+        }
+    }
+
+    // Pops past its size and settles, rises a little while shown, then shrinks and fades away.
+    private void Show(Card card, Vector2 screen, float t)
+    {
+        var root = card.Root!;
+        var rt = root.Rect();
+        var size = rt.SizeDelta * ScreenPlacement.CanvasScale(root);
+        var screenSize = World.Screen.Size;
+        screen.Y += RISE * t / SHOWN_SECONDS;
+        // Kept wholly on screen: a unit near an edge still shows its card.
+        screen.X = Math.Clamp(screen.X, size.X * 0.5f, MathF.Max(size.X * 0.5f, screenSize.X - size.X * 0.5f));
+        screen.Y = Math.Clamp(screen.Y, 0, MathF.Max(0, screenSize.Y - size.Y));
+        ScreenPlacement.SetScreenPosition(rt, screen);
+
+        float fadeFrom = SHOWN_SECONDS - FADE_SECONDS;
+        float scale = t < POP_SECONDS ? 0.4f + 0.75f * (t / POP_SECONDS)
+            : t < POP_SECONDS * 2 ? 1.15f - 0.15f * ((t - POP_SECONDS) / POP_SECONDS)
+            : t < fadeFrom ? 1f
+            : 1f - 0.3f * ((t - fadeFrom) / FADE_SECONDS);
+        root.Transform.LocalScale = new Vector3(scale, scale, 1);
+        float alpha = t < fadeFrom ? 1f : 1f - (t - fadeFrom) / FADE_SECONDS;
+        byte a = (byte)Math.Clamp((int)(alpha * 255), 0, 255);
+        if (card.Ring.Exists()) card.Ring.Color = card.RingColor with { A = a };
+        if (card.Portrait.Exists()) card.Portrait.Color = Color.White with { A = a };
+        if (card.Plate.Exists()) card.Plate.Color = UiLooks.Panel with { A = (byte)(a * UiLooks.Panel.A / 255) };
+        if (card.Name.Exists()) card.Name.Color = UiLooks.Text with { A = a };
+    }
+
+    private static void Hide(Card card)
+    {
+        card.Unit = null;
+        if (card.Root.Exists() && card.Root.ActiveSelf) card.Root.SetActive(false);
+    }
+}
