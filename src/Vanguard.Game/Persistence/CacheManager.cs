@@ -57,6 +57,11 @@ public partial class CacheManager : Singleton<CacheManager>
     public int SaveCounter = -1;
 
     private bool _isLoaded;
+    // The stamp key held a moment when read or written; "never" is a moment too (a store that was
+    // first written while its count was held), so the date text is not read in its place.
+    private bool _hasStamp;
+    // Saves made while the count is held (see SaveToLocker).
+    private int _heldSaves;
 
     /// Log lines that say which saves have reached the disk.
     public SaveReports Reports { get; } = new();
@@ -97,7 +102,7 @@ public partial class CacheManager : Singleton<CacheManager>
     {
         var locker = Locker;
         LockerLastDt = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
-        LockerLastUtc = ReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY));
+        _hasStamp = TryReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY), out LockerLastUtc);
         SaveCounter = Math.Max(-1, locker.GetInt(SAVE_COUNTER_KEY, -1));
         if (!needs && IsMobile) return;
         StartDt = DateText.Parse(ReadText(locker, START_DT_KEY));
@@ -143,14 +148,25 @@ public partial class CacheManager : Singleton<CacheManager>
 
     private static string? ReadText(IKeyValueStore locker, string key) => locker.HasKey(key) ? locker.GetString(key) : null;
 
-    private static DateTime ReadUtc(string? text)
-        => DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc)
-            ? DateTime.SpecifyKind(utc, DateTimeKind.Utc)
-            : DateTime.MinValue;
+    private static bool TryReadUtc(string? text, out DateTime utc)
+    {
+        bool read = DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc);
+        utc = read ? DateTime.SpecifyKind(utc, DateTimeKind.Utc) : DateTime.MinValue;
+        return read;
+    }
+
+    private static string UtcText(DateTime utc) => utc.ToString("o", CultureInfo.InvariantCulture);
 
     /// How far the local store got: its count of writes and the moment of the last one. A store
     /// written before the UTC moment was kept has only its local date text, read in today's zone.
-    public SaveMark LocalMark => new(SaveCounter, LockerLastUtc != DateTime.MinValue ? LockerLastUtc : WallClock.ToUtc(LockerLastDt, World));
+    public SaveMark LocalMark => new(SaveCounter, LockerLastUtc != DateTime.MinValue || _hasStamp ? LockerLastUtc : WallClock.ToUtc(LockerLastDt, World));
+
+    // While the cloud record read at start-up is still to be reconciled, a save is not newer progress
+    // than that record: it comes mostly from the start-up itself (a repaired value, the first-start
+    // date, a renewed panel). It is written, but neither counted nor stamped, so the
+    // reconciliation compares the marks the two sides had; the count then goes on from the winner.
+    // When the read is given up instead, counting resumes with the next save.
+    private bool SaveCountHeld => World.Instances.Get<GoogleServices>() is { } bridge && bridge.Exists() && bridge.HoldsSaveCount;
 
     public void SaveToLocker()
     {
@@ -185,12 +201,40 @@ public partial class CacheManager : Singleton<CacheManager>
         WriteText(locker, SQUADS_KEY, Squads);
         WriteText(locker, ALL_UNITS_KEY, AllUnits);
 
-        LockerLastUtc = WallClock.UtcNow(World);
-        LockerLastDt = WallClock.ToLocal(LockerLastUtc, World);
+        var now = WallClock.UtcNow(World);
+        bool held = SaveCountHeld;
+        if (held) HoldCount(locker);
+        LockerLastDt = WallClock.ToLocal(now, World);
         locker.SetString(LOCKER_LAST_DT_KEY, DateText.Format(LockerLastDt));
-        locker.SetString(LOCKER_LAST_UTC_KEY, LockerLastUtc.ToString("o", CultureInfo.InvariantCulture));
+        if (!held) Count(locker, now);
+    }
+
+    private void Count(IKeyValueStore locker, DateTime utc)
+    {
+        LockerLastUtc = utc;
+        _hasStamp = true;
+        locker.SetString(LOCKER_LAST_UTC_KEY, UtcText(utc));
         SaveCounter = SaveCounter < 0 ? 1 : SaveCounter == int.MaxValue ? SaveCounter : SaveCounter + 1;
         locker.SetInt(SAVE_COUNTER_KEY, SaveCounter);
+    }
+
+    private void HoldCount(IKeyValueStore locker)
+    {
+        // A store whose mark is its date text alone (older than the stamp, or never written) would
+        // read the save's new date as its mark: the stamp keeps the mark before the date text moves.
+        if (_heldSaves++ == 0 && !TryReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY), out _))
+        {
+            var before = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
+            locker.SetString(LOCKER_LAST_UTC_KEY, UtcText(WallClock.ToUtc(before, World)));
+        }
+    }
+
+    /// The start-up read has been reconciled or given up: saves count again from the next one.
+    public void ResumeSaveCount(string why)
+    {
+        if (_heldSaves == 0) return;
+        World.Log.Info($"start-up: {why}; the {_heldSaves} save(s) made while it was under way were not counted");
+        _heldSaves = 0;
     }
 
     private static string? LivePanelText(UIDailyPromotion? panel) => panel.Exists() ? panel.ToString() : null;

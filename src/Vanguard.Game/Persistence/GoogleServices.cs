@@ -8,6 +8,11 @@ namespace Vanguard.Game;
 public partial class GoogleServices : Behaviour
 {
     public const string SAVED_GAME_NAME = "saves";
+    /// Seconds (of the frame clock, from the sign-in request) that the desktop waits for the start-up
+    /// read before its saves count again. Saves held until then are mostly the start-up's own (repairs,
+    /// renewed panels); the later ones are the player's progress on the local store, which a record
+    /// read after this must not outcount.
+    public const float STARTUP_READ_PATIENCE = 5f;
     private static readonly Color GuestColor = Color.Yellow;
 
     public static GoogleServices? Instance
@@ -36,6 +41,9 @@ public partial class GoogleServices : Behaviour
     // Until the cloud record read at start-up has been reconciled, nothing is written over it: a
     // save made before then holds values that may be about to lose to the record.
     private bool _startupReadPending = true;
+    // Saves are not counted until the start-up read is reconciled or given up (CacheManager.SaveToLocker).
+    private bool _holdsSaveCount = true;
+    private double _signInAskedAt;
 
     public bool IsLoaded
     {
@@ -51,6 +59,9 @@ public partial class GoogleServices : Behaviour
     }
 
     public bool IsSavingInProcess => _isSavingInProcess;
+
+    /// True while the start-up read may still bring a record that saves made now must not outcount.
+    public bool HoldsSaveCount => _holdsSaveCount;
 
     private DateTime Now() => WallClock.LocalNow(World);
 
@@ -69,6 +80,7 @@ public partial class GoogleServices : Behaviour
     protected override void Start()
     {
         if (World.Instances.Get<GoogleServices>() != this) return;
+        _signInAskedAt = Time.UnscaledTime;
         StartRoutine(WaitAndSetLog(1f, "status.connecting", null));
         try { Service!.SignIn(OnSignIn); }
         catch (Exception e)
@@ -78,7 +90,14 @@ public partial class GoogleServices : Behaviour
         }
     }
 
-    protected override void Update() => Service?.DeliverCompletions(Time.FrameCount);
+    protected override void Update()
+    {
+        Service?.DeliverCompletions(Time.FrameCount);
+        // A phone waits for the read behind its loading screen; the desktop plays on meanwhile, and a
+        // read that never comes must not make this session's progress lose to the record at the next start.
+        if (_holdsSaveCount && !World.Platform.IsMobile && Time.UnscaledTime - _signInAskedAt >= STARTUP_READ_PATIENCE)
+            ResumeSaveCount($"the cloud record has not been read in {STARTUP_READ_PATIENCE:0} s");
+    }
 
     protected override void OnDestroy()
     {
@@ -107,6 +126,7 @@ public partial class GoogleServices : Behaviour
         else
         {
             _startupReadPending = false;
+            ResumeSaveCount("not signed in to the cloud");
             IsLoaded = true;
             StatusLine.Show(World, "status.guest", GuestColor);
             StartGuestLoad();
@@ -123,6 +143,7 @@ public partial class GoogleServices : Behaviour
     private void ContinueOnLocalStore()
     {
         StartupReadDone();
+        ResumeSaveCount("the cloud record was not read");
         IsLoaded = true;
         StartGuestLoad();
     }
@@ -134,6 +155,14 @@ public partial class GoogleServices : Behaviour
         if (!_startupReadPending) return;
         _startupReadPending = false;
         if (!_isSavingInProcess) _savingData = null;
+    }
+
+    private void ResumeSaveCount(string why)
+    {
+        if (!_holdsSaveCount) return;
+        _holdsSaveCount = false;
+        var store = Singleton<CacheManager>.Instance;
+        if (store.Exists()) store.ResumeSaveCount(why);
     }
 
     public IEnumerator WaitAndSetLog(float seconds, string key, Color? color)
@@ -276,6 +305,7 @@ public partial class GoogleServices : Behaviour
         if (data.Length == 0) StatusLine.Show(World, "status.firstTime");
         var store = Singleton<CacheManager>.Instance;
         StartupReadDone();
+        ResumeSaveCount("the cloud record has been read");
         if (store.Exists())
         {
             try { store.LoadFromGoogleServices(data); }

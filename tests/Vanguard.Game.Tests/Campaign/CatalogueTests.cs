@@ -114,7 +114,8 @@ public class CatalogueTests
     public void Labels_show_locks_stars_pulses_and_distance_scaling()
     {
         using var game = new CampaignGame();
-        game.Host.RunFrames(1);
+        // Progress is made once the cloud record has been read: saves before then are not counted.
+        game.Host.RunUntil(() => GoogleServices.Instance is { IsLoaded: true }, 60, "the cloud record is read");
         game.Store.SetAvailableLevelIndex(3);
         game.Store.SetLevelStars(0, 2);
         game.Store.SetLevelStars(1, 3);

@@ -133,6 +133,90 @@ public class SaveRaceTests
         Assert.True(store.GetInt(CacheManager.SAVE_COUNTER_KEY) > 100, "the count goes on from the record's");
     }
 
+    // The local store and the cloud record both at save #5 of the same moment, stars 30 and level 3 on
+    // both; each row changes the local store before the start.
+    public static TheoryData<string> StoresBehindTheCloud => new() { "the level index went back to 0", "a fresh store", };
+
+    [Theory]
+    [MemberData(nameof(StoresBehindTheCloud))]
+    public void A_save_made_before_the_startup_read_is_reconciled_does_not_outrun_the_cloud(string local)
+    {
+        var store = new MemoryKeyValueStore();
+        var cloud = new ScriptedSavedGames { HoldOpens = true };
+        if (local == "a fresh store") cloud.Data = Encrypt(new GpsSave { GpsSaveDt = Day, Stars = 30, AvailableLevelIndex = 3 });
+        else
+        {
+            SavedAt5(store, Day, stars: 30, level: 0);
+            cloud.Data = Encrypt(new GpsSave { GpsSaveUtc = Day.ToUniversalTime(), GpsSaveDt = Day, SaveCounter = 5, Stars = 30, AvailableLevelIndex = 3 });
+        }
+        using var game = new GameFixture(store, start: Day.AddHours(1), cloud: cloud);
+        game.Host.RunFrames(2);
+        // A start-up save (a repair, the first-start date) while the cloud record is still being read.
+        game.Cache.GetStars();
+        game.Cache.SaveAll();
+        cloud.Release();
+        game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, "the cloud record is reconciled");
+        Assert.Equal(3, game.Cache.AvailableLevelIndex);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("start-up: the local store wins"));
+        game.Cache.SaveAll();
+        Assert.Equal(3, store.GetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY));
+    }
+
+    // How a start-up read can end without a record while the game plays on the local store.
+    public static TheoryData<string> ReadsThatNeverAnswer => new() { "sign-in fails", "the open fails", "no answer for a long time" };
+
+    [Theory]
+    [MemberData(nameof(ReadsThatNeverAnswer))]
+    public void Progress_after_a_startup_read_that_never_answers_is_kept_by_the_next_start(string how)
+    {
+        var store = new MemoryKeyValueStore();
+        SavedAt5(store, Day, stars: 30, level: 3);
+        var cloud = new ScriptedSavedGames
+        {
+            Data = Encrypt(new GpsSave { GpsSaveUtc = Day.ToUniversalTime(), GpsSaveDt = Day, SaveCounter = 5, Stars = 30, AvailableLevelIndex = 3 }),
+            SignInSucceeds = how != "sign-in fails",
+            HoldOpens = true,
+        };
+        using (var game = new GameFixture(store, start: Day.AddHours(1), cloud: cloud))
+        {
+            game.Host.RunFrames(2);
+            if (how == "the open fails")
+            {
+                cloud.OpenStatus = SavedGameStatus.InternalError;
+                cloud.Release();
+                game.Host.RunFrames(3);
+            }
+            else if (how == "no answer for a long time") game.Host.RunSeconds(GoogleServices.STARTUP_READ_PATIENCE);
+            game.Cache.SetStars(game.Cache.GetStars() + 1);
+        }
+        (cloud.OpenStatus, cloud.SignInSucceeds) = (SavedGameStatus.Success, true);
+        cloud.DropHeld();
+        using var next = new GameFixture(store, start: Day.AddHours(2), cloud: cloud);
+        next.Host.RunUntil(() => next.Bridge!.IsLoaded, 60, "the next start reconciles");
+        Assert.Equal(31, next.Cache.Stars);
+        Assert.Contains(next.Log.Lines, l => l.Contains("start-up: the local store wins"));
+    }
+
+    private static void SavedAt5(IKeyValueStore store, DateTime at, int stars, int level)
+    {
+        int mask = SaveSettings.Default.GoldMask;
+        store.SetInt(CacheManager.GOLD_KEY, 100);
+        store.SetInt(CacheManager.XOR_VALUE_KEY, 100 ^ mask);
+        store.SetInt(CacheManager.STARS_KEY, stars);
+        store.SetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY, level);
+        store.SetString(CacheManager.LOCKER_LAST_DT_KEY, DateText.Format(at));
+        store.SetString(CacheManager.LOCKER_LAST_UTC_KEY, at.ToUniversalTime().ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        store.SetInt(CacheManager.SAVE_COUNTER_KEY, 5);
+    }
+
+    private static byte[] Encrypt(GpsSave record)
+    {
+        using var aes = CacheManager.GetCryptoAlgorithm();
+        using var xml = new MemoryStream();
+        record.WriteXml(xml);
+        return aes.EncryptCbc(xml.ToArray(), aes.IV);
+    }
+
     private static int Gold(byte[] data)
     {
         using var aes = CacheManager.GetCryptoAlgorithm();
