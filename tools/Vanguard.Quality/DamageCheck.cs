@@ -13,7 +13,8 @@ namespace Vanguard.Quality;
 /// refused by its checksum), and the record inside it (decrypted, damaged, encrypted and wrapped again with
 /// a valid checksum, so the XML reader and the value checks are reached). No case may throw, and the last
 /// good progress must survive every case: the store's when the cloud is damaged, the cloud's when the store is.
-/// Every sixteenth case also plays on: promotion cards, level-ups, a save.
+/// The cloud answers a few frames late. Every sixteenth case also plays on (promotion cards, level-ups, a
+/// save) with the cloud answering up to 5 s late and an early save, often made before the record is read.
 /// </summary>
 public static class DamageCheck
 {
@@ -30,6 +31,13 @@ public static class DamageCheck
     // Number elements of the cloud record and values no save of the game writes.
     private static readonly string[] RecordNumbers = ["Gold", "XorValue", "Stars", "AvailableLevelIndex", "AvailableCampaignIndex", "ActionsCountForAds"];
     private static readonly string[] WrongNumbers = ["abc", "", "1e9", "99999999999", "-2147483649", "0x10", " 12 ", "+-3", "&#0;"];
+
+    // Sign-in, open and read each answer up to this many frames late: within the frames of a case.
+    private const int MAX_FRAMES_LATE = 5;
+    // Cases that play on answer up to this late, so the record is read at any time in the first 5 s
+    // (after which the desktop counts its saves again, read or not), and save once early, as the
+    // start-up does when it repairs a value or renews a panel: often before the record has been read.
+    private const int PLAY_ON_MAX_FRAMES_LATE = 98;
 
     public static SuiteReport Run(int cases, int seed = 1, int framesPerCase = 20)
     {
@@ -61,7 +69,7 @@ public static class DamageCheck
         }
         GpsSave? goodRecord = cloudFile is null ? null : SaveProbe.ReadCloud(Path.GetDirectoryName(cloudFile)!);
 
-        int thrown = 0, loaded = 0, deep = 0, lost = 0;
+        int thrown = 0, loaded = 0, deep = 0, early = 0, lost = 0;
         var perKind = new int[4];
         int workers = Math.Max(1, Math.Min(Environment.ProcessorCount, 8));
         // Games are independent worlds, so cases run side by side, each worker on its own cloud folder.
@@ -115,20 +123,27 @@ public static class DamageCheck
                     using (var host = new HeadlessHost(new WorldOptions { Seed = seed + c, Log = new MemoryLog { Capacity = 50 }, Store = store, RethrowErrors = true }))
                     {
                         GameBoot.Start(host.World, new GameSettings { DataDir = "", CloudDir = ownCloud, Seed = seed + c, Mobile = mobile });
-                        // The cloud folder answers within a frame, every time: a slow disk, whose read arrives
-                        // after the first saves, is the crash check's and the campaign tests' to meet.
-                        for (int f = 0; f < 2 * framesPerCase; f++)
+                        // The cloud answers late (the same in every run of the seed), so some of the start-up's
+                        // saves are made while its record is still being read.
+                        if (GoogleServices.Instance is { Service: { } service } bridge)
+                            bridge.Service = new LateSavedGames(service, random.Next((playOn ? PLAY_ON_MAX_FRAMES_LATE : MAX_FRAMES_LATE) + 1));
+                        int saveAt = playOn ? random.Next(1, 2 * framesPerCase) : 2 * framesPerCase;
+                        host.RunFrames(saveAt);
+                        if (playOn)
                         {
-                            (GoogleServices.Instance?.Service as FolderSavedGames)?.WaitForPendingWork();
-                            host.RunFrames(1);
+                            if (GoogleServices.Instance is { HoldsSaveCount: true }) Interlocked.Increment(ref early);
+                            // As the start-up's savers do: read the values (which loads and repairs the store), then save.
+                            CacheManager.Instance?.GetStars();
+                            CacheManager.Instance?.SaveAll();
                         }
+                        host.RunFrames(2 * framesPerCase - saveAt);
                         if (playOn)
                         {
                             PlayOn(host);
                             Interlocked.Increment(ref deep);
                         }
                         if (CacheManager.Instance is { IsLoaded: true }) Interlocked.Increment(ref loaded);
-                        (GoogleServices.Instance?.Service as FolderSavedGames)?.WaitForPendingWork();
+                        GoogleServices.Instance?.Service?.WaitForPendingWork();
                     }
                     // What the next start would find.
                     string? regress = kind switch
@@ -152,7 +167,7 @@ public static class DamageCheck
         });
         report.Figures.Add($"{cases} cases ({perKind[0]} one key, {perKind[1]} several keys, {perKind[2]} cloud file, {perKind[3]} cloud record) over " +
                            $"{CacheManager.STORED_KEYS.Count} stored keys; {thrown} threw, {lost} lost progress, the store loaded in {loaded}, " +
-                           $"{deep} played on; {cases / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0} cases/s");
+                           $"{deep} played on ({early} saved before the cloud record was read); {cases / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0} cases/s");
         return report;
     }
 
