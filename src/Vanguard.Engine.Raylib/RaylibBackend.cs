@@ -79,6 +79,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         RL.SetWindowMinSize(480, 320);
         // Escape belongs to the game (back, pause), not to raylib's quit.
         RL.SetExitKey(KeyboardKey.Null);
+        MouseClickLatch.Install(RaylibLibrary.Handle, _log);
         Antialiased = antialias;
         Renderer = GlRenderer.CurrentName();
         SoftwareRenderer = GlRenderer.IsSoftware(Renderer);
@@ -255,6 +256,8 @@ public sealed unsafe class RaylibBackend : IHostBackend
         if (RL.IsMouseButtonDown(MouseButton.Left)) buttons |= 1;
         if (RL.IsMouseButtonDown(MouseButton.Right)) buttons |= 2;
         if (RL.IsMouseButtonDown(MouseButton.Middle)) buttons |= 4;
+        // A press already let go shows as held for this frame and released the next.
+        buttons |= MouseClickLatch.TakePresses();
         s.MouseButtons = buttons;
         s.Wheel = RL.GetMouseWheelMove();
         PollTouches(ref s, h);

@@ -9,6 +9,9 @@ internal static class RaylibLibrary
 {
     private static int _registered;
 
+    /// The loaded raylib, 0 until the first call into it.
+    public static IntPtr Handle { get; private set; }
+
     public static void Register()
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
@@ -18,7 +21,9 @@ internal static class RaylibLibrary
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? paths)
     {
         if (name != Raylib_cs.Raylib.NativeLibName) return IntPtr.Zero;
-        if (NativeLibrary.TryLoad(name, assembly, paths, out var handle)) return handle;
-        return OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libraylib.so.550", out handle) ? handle : IntPtr.Zero;
+        if (!NativeLibrary.TryLoad(name, assembly, paths, out var handle) && !(OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libraylib.so.550", out handle)))
+            return IntPtr.Zero;
+        Handle = handle;
+        return handle;
     }
 }
