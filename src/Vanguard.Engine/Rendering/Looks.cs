@@ -65,10 +65,26 @@ public static class PlainRecipes
     /// The height on screen of what stands on a shadow below which the shadow has fewer sides.
     public const float SHADOW_DETAIL_PIXELS = 100;
 
-    /// A particle: a small diamond.
-    public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 4, MeshPaint.Tinted());
+    /// A particle: a small three-sided diamond (bursts throw them by the dozen, too small to show a fourth side).
+    public static readonly MeshRecipe Spark = new MeshRecipe("spark").Lathe([new(0, -0.5f), new(0.5f, 0), new(0, 0.5f)], 3, MeshPaint.Tinted());
 
-    /// A flat tapering ribbon along -z, drawn unlit so it shows from both sides.
-    // Three sides: added light blurs its edges, and shells fly by the hundred.
-    public static readonly MeshRecipe Trail = new MeshRecipe("trail").With(Matrix4x4.CreateRotationX(MathF.PI / 2), r => r.Lathe([new(0f, -1f), new(0.5f, 0f)], 3, MeshPaint.Tinted(), 0f));
+    /// A streak tapering along -z, drawn unlit.
+    // Three sides and no base, which the shell in front covers: added light blurs its edges, and shells
+    // fly by the hundred.
+    public static readonly MeshRecipe Trail = MakeTrail();
+
+    private static MeshRecipe MakeTrail()
+    {
+        var r = new MeshRecipe("trail");
+        var tip = new Vector3(0, 0, -1);
+        var inside = new Vector3(0, 0, -0.25f);
+        for (int j = 0; j < 3; j++)
+        {
+            float a0 = j * MathF.Tau / 3, a1 = (j + 1) % 3 * MathF.Tau / 3;
+            var b0 = new Vector3(MathF.Sin(a0) * 0.5f, MathF.Cos(a0) * 0.5f, 0);
+            var b1 = new Vector3(MathF.Sin(a1) * 0.5f, MathF.Cos(a1) * 0.5f, 0);
+            r.Quad(b0, b1, tip, tip, MeshPaint.Tinted(), inside);
+        }
+        return r;
+    }
 }
