@@ -19,8 +19,14 @@ run combat     $bdn combat
 run saves      $bdn --filter '*SaveAll*'
 run interface  $bdn --filter '*InterfaceFrame*'
 run startup    $bdn startup 10
+run broadphase $bdn broadphase
+run headless   $bdn headless
 if command -v xvfb-run >/dev/null 2>&1; then
-  run renderer xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --no-build --project bench/Vanguard.Bench.Window -- 600
+  win="dotnet run -c Release --no-build --project bench/Vanguard.Bench.Window --"
+  dotnet build -c Release -nologo -v q src/Vanguard.Desktop >/dev/null || exit 1
+  run renderer   xvfb-run -a -s "-screen 0 1280x720x24" $win 600 --no-msaa
+  run battle     xvfb-run -a -s "-screen 0 1280x720x24" $win battle 600 --no-msaa
+  run cold-start xvfb-run -a -s "-screen 0 1280x720x24" $win cold-start 10
 else
   echo "== renderer: skipped (no xvfb-run)"
 fi

@@ -15,7 +15,8 @@ public static class ColdStart
         int runs = args.Skip(1).Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 10);
         int game = Array.IndexOf(args, "--game");
         string? program = game >= 0 && game + 1 < args.Length ? Path.GetFullPath(args[game + 1]) : null;
-        var dll = Path.Combine(RepositoryRoot(), "src", "Vanguard.Desktop", "bin", "Release", "net10.0", "CrystalVanguard.dll");
+        // A published bench times a published game (--game): only the build's own needs the repository.
+        var dll = program is null ? Path.Combine(RepositoryRoot(), "src", "Vanguard.Desktop", "bin", "Release", "net10.0", "CrystalVanguard.dll") : "";
         if (program is null && !File.Exists(dll)) throw new InvalidOperationException($"build the game first (dotnet build -c Release): {dll} is missing");
         var data = Directory.CreateTempSubdirectory("vanguard-cold-").FullName;
         var shot = Path.Combine(data, "first-frame.png");

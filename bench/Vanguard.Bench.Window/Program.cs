@@ -10,19 +10,23 @@ namespace Vanguard.Bench.Window;
 /// Frame times of the renderer in one window and one run: a scene (the showcase's densest view, or
 /// the dense real battle) beside a bare window that clears and fills the screen with one ground-coloured
 /// quad, with the renderer's counts and the managed bytes a steady frame allocates.
-///   -- [showcase|battle] [FRAMES] [--no-msaa] [--shot FILE]
+///   -- [showcase|battle] [FRAMES] [--no-msaa] [--warm-up FRAMES] [--shot FILE]
 ///   -- shots DIR [--no-msaa]      fixed-step pictures to compare two builds
 ///   -- bare-start [FONT.ttf]      the floor of a cold start: window, one font, one lit frame, exit
 ///   -- cold-start [RUNS] [--game PROGRAM]   the game's cold start against the bare one
 public static class Program
 {
-    private const int WARMUP = 120;
+    private const int DEFAULT_WARMUP = 120;
 
     public static int Main(string[] args)
     {
         if (args is ["cold-start", ..]) return ColdStart.Run(args);
         if (args is ["bare-start", ..]) return BareStart.Run(args.Length > 1 ? args[1] : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        int frames = args.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
+        // `--warm-up N`: the scene's frames before the measured ones (a battle's later looks are built by then).
+        int warmAt = Array.IndexOf(args, "--warm-up");
+        int warmUp = warmAt >= 0 && warmAt + 1 < args.Length && int.TryParse(args[warmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ? w : DEFAULT_WARMUP;
+        int frames = args.Where((_, i) => i != warmAt + 1 || warmAt < 0)
+            .Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
         bool msaa = !args.Contains("--no-msaa");
         var log = new MemoryLog();
         using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa }, log);
@@ -51,7 +55,7 @@ public static class Program
 
         // `--shot FILE`: the last measured frame as a picture, to see what was measured.
         int shot = Array.IndexOf(args, "--shot");
-        if (shot >= 0 && shot + 1 < args.Length) window.RequestScreenshot(args[shot + 1], window.PresentedFrames + WARMUP + frames);
+        if (shot >= 0 && shot + 1 < args.Length) window.RequestScreenshot(args[shot + 1], window.PresentedFrames + warmUp + frames);
         // `BENCH_ALLOCATIONS=1`: the measured frames' allocations sampled by type.
         using var sampler = Environment.GetEnvironmentVariable("BENCH_ALLOCATIONS") == "1" ? new Vanguard.Bench.Combat.AllocationSampler() : null;
         var scene = new double[frames];
@@ -60,7 +64,7 @@ public static class Program
         double submitScene = 0, submitUi = 0, walk = 0;
         long renderBytes = 0;
         long vertices = 0, triangles = 0, draws = 0;
-        for (int i = 0; i < WARMUP + frames; i++)
+        for (int i = 0; i < warmUp + frames; i++)
         {
             double s0 = window.SceneSubmitMs, u0 = window.UiSubmitMs, w0 = window.WalkMs;
             long r0 = window.RenderBytes;
@@ -72,9 +76,9 @@ public static class Program
             window.Present();
             long t1 = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (i < WARMUP) continue;
-            stepPart[i - WARMUP] = Stopwatch.GetElapsedTime(t0, tm).TotalMilliseconds;
-            scene[i - WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            if (i < warmUp) continue;
+            stepPart[i - warmUp] = Stopwatch.GetElapsedTime(t0, tm).TotalMilliseconds;
+            scene[i - warmUp] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             allocated += after - before;
             submitScene += window.SceneSubmitMs - s0;
             submitUi += window.UiSubmitMs - u0;
@@ -107,7 +111,7 @@ public static class Program
     {
         var bare = new double[frames];
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        for (int i = 0; i < WARMUP + frames; i++)
+        for (int i = 0; i < DEFAULT_WARMUP + frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -115,7 +119,7 @@ public static class Program
             Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(96, 148, 72, 255));
             Raylib.EndDrawing();
             long t1 = Stopwatch.GetTimestamp();
-            if (i >= WARMUP) bare[i - WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            if (i >= DEFAULT_WARMUP) bare[i - DEFAULT_WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         }
         return bare;
     }
