@@ -194,14 +194,16 @@ public partial class CanvasManager
         if (_uiConfirmInfo.Exists()) _uiConfirmInfo.Open(newUnits);
     }
 
-    /// The pressed button shows its pressed picture, the other two their highlighted one.
+    /// The pressed button shows its pressed picture, the other two the menu's resting one. The open
+    /// screen's button keeps its look under the pointer; the others light up there.
     private void ShowMenuButtons(Button? pressed)
     {
         foreach (var b in new[] { _battleMapBtn, _armyBtn, _shopBtn })
         {
             if (!b.Exists()) continue;
-            var picture = b == pressed ? b.PressedPicture : b.HighlightedPicture;
-            if (picture is not null) b.SetNormalPicture(picture);
+            bool open = b == pressed;
+            b.SetNormalPicture(open ? b.PressedPicture : UiLooks.MenuHighlighted);
+            b.HighlightedPicture = open ? b.PressedPicture : UiLooks.MenuHover;
         }
     }
 

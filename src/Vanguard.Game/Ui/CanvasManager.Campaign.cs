@@ -52,16 +52,7 @@ public partial class CanvasManager
         CloseAllUIPanels();
         if (HeadPanel.Exists()) HeadPanel.SetActive(true);
         if (FootMenuPanel.Exists()) FootMenuPanel.SetActive(true);
-        ShowButtonLook(_battleMapBtn, pressed: true);
-        ShowButtonLook(_shopBtn, pressed: false);
-        ShowButtonLook(_armyBtn, pressed: false);
-    }
-
-    private static void ShowButtonLook(Button? button, bool pressed)
-    {
-        if (!button.Exists() || !button.TargetGraphic.Exists()) return;
-        var picture = pressed ? button.PressedPicture : button.HighlightedPicture;
-        if (picture is not null) button.TargetGraphic.Picture = picture;
+        ShowMenuButtons(_battleMapBtn);
     }
 
     // ---- rewards: granted directly, no advertisement is shown ----

@@ -65,6 +65,8 @@ public static class UiLooks
     // Bottom-menu looks: the open screen's button is lit, the others sit back.
     public static readonly Picture MenuPressed = new("menu-pressed", PictureKind.RoundedPanel, new Color(255, 196, 70));
     public static readonly Picture MenuHighlighted = new("menu-highlighted", PictureKind.RoundedPanel, new Color(92, 108, 146));
+    /// A closed screen's menu button under the pointer.
+    public static readonly Picture MenuHover = new("menu-hover", PictureKind.RoundedPanel, new Color(126, 144, 190));
 
     // Switch looks of the options panel.
     public static readonly Picture SoundOn = new("sound-on", PictureKind.RoundedPanel, Good);

@@ -7,6 +7,31 @@ namespace Vanguard.Game.Tests.Ui;
 public class PanelsTests
 {
     [Fact]
+    public void The_open_screens_menu_button_keeps_its_look_under_the_pointer_and_the_others_light_up()
+    {
+        using var game = new UiGame();
+        var hub = game.Hub;
+        void Hover(Button b)
+        {
+            Assert.True(Vanguard.Game.Autoplay.BotPointer.TryGetPressPoint(game.World, b, out var at), b.SceneObject.Name + " can be pointed at");
+            game.Host.Input.MousePosition = at;
+            game.Host.RunFrames(2);
+        }
+        foreach (var (open, show) in new (Button?, Action)[] { (hub._armyBtn, hub.ShowArmyPanel), (hub._shopBtn, hub.ShowShopPanel), (hub._battleMapBtn, hub.ShowMapPanel) })
+        {
+            show();
+            foreach (var b in new[] { hub._battleMapBtn!, hub._armyBtn!, hub._shopBtn! })
+            {
+                Hover(b);
+                Assert.Same(b == open ? UiLooks.MenuPressed : UiLooks.MenuHover, b.StatePicture);
+            }
+            Assert.Same(open, hub.PressedMenuButton);
+            foreach (var b in new[] { hub._battleMapBtn!, hub._armyBtn! })
+                if (b != open && !b.IsHovered) Assert.Same(UiLooks.MenuHighlighted, b.StatePicture);
+        }
+    }
+
+    [Fact]
     public void Sound_toggle_flips_the_switch_the_picture_follows_and_each_change_is_stored()
     {
         using var game = new UiGame();

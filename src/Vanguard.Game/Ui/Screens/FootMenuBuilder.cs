@@ -32,7 +32,7 @@ public static class FootMenuBuilder
         var b = Button(foot, name, Key(caption), hub, method, Color.White, UiFonts.Menu, UiLooks.MenuHighlighted);
         b.SceneObject.Place(0.5f, 0.5f, x, 0, 260, 64);
         b.PressedPicture = UiLooks.MenuPressed;
-        b.HighlightedPicture = UiLooks.MenuHighlighted;
+        b.HighlightedPicture = UiLooks.MenuHover;
         return b;
     }
 
