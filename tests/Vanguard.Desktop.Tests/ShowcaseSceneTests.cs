@@ -11,7 +11,7 @@ public class ShowcaseSceneTests
     // What the renderer hands the driver for the showcase's third frame at 1280x720. A change to a
     // look or to the renderer that moves these was meant to, or is a regression: say which in
     // bench/README.md (its renderer figures) when updating them.
-    private const int SHOWCASE_DRAWS = 40, SHOWCASE_VERTICES = 23174;
+    private const int SHOWCASE_DRAWS = 40, SHOWCASE_VERTICES = 23078;
 
     [Fact]
     public void The_renderer_draws_the_showcase_with_the_counted_draws_and_vertices()

@@ -27,9 +27,14 @@ public static class ShellLooks
         b.Near(DETAIL_PIXELS, x => x
             .With(Matrix4x4.CreateRotationX(MathF.PI / 2), y => y.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0.12f, 0.3f), new(0f, 0.5f)], 6, Tinted()))
             .Box(new Vector3(0, 0, -0.3f), new Vector3(0.04f, 0.5f, 0.16f), Tinted(200)));
+        var fin = new Vector3(0, 0, -0.3f);
+        var finSize = new Vector3(0.5f, 0.04f, 0.16f);
+        b.Near(DETAIL_PIXELS, x => x.Box(fin, finSize, Tinted(200)));
+        // Far away the fin's edges are under a pixel: its top face alone, where the box's lies.
+        var h = finSize / 2;
         b.Far(DETAIL_PIXELS, x => x
-            .With(Matrix4x4.CreateRotationX(MathF.PI / 2), y => y.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0f, 0.5f)], 4, Tinted())));
-        b.Box(new Vector3(0, 0, -0.3f), new Vector3(0.5f, 0.04f, 0.16f), Tinted(200));
+            .With(Matrix4x4.CreateRotationX(MathF.PI / 2), y => y.Lathe([new(0f, -0.5f), new(0.22f, 0.1f), new(0f, 0.5f)], 4, Tinted()))
+            .Quad(fin + new Vector3(-h.X, h.Y, -h.Z), fin + new Vector3(h.X, h.Y, -h.Z), fin + new Vector3(h.X, h.Y, h.Z), fin + new Vector3(-h.X, h.Y, h.Z), Tinted(200), fin));
         return b;
     }
 }
