@@ -117,6 +117,9 @@ public static class BattleSceneBuilder
         return board;
     }
 
+    /// Height of the cells' tiles over the board's origin: just over the slab's top.
+    public const float TILE_TOP = -1.0f + 0.15f + 0.005f;
+
     /// A tile under each cell, in two lighter shades of the slab by turns, with the slab showing
     /// between them: the grid reads at a glance and the crystals' shadows show on it.
     public static MeshRecipe BoardCells(int lines, int columns, float spacing, Color slab)
@@ -125,7 +128,7 @@ public static class BattleSceneBuilder
         var light = MeshPaint.Fixed(Lighter(slab, 1.7f));
         var dark = MeshPaint.Fixed(Lighter(slab, 1.45f));
         var recipe = new MeshRecipe($"board cells {lines}x{columns}");
-        float top = -1.0f + 0.15f + 0.005f;
+        float top = TILE_TOP;
         float half = spacing * 0.47f;
         for (int i = 0; i < lines; i++)
             for (int j = 0; j < columns; j++)

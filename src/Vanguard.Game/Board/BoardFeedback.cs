@@ -24,6 +24,8 @@ public sealed class BoardFeedback : Behaviour
 
     public GridManager1? Board;
     public BoardCursor? Cursor;
+    /// How far the rings lie over the tiles.
+    public const float RING_CLEARANCE = 0.03f;
     public Color SelectedColor = new(255, 220, 90);
     public Color HoverColor = new(235, 240, 255);
     public Color CursorColor = new(120, 220, 255);
@@ -190,13 +192,16 @@ public sealed class BoardFeedback : Behaviour
         return crystal == picked ? null : crystal;
     }
 
-    private static void Place(SceneObject? ring, CellCrystal? on, float scale)
+    private void Place(SceneObject? ring, CellCrystal? on, float scale)
     {
         if (!ring.Exists()) return;
         bool show = on.Exists() && on.SceneObject.ActiveInHierarchy;
         if (ring.ActiveSelf != show) ring.SetActive(show);
         if (!show) return;
-        ring.Transform.Position = on!.Transform.Position + new Vector3(0, -0.75f, 0);
+        // On the cell's tile, which would otherwise hide all of the ring but its rim.
+        var at = on!.Transform.Position;
+        float ground = (Board.Exists() ? Board.Transform.Position.Y : at.Y) + BattleSceneBuilder.TILE_TOP + RING_CLEARANCE;
+        ring.Transform.Position = new Vector3(at.X, ground, at.Z);
         ring.Transform.LocalScale = new Vector3(scale, 1, scale);
     }
 

@@ -78,6 +78,10 @@ public class KeyboardPlayTests
         Assert.Same(red, kit.Board.SelectedCrystal);
         kit.Host.RunFrames(10);
         Assert.Same(red.GetComponent<CellCrystal>(), feedback.Lifted);
+        // The pick's ring lies on the cell's tile, not under it.
+        var ring = kit.Board.SceneObject.Children.Single(c => c.Name == "Selected");
+        Assert.True(ring.ActiveSelf);
+        Assert.InRange(ring.Transform.Position.Y - kit.Board.Transform.Position.Y, BattleSceneBuilder.TILE_TOP + 0.01f, BattleSceneBuilder.TILE_TOP + 0.1f);
         Assert.True(red.GetComponent<CellCrystal>()!.Look!.Transform.LocalPosition.Y > 0.3f, "the picked crystal is lifted");
         hands.Press(hands.Way(1, 2, 0, 2));
         Assert.True(kit.Board.Reseting, "the swap is made");
