@@ -46,6 +46,7 @@ public sealed class BoardFeedback : Behaviour
     private struct Spark
     {
         public SceneObject? Dot, Flash;
+        public Color Color;
         public Vector3 From;
         public UnitInfo? Unit;
         public float Started;
@@ -134,7 +135,7 @@ public sealed class BoardFeedback : Behaviour
         s.Started = _clock;
         var color = CombatTemplates.ColorOf(crystal.ColorType);
         s.Dot!.GetComponent<MeshLook>()!.Color = color;
-        s.Flash!.GetComponent<MeshLook>()!.Color = color;
+        s.Color = color;
     }
 
     // After the rules and the movement of the frame; real time, so feedback answers at every speed.
@@ -280,6 +281,8 @@ public sealed class BoardFeedback : Behaviour
         s.Flash.Transform.Position = at + new Vector3(0, 0.05f, 0);
         float size = 1 + 1.5f * f;
         s.Flash.Transform.LocalScale = new Vector3(size, 1, size);
+        // A ring of light that spreads and fades, so the unit under it stays in sight.
+        if (s.Flash.GetComponent<MeshLook>() is { } flash) flash.Color = s.Color with { A = (byte)(220 * (1 - f)) };
         return true;
     }
 

@@ -32,6 +32,8 @@ public sealed class CalledUnitFlash : Behaviour
 
     private GridManager1? _board;
     private float _clock;
+    private bool _boardShown;
+    private Vector2 _boardMin, _boardMax;
 
     /// Cards up now or about to pop up (for tests).
     public int Showing { get; private set; }
@@ -72,6 +74,7 @@ public sealed class CalledUnitFlash : Behaviour
         Showing = 0;
         var camera = World.MainCamera;
         bool hidden = board is null || board.IsPauseOn || board.LevelEnd;
+        _boardShown = !hidden && camera.Exists() && BoardOnScreen(board!, camera, out _boardMin, out _boardMax);
         foreach (var card in Cards)
         {
             if (card.Unit is null) continue;
@@ -103,6 +106,7 @@ public sealed class CalledUnitFlash : Behaviour
         var size = rt.SizeDelta * ScreenPlacement.CanvasScale(root);
         var screenSize = World.Screen.Size;
         screen.Y += RISE * t / SHOWN_SECONDS;
+        if (_boardShown) screen = OffTheBoard(screen, size);
         // Kept wholly on screen: a unit near an edge still shows its card.
         screen.X = Math.Clamp(screen.X, size.X * 0.5f, MathF.Max(size.X * 0.5f, screenSize.X - size.X * 0.5f));
         screen.Y = Math.Clamp(screen.Y, 0, MathF.Max(0, screenSize.Y - size.Y));
@@ -120,6 +124,40 @@ public sealed class CalledUnitFlash : Behaviour
         if (card.Portrait.Exists()) card.Portrait.Color = Color.White with { A = a };
         if (card.Plate.Exists()) card.Plate.Color = UiLooks.Panel with { A = (byte)(a * UiLooks.Panel.A / 255) };
         if (card.Name.Exists()) card.Name.Color = UiLooks.Text with { A = a };
+    }
+
+    // The crystals stay in sight while the player plans the next move: a card that would cover the
+    // board moves the shortest way off it, sideways or up.
+    private Vector2 OffTheBoard(Vector2 screen, Vector2 size)
+    {
+        const float GAP = 4;
+        float left = screen.X - size.X * 0.5f, right = screen.X + size.X * 0.5f;
+        if (right <= _boardMin.X || left >= _boardMax.X || screen.Y + size.Y <= _boardMin.Y || screen.Y >= _boardMax.Y) return screen;
+        float toRight = _boardMax.X + GAP - left, toLeft = right - (_boardMin.X - GAP), up = _boardMax.Y + GAP - screen.Y;
+        if (up <= toRight && up <= toLeft) screen.Y += up;
+        else if (toRight <= toLeft) screen.X += toRight;
+        else screen.X -= toLeft;
+        return screen;
+    }
+
+    /// The board's rectangle on screen, from its outer cells' corners.
+    private static bool BoardOnScreen(GridManager1 board, Camera camera, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (board.LinesCount <= 0 || board.ColumnsCount <= 0) return false;
+        float half = board.CellsDistance * 0.5f;
+        var first = board.CellPosition(0, 0);
+        var last = board.CellPosition(board.LinesCount - 1, board.ColumnsCount - 1);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3(k % 2 == 0 ? first.X + half : last.X - half, first.Y - CrystalLooks.BOARD_BELOW, k < 2 ? first.Z + half : last.Z - half);
+            var p = camera.WorldToScreenPoint(corner);
+            if (p.Z <= 0) return false;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return true;
     }
 
     private static void Hide(Card card)

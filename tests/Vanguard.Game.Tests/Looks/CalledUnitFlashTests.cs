@@ -28,6 +28,8 @@ public class CalledUnitFlashTests
         Assert.Same(called!.Icon, card.Portrait!.Picture);
         Assert.NotNull(called.Icon!.Model);
         Assert.False(string.IsNullOrEmpty(card.Name!.Content), "the card names the unit");
+        for (int frame = 0; frame < 30; frame++, host.RunFrames(1))
+            AssertCoversNoCrystal(battle, card.Root);
 
         CanvasManager.Instance.PauseOnOff();
         host.RunFrames(1);
@@ -35,5 +37,21 @@ public class CalledUnitFlashTests
         CanvasManager.Instance.PauseOnOff();
         host.RunUntil(() => card.Unit is null, (int)((CalledUnitFlash.DELAY_SECONDS + CalledUnitFlash.SHOWN_SECONDS) * 60) + 2, "the card goes after its time");
         Assert.False(card.Root.ActiveSelf);
+    }
+
+    // The player plans the next move while the card shows: no crystal lies under it.
+    private static void AssertCoversNoCrystal(BattleScenario battle, SceneObject card)
+    {
+        if (!card.ActiveSelf) return;
+        var rt = card.Rect();
+        var foot = ScreenPlacement.GetScreenPosition(rt);
+        var size = rt.SizeDelta * ScreenPlacement.CanvasScale(card) * card.Transform.LocalScale.X;
+        foreach (var cell in battle.Board.Cells)
+        {
+            if (!cell.Exists()) continue;
+            var p = battle.World.MainCamera!.WorldToScreenPoint(cell.Position);
+            bool under = MathF.Abs(p.X - foot.X) < size.X / 2 && p.Y > foot.Y && p.Y < foot.Y + size.Y;
+            Assert.False(under, $"the card at {foot} covers the crystal at {p}");
+        }
     }
 }
