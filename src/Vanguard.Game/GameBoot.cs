@@ -39,9 +39,11 @@ public static class GameBoot
 
     public static GameStart Start(World world, GameSettings settings) => Start(world, settings, null);
 
-    /// Starts reading the settings' content files on the thread pool, for <see cref="GameSettings.Content"/>.
+    /// Starts reading the settings' content files on the thread pool, for <see cref="GameSettings.Content"/>,
+    /// and making the sounds beside them.
     public static Task<ContentSet> ReadContent(GameSettings settings)
     {
+        SoundBank.Prepare();
         var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
         return Task.Run(() => ContentSet.Read(files));
     }
@@ -59,18 +61,22 @@ public static class GameBoot
     internal static GameStart Start(World world, GameSettings settings, IReadOnlyList<string>? startOrder)
     {
         world.MakeCurrent();
+        // The sounds are made and the content files read on the thread pool while the rest of the
+        // start (language, saves) runs here.
+        SoundBank.Prepare();
+        var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
+        var contentRead = settings.Content ?? Task.Run(() => ContentSet.Read(files));
         world.Platform.IsMobile = settings.Mobile;
         if (settings.Offline) world.Platform.ForceInternet = false;
         if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir) { Log = world.Log });
 
-        var files = string.IsNullOrEmpty(settings.ContentDir) ? ContentFiles.Default() : new ContentFiles(settings.ContentDir);
         SaveSettings.From(settings).Install(world);
         // Before the start scene, so the loading screen already speaks the player's language.
         var texts = LanguageChoice.Install(world, files.Folder, settings.Language, settings.SystemLanguage);
-        SoundBank.EnsureIn(world.Audio);
         // Every content file, each checked on its own and then against the others; the first problem
         // keeps the game on the loading screen, naming the file and the place.
-        var content = settings.Content?.GetAwaiter().GetResult() ?? ContentSet.Read(files);
+        var content = contentRead.GetAwaiter().GetResult();
+        SoundBank.EnsureIn(world.Audio);
         foreach (var stray in content.Strays) world.Log.Warning($"{stray}: is not a file the game reads; it is left alone");
         foreach (var problem in content.Problems) world.Log.Error(problem.Message);
         foreach (var problem in content.Warnings) world.Log.Warning($"{problem.Message} (the game runs without this file)");

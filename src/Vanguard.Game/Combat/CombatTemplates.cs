@@ -44,10 +44,16 @@ public static class CombatTemplates
             AddUnitSounds(roots[unit.Name], unit, world.Audio);
         }
         foreach (var (name, root) in roots) world.Resources.Add(PathOf(name), root);
-        var missing = PortraitLooks.Missing(roots.Values.Select(r => r.GetComponent<UnitInfo>()!));
-        if (missing.Count > 0) world.Log.Warning($"units without a portrait of their figure: {string.Join(", ", missing)}");
+        CheckPortraits(roots.Values.Select(r => r.GetComponent<UnitInfo>()!).ToArray(), world.Log);
         return roots;
     }
+
+    // Only a warning, but it builds every figure's mesh: off the start's path.
+    private static void CheckPortraits(UnitInfo[] units, ILog log) => ThreadPool.QueueUserWorkItem(_ =>
+    {
+        var missing = PortraitLooks.Missing(units);
+        if (missing.Count > 0) log.Warning($"units without a portrait of their figure: {string.Join(", ", missing)}");
+    });
 
     /// The template registered under a name, or null.
     public static UnitInfo? Find(World world, string name) => world.Resources.Load<SceneObject>(PathOf(name))?.GetComponent<UnitInfo>();

@@ -33,15 +33,22 @@ public sealed class ContentFile<T> : IContentFile where T : class
         MaxDepth = 32,
     };
 
-    private readonly JsonTypeInfo<T>? _type;
+    private readonly Lazy<JsonTypeInfo<T>>? _type;
     private readonly Action<T, string>? _check;
     private readonly Func<string, string, T>? _parse;
 
     /// <param name="check">Rules between values of the file, given the file and its path; fails with <see cref="ContentFiles.Check"/>.</param>
     public ContentFile(string name, JsonTypeInfo<T> type, Action<T, string>? check = null)
+        : this(name, () => type, check)
+    {
+    }
+
+    /// The type's reader made when the file is first read: building a JSON context's readers is most
+    /// of a start's cost of reading, and files read side by side then build theirs side by side.
+    public ContentFile(string name, Func<JsonTypeInfo<T>> type, Action<T, string>? check = null)
     {
         Name = name;
-        _type = type;
+        _type = new Lazy<JsonTypeInfo<T>>(type);
         _check = check;
     }
 
@@ -83,8 +90,8 @@ public sealed class ContentFile<T> : IContentFile where T : class
         try
         {
             using var document = JsonDocument.Parse(text, DocumentOptions);
-            ContentShape.Check(path, document.RootElement, _type!);
-            value = document.RootElement.Deserialize(_type!) ?? throw new ContentException(path, "$", "is empty");
+            ContentShape.Check(path, document.RootElement, _type!.Value);
+            value = document.RootElement.Deserialize(_type.Value) ?? throw new ContentException(path, "$", "is empty");
         }
         catch (JsonException e)
         {

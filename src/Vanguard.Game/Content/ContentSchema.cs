@@ -12,34 +12,34 @@ namespace Vanguard.Game.Content;
 public static class ContentSchema
 {
     public static readonly ContentFile<CrystalsFile> Crystals =
-        new(BoardContent.CRYSTALS_FILE, BoardJsonContext.Default.CrystalsFile, static (f, _) => BoardContent.CheckCrystals(f));
+        new(BoardContent.CRYSTALS_FILE, static () => BoardJsonContext.Default.CrystalsFile, static (f, _) => BoardContent.CheckCrystals(f));
 
     public static readonly ContentFile<BattleSceneFile> BattleScene =
-        new(BoardContent.BATTLE_SCENE_FILE, BoardJsonContext.Default.BattleSceneFile, static (f, _) => BoardContent.CheckBattleScene(f));
+        new(BoardContent.BATTLE_SCENE_FILE, static () => BoardJsonContext.Default.BattleSceneFile, static (f, _) => BoardContent.CheckBattleScene(f));
 
     public static readonly ContentFile<SceneryFile> BattleScenery =
-        new(SceneryContent.BATTLE_FILE, SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
+        new(SceneryContent.BATTLE_FILE, static () => SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
 
     public static readonly ContentFile<SceneryFile> MapScenery =
-        new(SceneryContent.MAP_FILE, SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
+        new(SceneryContent.MAP_FILE, static () => SceneryJsonContext.Default.SceneryFile, SceneryContent.Check);
 
     public static readonly ContentFile<LevelsFile> Levels =
-        new(CampaignContent.LEVELS_FILE, CampaignJsonContext.Default.LevelsFile, static (f, _) => CampaignContent.CheckLevels(f));
+        new(CampaignContent.LEVELS_FILE, static () => CampaignJsonContext.Default.LevelsFile, static (f, _) => CampaignContent.CheckLevels(f));
 
     public static readonly ContentFile<MapFile> Map =
-        new(CampaignContent.MAP_FILE, CampaignJsonContext.Default.MapFile, static (f, _) => CampaignContent.CheckMap(f));
+        new(CampaignContent.MAP_FILE, static () => CampaignJsonContext.Default.MapFile, static (f, _) => CampaignContent.CheckMap(f));
 
     public static readonly ContentFile<UnitsFile> Units =
-        new(CombatContent.UNITS_FILE, CombatJsonContext.Default.UnitsFile, static (f, _) => CombatContent.CheckUnits(f));
+        new(CombatContent.UNITS_FILE, static () => CombatJsonContext.Default.UnitsFile, static (f, _) => CombatContent.CheckUnits(f));
 
     public static readonly ContentFile<TestLevelsFile> TestLevels =
-        new(CombatContent.TEST_LEVELS_FILE, CombatJsonContext.Default.TestLevelsFile);
+        new(CombatContent.TEST_LEVELS_FILE, static () => CombatJsonContext.Default.TestLevelsFile);
 
     public static readonly ContentFile<BattleFieldData> BattleField =
-        new(CombatContent.BATTLE_FIELD_FILE, CombatJsonContext.Default.BattleFieldData, static (f, _) => CombatContent.CheckField(f));
+        new(CombatContent.BATTLE_FIELD_FILE, static () => CombatJsonContext.Default.BattleFieldData, static (f, _) => CombatContent.CheckField(f));
 
     public static readonly ContentFile<ArmyFile> Army =
-        new(ArmyContent.FILE, ArmyContentContext.Default.ArmyFile, static (f, _) => ArmyContent.Check(f));
+        new(ArmyContent.FILE, static () => ArmyContentContext.Default.ArmyFile, static (f, _) => ArmyContent.Check(f));
 
     /// One table of texts per language; a broken one is reported and the game speaks English.
     public static readonly ContentFile<TextTable> Lang =

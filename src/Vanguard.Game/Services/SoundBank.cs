@@ -36,7 +36,14 @@ public static class SoundBank
     private const float FADE_SECONDS = 0.005f;
 
     // Made once per process: every world gets its own clip objects over the same samples.
-    private static readonly Lazy<(string Name, float[] Samples)[]> Made = new(() => Synthesise().Select(c => (c.Name, c.Samples)).ToArray());
+    private static readonly Lazy<(string Name, float[] Samples)[]> Made = new(Synthesise);
+
+    /// Starts making the clips on the thread pool (a tenth of a second of work), so a start reads
+    /// its files meanwhile; the first world to ask for them waits for what is left.
+    public static void Prepare()
+    {
+        if (!Made.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = Made.Value);
+    }
 
     /// Makes every clip and registers it with the world's audio.
     public static void AddTo(AudioSystem audio)
@@ -52,7 +59,31 @@ public static class SoundBank
 
     public static IReadOnlyList<AudioClip> Make() => Made.Value.Select(c => new AudioClip(c.Name, c.Samples, RATE)).ToArray();
 
-    private static IEnumerable<AudioClip> Synthesise() =>
+    // Each clip on its own core: they share nothing but their formulas.
+    private static (string Name, float[] Samples)[] Synthesise()
+    {
+        var recipes = Recipes();
+        var made = new (string Name, float[] Samples)[recipes.Length];
+        Parallel.For(0, recipes.Length, i => made[i] = (recipes[i].Name, recipes[i].Make()));
+        return made;
+    }
+
+    private sealed record Recipe(string Name, float Seconds, Func<float, Noise, float> Wave)
+    {
+        public float[] Make()
+        {
+            int n = (int)(Seconds * RATE);
+            var samples = new float[n];
+            var noise = new Noise(Seed(Name));
+            for (int i = 0; i < n; i++) samples[i] = Wave(i / (float)RATE, noise);
+            RemoveDc(samples);
+            FadeEdges(samples);
+            Level(samples);
+            return samples;
+        }
+    }
+
+    private static Recipe[] Recipes() =>
     [
         Clip(CLICK, 0.06f, (t, _) => Tone(t, 1400 - 6000 * t) * Env(t, 0.002f, 0.05f) * 0.5f),
         Clip(CONFIRM, 0.22f, (t, _) => (Tone(t, t < 0.08f ? 784 : 1175) * 0.8f + Tone(t, t < 0.08f ? 1568 : 2350) * 0.2f) * Env(t, 0.003f, 0.21f) * 0.4f),
@@ -92,17 +123,7 @@ public static class SoundBank
         }
     }
 
-    private static AudioClip Clip(string name, float seconds, Func<float, Noise, float> f)
-    {
-        int n = (int)(seconds * RATE);
-        var samples = new float[n];
-        var noise = new Noise(Seed(name));
-        for (int i = 0; i < n; i++) samples[i] = f(i / (float)RATE, noise);
-        RemoveDc(samples);
-        FadeEdges(samples);
-        Level(samples);
-        return new AudioClip(name, samples, RATE);
-    }
+    private static Recipe Clip(string name, float seconds, Func<float, Noise, float> f) => new(name, seconds, f);
 
     private static void RemoveDc(float[] samples)
     {
