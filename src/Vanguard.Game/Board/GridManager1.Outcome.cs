@@ -71,6 +71,7 @@ public partial class GridManager1
         {
             Show(canvas.VictoryText?.SceneObject, false);
             Show(canvas.GameOverText?.SceneObject, true);
+            Show(canvas.DefeatHintText?.SceneObject, true);
             Show(canvas.GoToMap?.SceneObject, true);
             Show(canvas.TryAgain?.SceneObject, true);
             Show(canvas.BattleEndPanel, true);
@@ -94,6 +95,7 @@ public partial class GridManager1
         if (canvas is not null)
         {
             Show(canvas.GameOverText?.SceneObject, false);
+            Show(canvas.DefeatHintText?.SceneObject, false);
             Show(canvas.VictoryText?.SceneObject, true);
             Show(canvas.GoToMap?.SceneObject, true);
             Show(canvas.TryAgain?.SceneObject, true);

@@ -33,6 +33,8 @@ public partial class CanvasManager : Behaviour
     public Text? BattleGoldText;
     /// The extra gold of a won battle, as a line under the battle's gold.
     public Text? BattleExtraGoldText;
+    /// Under the defeat title: what took the stars and what stops it.
+    public Text? DefeatHintText;
     public SceneObject? BattleEndStarsPanel;
     public Text? MessageText;
     public HealthBar? _healthBarPrefab;
@@ -201,6 +203,7 @@ public partial class CanvasManager : Behaviour
         Hide(TryAgain);
         Hide(GoldRevard);
         Hide(BattleExtraGoldText);
+        Hide(DefeatHintText);
         if (BattleEndPanel.Exists()) BattleEndPanel.SetActive(false);
     }
 

@@ -312,7 +312,7 @@ public sealed class FitBattleEnd : Behaviour
     public float ButtonsY = 96;
     public float NoRewardHeight = 368;
     public float NoRewardButtonsY = 28;
-    public float DefeatHeight = 220;
+    public float DefeatHeight = 276;
     public float DefeatButtonsY = 28;
 
     protected override void LateUpdate()

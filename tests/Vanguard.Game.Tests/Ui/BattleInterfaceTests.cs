@@ -98,6 +98,8 @@ public class BattleInterfaceTests
         if (won) board.Victory();
         else board.OneEnemyWasPassed(GridManager1.MAX_STARS_COUNT);
         game.RunFrames(2);
+        // A defeat says what took the stars; a victory does not.
+        Assert.Equal(!won, game.Hub.DefeatHintText!.SceneObject.ActiveInHierarchy);
 
         var boxObject = game.Hub.GameOverText!.SceneObject.Parent!;
         var box = boxObject.Rect().Rect;

@@ -19,6 +19,9 @@ public static class BattleEndBuilder
         EffectSoundOn(world, hub.VictoryText.SceneObject, UiSoundNames.VICTORY);
         hub.GameOverText = Label(box, "GameOver", Key("battle.defeat"), UiFonts.Banner, UiLooks.Bad, TextAlign.Center, bold: true);
         hub.GameOverText.SceneObject.Place(0.5f, 1, 0, -24, 500, 70).Hidden();
+        // A first defeat comes before the player knows what lost it.
+        hub.DefeatHintText = Label(box, "DefeatHint", Key("battle.defeatHint"), UiFonts.Body, UiLooks.Text, TextAlign.Center);
+        hub.DefeatHintText.SceneObject.Place(0.5f, 1, 0, -98, 500, 72).Hidden();
         hub.BattleEndStarsPanel = StarRow(box, "Stars", 64);
         hub.BattleEndStarsPanel.Place(0.5f, 1, 0, -104, 220, 70);
         hub.BattleGoldText = Label(box, "Gold", Key("battle.gold", 0), UiFonts.Amount, UiLooks.Gold, TextAlign.Center, bold: true);
