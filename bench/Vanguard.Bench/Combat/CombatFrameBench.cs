@@ -25,8 +25,8 @@ public static class CombatFrameBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
         if (Environment.GetEnvironmentVariable("BENCH_ALLOCATIONS") == "1")
         {
-            using var sampler = new AllocationSampler();
-            Measure(1.0, frames);
+            Measure(1.0, frames, sample: true);
+            using var sampler = _sampler!;
             foreach (var (type, count) in sampler.Types.OrderByDescending(t => t.Value).Take(15)) Console.WriteLine($"{count,6} {type}");
             return;
         }
@@ -54,7 +54,10 @@ public static class CombatFrameBench
         public int Objects => Units + Enemies + Shells;
     }
 
-    public static Result Measure(double load, int frames)
+    // Listens from the end of the warm-up, so set-up and compiling do not count.
+    private static AllocationSampler? _sampler;
+
+    public static Result Measure(double load, int frames, bool sample = false)
     {
         int units = (int)Math.Round(PLAYER_UNITS * load), enemies = (int)Math.Round(ENEMIES * load), shells = (int)Math.Round(SHELLS * load);
         using var host = new HeadlessHost(new WorldOptions { Seed = 42, RethrowErrors = true });
@@ -112,6 +115,7 @@ public static class CombatFrameBench
         WarmUp.UntilSteady(() => host.RunFrames(1), WARM_UP_FRAMES);
         // Its first call binds the native function, which allocates; that must not count as a frame's.
         ThreadCpuMs();
+        if (sample) _sampler = new AllocationSampler();
         var times = new double[frames];
         var cpu = new double[frames];
         var bytes = new long[frames];

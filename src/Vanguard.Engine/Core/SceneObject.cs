@@ -23,6 +23,7 @@ public sealed class SceneObject : IEngineObject
     public IReadOnlyList<SceneObject> Children => _children;
     internal List<SceneObject> ChildList => _children;
     public IReadOnlyList<Component> Components => _components;
+    internal List<Component> ComponentList => _components;
 
     /// Layer index 0..31, used by ray cast masks.
     public int Layer

@@ -213,14 +213,26 @@ public sealed class World : IDisposable
 
     // ---- lifecycle bookkeeping --------------------------------------------------------------
 
+    private readonly Stack<List<Behaviour>> _spareWoken = new();
+
     internal void Adopt(SceneObject root)
     {
-        var woken = new List<Behaviour>();
-        Register(root, woken);
-        foreach (var b in woken)
+        // A wake may spawn more (an Awake that instantiates), so each call takes a list of its own;
+        // they are kept, as a shell or an effect spawned every few frames would otherwise make one.
+        var woken = _spareWoken.Count > 0 ? _spareWoken.Pop() : new List<Behaviour>();
+        try
         {
-            if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
-            Wake(b);
+            Register(root, woken);
+            foreach (var b in woken)
+            {
+                if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy) continue;
+                Wake(b);
+            }
+        }
+        finally
+        {
+            woken.Clear();
+            _spareWoken.Push(woken);
         }
     }
 
@@ -228,7 +240,7 @@ public sealed class World : IDisposable
     {
         o.World = this;
         o.Serial = ++_nextSerial;
-        foreach (var c in o.Components) RegisterComponent(c, woken);
+        foreach (var c in o.ComponentList) RegisterComponent(c, woken);
         foreach (var child in o.ChildList)
         {
             child.Scene = o.Scene;
@@ -496,7 +508,7 @@ public sealed class World : IDisposable
     private void DestroyTree(SceneObject o)
     {
         foreach (var child in o.ChildList.ToArray()) DestroyTree(child);
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
         {
             if (c is Behaviour b) Teardown(b);
             if (c is Collider col) Physics.Remove(col);
@@ -504,7 +516,7 @@ public sealed class World : IDisposable
             if (c is Camera cam && MainCamera == cam) MainCamera = null;
         }
         o.IsDestroyed = true;
-        foreach (var c in o.Components) c.MarkDestroyed();
+        foreach (var c in o.ComponentList) c.MarkDestroyed();
     }
 
     private void Teardown(Behaviour b)

@@ -25,17 +25,34 @@ public static class Templates
         }
     }
 
+    // The map of the last copy, kept for the next on this thread: it was most of a shell's or an
+    // effect's garbage. A big one (a whole scene's) is let go rather than cleared on every copy.
+    [ThreadStatic] private static CopyContext? _spare;
+    private const int SPARE_MAP_LIMIT = 512;
+
     /// A detached deep copy of the template (not live until spawned).
     public static SceneObject Copy(SceneObject template)
     {
-        var ctx = new CopyContext();
-        var copy = CopyTree(template, null, ctx);
-        foreach (var (original, made) in ctx.Map)
+        var ctx = _spare ?? new CopyContext();
+        _spare = null;
+        try
         {
-            if (original is Component)
-                FixFields((Component)made, ctx);
+            var copy = CopyTree(template, null, ctx);
+            foreach (var (original, made) in ctx.Map)
+            {
+                if (original is Component)
+                    FixFields((Component)made, ctx);
+            }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            if (ctx.Map.Count <= SPARE_MAP_LIMIT)
+            {
+                ctx.Map.Clear();
+                _spare = ctx;
+            }
+        }
     }
 
     private static SceneObject CopyTree(SceneObject source, SceneObject? parent, CopyContext ctx)
@@ -46,7 +63,7 @@ public static class Templates
         ctx.Map[source] = o;
         ctx.Map[source.Transform] = o.Transform;
         if (parent is not null) o.SetParent(parent);
-        foreach (var c in source.Components)
+        foreach (var c in source.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var clone = c.ShallowCopy();
@@ -54,7 +71,7 @@ public static class Templates
             ctx.Map[c] = clone;
             o.AddComponent(clone);
         }
-        foreach (var child in source.Children) CopyTree(child, o, ctx);
+        foreach (var child in source.ChildList) CopyTree(child, o, ctx);
         return o;
     }
 

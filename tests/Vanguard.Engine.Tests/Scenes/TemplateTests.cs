@@ -63,6 +63,24 @@ public class TemplateTests
     }
 
     [Fact]
+    public void A_copy_remaps_nothing_of_the_copy_before_it()
+    {
+        using var host = new HeadlessHost();
+        var shell = new SceneObject("shell");
+        shell.AddChild("tail");
+        var unit = new SceneObject("unit");
+        unit.AddComponent<Holder>().Outside = shell;
+
+        var firstShell = host.World.Instantiate(shell);
+        var copiedUnit = host.World.Instantiate(unit);
+        var secondShell = host.World.Instantiate(shell);
+
+        Assert.Same(shell, copiedUnit.GetComponent<Holder>()!.Outside);
+        Assert.NotSame(firstShell.FindChild("tail"), secondShell.FindChild("tail"));
+        Assert.Same(secondShell, secondShell.FindChild("tail")!.Parent);
+    }
+
+    [Fact]
     public void Copy_under_a_parent_keeps_the_world_point_and_hidden_children_stay_hidden()
     {
         using var host = new HeadlessHost();
