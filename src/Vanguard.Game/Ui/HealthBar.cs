@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Vanguard.Engine;
 using Vanguard.Engine.Ui;
@@ -22,7 +21,11 @@ public partial class HealthBar : Behaviour
     public UnitInfo? _unitInfo;
     public Color red = Tint("#af0f0c");
     public Color green = Tint("#158e68");
-    private RoutineHandle _hideTimer;
+    // The hide timer and the fill's slide run in Update rather than as routines: a battle changes
+    // health on every hit, and a routine per change was most of a dense frame's garbage after the
+    // shells. Both stop when the bar is hidden, as routines do.
+    private double _hideAt = double.NaN;
+    private float _fillFrom, _fillTo, _fillElapsed = -1;
 
     public bool HasUnit => _unitInfo.Exists();
 
@@ -50,8 +53,14 @@ public partial class HealthBar : Behaviour
     public void HandleHealthChanged(float percents)
     {
         if (percents < 1) Activate(true, 4);
-        else if (SceneObject.ActiveSelf) _hideTimer = StartRoutine(WaitAndDeactivate(3));
-        if (SceneObject.ActiveInHierarchy) StartRoutine(ChangeToPercents(percents));
+        else if (SceneObject.ActiveSelf) HideAfter(3);
+        if (SceneObject.ActiveInHierarchy && _foregroundImage.Exists())
+        {
+            _fillFrom = _foregroundImage.FillAmount;
+            _fillTo = percents;
+            _fillElapsed = 0;
+            Slide(Time.DeltaTime);
+        }
     }
 
     public void Activate(bool needDeactivate, float seconds)
@@ -67,30 +76,40 @@ public partial class HealthBar : Behaviour
             if (_rateForegroundImage.Exists()) _rateForegroundImage.SceneObject.SetActive(true);
             if (RateText.Exists()) RateText.Localize("battle.rate", _unitInfo.OwnerRate);
         }
-        if (needDeactivate && SceneObject.ActiveInHierarchy) _hideTimer = StartRoutine(WaitAndDeactivate(seconds));
+        if (needDeactivate && SceneObject.ActiveInHierarchy) HideAfter(seconds);
     }
 
-    public IEnumerator WaitAndDeactivate(float seconds)
-    {
-        _hideTimer.Stop();
-        yield return Wait.Seconds(seconds);
-        SceneObject.SetActive(false);
-    }
+    /// Hides the bar this many game seconds from now, in place of any earlier timer.
+    private void HideAfter(float seconds) => _hideAt = Time.TimeAsDouble + seconds;
 
-    public IEnumerator ChangeToPercents(float percents)
+    protected override void Update()
     {
-        if (!_foregroundImage.Exists()) yield break;
-        float start = _foregroundImage.FillAmount;
-        float elapsed = 0;
-        float length = MathF.Max(updateSpeedSeconds, 1e-4f);
-        while (true)
+        if (_fillElapsed >= 0) Slide(Time.DeltaTime);
+        if (Time.TimeAsDouble >= _hideAt)
         {
-            elapsed += Time.DeltaTime;
-            if (elapsed >= length) break;
-            _foregroundImage.FillAmount = start + (percents - start) * (elapsed / length);
-            yield return null;
+            _hideAt = double.NaN;
+            SceneObject.SetActive(false);
         }
-        _foregroundImage.FillAmount = percents;
+    }
+
+    protected override void OnDisable()
+    {
+        _hideAt = double.NaN;
+        _fillElapsed = -1;
+    }
+
+    private void Slide(float dt)
+    {
+        if (!_foregroundImage.Exists()) return;
+        _fillElapsed += dt;
+        float length = MathF.Max(updateSpeedSeconds, 1e-4f);
+        if (_fillElapsed >= length)
+        {
+            _foregroundImage.FillAmount = _fillTo;
+            _fillElapsed = -1;
+            return;
+        }
+        _foregroundImage.FillAmount = _fillFrom + (_fillTo - _fillFrom) * (_fillElapsed / length);
     }
 
     public void ChangeLevel(int ownerLevel, int levelInArmy, float seconds)
