@@ -15,7 +15,7 @@ public sealed class BattleCamera : Behaviour
 
     public Camera? Camera;
     /// The view direction in a wide window (the battle scene's own camera).
-    public Vector3 LandscapeForward = Vector3.Normalize(new Vector3(-18, -24, -1));
+    public Vector3 LandscapeForward = Vector3.Normalize(new Vector3(-18, -18, -4.5f));
     public Vector3 LandscapeUp = Vector3.UnitY;
     /// The view direction in a tall window: up the field, the board nearest.
     public Vector3 PortraitForward = Vector3.Normalize(new Vector3(0, -MathF.Sin(PORTRAIT_PITCH_DEGREES * MathF.PI / 180f), -MathF.Cos(PORTRAIT_PITCH_DEGREES * MathF.PI / 180f)));

@@ -9,7 +9,7 @@ namespace Vanguard.Game.Tests.Combat;
 internal sealed class BattleScenario : IDisposable
 {
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
-    private static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
+    public static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
 
     /// <param name="withHub">The interface hub first, as the game has it: its bars, and the start count.</param>
     public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null, bool withHub = false)
