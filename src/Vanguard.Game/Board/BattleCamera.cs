@@ -28,6 +28,10 @@ public sealed class BattleCamera : Behaviour
 
     public bool IsPortrait { get; private set; }
 
+    /// Where the board with its rim lies on screen (pixels, origin bottom left), as of the last fit:
+    /// what floating bars keep off.
+    public ScreenArea? BoardScreenArea { get; private set; }
+
     /// The board with its rim, and the field up to the near zone: what must stay in view.
     public Bounds? BoardBounds { get; private set; }
     public Bounds? FieldBounds { get; private set; }
@@ -70,6 +74,19 @@ public sealed class BattleCamera : Behaviour
         var position = FitPosition(_corners.AsSpan(0, _cornerCount), forward, up, Camera.FieldOfView, screen, area);
         Transform.Position = position;
         Transform.Rotation = Rotations.LookRotation(forward, up);
+        BoardScreenArea = BoardBounds is { } board ? ScreenBox(board) : null;
+    }
+
+    private ScreenArea ScreenBox(Bounds b)
+    {
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Camera!.WorldToScreenPoint(new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z));
+            left = MathF.Min(left, p.X); right = MathF.Max(right, p.X);
+            bottom = MathF.Min(bottom, p.Y); top = MathF.Max(top, p.Y);
+        }
+        return new ScreenArea(left, bottom, right, top);
     }
 
     /// The camera position, looking along forward, from which every point projects inside the given

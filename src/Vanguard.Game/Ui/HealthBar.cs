@@ -137,7 +137,10 @@ public partial class HealthBar : Behaviour
         if (stack is not null && SceneObject.ActiveInHierarchy)
         {
             float scale = ScreenPlacement.CanvasScale(SceneObject);
-            at = stack.Place(at, (rt.SizeDelta + BADGES) * scale, Time.FrameCount, scale);
+            var size = (rt.SizeDelta + BADGES) * scale;
+            if (cam.GetComponent<BattleCamera>() is { BoardScreenArea: { } board } fit)
+                at = HealthBarStack.OffBoard(at, size, board, fit.IsPortrait);
+            at = stack.Place(at, size, Time.FrameCount, scale);
         }
         ScreenPlacement.SetScreenPosition(rt, at);
     }

@@ -37,4 +37,14 @@ public sealed class HealthBarStack
         _placed.Add((at - half, at + half));
         return at;
     }
+
+    /// A bar that would lie over the board moves off it toward the field (right of the board in a wide
+    /// window, above it in a tall one), so the crystals under a unit just called stay readable.
+    public static Vector2 OffBoard(Vector2 wanted, Vector2 size, ScreenArea board, bool portrait)
+    {
+        var half = size / 2;
+        if (wanted.X + half.X <= board.Left || wanted.X - half.X >= board.Right || wanted.Y + half.Y <= board.Bottom || wanted.Y - half.Y >= board.Top)
+            return wanted;
+        return portrait ? wanted with { Y = board.Top + half.Y } : wanted with { X = board.Right + half.X };
+    }
 }
