@@ -1,7 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 
 namespace Vanguard.Bench.Window;
 

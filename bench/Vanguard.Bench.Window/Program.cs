@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Vanguard.Desktop.Showcase;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
 
 namespace Vanguard.Bench.Window;

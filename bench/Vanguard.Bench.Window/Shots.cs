@@ -1,6 +1,8 @@
 using Vanguard.Desktop;
 using Vanguard.Desktop.Showcase;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;

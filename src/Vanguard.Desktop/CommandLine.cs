@@ -2,8 +2,8 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Vanguard.Game;
 using Vanguard.Game.Autoplay;
+using Vanguard.Game.Lang;
 
 namespace Vanguard.Desktop;
 

@@ -2,12 +2,18 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Vanguard.Desktop.Icons;
 using Vanguard.Desktop.Showcase;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
 using Vanguard.Engine.Raylib.Audio;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Desktop;
 

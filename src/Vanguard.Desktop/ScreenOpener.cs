@@ -1,7 +1,11 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
-using Vanguard.Game;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Desktop;
 

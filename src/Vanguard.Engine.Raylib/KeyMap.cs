@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Vanguard.Engine.Input;
+using GamepadButton = Vanguard.Engine.Input.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib;

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Vanguard.Engine.Platform;
 
 namespace Vanguard.Engine.Raylib;
 

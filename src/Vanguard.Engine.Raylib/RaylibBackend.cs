@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib.Rendering;
 using Vanguard.Engine.Raylib.Ui;
 using RL = Raylib_cs.Raylib;

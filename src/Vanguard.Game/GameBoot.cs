@@ -1,5 +1,13 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Game;
 

@@ -1,4 +1,3 @@
-using Vanguard.Desktop;
 using Vanguard.Game.Autoplay;
 
 namespace Vanguard.Desktop.Tests;

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
 using Vanguard.Desktop.Icons;
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 
 namespace Vanguard.Desktop.Tests;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Vanguard.Desktop.Showcase;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using Vanguard.Game;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Desktop.Tests;
 

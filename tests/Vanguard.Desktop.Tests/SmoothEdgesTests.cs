@@ -1,6 +1,7 @@
 using Vanguard.Engine.Raylib.Rendering;
 using Vanguard.Engine.Storage;
-using Vanguard.Game;
+using Vanguard.Game.Core;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Desktop.Tests;
 

@@ -1,9 +1,18 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib.Ui;
 using Vanguard.Engine.Storage;
 using Vanguard.Engine.Ui;
 using Vanguard.Game;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Desktop.Tests;
 

@@ -1,7 +1,13 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
+using Vanguard.Game.Army;
 using Vanguard.Game.Autoplay;
+using Vanguard.Game.Board;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Balance;
 

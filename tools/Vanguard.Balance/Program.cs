@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Vanguard.Balance;
-using Vanguard.Game.Autoplay;
 
 // The balance table of the campaign: for each battle level, the battles won out of N seeds (and the
 // stars kept) by the novice bot with the starting squad, by the novice that waits 8 s before its first

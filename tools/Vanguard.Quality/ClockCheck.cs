@@ -1,6 +1,9 @@
 using System.Diagnostics;
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Quality;
 

@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
+using Vanguard.Game.Army;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Quality;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Vanguard.Engine.Storage;
-using Vanguard.Game;
 
 namespace Vanguard.Quality;
 

@@ -1,4 +1,4 @@
-using Vanguard.Game;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Quality;
 

@@ -1,5 +1,6 @@
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Quality;
 

@@ -1,6 +1,6 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
-using Vanguard.Game;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Quality;
 

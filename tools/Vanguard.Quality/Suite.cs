@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
 using Vanguard.Game.Autoplay;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Quality;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using Vanguard.Engine.Storage;
-using Vanguard.Game;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Quality;
 

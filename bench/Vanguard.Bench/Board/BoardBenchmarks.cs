@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
 
 namespace Vanguard.Bench.Board;

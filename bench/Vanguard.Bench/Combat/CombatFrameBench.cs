@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
 
 namespace Vanguard.Bench.Combat;

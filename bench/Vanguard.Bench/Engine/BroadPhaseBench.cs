@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
 
 namespace Vanguard.Bench.Engine;
 

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Routines;
+using Vanguard.Engine.Scenes;
 
 namespace Vanguard.Bench.Engine;
 

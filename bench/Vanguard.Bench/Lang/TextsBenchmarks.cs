@@ -1,8 +1,12 @@
 using BenchmarkDotNet.Attributes;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using Vanguard.Game;
 using Vanguard.Game.Content;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Bench.Lang;
 

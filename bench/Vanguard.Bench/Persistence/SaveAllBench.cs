@@ -1,9 +1,16 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
-using Vanguard.Game;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
+using Vanguard.Game.Ui.Screens;
 
 namespace Vanguard.Bench.Persistence;
 

@@ -1,7 +1,9 @@
-using System.Diagnostics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
+using Vanguard.Game.Board;
 
 namespace Vanguard.Bench.Startup;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
 using Vanguard.Game;
+using Vanguard.Game.Campaign;
 
 namespace Vanguard.Bench.Startup;
 

@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
 using Vanguard.Game;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Bench.Ui;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Bench.Ui;
 

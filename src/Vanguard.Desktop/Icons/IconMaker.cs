@@ -1,6 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
-using Vanguard.Game;
+using Vanguard.Game.Scenery;
 
 namespace Vanguard.Desktop.Icons;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using Vanguard.Game;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Desktop.Showcase;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Platform;
 using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib.Audio;

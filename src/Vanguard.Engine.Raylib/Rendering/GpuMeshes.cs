@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Raylib.Rendering;
 

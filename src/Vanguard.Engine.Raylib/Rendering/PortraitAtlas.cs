@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib.Rendering;

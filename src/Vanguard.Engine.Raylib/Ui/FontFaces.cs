@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Ui;
 using RL = Raylib_cs.Raylib;
 

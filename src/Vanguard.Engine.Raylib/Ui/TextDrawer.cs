@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Ui;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Color = Vanguard.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using UiImage = Vanguard.Engine.Ui.Image;

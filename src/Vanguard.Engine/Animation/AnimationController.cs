@@ -1,6 +1,8 @@
 using System.Reflection;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Animation;
 
 /// A key-frame event: at this time into the clip, call the named entry point on the object's behaviours.
 public sealed record AnimationEvent(float Time, string Function);

@@ -1,3 +1,6 @@
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+
 namespace Vanguard.Engine.Audio;
 
 /// A sound: mono samples at a rate, made in code or loaded.

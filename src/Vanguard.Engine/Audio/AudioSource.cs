@@ -1,3 +1,5 @@
+using Vanguard.Engine.Core;
+
 namespace Vanguard.Engine.Audio;
 
 /// Plays its own clip (looped or once) and layered one-shots on top. It keeps its playing state in

@@ -1,4 +1,4 @@
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// A wall clock that can be moved: another clock's reading plus an offset, in a chosen time zone.
 /// Tests and the quality suite use it to put the calendar where they need it without waiting.

@@ -1,6 +1,9 @@
 using System.Collections;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Routines;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// Something attached to a scene object. Public fields of a component are its configuration; a
 /// template copy gets its own copy of them.

@@ -1,4 +1,4 @@
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// The clock of one world. The host advances it; game code reads it.
 public sealed class GameTime

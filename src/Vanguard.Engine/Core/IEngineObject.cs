@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// Anything the engine can destroy. A destroyed object stays reachable from C# references,
 /// so every absence check goes through <see cref="EngineObjectExtensions.Exists"/>.

@@ -1,4 +1,4 @@
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// The one random source of play. Seeded, so the same seed and inputs give the same game.
 public interface IRandom

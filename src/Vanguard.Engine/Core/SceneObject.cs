@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Scenes;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// A node of the scene: name, layer, transform, children and components. Objects are born detached
 /// (templates, or a tree being built) and become live when the world spawns them into a scene.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 /// Position, rotation and scale of a scene object, local to its parent. World values are cached and
 /// recomputed lazily after any change up the hierarchy.

@@ -1,9 +1,15 @@
 using System.Numerics;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Routines;
+using Vanguard.Engine.Scenes;
 using Vanguard.Engine.Storage;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Core;
 
 public sealed class WorldOptions
 {

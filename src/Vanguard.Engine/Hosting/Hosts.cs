@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Hosting;
 
 /// A window (or none): input, screen size, drawing, and when to stop.
 public interface IHostBackend : IInputSource, IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

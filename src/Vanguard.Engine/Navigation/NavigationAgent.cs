@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Navigation;
 
 /// Moves its object straight over the ground plane towards a destination, stopping within the
 /// stopping distance. Turns to face where it walks.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Physics;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Physics;
 
 /// Trigger detection and ray casts for one world. Overlaps are found by sweep and prune over a list
 /// of (interval, slot) entries kept sorted between steps: removed colliders are dropped and new ones

@@ -1,6 +1,6 @@
 using Vanguard.Engine.Storage;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Platform;
 
 /// Platform queries: mobile or not, internet reachable or not (settings can force each); what the
 /// window draws with.

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Platform;
 
 /// Writes 8-bit RGBA pictures as PNG: icon files and the system's icon folders, and screenshots
 /// (packed fast: a window's picture is written while the player waits).

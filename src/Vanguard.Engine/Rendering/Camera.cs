@@ -1,6 +1,8 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// A perspective or orthographic camera at its object's transform, looking along its +z.
 public sealed class Camera : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// RGBA colour, 8 bits a channel.
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// A spray of small glowing bits from the object's position. Purely cosmetic: the renderer animates it
 /// from the time it was first drawn, with its own random pattern, so it never touches the play's random source.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// The six planes of a camera's view, to skip objects that cannot be seen.
 public sealed class Frustum

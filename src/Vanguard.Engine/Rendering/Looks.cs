@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// Plain shapes every scene can use without a recipe of its own.
 public enum ShapeKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// Flat-shaded triangles, indexed: corners that share position, face direction and colour are one
 /// vertex, so a quad costs four and an n-sided cap n + 1. Vertex alpha is not transparency: 255

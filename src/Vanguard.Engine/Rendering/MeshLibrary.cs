@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// A recipe made into meshes: one per step of detail, each with its place (slot) among all the
 /// meshes the renderer has made, and the sphere round all of them in the recipe's space.

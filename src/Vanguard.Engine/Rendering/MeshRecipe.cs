@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// The colour of a mesh part: tinted parts take the look's colour (darkened by a shade), fixed
 /// parts keep their own whatever the look's colour.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 /// An interface picture of a 3D look: the recipe in its colour, lit, seen a little from the side and
 /// above, framed on one part of it (a figure's head and shoulders). The window renders each portrait

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Rendering;
 
 public enum DrawPass
 {

@@ -1,6 +1,8 @@
 using System.Collections;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Routines;
 
 /// What a routine can yield. `null` waits for the next frame.
 public static class Wait

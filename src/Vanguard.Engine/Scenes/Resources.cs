@@ -1,4 +1,7 @@
-namespace Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+
+namespace Vanguard.Engine.Scenes;
 
 /// Templates and data by resource path. Loading a path twice yields the same object.
 public sealed class ResourceRegistry

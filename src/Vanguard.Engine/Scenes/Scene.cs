@@ -1,4 +1,6 @@
-namespace Vanguard.Engine;
+using Vanguard.Engine.Core;
+
+namespace Vanguard.Engine.Scenes;
 
 /// A loaded scene: its root objects in creation order.
 public sealed class Scene

@@ -1,4 +1,6 @@
-namespace Vanguard.Engine;
+using Vanguard.Engine.Core;
+
+namespace Vanguard.Engine.Scenes;
 
 /// Builds a scene's objects into the given (fresh, active) scene.
 public delegate void SceneBuilder(World world, Scene scene);

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Engine;
+namespace Vanguard.Engine.Scenes;
 
 /// Deep copies of template hierarchies. References that point inside the copied hierarchy are
 /// remapped to the copy, collections are fresh, and references outside it (other templates,

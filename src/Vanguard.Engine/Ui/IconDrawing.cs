@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Ui;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
 
 namespace Vanguard.Engine.Ui;
 

@@ -1,3 +1,5 @@
+using Vanguard.Engine.Core;
+
 namespace Vanguard.Engine.Ui;
 
 /// A value picked along a horizontal track: press or drag anywhere on it, or turn the wheel over it.

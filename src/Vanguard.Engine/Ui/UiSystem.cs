@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
 
 namespace Vanguard.Engine.Ui;
 

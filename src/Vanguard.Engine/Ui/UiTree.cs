@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Ui;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Animation;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Ui;
 

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Army;
 
 /// The player's army between battles: roster, squad, gold with its check value, stars and the
 /// army promotion cards.

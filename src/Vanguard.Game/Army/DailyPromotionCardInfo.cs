@@ -1,4 +1,6 @@
-namespace Vanguard.Game;
+using Vanguard.Game.Combat;
+
+namespace Vanguard.Game.Army;
 
 /// One card made by the promotion generator.
 public partial class DailyPromotionCardInfo

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Army;
 
 /// A promotion panel: cards renewed on a timer, a refresh button, and hand-placed cards that live
 /// for the whole run. Its whole state is one stored text.

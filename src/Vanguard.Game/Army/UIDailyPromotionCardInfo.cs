@@ -1,7 +1,14 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Army;
 
 /// One card of a promotion panel: experience for a unit or a gold gift, priced in gold or opening
 /// a number of days after the player's first start.

@@ -1,6 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Army;
 
 /// One roster record of the player's army.
 public partial class UnitInArmyInfo

@@ -1,6 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Combat;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Army;
 
 /// Unit templates by name from the resource path "Units/{0}"; the same name gives the same template.
 public static class UnitTemplates

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Game.Autoplay;

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Keeps the board and the near field wholly in view at every window shape, every frame: in a wide
 /// window the camera looks across the board and the field beside it, in a tall one it looks up the

@@ -1,9 +1,16 @@
 using System.Numerics;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Effect templates the board shows on crystals and units.
 public sealed record BoardEffects(SceneObject NewLevel, SceneObject DestroyCrystal, SceneObject RateBonus);

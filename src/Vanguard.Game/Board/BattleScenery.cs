@@ -1,8 +1,14 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Scenery;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// The battle's place round the board and the field, from content/battle-scenery.json and the field's
 /// own layout: the ground with the road enemies come along (from past their spawn to the end point),
@@ -55,7 +61,7 @@ public static class BattleScenery
         var palette = PaletteOf(file, sceneName);
         if ((palette.Sky ?? file.Sky) is { } sky && world.MainCamera.Exists() && Color.TryParseHtml(sky, out var skyColour))
             world.MainCamera!.Background = skyColour;
-        Scenery.AddPieces(root, file);
+        SceneryBuilder.AddPieces(root, file);
 
         int seed = Mix(file.Terrain?.Seed ?? 1, level);
         var ground = file.Terrain is { } terrain ? new BattleGround(terrain, seed) : null;

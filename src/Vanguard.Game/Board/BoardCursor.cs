@@ -1,7 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Plays the board from the keyboard or a gamepad, through the same rules as a touch: the arrows (or
 /// WASD, or the d-pad) move a cursor over the crystals; Space or Enter (A) picks the crystal under it,

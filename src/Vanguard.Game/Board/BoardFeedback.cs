@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Shows the player what the board makes of their hands: the picked crystal lifts and glows, the one
 /// under the pointer (or the keyboard's cursor) is ringed, a refused swap starts and springs back (too

@@ -1,7 +1,14 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Navigation;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// One crystal of the board: its cell, level and look, the unit it carries, and its own movement.
 public partial class CellCrystal : Behaviour

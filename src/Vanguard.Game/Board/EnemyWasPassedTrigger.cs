@@ -1,6 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Game.Combat;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Where enemies break through: each live enemy that enters costs its stars, once per zone.
 public partial class EnemyWasPassedTrigger : Behaviour

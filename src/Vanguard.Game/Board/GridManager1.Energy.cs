@@ -1,7 +1,11 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// Energy (shown as mana) that pays for moves, its regeneration, and the bonus points that raise a
 /// crystal's damage rate.

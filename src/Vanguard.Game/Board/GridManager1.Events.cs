@@ -1,4 +1,7 @@
-namespace Vanguard.Game;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+
+namespace Vanguard.Game.Board;
 
 // What the board tells its views about the player's moves: nothing here changes a rule.
 public partial class GridManager1

@@ -1,8 +1,15 @@
-using System.Collections;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 // The end of a battle: stars lost to passing enemies, defeat, victory and its rewards.
 public partial class GridManager1

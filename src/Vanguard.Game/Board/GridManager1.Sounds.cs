@@ -1,7 +1,9 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 // The battle's own sounds: its start once the battle can be seen, and the defeat.
 public partial class GridManager1

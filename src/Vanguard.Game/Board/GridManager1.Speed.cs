@@ -1,6 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 // How fast a battle runs: the player's chosen speed, held at 0 while paused and during the start count.
 public partial class GridManager1

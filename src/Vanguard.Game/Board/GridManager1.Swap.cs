@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// The play of the board: pointer input, selection, swaps, resolution of lines and reshuffles.
 public partial class GridManager1

@@ -1,8 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// The battle board: its crystals, the move search and the battle start.
 public partial class GridManager1 : Behaviour

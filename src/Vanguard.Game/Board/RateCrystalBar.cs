@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// The small label that shows a crystal's damage rate next to it.
 public partial class RateCrystalBar : Behaviour

@@ -1,4 +1,7 @@
-namespace Vanguard.Game;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+
+namespace Vanguard.Game.Campaign;
 
 /// The gold of one level.
 public sealed partial class Loot : IEquatable<Loot>

@@ -1,7 +1,14 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// Keeps the level catalogue, knows the level being played, starts levels and loads scenes behind
 /// the loading screen. One per run; survives scene loads.

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Army;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// One level on the campaign map: carries its description, enrols it, and owns its floating label.
 public partial class MapPoint : Behaviour

@@ -1,10 +1,18 @@
 using System.Numerics;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// Builds "mapScene1": the landscape the rays hit, one map point per level, and the map camera.
 public static class MapScene

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
+using Vanguard.Game.Scenery;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// The campaign map's backdrop: a dirt path from point to point in level order, and the props of
 /// content/map-scenery.json kept off the path so no label or point is hidden.
@@ -36,7 +39,7 @@ public static class MapScenery
         }
         world.Spawn(path);
 
-        return Scenery.Build(world, SceneryContent.MAP_FILE, Vector3.Zero, (x, z) => NearPath(points, x, z), files);
+        return SceneryBuilder.Build(world, SceneryContent.MAP_FILE, Vector3.Zero, (x, z) => NearPath(points, x, z), files);
     }
 
     private static bool NearPath(List<Vector3> points, float x, float z)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Persistence;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// The map camera: dragged within bounds, flies to a chosen map point, remembers where it stood.
 public partial class SwipeCameraMove : Behaviour

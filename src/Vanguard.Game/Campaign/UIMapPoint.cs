@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// A map point's floating label: level number, lock or stars, and a pulse on the level to play next.
 public partial class UIMapPoint : Behaviour

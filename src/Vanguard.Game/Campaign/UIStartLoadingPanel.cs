@@ -1,8 +1,15 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Campaign;
 
 /// The loading screen: covers the display until every manager has its data and the device is
 /// online, and again behind every scene load.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Circling melee strike: sweeps from the attacker through its targets, leaving an effect at each hit.
 public partial class AroundDamageShortRange : TargetChain

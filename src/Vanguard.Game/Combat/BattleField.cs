@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Where the field's pieces lie, relative to the board's position. Columns run towards −x and the
 /// battle points towards −z from the board, so enemies come from far along −z.

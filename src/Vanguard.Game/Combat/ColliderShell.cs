@@ -1,7 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Piercing projectile: hits every opponent its volume touches once, whether or not it is the target.
 public partial class ColliderShell : Shell

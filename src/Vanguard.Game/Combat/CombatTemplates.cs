@@ -1,10 +1,19 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Animation;
 using Vanguard.Engine.Audio;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Navigation;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Scenes;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Builds the unit templates of the combat data and registers them at "Units/{name}".
 public static class CombatTemplates

@@ -1,7 +1,8 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Timed hider for hand effects: hides its object a few seconds after it was shown.
 public partial class DeactivateObject : Behaviour

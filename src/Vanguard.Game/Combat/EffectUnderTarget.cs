@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Delayed strike: after a delay, an effect shows under the target wherever it stands, and it is hit.
 public partial class EffectUnderTarget : Behaviour

@@ -1,4 +1,4 @@
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// One wave record of a level: which enemy, how many, from when, at which levels.
 public partial class EnemiesSpawn

@@ -1,6 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// A target zone: lists the enemies of the admitted range kinds that enter it, so player units may engage them.
 public partial class EnemiesTargets : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Exploding projectile: hits its target, then splashes the target's own side around it.
 public partial class ExplosionShell : Shell

@@ -1,4 +1,4 @@
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Chain: visits its targets in order, hitting each with the same damage, and goes after the last.
 public partial class JumpingShell : TargetChain

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Arcing projectile: far shots pass three raised waypoints fixed at launch; the last leg follows the target.
 public partial class ParabolicShell : Shell

@@ -1,7 +1,7 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// A routine body for routines a battle starts over and over (each attack cycle, each hand effect):
 /// an iterator method makes a new object on every call, while this one is rewound for the next run.

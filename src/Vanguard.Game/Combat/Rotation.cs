@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Spinning marker that also pulses in size.
 public partial class Rotation : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Homing projectile: flies to its target and hits it on arrival.
 public partial class Shell : Behaviour

@@ -1,6 +1,6 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 // How much of the battle is left, for the player: waves begun and enemies still to beat. Records that
 // start at the same second are one wave.

@@ -1,7 +1,11 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Releases the level's waves at random spawn points, keeps every enemy of the battle and reports the victory.
 public partial class SpawnEnemies : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Summon: a quarter of the way from the owner to its target, calls as many units as the owner has targets.
 public partial class SummonShell : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// Flies to each of its targets in turn, hitting each with the same damage, and goes after the last.
 /// The chain shell and the circling melee strike differ only in how they fly and what a hit leaves.

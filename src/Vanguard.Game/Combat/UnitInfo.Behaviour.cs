@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Board;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 // What a battle unit does on its own: targets, movement, the attack and heal cycles, death.
 public partial class UnitInfo

@@ -1,8 +1,13 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Animation;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Navigation;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Core;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Combat;
 
 /// One fighting unit: a template's configuration and a battle copy's live state, for both sides.
 public partial class UnitInfo : Behaviour

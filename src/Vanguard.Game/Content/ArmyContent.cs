@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
-using Vanguard.Engine;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Content;
 

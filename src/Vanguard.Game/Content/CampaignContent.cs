@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Content;
 

@@ -1,4 +1,8 @@
 using System.Text.Json.Serialization;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Game.Content;
 

@@ -1,3 +1,5 @@
+using Vanguard.Game.Lang;
+
 namespace Vanguard.Game.Content;
 
 /// Every file of the content folder, declared once: its name, the type it is read into (whose

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Vanguard.Engine;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// Dates in stored texts: local time, one exact pattern, read under the en-US conventions.
 public static class DateText

@@ -1,4 +1,4 @@
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// Colour of a crystal, a unit and a squad slot (slot = colour − 1).
 public enum ColorTypes

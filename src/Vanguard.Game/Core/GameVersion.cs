@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// The version of this build, set once for the whole solution; builds from a git checkout also
 /// carry the commit they were made from.

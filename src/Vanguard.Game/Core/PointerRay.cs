@@ -1,6 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Physics;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// The ray from the main camera through the pointer, for presses on things in the scene: the first
 /// touch when there is one, else the mouse's left button.

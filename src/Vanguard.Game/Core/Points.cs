@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 public static class Points
 {

@@ -1,6 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// Single-instance base: the first access finds an object of type T in the loaded scenes or makes one
 /// that survives scene loads. Its state belongs to the running world, so games never share it.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// Conventions of the stored texts: fields joined by "/", entries ended by ";", booleans "True" or
 /// "False" read without regard to case, numbers in decimal.

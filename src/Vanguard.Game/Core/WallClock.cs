@@ -1,6 +1,6 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Core;
 
 /// The calendar as the game reads it: the world's wall clock, in UTC or in the clock's time zone.
 /// Stored date texts carry no zone, so they are written and read in local time; comparisons that

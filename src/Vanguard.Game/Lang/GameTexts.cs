@@ -1,4 +1,8 @@
-namespace Vanguard.Game;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+
+namespace Vanguard.Game.Lang;
 
 /// Keys of the game's own names: units, ranks, races, ranges and speeds read the same on every screen.
 public static class GameTexts

@@ -1,7 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// Which language a run speaks, and the world's way to its texts.
 public static class LanguageChoice

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// One language the game speaks: its code (the name of its table) and its name in itself.
 public sealed record LanguageInfo(string Code, string Name);

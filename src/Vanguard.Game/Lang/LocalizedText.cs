@@ -1,7 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// Keeps a text widget showing a key's text in the current language: set once, it follows every change
 /// of language while shown, and catches up when shown again. Values stay as given (numbers are written

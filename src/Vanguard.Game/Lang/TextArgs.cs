@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 public enum TextArgKind : byte { None, Number, Decimal, Text, Key }
 

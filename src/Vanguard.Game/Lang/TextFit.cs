@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// A text that does not fit its widget even at its smallest shrink: which language, which key, where.
 public readonly record struct TextOverflow(string Language, string Key, string Widget, Vector2 Needs, Vector2 Box)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// One text of a table: a plain line, or the forms of a line that counts something.
 public sealed class TextEntry

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Lang;
 
 /// Every text a player reads, in the chosen language: the running world holds one, and the interface
 /// asks it for texts by key. A key the language lacks comes from English (logged once); a language whose

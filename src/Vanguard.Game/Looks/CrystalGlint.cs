@@ -1,7 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Scenery;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// Makes a crystal catch the light: it rocks a few degrees about its upright, so the highlight runs
 /// over its facets, and now and then a star twinkles on its top. Each crystal keeps its own beat,

@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Engine.MeshPaint;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Core;
+using Vanguard.Game.Scenery;
+using static Vanguard.Engine.Rendering.MeshPaint;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// What the crystals look like: each colour has its own cut, so colour-blind players can tell
 /// them apart, shaded deep below the girdle and lit on its top facet; each level adds to it (a gold

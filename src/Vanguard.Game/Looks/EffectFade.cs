@@ -1,7 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// A glow that lasts a moment: its look grows from a share of its size to a little past it and fades
 /// out, then stays hidden until the effect is taken away. The board's effects live for seconds, which

@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Engine.MeshPaint;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Core;
+using static Vanguard.Engine.Rendering.MeshPaint;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// What the units look like: a figure per race, standing on its origin one unit tall, and its rank
 /// shown as the plate under the feet (read from afar), shoulder pads, a cape and a crown. Cloth takes

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// Makes a unit's figure look alive without moving the unit: it breathes standing, bobs and sways
 /// walking, leans back and lunges into its strike, flashes white when struck, and falls over in a

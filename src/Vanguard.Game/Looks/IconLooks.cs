@@ -1,9 +1,10 @@
 using System.Numerics;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Core;
 using static Vanguard.Engine.Ui.IconPaint;
-using EColor = Vanguard.Engine.Color;
+using EColor = Vanguard.Engine.Rendering.Color;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// What the game's interface icons look like, drawn from the image's colour: lengths are in units
 /// of the picture's shorter side, from its centre, y down.

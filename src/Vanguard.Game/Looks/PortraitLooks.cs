@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// The pictures of units on cards and panels: each unit's own figure (race, rank parts, colour),
 /// rendered by the window once per look and drawn from there. Units that look alike share a portrait.

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Engine.MeshPaint;
+using Vanguard.Engine.Rendering;
+using static Vanguard.Engine.Rendering.MeshPaint;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Looks;
 
 /// Looks that content files name beside the plain shapes ("Projectile" for arrows, spears, bolts).
 public static class ShellLooks

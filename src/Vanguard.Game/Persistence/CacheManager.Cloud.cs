@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Security.Cryptography;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 // The store's side of the cloud save: building, encrypting and applying the cloud record.
 public partial class CacheManager

@@ -1,4 +1,8 @@
-namespace Vanguard.Game;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
+
+namespace Vanguard.Game.Persistence;
 
 /// How a stored key holds its value.
 public enum StoredKind { Number, Text }

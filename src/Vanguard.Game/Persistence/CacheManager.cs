@@ -2,11 +2,18 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// The local save store: the player's progress in memory, mirrored under fixed keys into the
 /// key-value store. Every save writes the whole store and hands an encrypted copy to the cloud bridge.

@@ -3,10 +3,10 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// The saved-games service kept in a folder: one file per saved game holding its played time,
 /// description and data, with a checksum. Files are written to a temporary file and renamed, so a

@@ -1,7 +1,13 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// The cloud bridge: signs the player in, reads the saved game "saves" into the local store at
 /// start-up and writes every later save to it, one write at a time, always the latest bytes.

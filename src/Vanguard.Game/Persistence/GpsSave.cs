@@ -1,7 +1,7 @@
 using System.Text;
 using System.Xml;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// The cloud record: the same values as the local store, written as a flat XML document.
 public partial class GpsSave

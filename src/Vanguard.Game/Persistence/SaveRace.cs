@@ -1,4 +1,4 @@
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// How far one side of the start-up reconciliation got: the count of saves behind it (−1 when it
 /// does not say) and when it was made, in UTC (unset when never).

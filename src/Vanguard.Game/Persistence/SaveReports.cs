@@ -1,7 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// <summary>
 /// Debug-log lines that tell how far each save of this run got: "saving #n: ..." when SaveAll has written

@@ -1,6 +1,10 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// Where saves go and the constants that guard them. The key, vector and gold mask default to the
 /// build's values; they are never logged, and ToString shows none of them.

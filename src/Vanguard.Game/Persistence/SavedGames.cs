@@ -1,4 +1,4 @@
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// Outcome of a request to the saved-games service; its name is shown in status lines.
 public enum SavedGameStatus

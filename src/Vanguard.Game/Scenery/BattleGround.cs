@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Scenery;
 
 /// Something standing on the ground that darkens it round its foot: a soft shadow baked into the
 /// ground's colours, so trees and tents sit on the grass without a shadow of their own to draw.

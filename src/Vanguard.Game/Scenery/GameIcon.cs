@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Scenery;
 
 /// The scene the game's icon is drawn from: one crystal of the board at its highest level, in the
 /// board's own look, lit from above on a night-blue ground. The renderer draws it into a square

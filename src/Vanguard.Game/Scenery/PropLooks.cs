@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Engine.MeshPaint;
+using Vanguard.Engine.Rendering;
+using static Vanguard.Engine.Rendering.MeshPaint;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Scenery;
 
 /// What the battle's props look like, low in corners so a landscape of them stays cheap. Trees,
 /// pines, rocks and bushes are looks of their own, drawn together by kind; camp props (tents,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Scenery;
 
 /// The middle of a road on the ground (x, z), as a smooth curve through its points sampled into
 /// short straight pieces. Distances along it start at its first point.

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 public enum DependencyStatus { Available, UnavailableMissing, UnavailableOther }
 

@@ -1,8 +1,9 @@
 using System.Collections;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 /// Plays through the audio source on its own object and obeys the music or the sounds switch.
 public abstract partial class AudioPlayer : Behaviour

@@ -1,8 +1,12 @@
 using System.Collections;
-using System.Globalization;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 /// The ads wrapper. No ad is shown anywhere in the game: without an application identifier there is
 /// no wrapper and every operation does nothing; with one, ads are requested from a service that

@@ -1,7 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 /// The window's drawing settings kept in the local store: smooth edges as the player chose them
 /// (none stored: the renderer's default, on unless it rasterises in software), and the renderer the

@@ -1,7 +1,10 @@
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 /// The music and sounds switches and their volumes: kept in the store, obeyed by every audio player.
 /// A switch that is off silences its group whatever its volume; the volume is kept for when it is on.

@@ -1,6 +1,6 @@
 using Vanguard.Engine.Audio;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Services;
 
 /// The game's sounds, synthesised in code at start. The names are stable: game code asks
 /// `world.Audio.GetClip(SoundBank.COIN)` and so on. Every clip is levelled to the same loudness

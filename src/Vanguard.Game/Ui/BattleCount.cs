@@ -1,8 +1,11 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// "Ready… Go!" before a battle: the battle's clock waits until the player can see the field and the
 /// count is over, so the first enemies never walk in unannounced and every timing of the battle keeps

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Keeps the battle's top bars apart at every window shape: in a wide window the stars sit in the
 /// middle, in a tall one the middle is taken by the mana and bonus bars, so they move to the right.

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// How a battle shares the window between its bars and the scene: the bars along the top and the
 /// bottom edge, the board and the field in what is left. The camera and the battle's bars both read

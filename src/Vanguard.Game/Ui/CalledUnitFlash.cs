@@ -1,8 +1,13 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Looks;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// When a merge calls, strengthens or heals a unit, its portrait pops up over it with its name, ringed
 /// in the crystal's colour, as the board's spark lands: the player sees who answered the move. A few

@@ -1,8 +1,13 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The army and shop screens, the bottom menu and the head bar.
 public partial class CanvasManager

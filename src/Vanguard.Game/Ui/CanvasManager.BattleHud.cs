@@ -1,7 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The battle bars beyond the energy and bonus texts: the next move's price, the waves and enemies left,
 // the speed switch, the start count and the tips on hover.

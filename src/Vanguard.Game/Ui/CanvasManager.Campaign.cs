@@ -1,7 +1,11 @@
-using Vanguard.Engine;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The hub's scene flow, rewards and analytics.
 public partial class CanvasManager

@@ -1,6 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
+using Vanguard.Game.Board;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // Desktop keys on top of the touch rules: Esc closes the open panel, or pauses and resumes a battle.
 public partial class CanvasManager

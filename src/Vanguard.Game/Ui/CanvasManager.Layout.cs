@@ -1,8 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Game.Ui.Screens;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The whole interface, built in code for a 1280x720 landscape canvas that scales to the window.
 // Each screen has its own builder; this puts them together in drawing order.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The board's move finger.
 public partial class CanvasManager

@@ -1,8 +1,13 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The interface hub: one screen-space canvas for the whole run. This file holds its battle side.
 public partial class CanvasManager : Behaviour

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// A number rises over every unit that is hit: the player sees what each attack did. The options
 /// switch it off; it is on unless the player said otherwise.

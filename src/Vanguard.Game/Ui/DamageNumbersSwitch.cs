@@ -1,7 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The options' switch for the numbers over hit units: green when they show.
 public sealed class DamageNumbersSwitch : Behaviour

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Floating text: rises and slows, grows then shrinks, then flies to its target or vanishes.
 public partial class DamagePopup : Behaviour

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The finger that shows a possible move on the board, sliding from one crystal to its partner.
 public partial class FingerHint1 : Behaviour

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// A burst of coins that flies to a gold counter: only the picture of gold already credited, so
 /// closing the game while coins fly loses nothing. A counter that the coins fly to holds the amount

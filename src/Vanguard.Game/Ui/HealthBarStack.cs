@@ -1,6 +1,7 @@
 using System.Numerics;
+using Vanguard.Game.Board;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Keeps the health bars of a crowd apart: each bar placed in a frame is lifted above any bar placed
 /// before it that it would cover, so every level badge and fill stays readable.

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Explains a control when the pointer rests on it: one small panel, under the control, with its text.
 public sealed class HoverTips : Behaviour

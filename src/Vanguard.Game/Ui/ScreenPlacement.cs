@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Puts interface elements at screen pixels and finds where scene objects are on screen.
 public static class ScreenPlacement

@@ -1,6 +1,10 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The tutorial: a stored step number that only grows, and the markers of the one control the player
 /// should touch next.

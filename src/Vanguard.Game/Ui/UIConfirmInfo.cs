@@ -1,7 +1,10 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The confirmation dialog: takes a promotion card, or presents units a level-up has just unlocked.
 public partial class UIConfirmInfo : Behaviour

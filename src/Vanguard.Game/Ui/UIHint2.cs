@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// A marker bobbing up and down over the control the tutorial points at.
 public partial class UIHint2 : Behaviour

@@ -1,7 +1,10 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The options panel: sound and music switches, each with its volume beside it, and the language.
 public partial class UIOptionsPanel : Behaviour

@@ -1,7 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// Asks before a weaker unit takes a stronger one's place in the squad: which two, and their levels.
 public partial class UIReplaceQuestion : Behaviour

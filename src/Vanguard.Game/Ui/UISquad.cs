@@ -1,7 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The squad strip: one small card per colour.
 public partial class UISquad : Behaviour

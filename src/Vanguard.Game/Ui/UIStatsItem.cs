@@ -1,7 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// One statistics row: icon, title, value and the addition a preview shows.
 public partial class UIStatsItem : Behaviour

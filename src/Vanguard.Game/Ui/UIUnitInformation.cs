@@ -1,7 +1,13 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Persistence;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// One statistics type's picture in the information panel.
 [Serializable]

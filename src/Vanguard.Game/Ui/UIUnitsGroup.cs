@@ -1,7 +1,11 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// One rank's cards on the army screen.
 public partial class UIUnitsGroup : Behaviour

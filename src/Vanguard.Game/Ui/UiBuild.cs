@@ -1,9 +1,12 @@
 using System.Numerics;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The interface's sounds, by their names in the sound bank; without them the players stay silent.
 public static class UiSoundNames

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Looks;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 /// The interface's shared pictures and colours, so every screen reads the same at a glance.
 public static class UiLooks

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Animation;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Navigation;
 
 namespace Vanguard.Engine.Tests.Animation;
 

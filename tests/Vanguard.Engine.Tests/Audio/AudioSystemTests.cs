@@ -1,5 +1,6 @@
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
 using Vanguard.Engine.Tests.Storage;
 
 namespace Vanguard.Engine.Tests.Audio;

@@ -1,5 +1,8 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Routines;
 
 namespace Vanguard.Engine.Tests.Core;
 

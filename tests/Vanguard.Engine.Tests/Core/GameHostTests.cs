@@ -1,4 +1,7 @@
 using System.Numerics;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
 
 namespace Vanguard.Engine.Tests.Core;
 

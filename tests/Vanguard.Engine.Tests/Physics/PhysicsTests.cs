@@ -1,5 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Tests.Physics;
 

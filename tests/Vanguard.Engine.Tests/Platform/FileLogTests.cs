@@ -1,3 +1,4 @@
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 
 namespace Vanguard.Engine.Tests.Platform;

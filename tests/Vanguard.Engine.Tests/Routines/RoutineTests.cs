@@ -1,5 +1,8 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Routines;
 
 namespace Vanguard.Engine.Tests.Routines;
 

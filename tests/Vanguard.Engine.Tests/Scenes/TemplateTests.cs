@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Scenes;
 
 namespace Vanguard.Engine.Tests.Scenes;
 

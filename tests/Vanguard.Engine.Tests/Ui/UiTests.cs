@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
 
 namespace Vanguard.Engine.Tests.Ui;

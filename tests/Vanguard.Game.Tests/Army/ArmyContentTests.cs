@@ -1,5 +1,5 @@
 using Vanguard.Game.Content;
-using Vanguard.Game.Tests.Army;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Tests.Army;
 

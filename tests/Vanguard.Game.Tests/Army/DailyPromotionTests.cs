@@ -1,5 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Army;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Army;
 

@@ -1,5 +1,7 @@
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Army;
 using Vanguard.Game.Content;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Game.Tests.Army;
 

@@ -1,6 +1,14 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
+using Vanguard.Game.Ui.Screens;
 
 namespace Vanguard.Game.Tests.Army;
 

@@ -1,4 +1,5 @@
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Army;
 
 namespace Vanguard.Game.Tests.Army;
 

@@ -1,7 +1,13 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Storage;
 using Vanguard.Game.Autoplay;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Campaign;
+using Vanguard.Game.Ui;
 using Vanguard.Quality;
 
 namespace Vanguard.Game.Tests.Autoplay;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Tests.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Tests.Board;
 

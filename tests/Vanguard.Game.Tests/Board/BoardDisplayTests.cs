@@ -1,5 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Board;
 using Vanguard.Game.Tests.Ui;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Board;
 

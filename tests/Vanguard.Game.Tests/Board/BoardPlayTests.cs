@@ -1,3 +1,5 @@
+using Vanguard.Game.Board;
+
 namespace Vanguard.Game.Tests.Board;
 
 /// Whole boards played for many moves: the board stays whole and playable after every resolution.

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
 
 namespace Vanguard.Game.Tests.Board;
 

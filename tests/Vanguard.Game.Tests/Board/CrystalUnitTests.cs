@@ -1,5 +1,7 @@
-using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
 
 namespace Vanguard.Game.Tests.Board;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Tests.Combat;
 
 namespace Vanguard.Game.Tests.Board;

@@ -1,4 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
+using Vanguard.Game.Scenery;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,4 +1,5 @@
-using Vanguard.Engine;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Input;
+using Vanguard.Game.Board;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,4 +1,4 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
 namespace Vanguard.Game.Tests.Board;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Game.Tests.Campaign;
 

@@ -1,4 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Campaign;
 

@@ -1,6 +1,12 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Game.Tests.Campaign;
 

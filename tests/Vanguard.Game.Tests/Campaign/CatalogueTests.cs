@@ -1,4 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Campaign;
 

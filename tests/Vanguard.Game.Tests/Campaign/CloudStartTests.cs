@@ -1,3 +1,6 @@
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+
 namespace Vanguard.Game.Tests.Campaign;
 
 public class CloudStartTests

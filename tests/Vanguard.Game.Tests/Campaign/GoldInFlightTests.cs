@@ -1,3 +1,6 @@
+using Vanguard.Game.Army;
+using Vanguard.Game.Ui;
+
 namespace Vanguard.Game.Tests.Campaign;
 
 /// Gold is the player's from the moment it is granted; the flying coins are only its picture.

@@ -1,5 +1,8 @@
-using Vanguard.Engine;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Campaign;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Campaign;
 

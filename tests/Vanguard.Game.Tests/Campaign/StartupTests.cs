@@ -1,4 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Game.Army;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Game.Tests.Campaign;
 

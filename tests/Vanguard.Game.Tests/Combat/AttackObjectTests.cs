@@ -1,5 +1,7 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Physics;
+using Vanguard.Game.Combat;
 
 namespace Vanguard.Game.Tests.Combat;
 

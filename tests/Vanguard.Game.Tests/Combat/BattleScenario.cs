@@ -1,5 +1,11 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Combat;
 

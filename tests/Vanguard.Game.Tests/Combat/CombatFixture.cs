@@ -1,5 +1,11 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Animation;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Navigation;
+using Vanguard.Engine.Physics;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
 
 namespace Vanguard.Game.Tests.Combat;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Combat;
 
 namespace Vanguard.Game.Tests.Combat;
 

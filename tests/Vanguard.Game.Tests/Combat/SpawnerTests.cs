@@ -1,5 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
 
 namespace Vanguard.Game.Tests.Combat;
 

@@ -1,4 +1,6 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
 using Vanguard.Game.Tests.Campaign;
 

@@ -1,5 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Tests.Content;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
-using Vanguard.Game;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Tests.Core;
 

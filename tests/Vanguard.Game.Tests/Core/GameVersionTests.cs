@@ -1,4 +1,5 @@
 using System.Xml.Linq;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Tests.Core;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Physics;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Core;
 

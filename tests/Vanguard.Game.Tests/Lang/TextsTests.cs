@@ -1,7 +1,13 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Campaign;
 using Vanguard.Game.Content;
+using Vanguard.Game.Lang;
 using Vanguard.Game.Tests.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Lang;
 

@@ -1,5 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
 using Vanguard.Game.Tests.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Looks;
 

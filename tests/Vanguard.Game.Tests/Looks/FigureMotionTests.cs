@@ -1,5 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Tests.Looks;
 

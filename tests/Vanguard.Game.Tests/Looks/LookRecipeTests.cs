@@ -1,5 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
+using Vanguard.Game.Scenery;
 
 namespace Vanguard.Game.Tests.Looks;
 

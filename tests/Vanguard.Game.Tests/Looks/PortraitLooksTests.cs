@@ -1,6 +1,11 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using Vanguard.Game.Content;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Tests.Looks;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
 
 namespace Vanguard.Game.Tests.Persistence;

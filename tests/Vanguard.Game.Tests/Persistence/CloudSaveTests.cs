@@ -1,6 +1,7 @@
 using System.Text;
 using System.Xml;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
 
 namespace Vanguard.Game.Tests.Persistence;

@@ -1,4 +1,5 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Persistence;
 
 namespace Vanguard.Game.Tests.Persistence;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text;
-using Vanguard.Engine;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
 using WriterProgram = Vanguard.Game.SaveWriter.Program;
 

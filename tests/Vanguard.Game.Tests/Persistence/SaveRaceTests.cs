@@ -1,4 +1,6 @@
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
 
 namespace Vanguard.Game.Tests.Persistence;

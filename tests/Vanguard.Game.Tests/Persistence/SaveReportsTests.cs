@@ -1,5 +1,5 @@
-using Vanguard.Engine;
 using Vanguard.Engine.Storage;
+using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
 
 namespace Vanguard.Game.Tests.Persistence;

@@ -1,3 +1,5 @@
+using Vanguard.Game.Persistence;
+
 namespace Vanguard.Game.Tests.Persistence;
 
 /// A saved-games service in memory whose completions arrive a frame later, or only when the test

@@ -1,5 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Board;
+using Vanguard.Game.Services;
 using Vanguard.Game.Tests.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Services;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Vanguard.Engine;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Services;
 

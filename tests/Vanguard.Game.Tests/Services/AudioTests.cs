@@ -1,5 +1,9 @@
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Input;
+using Vanguard.Engine.Platform;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Game.Tests.Services;
 

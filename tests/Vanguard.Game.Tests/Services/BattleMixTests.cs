@@ -1,5 +1,11 @@
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Services;
 using static Vanguard.Engine.Audio.RecordingAudioBackend;
 
 namespace Vanguard.Game.Tests.Services;

@@ -1,5 +1,8 @@
 using Vanguard.Engine.Audio;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Services;
 using Vanguard.Game.Tests.Combat;
+using Vanguard.Game.Ui;
 using static Vanguard.Engine.Audio.RecordingAudioBackend;
 
 namespace Vanguard.Game.Tests.Services;

@@ -1,4 +1,5 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Hosting;
+using Vanguard.Game.Services;
 using Xunit.Abstractions;
 
 namespace Vanguard.Game.Tests.Services;

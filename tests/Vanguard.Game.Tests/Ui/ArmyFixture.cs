@@ -1,4 +1,8 @@
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Tests.Ui;
 
@@ -13,7 +17,7 @@ internal static class ArmyFixture
         ArmyManager.Instance = army;
         for (int i = 0; i < units.Length; i++)
         {
-            var template = new Vanguard.Engine.SceneObject("Unit" + i).AddComponent<UnitInfo>();
+            var template = new Vanguard.Engine.Core.SceneObject("Unit" + i).AddComponent<UnitInfo>();
             template.UnitName = $"Unit {i}";
             template.ColorType = Colours[i % Colours.Length];
             template.Race = Races.Human;

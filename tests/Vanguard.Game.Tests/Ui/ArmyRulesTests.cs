@@ -1,5 +1,10 @@
-using Vanguard.Engine;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

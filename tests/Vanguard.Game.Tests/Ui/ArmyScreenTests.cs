@@ -1,5 +1,7 @@
-using Vanguard.Engine;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

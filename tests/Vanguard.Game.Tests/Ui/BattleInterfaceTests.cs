@@ -1,5 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Input;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

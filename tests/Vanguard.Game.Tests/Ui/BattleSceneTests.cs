@@ -1,4 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

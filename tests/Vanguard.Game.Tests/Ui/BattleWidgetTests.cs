@@ -1,6 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

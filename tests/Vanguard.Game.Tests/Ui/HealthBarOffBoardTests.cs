@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Board;
 using Vanguard.Game.Tests.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
 using Vanguard.Engine.Audio;
+using Vanguard.Engine.Input;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

@@ -1,6 +1,8 @@
-using System.Numerics;
-using Vanguard.Engine;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

@@ -1,6 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
-using Vanguard.Engine.Ui;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

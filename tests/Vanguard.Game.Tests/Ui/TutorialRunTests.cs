@@ -1,4 +1,7 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Core;
+using Vanguard.Game.Services;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

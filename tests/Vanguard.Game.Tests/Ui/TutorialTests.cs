@@ -1,6 +1,9 @@
-using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Campaign;
+using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

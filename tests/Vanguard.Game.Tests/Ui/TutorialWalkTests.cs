@@ -1,7 +1,12 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
 using Vanguard.Game.Autoplay;
+using Vanguard.Game.Board;
+using Vanguard.Game.Core;
+using Vanguard.Game.Services;
 using Vanguard.Game.Tests.Campaign;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
-using Vanguard.Engine.Ui;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Hosting;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Tests.Ui;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The army screen: the squad strip on top, then the daily promotions and the units by rank in one
 /// scrolled list (the rank groups are added when the army loads).

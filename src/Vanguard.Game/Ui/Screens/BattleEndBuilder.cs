@@ -1,8 +1,9 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The box over a finished battle: victory with stars and gold, or defeat; try again or the map.
 public static class BattleEndBuilder

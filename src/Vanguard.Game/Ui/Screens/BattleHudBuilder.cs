@@ -1,9 +1,10 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The battle's heads-up display: mana and bonus bars with what they mean, the stars left, the waves
 /// and enemies left, speed, pause and shuffle, the start count, and tips on hover. Its top bars stay

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The game information panel: how the game is played, in a scrolled text.
 public static class GameInfoBuilder

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using Vanguard.Game.Services;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The options panel: the sound and music switches, each with its volume beside it, smooth edges, the language and
 /// the game's version at its foot; and the mark that says the sound is muted.

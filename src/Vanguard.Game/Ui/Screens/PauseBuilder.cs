@@ -1,8 +1,8 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The pause screen over a battle.
 public static class PauseBuilder

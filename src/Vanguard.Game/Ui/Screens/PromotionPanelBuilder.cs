@@ -1,9 +1,11 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Game.Army;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// A promotion panel: title, time to the next renewal, the refresh button and the grid of cards.
 /// The army and the shop screens each hold one; tests and tools build the same panels.

@@ -1,7 +1,7 @@
-using Vanguard.Engine;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Engine.Core;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The question before a weaker unit replaces a stronger one in the squad.
 public static class ReplaceQuestionBuilder

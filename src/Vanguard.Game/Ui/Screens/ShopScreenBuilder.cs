@@ -1,8 +1,8 @@
 using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Engine.Core;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The shop screen: its promotion cards in a scrolled list.
 public static class ShopScreenBuilder

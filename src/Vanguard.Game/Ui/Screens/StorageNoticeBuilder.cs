@@ -1,8 +1,7 @@
-using System.Numerics;
-using Vanguard.Engine;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Engine.Core;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The dialog that says progress will not be kept this session, and where to fix it.
 public static class StorageNoticeBuilder

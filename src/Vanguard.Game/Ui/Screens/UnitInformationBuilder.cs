@@ -1,9 +1,12 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
-using static Vanguard.Game.UiBuild;
+using Vanguard.Game.Core;
+using Vanguard.Game.Lang;
+using static Vanguard.Game.Ui.UiBuild;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui.Screens;
 
 /// The unit information panel: the card, name, rank and race, the crystal-level previews, the
 /// statistics and the use and level-up buttons.

@@ -1,13 +1,16 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Board;
 using Vanguard.Game.Content;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Scenery;
 
 /// Builds a scene's backdrop from a scenery file: looks only, no colliders, on the layer the
 /// board's pointer ray skips. Props come from their own seeded source so scenery never draws on
 /// the play's random numbers.
-public static class Scenery
+public static class SceneryBuilder
 {
     private const int TRIES_PER_PROP = 12;
     private static readonly Color Trunk = new(112, 80, 54);

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 // Hands out battle points to new player units: ranged from the front of a list, melee from its back.
 public partial class GridManager1

@@ -1,8 +1,12 @@
 using System.Collections;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
+using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Army;
+using Vanguard.Game.Core;
+using Vanguard.Game.Persistence;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Ui;
 
 // The hub's part of the daily promotions: both panels, their renewal timers and the two badges.
 public partial class CanvasManager
