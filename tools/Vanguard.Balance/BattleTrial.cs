@@ -33,7 +33,7 @@ public static class BattleTrial
     {
         var store = new MemoryKeyValueStore();
         store.SetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY, setup.Level);
-        store.SetInt(Teaching1.STEP_INDEX_KEY, Teaching1.LAST_STEP + 1);
+        store.SetInt(Teaching1.STEP_INDEX_KEY, TutorialSteps.FINISHED);
         using var host = new HeadlessHost(new WorldOptions { Seed = setup.Seed, Store = store, Log = new MemoryLog(), RethrowErrors = true });
         var world = host.World;
         var started = GameBoot.Start(world, new GameSettings { Guest = true, Seed = setup.Seed, Level = setup.Level });

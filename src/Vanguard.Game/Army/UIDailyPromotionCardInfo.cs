@@ -171,7 +171,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         else TryConfirm();
 
         var tutorial = Teaching1.Instance;
-        if (tutorial.Exists() && tutorial.StepIndex is 2 or 7)
+        if (tutorial.Exists() && tutorial.StepIndex is TutorialSteps.ARMY_GIFT or TutorialSteps.SHOP_GIFT)
         {
             Teaching1.HideHint(SceneObject);
             tutorial.NextStep(1);

@@ -71,7 +71,7 @@ public partial class CanvasManager
         SetShown(ArmyPanel, true);
         if (ArmyScrollView.Exists()) StartRoutine(ScrollToTopOrMark());
         ShowMenuButtons(_armyBtn);
-        if (Teaching1.Instance is { StepIndex: 1 } t && _armyBtn.Exists())
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.OPEN_ARMY } t && _armyBtn.Exists())
         {
             Teaching1.HideHint(_armyBtn.SceneObject);
             t.NextStep(1);
@@ -88,7 +88,7 @@ public partial class CanvasManager
         SetShown(ShopPanel, true);
         if (needsScrollToTop && ShopScrollView.Exists()) StartRoutine(ScrollToTop(ShopScrollView));
         ShowMenuButtons(_shopBtn);
-        if (Teaching1.Instance is { StepIndex: 6 } t && _shopBtn.Exists())
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.OPEN_SHOP } t && _shopBtn.Exists())
         {
             Teaching1.HideHint(_shopBtn.SceneObject);
             t.NextStep(1);

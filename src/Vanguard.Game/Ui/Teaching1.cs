@@ -11,7 +11,6 @@ namespace Vanguard.Game.Ui;
 public partial class Teaching1 : Behaviour
 {
     public const string STEP_INDEX_KEY = "StepIndex";
-    public const int LAST_STEP = 8;
 
     public static Teaching1? Instance
     {
@@ -28,7 +27,7 @@ public partial class Teaching1 : Behaviour
     public SceneObject? _shopBtn;
     public UIDailyPromotion? _shopUIDailyPromotion;
 
-    public bool IsFinished => StepIndex > LAST_STEP;
+    public bool IsFinished => StepIndex > TutorialSteps.LAST_STEP;
 
     protected override void Awake()
     {
@@ -43,7 +42,7 @@ public partial class Teaching1 : Behaviour
 
     public void Load()
     {
-        if (StepIndex == 0) LoadStepIndex();
+        if (StepIndex == TutorialSteps.WIN_FIRST_LEVEL) LoadStepIndex();
         Load(StepIndex);
     }
 
@@ -52,7 +51,7 @@ public partial class Teaching1 : Behaviour
         StepIndex = stepIndex;
         switch (stepIndex)
         {
-            case 0:
+            case TutorialSteps.WIN_FIRST_LEVEL:
                 var map = MapManager.Instance;
                 if (map.Exists() && map.CurrentLevelIndex == 0 && map.AllLevelsList.Count > 0)
                 {
@@ -60,38 +59,38 @@ public partial class Teaching1 : Behaviour
                     if (label.Exists()) ShowHint(label.SceneObject);
                 }
                 break;
-            case 1:
+            case TutorialSteps.OPEN_ARMY:
                 ShowHint(_armyBtn);
                 break;
-            case 2:
-                LoadGiftStep(_armyUIDailyPromotion, 2);
+            case TutorialSteps.ARMY_GIFT:
+                LoadGiftStep(_armyUIDailyPromotion, TutorialSteps.LEVEL_UP_CARD);
                 break;
-            case 3:
+            case TutorialSteps.CONFIRM_GIFT:
                 ShowHint(_confirmPanelConfirmBtn);
                 break;
-            case 4:
+            case TutorialSteps.LEVEL_UP_CARD:
                 LoadLevelUpStep();
                 break;
-            case 5:
+            case TutorialSteps.LEVEL_UP_INFO:
                 ShowHint(_infoLevelUpBtn);
                 break;
-            case 6:
+            case TutorialSteps.OPEN_SHOP:
                 ShowHint(_shopBtn);
                 break;
-            case 7:
-                LoadGiftStep(_shopUIDailyPromotion, 1);
+            case TutorialSteps.SHOP_GIFT:
+                LoadGiftStep(_shopUIDailyPromotion, TutorialSteps.USE_UNIT);
                 break;
-            case 8:
+            case TutorialSteps.USE_UNIT:
                 LoadUseStep();
                 break;
         }
     }
 
-    private void LoadGiftStep(UIDailyPromotion? panel, int stepsWhenTaken)
+    private void LoadGiftStep(UIDailyPromotion? panel, int stepWhenTaken)
     {
         var gift = panel.Exists() ? panel.GetCurrentGift() : null;
         if (!gift.Exists()) return;
-        if (gift.IsAlreadyReceived) NextStep(stepsWhenTaken);
+        if (gift.IsAlreadyReceived) NextStep(stepWhenTaken - StepIndex);
         else ShowHint(gift.SceneObject);
     }
 
@@ -103,7 +102,7 @@ public partial class Teaching1 : Behaviour
         var card = common.GetFirstCardToLevelUp();
         if (!card.Exists())
         {
-            NextStep(2);
+            NextStep(TutorialSteps.OPEN_SHOP - StepIndex);
             return;
         }
         if (card.Hint.Exists()) card.Hint.SceneObject.SetActive(true);
@@ -136,8 +135,8 @@ public partial class Teaching1 : Behaviour
         if (!hub.Exists()) return null;
         var card = StepIndex switch
         {
-            4 => hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) && common.Exists() ? common.GetFirstCardToLevelUp() : null,
-            8 => UseStepCard(),
+            TutorialSteps.LEVEL_UP_CARD => hub.ArmyUnitsGroups.TryGetValue(RankTypes.Common, out var common) && common.Exists() ? common.GetFirstCardToLevelUp() : null,
+            TutorialSteps.USE_UNIT => UseStepCard(),
             _ => null,
         };
         return card.Exists() ? card : null;
@@ -145,7 +144,7 @@ public partial class Teaching1 : Behaviour
 
     public void NextStep(int steps)
     {
-        if (StepIndex == LAST_STEP) CanvasManager.FireBaseLogTutorialComplete();
+        if (StepIndex == TutorialSteps.LAST_STEP) CanvasManager.FireBaseLogTutorialComplete();
         StepIndex += steps;
         CanvasManager.FireBaseLog("teaching_step_" + StepIndex);
         SaveStepIndex();

@@ -210,7 +210,7 @@ public partial class UICardUnitInfo : Behaviour
             // Answered in the question after the panel's own use button: the panel shows "In use" now.
             if (hub._uiUnitInformation is { } info && info.Exists() && info.SceneObject.ActiveSelf && info._unitInArmyInfo == record) info.Reload();
         }
-        if (Teaching1.Instance is { StepIndex: 8 } t)
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.USE_UNIT } t)
         {
             if (UseButton.Exists()) Teaching1.HideHint(UseButton.SceneObject);
             t.NextStep(1);
@@ -227,7 +227,7 @@ public partial class UICardUnitInfo : Behaviour
     {
         CanvasManager.Instance?.OpenUIUnitInformation(_unitInArmyInfo);
         HideButtons();
-        if (Teaching1.Instance is { StepIndex: 4 } t)
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.LEVEL_UP_CARD } t)
         {
             if (LevelUpButton.Exists()) Teaching1.HideHint(LevelUpButton.SceneObject);
             t.NextStep(1);

@@ -63,7 +63,7 @@ public partial class UIConfirmInfo : Behaviour
         var record = _newUnits.Dequeue();
         SetGlow(true);
         if (_uiCardUnitInfo.Exists()) _uiCardUnitInfo.Load(record, false);
-        if (Teaching1.Instance is { StepIndex: 8 } t) t.Load();
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.USE_UNIT } t) t.Load();
         if (_description.Exists()) _description.Plain("");
         if (_cost.Exists()) _cost.Localize("confirm.unlock");
         SetConfirmShown(true);
@@ -99,7 +99,7 @@ public partial class UIConfirmInfo : Behaviour
         }
         else SetConfirmShown(false);
 
-        if (Teaching1.Instance is { StepIndex: 3 } t)
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.CONFIRM_GIFT } t)
         {
             if (_confirmButton.Exists()) Teaching1.HideHint(_confirmButton.SceneObject);
             t.NextStep(1);

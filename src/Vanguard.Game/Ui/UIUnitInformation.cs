@@ -232,7 +232,7 @@ public partial class UIUnitInformation : Behaviour
         }
         hub?.UpdateCurrentArmyLevelUpsAndGiftsCount();
         CacheManager.Instance?.SaveAll();
-        if (Teaching1.Instance is { StepIndex: 5 } tutorial)
+        if (Teaching1.Instance is { StepIndex: TutorialSteps.LEVEL_UP_INFO } tutorial)
         {
             if (LevelUpButton.Exists()) Teaching1.HideHint(LevelUpButton.SceneObject);
             tutorial.NextStep(1);

@@ -74,7 +74,7 @@ public class AutoplayTests
         using var store = SqliteKeyValueStore.Open(Path.Combine(folder, "prefs.db"), _ => { });
         store.SetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY, furthest);
         store.SetString(CacheManager.LEVEL_STARS_COUNT_KEY, stars);
-        store.SetInt(Teaching1.STEP_INDEX_KEY, Teaching1.LAST_STEP + 1);
+        store.SetInt(Teaching1.STEP_INDEX_KEY, TutorialSteps.FINISHED);
         store.SetInt(CacheManager.GOLD_KEY, 0);
         store.SetInt(CacheManager.XOR_VALUE_KEY, new SaveSettings().GoldMask);
         store.SetInt(CacheManager.STARS_KEY, 17);
