@@ -19,7 +19,7 @@ public class DataFilesTests
     }
 
     [SkippableFact]
-    public void Pipes_devices_and_links_to_them_are_told_from_regular_files_without_opening_them()
+    public void Pipes_devices_and_links_are_told_from_regular_files_without_opening_them()
     {
         Skip.If(OperatingSystem.IsWindows(), "pipes, device files and their links are Unix files");
         var dir = Folder();
@@ -31,20 +31,32 @@ public class DataFilesTests
         File.CreateSymbolicLink(Path.Combine(dir, "to-file"), file);
         File.CreateSymbolicLink(Path.Combine(dir, "dangling"), Path.Combine(dir, "nothing"));
 
-        Assert.Equal(DataFileKind.Regular, DataFiles.KindOf(file));
-        Assert.Equal(DataFileKind.Regular, DataFiles.KindOf(Path.Combine(dir, "to-file")));
-        Assert.Equal(DataFileKind.Other, DataFiles.KindOf(pipe, out var pipeWhat));
-        Assert.Equal("named pipe", pipeWhat);
-        Assert.Equal(DataFileKind.Other, DataFiles.KindOf(Path.Combine(dir, "zero"), out var zeroWhat));
-        Assert.Equal("character device", zeroWhat);
-        Assert.Equal(DataFileKind.Directory, DataFiles.KindOf(dir));
-        Assert.Equal(DataFileKind.Missing, DataFiles.KindOf(Path.Combine(dir, "nothing")));
-        Assert.Equal(DataFileKind.Missing, DataFiles.KindOf(Path.Combine(dir, "dangling")));
+        File.CreateSymbolicLink(Path.Combine(dir, "loop-a"), Path.Combine(dir, "loop-b"));
+        File.CreateSymbolicLink(Path.Combine(dir, "loop-b"), Path.Combine(dir, "loop-a"));
 
-        // Neither blocks nor reads for ever: each is refused with its name.
-        Assert.Contains("named pipe", Assert.Throws<IOException>(() => DataFiles.ReadAllBytes(pipe, 100)).Message);
-        Assert.Contains("character device", Assert.Throws<IOException>(() => DataFiles.ReadAllBytes(Path.Combine(dir, "zero"), 100)).Message);
-        Assert.Contains("named pipe", Assert.Throws<IOException>(() => DataFiles.OpenAppend(pipe)).Message);
+        // A link is a link, whatever it leads to; its words say where to.
+        (DataFileKind, string) Kind(string name) => (DataFiles.KindOf(Path.Combine(dir, name), out var what), what);
+        Assert.Equal((DataFileKind.Regular, "file"), Kind("file"));
+        Assert.Equal((DataFileKind.Other, "named pipe"), Kind("pipe"));
+        Assert.Equal((DataFileKind.Directory, "folder"), Kind(""));
+        Assert.Equal((DataFileKind.Missing, "missing"), Kind("nothing"));
+        Assert.Equal((DataFileKind.Link, $"symbolic link to \"{file}\" (a file)"), Kind("to-file"));
+        Assert.Equal((DataFileKind.Link, "symbolic link to \"/dev/zero\" (a character device)"), Kind("zero"));
+        Assert.Equal(DataFileKind.Link, DataFiles.KindOf(Path.Combine(dir, "dangling")));
+        Assert.Contains("to nothing", Kind("dangling").Item2);
+        Assert.Contains("loop of symbolic links", Kind("loop-a").Item2);
+
+        // None blocks, reads for ever or is reached through a link: each is refused with its name.
+        foreach (var odd in (string[])["pipe", "zero", "to-file", "dangling", "loop-a"])
+        {
+            var path = Path.Combine(dir, odd);
+            var words = Kind(odd).Item2;
+            Assert.Contains(words, Assert.Throws<IOException>(() => DataFiles.ReadAllBytes(path, 100)).Message);
+            Assert.Contains(words, Assert.Throws<IOException>(() => DataFiles.OpenAppend(path)).Message);
+            Assert.Contains(words, Assert.Throws<IOException>(() => DataFiles.OpenOrCreate(path)).Message);
+        }
+        Assert.Equal("x", File.ReadAllText(file));
+        Assert.False(File.Exists(Path.Combine(dir, "nothing")), "a dangling link made its target");
     }
 
     [Fact]
