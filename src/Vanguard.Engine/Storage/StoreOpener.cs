@@ -169,9 +169,9 @@ internal static class StoreOpener
         {
             return InMemory(log, $"{path} is damaged ({reason}) and cannot be moved aside: {e.Message}");
         }
-        // The rename is durable only once the folder is synced: only then is the move reported.
-        DataFiles.SyncFolder(Path.GetDirectoryName(path)!);
+        // The move was synced into the folder before it is reported.
         log($"Preferences: {path} is damaged ({reason}); moved it to {movedTo} and started a fresh store.");
+        PruneSetAside(path, log);
         try
         {
             return new SqliteKeyValueStore(path, log);
@@ -184,36 +184,23 @@ internal static class StoreOpener
 
     /// <summary>
     /// Renames the file to "{name}.damaged-yyyyMMdd-HHmmss" and its WAL and shared-memory files to the same
-    /// name plus "-wal" and "-shm", so SQLite still reads the moved file together with its log.
-    /// Returns the new path of the file.
+    /// name plus "-wal" and "-shm", so SQLite still reads the moved file together with its log; of the stores
+    /// set aside so, the newest few are kept. Returns the new path of the file.
     /// </summary>
-    internal static string MoveAside(string path, DateTime now)
+    internal static string MoveAside(string path, DateTime now) => SetAsideFiles.MoveAside(path, DAMAGED, now, Companions);
+
+    // A store damaged at every start must not fill the disk with copies.
+    private static void PruneSetAside(string path, Action<string> log)
     {
-        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.damaged-{stamp}";
-        for (var n = 2; Exists(target) || Exists(target + "-wal") || Exists(target + "-shm"); n++)
-        {
-            target = $"{path}.damaged-{stamp}-{n}";
-        }
-        if (Directory.Exists(path))
-        {
-            Directory.Move(path, target);
-        }
-        else
-        {
-            File.Move(path, target);
-        }
-        foreach (var suffix in (string[])["-wal", "-shm"])
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, target + suffix);
-            }
-        }
-        return target;
+        var name = Path.GetFileName(path);
+        var removed = SetAsideFiles.Prune(Path.GetDirectoryName(path)!, n => n == name, DAMAGED, SetAsideFiles.KEEP, isOwn: null, Companions);
+        if (removed.Count > 0)
+            log($"Preferences: kept the newest {SetAsideFiles.KEEP} damaged stores set aside, removed {removed.Count} older files: {string.Join(", ", removed.Select(DataFiles.Quote))}");
     }
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    private const string DAMAGED = "damaged";
+    private static readonly string[] Companions = ["-wal", "-shm"];
+
 
     /// Throws when no file can be created in the folder.
     private static void ProbeFolder(string folder)

@@ -20,6 +20,11 @@ public sealed class FolderSavedGames : ISavedGamesService
     private const int MAX_DATA_BYTES = 16 * 1024 * 1024;
     private const int MAX_FILE_BYTES = 8 + 8 + 4 + MAX_DESCRIPTION_BYTES + 4 + MAX_DATA_BYTES + 32;
     private static readonly byte[] Magic = "CVSAVE01"u8.ToArray();
+    // What the game's own temporary files start with; no other program names a file so.
+    private const string TEMPORARY_PREFIX = ".crystal-vanguard-tmp-";
+    private const string DAMAGED = "damaged";
+    private const string UNREADABLE = "unreadable";
+    private const string RESOLVED = "resolved";
 
     private readonly string? _folder;
     private readonly bool _guest;
@@ -30,6 +35,9 @@ public sealed class FolderSavedGames : ISavedGamesService
     private long _frame;
     private bool _signedIn;
     private bool _disposed;
+    // Set aside files from earlier runs are capped at the first open; later opens prune after a move.
+    private bool _prunedOnce;
+    private readonly HashSet<string> _warned = new();
 
     public FolderSavedGames(string? folder, bool guest, ILog log)
     {
@@ -72,7 +80,7 @@ public sealed class FolderSavedGames : ISavedGamesService
             {
                 post(() =>
                 {
-                    _log.Warning($"saved game '{name}' cannot be opened: {e.Message}");
+                    WarnOnce($"saved game '{name}' cannot be opened: {e.Message}");
                     done(SavedGameStatus.InternalError, null);
                 });
             }
@@ -113,7 +121,13 @@ public sealed class FolderSavedGames : ISavedGamesService
         var path = PathOf(handle.Name);
         Run(post =>
         {
-            try { File.Delete(path); }
+            try
+            {
+                // Only a file of ours goes: whatever else took the name is another program's.
+                if (DataFiles.KindOf(path) == DataFileKind.Missing) return;
+                if (WhyNotOurs(path) is { } foreign) throw new IOException($"{DataFiles.Quote(path)} {foreign}; it is left as it is");
+                File.Delete(path);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 post(() => _log.Warning($"saved game '{handle.Name}' cannot be deleted: {e.Message}"));
@@ -147,6 +161,12 @@ public sealed class FolderSavedGames : ISavedGamesService
         Task tail;
         lock (_gate) tail = _tail;
         if (!tail.Wait(TimeSpan.FromSeconds(10))) _log.Warning("saved games: the last write did not finish before quitting");
+    }
+
+    // The same trouble comes back at every save: the log hears of it once a session.
+    private void WarnOnce(string message)
+    {
+        if (_warned.Add(message)) _log.Warning(message);
     }
 
     // ---- the worker --------------------------------------------------------------------------
@@ -197,16 +217,29 @@ public sealed class FolderSavedGames : ISavedGamesService
 
     /// Picks the version with the longest played time among the file and any copies a sync tool
     /// left beside it; the winner becomes the file and the others are kept aside, never deleted.
+    /// Only files of ours are read, moved or deleted: the folder may be shared with other programs,
+    /// and whatever of theirs has a saved game's name stays where it is. When that name itself is
+    /// taken by another program's file, the folder cannot be used and the open fails saying so.
     private SavedGameHandle OpenResolved(string folder, string name, string path, Func<byte[], string?> whyUnreadable, Action<Action> post)
     {
-        RemoveStaleTemporaryFiles(folder, name);
+        if (DataFiles.KindOf(path) != DataFileKind.Missing && WhyNotOurs(path) is { } foreign)
+            throw new IOException($"the cloud folder {DataFiles.Quote(folder)} cannot be used for saves: {DataFiles.Quote(path)} {foreign}; " +
+                                  "it is left as it is, and saves go to this folder again once it is moved away");
+        RemoveStaleTemporaryFiles(folder, name, post);
         var versions = new List<(string File, TimeSpan Played, string Description, byte[] Data)>();
         var setAside = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(folder, name + "*" + EXTENSION))
+        bool moved = false;
+        foreach (var file in Directory.EnumerateFileSystemEntries(folder, name + "*" + EXTENSION))
         {
             if (file != path && !IsConflictCopy(Path.GetFileName(file), name)) continue;
-            // Only a regular file of a plausible size is read: a named pipe would block the read, a link
-            // to a device would never end it.
+            if (file != path && WhyNotOurs(file) is { } other)
+            {
+                var copy = file;
+                post(() => WarnOnce($"saved games: {DataFiles.Quote(copy)} looks like a copy of the saved game '{name}' but {other}; it is left as it is"));
+                continue;
+            }
+            // Ours by its first bytes: only a regular file of a plausible size is read (KindOf and the
+            // size limit), and one that does not decode is our own damaged file.
             byte[]? bytes = null;
             string problem = "its checksum does not match";
             try { bytes = DataFiles.ReadAllBytes(file, MAX_FILE_BYTES); }
@@ -216,78 +249,125 @@ public sealed class FolderSavedGames : ISavedGamesService
                 // A version the game cannot read would win on played time and push the good one aside.
                 if (data.Length > 0 && whyUnreadable(data) is { } unreadable)
                 {
-                    var aside = MoveAside(file, "unreadable");
+                    var aside = MoveAside(file, UNREADABLE);
+                    moved = true;
                     setAside.Add($"{file} (moved to {aside}): {unreadable}");
-                    post(() => _log.Warning($"saved game file {file} does not read ({unreadable}); moved it to {aside}"));
+                    post(() => _log.Warning($"saved game file {DataFiles.Quote(file)} does not read ({unreadable}); moved it to {DataFiles.Quote(aside)}"));
                     continue;
                 }
                 versions.Add((file, played, description, data));
             }
             else
             {
-                var aside = MoveAside(file, "damaged");
+                var aside = MoveAside(file, DAMAGED);
+                moved = true;
                 var why = problem;
-                post(() => _log.Warning($"saved game file {file} is damaged ({why}); moved it to {aside}"));
+                post(() => _log.Warning($"saved game file {DataFiles.Quote(file)} is damaged ({why}); moved it to {DataFiles.Quote(aside)}"));
             }
         }
-        if (versions.Count == 0) return new SavedGameHandle(name, TimeSpan.Zero, "", [], setAside);
+        if (versions.Count > 1) moved = true;
+        var handle = versions.Count == 0 ? new SavedGameHandle(name, TimeSpan.Zero, "", [], setAside) : Resolve(name, path, versions, setAside, post);
+        if (moved || !_prunedOnce) PruneSetAside(folder, name, post);
+        _prunedOnce = true;
+        return handle;
+    }
 
+    private SavedGameHandle Resolve(string name, string path, List<(string File, TimeSpan Played, string Description, byte[] Data)> versions,
+        List<string> setAside, Action<Action> post)
+    {
         // The file itself wins a tie.
         var best = versions.OrderByDescending(v => v.Played).ThenBy(v => v.File == path ? 0 : 1).First();
         foreach (var v in versions)
         {
             if (v.File == best.File || v.File == path) continue;
-            var aside = MoveAside(v.File, "resolved");
-            post(() => _log.Info($"saved game conflict: kept the longest played version, moved {v.File} to {aside}"));
+            var aside = MoveAside(v.File, RESOLVED);
+            post(() => _log.Info($"saved game conflict: kept the longest played version, moved {DataFiles.Quote(v.File)} to {DataFiles.Quote(aside)}"));
         }
         if (best.File != path)
         {
-            if (File.Exists(path))
+            if (DataFiles.KindOf(path) != DataFileKind.Missing)
             {
-                var aside = MoveAside(path, "resolved");
-                post(() => _log.Info($"saved game conflict: kept the longest played version, moved {path} to {aside}"));
+                var aside = MoveAside(path, RESOLVED);
+                post(() => _log.Info($"saved game conflict: kept the longest played version, moved {DataFiles.Quote(path)} to {DataFiles.Quote(aside)}"));
             }
             File.Move(best.File, path);
         }
         return new SavedGameHandle(name, best.Played, best.Description, best.Data, setAside);
     }
 
-    // A write killed halfway leaves its temporary file; one untouched for a while belongs to no live writer.
-    private static void RemoveStaleTemporaryFiles(string folder, string name)
+    // The newest few of each kind stay; older ones of ours go, named in the log.
+    private void PruneSetAside(string folder, string name, Action<Action> post)
+    {
+        bool IsOriginal(string file) => file == name + EXTENSION || IsConflictCopy(file, name);
+        foreach (var kind in (string[])[DAMAGED, UNREADABLE, RESOLVED])
+        {
+            var removed = SetAsideFiles.Prune(folder, IsOriginal, kind, SetAsideFiles.KEEP, static f => WhyNotOurs(f) is null);
+            if (removed.Count == 0) continue;
+            var list = string.Join(", ", removed.Select(DataFiles.Quote));
+            post(() => _log.Info($"saved games: kept the newest {SetAsideFiles.KEEP} files set aside as {kind}, removed {removed.Count} older: {list}"));
+        }
+    }
+
+    /// Why the entry is not a saved game of ours (null when it is one): anything but a regular file, and
+    /// a regular file that does not start with our header, belongs to someone else.
+    internal static string? WhyNotOurs(string file)
+    {
+        var kind = DataFiles.KindOf(file, out var what);
+        if (kind != DataFileKind.Regular) return $"is a {what}, not a saved game of this game";
+        try
+        {
+            var start = DataFiles.ReadStart(file, Magic.Length);
+            if (start.AsSpan().SequenceEqual(Magic)) return null;
+            long size = new FileInfo(file).Length;
+            return $"({size} bytes) does not start as a saved game of this game does";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read to tell whose it is ({e.Message})";
+        }
+    }
+
+    /// The name of this process's temporary file for a saved game: the game's own prefix and the process id,
+    /// so no other program's file is ever taken for one.
+    internal static string TemporaryName(string savedGameFile, int processId, string unique) =>
+        $"{TEMPORARY_PREFIX}{processId}-{unique}.{savedGameFile}.tmp";
+
+    // A write killed halfway leaves its temporary file; one untouched for a while belongs to no live
+    // writer. Only a file with exactly our temporary name that holds our header (or nothing at all) goes.
+    private void RemoveStaleTemporaryFiles(string folder, string name, Action<Action> post)
     {
         var cutoff = DateTime.UtcNow - TimeSpan.FromMinutes(5);
-        foreach (var temp in Directory.EnumerateFiles(folder, name + EXTENSION + ".*.tmp"))
+        var form = TemporaryForm(name + EXTENSION);
+        foreach (var temp in Directory.EnumerateFiles(folder, TEMPORARY_PREFIX + "*.tmp"))
         {
             try
             {
-                if (File.GetLastWriteTimeUtc(temp) < cutoff) File.Delete(temp);
+                if (!form.IsMatch(Path.GetFileName(temp)) || DataFiles.KindOf(temp) != DataFileKind.Regular) continue;
+                if (File.GetLastWriteTimeUtc(temp) >= cutoff) continue;
+                if (new FileInfo(temp).Length > 0 && WhyNotOurs(temp) is not null) continue;
+                File.Delete(temp);
+                post(() => _log.Info($"saved games: removed {DataFiles.Quote(temp)}, left by a write that did not finish"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
+
+    private static System.Text.RegularExpressions.Regex TemporaryForm(string savedGameFile) =>
+        new($@"^{System.Text.RegularExpressions.Regex.Escape(TEMPORARY_PREFIX)}\d+-[0-9a-f]{{32}}\.{System.Text.RegularExpressions.Regex.Escape(savedGameFile)}\.tmp$");
 
     private static bool IsConflictCopy(string fileName, string name)
         => fileName.Length > name.Length + EXTENSION.Length && fileName.StartsWith(name, StringComparison.Ordinal)
            && fileName[name.Length] is ' ' or '.' or '(' or '_' && fileName.EndsWith(EXTENSION, StringComparison.Ordinal);
 
     // The move is synced into the folder before anyone is told of it.
-    private static string MoveAside(string file, string why)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{file}.{why}-{stamp}";
-        for (int n = 2; File.Exists(target) || IsLink(target); n++) target = $"{file}.{why}-{stamp}-{n}";
-        File.Move(file, target);
-        DataFiles.SyncFolder(Path.GetDirectoryName(file)!);
-        return target;
-    }
-
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+    private static string MoveAside(string file, string why) => SetAsideFiles.MoveAside(file, why, DateTime.Now);
 
     /// Writes a temporary file (private to the user, synced), renames it over the saved game, then syncs
     /// the folder: only then is the rename itself durable, and only then is the write reported done.
     private static void WriteReplacing(string path, byte[] bytes)
     {
-        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        var folder = Path.GetDirectoryName(path)!;
+        var temp = Path.Combine(folder, TemporaryName(Path.GetFileName(path), Environment.ProcessId, Guid.NewGuid().ToString("N")));
         try
         {
             using (var stream = DataFiles.CreateNew(temp))
@@ -295,9 +375,12 @@ public sealed class FolderSavedGames : ISavedGamesService
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            // Another program's file that took the name since the open is not written over.
+            if (DataFiles.KindOf(path) != DataFileKind.Missing && WhyNotOurs(path) is { } foreign)
+                throw new IOException($"{DataFiles.Quote(path)} {foreign}; it is left as it is");
             File.Move(temp, path, overwrite: true);
-            if (!DataFiles.SyncFolder(Path.GetDirectoryName(path)!))
-                throw new IOException($"the folder of {path} could not be synced after the write");
+            if (!DataFiles.SyncFolder(folder))
+                throw new IOException($"the folder of {DataFiles.Quote(path)} could not be synced after the write");
         }
         catch
         {

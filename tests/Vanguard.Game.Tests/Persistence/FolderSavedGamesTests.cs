@@ -133,25 +133,99 @@ public sealed class FolderSavedGamesTests : IDisposable
         Assert.True(_log.Contains("is damaged"));
     }
 
-    [SkippableTheory]
-    [InlineData("named pipe")]
-    [InlineData("link to /dev/zero")]
-    [InlineData("huge file")]
-    public void A_file_that_is_no_saved_game_is_moved_aside_without_being_read(string odd)
+    /// The folder's entries other than the game's own set-aside files: kind, bytes and mode, to prove that none changed.
+    private Dictionary<string, (string Kind, string Bytes, UnixFileMode Mode)> Entries()
     {
-        Skip.If(OperatingSystem.IsWindows() && odd != "huge file", $"{odd}: a Unix file kind");
-        Directory.CreateDirectory(_folder);
-        switch (odd)
+        var seen = new Dictionary<string, (string, string, UnixFileMode)>();
+        foreach (var entry in Directory.GetFileSystemEntries(_folder))
         {
-            case "named pipe":
-                using (var p = System.Diagnostics.Process.Start("mkfifo", SavePath)) p.WaitForExit();
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(SavePath, "/dev/zero");
-                break;
-            default:
-                using (var f = File.Create(SavePath)) f.SetLength(64L * 1024 * 1024); // sparse: no disk used
-                break;
+            var name = Path.GetFileName(entry);
+            var info = new FileInfo(entry);
+            if (info.LinkTarget is { } target) seen[name] = ("link to " + target, "", 0);
+            else if (Vanguard.Engine.Storage.DataFiles.KindOf(entry) != Vanguard.Engine.Storage.DataFileKind.Regular) seen[name] = ("special", "", 0);
+            else seen[name] = ("file", Convert.ToHexString(File.ReadAllBytes(entry)), OperatingSystem.IsWindows() ? 0 : File.GetUnixFileMode(entry));
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void In_a_shared_folder_only_the_games_own_files_are_read_moved_or_deleted()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SavePath, FolderSavedGames.Encode(TimeSpan.FromHours(1), "here", [1]));
+        // Names a sync tool or a backup program might give its own files.
+        foreach (var other in (string[])["saves.save.my-backup.tmp", "saves.save.2026-12-31.tmp", "saves (1).save", "saves_backup_by_othertool.save"])
+        {
+            var file = Path.Combine(_folder, other);
+            File.WriteAllText(file, "another program's " + other);
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddHours(-2));
+        }
+        var before = Entries();
+        before.Remove("saves.save");
+
+        using (var service = SignedIn())
+        {
+            var (status, handle) = Open(service);
+            Assert.Equal((SavedGameStatus.Success, TimeSpan.FromHours(1)), (status, handle!.TotalTimePlayed));
+            Assert.Equal(SavedGameStatus.Success, Await<SavedGameStatus>(service, d => service.Commit(handle, TimeSpan.FromHours(2), "x", [2], d)));
+        }
+
+        var after = Entries();
+        after.Remove("saves.save");
+        Assert.Equal(before, after);
+        Assert.True(_log.Contains("saves (1).save") && _log.Contains("left as it is"), string.Join("\n", _log.Lines));
+    }
+
+    public static TheoryData<string> ForeignSaves => new() { "another program's text", "named pipe", "link to /dev/zero", "link to a file elsewhere", "dangling link" };
+
+    [SkippableTheory]
+    [MemberData(nameof(ForeignSaves))]
+    public void A_saved_games_name_taken_by_another_programs_file_is_left_and_the_folder_refused(string foreign)
+    {
+        Skip.If(OperatingSystem.IsWindows() && foreign != "another program's text", $"{foreign}: a Unix file kind");
+        Directory.CreateDirectory(_folder);
+        var elsewhere = Path.Combine(Path.GetTempPath(), "cv-elsewhere-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(elsewhere, "someone's notes");
+        try
+        {
+            switch (foreign)
+            {
+                case "named pipe":
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", SavePath)) p.WaitForExit();
+                    break;
+                case "link to /dev/zero": File.CreateSymbolicLink(SavePath, "/dev/zero"); break;
+                case "link to a file elsewhere": File.CreateSymbolicLink(SavePath, elsewhere); break;
+                case "dangling link": File.CreateSymbolicLink(SavePath, elsewhere + ".none"); break;
+                default: File.WriteAllText(SavePath, "a file of another program that took the name"); break;
+            }
+            var before = Entries();
+
+            using (var service = SignedIn())
+            {
+                var (status, handle) = Open(service);
+                Assert.Equal(SavedGameStatus.InternalError, status);
+                Assert.Null(handle);
+                Assert.Equal(SavedGameStatus.InternalError, Open(service).Status);
+            }
+
+            Assert.Equal(before, Entries());
+            Assert.Equal("someone's notes", File.ReadAllText(elsewhere));
+            Assert.False(File.Exists(elsewhere + ".none"));
+            var said = Assert.Single(_log.Lines, l => l.Contains("cannot be used for saves"));
+            Assert.Contains(SavePath, said);
+            Assert.Contains("left as it is", said);
+        }
+        finally { File.Delete(elsewhere); }
+    }
+
+    [Fact]
+    public void A_huge_saved_game_of_ours_is_moved_aside_without_being_read()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var f = File.Create(SavePath))
+        {
+            f.Write(FolderSavedGames.Encode(TimeSpan.FromHours(1), "here", [1]));
+            f.SetLength(64L * 1024 * 1024); // sparse: no disk used
         }
 
         using var service = SignedIn();
@@ -159,7 +233,34 @@ public sealed class FolderSavedGamesTests : IDisposable
 
         Assert.Equal((SavedGameStatus.Success, TimeSpan.Zero), (status, handle!.TotalTimePlayed));
         Assert.Single(Directory.GetFileSystemEntries(_folder, "saves.save.damaged-*"));
-        Assert.True(_log.Contains("is damaged ("), string.Join("\n", _log.Lines));
+        Assert.True(_log.Contains("bytes, more than"), string.Join("\n", _log.Lines));
+    }
+
+    [Fact]
+    public void Files_set_aside_at_every_start_keep_only_the_newest_five_of_each_kind()
+    {
+        Directory.CreateDirectory(_folder);
+        // Another program's file that only looks set aside is no file of ours.
+        var lookalike = Path.Combine(_folder, "saves.save.damaged-20200101-000000");
+        File.WriteAllText(lookalike, "not ours");
+        for (int start = 0; start < 8; start++)
+        {
+            // Each start finds a damaged file of ours and a copy that does not read.
+            var damaged = FolderSavedGames.Encode(TimeSpan.FromHours(1), $"damaged {start}", [1]);
+            damaged[^1] ^= 0xFF;
+            File.WriteAllBytes(SavePath, damaged);
+            File.WriteAllBytes(Path.Combine(_folder, "saves (conflicted copy).save"), FolderSavedGames.Encode(TimeSpan.FromHours(3), $"unreadable {start}", [66]));
+            using var service = SignedIn();
+            Await<(SavedGameStatus, SavedGameHandle?)>(service, done => service.Open("saves", d => d[0] == 66 ? "a test says so" : null, (s, h) => done((s, h))));
+        }
+
+        // The description starts after the magic, the played time and its length.
+        static string Description(string file) => System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(file), 20, 9);
+        var damagedLeft = Directory.GetFiles(_folder, "saves.save.damaged-*").Where(f => f != lookalike).Select(Description).Order();
+        Assert.Equal(["damaged 3", "damaged 4", "damaged 5", "damaged 6", "damaged 7"], damagedLeft);
+        Assert.Equal(5, Directory.GetFiles(_folder, "*.unreadable-*").Length);
+        Assert.Equal("not ours", File.ReadAllText(lookalike));
+        Assert.True(_log.Contains("removed 1 older"), string.Join("\n", _log.Lines));
     }
 
     [SkippableFact]
@@ -177,19 +278,26 @@ public sealed class FolderSavedGamesTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_left_by_a_killed_write_are_cleared_once_stale()
+    public void Temporary_files_left_by_a_killed_write_are_cleared_once_stale_and_only_the_games_own()
     {
         Directory.CreateDirectory(_folder);
-        var stale = SavePath + ".0123.tmp";
-        var live = SavePath + ".4567.tmp";
-        File.WriteAllBytes(stale, [1]);
-        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
-        File.WriteAllBytes(live, [2]);
+        string Temp(int pid, string content, double hoursAgo, string? name = null)
+        {
+            var path = Path.Combine(_folder, name ?? FolderSavedGames.TemporaryName("saves.save", pid, Guid.NewGuid().ToString("N")));
+            File.WriteAllText(path, content);
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-hoursAgo));
+            return path;
+        }
+        var stale = Temp(4242, "CVSAVE01 half written", 1);
+        var staleEmpty = Temp(4243, "", 1);
+        var live = Temp(4244, "CVSAVE01 being written", 0);
+        var staleNotOurs = Temp(4245, "a file of someone else", 1);
+        var likeOurs = Temp(0, "x", 1, "saves.save.0123.tmp");
 
         using var service = SignedIn();
         Open(service);
-        Assert.False(File.Exists(stale));
-        Assert.True(File.Exists(live));
+        Assert.Equal((false, false, true, true, true),
+            (File.Exists(stale), File.Exists(staleEmpty), File.Exists(live), File.Exists(staleNotOurs), File.Exists(likeOurs)));
     }
 
     [Theory]
