@@ -92,6 +92,11 @@ public sealed class World : IDisposable
     /// Called at step 7 of a frame; the windowed host draws here.
     public Action<World>? Draw { get; set; }
 
+    /// Runs once a frame, after the destroys and the scene switch, just before the store commits the
+    /// frame's writes, and once more as the world shuts down: whatever the frame changed is written here
+    /// once, however often it was changed.
+    public event Action? FrameEnding;
+
     public int BehaviourCount => _updates.Count;
 
     // ---- creating and destroying -------------------------------------------------------------
@@ -466,6 +471,11 @@ public sealed class World : IDisposable
         ProcessDestroys();
         if (_listsDirty) CompactLists();
         if (!last) return;
+        if (FrameEnding is { } ending)
+        {
+            try { ending(); }
+            catch (Exception e) when (!RethrowErrors) { ReportError(e, null); }
+        }
         Store.EndFrame();
         // the frame's sounds: what was started this frame begins at the start of its samples
         Audio.EndFrame(wholeDelta);
@@ -556,6 +566,9 @@ public sealed class World : IDisposable
     {
         // Shutdown never throws: a failing hook here is only logged.
         RethrowErrors = false;
+        // The last frame's changes are written while everything that writes them still stands.
+        try { FrameEnding?.Invoke(); }
+        catch (Exception e) { ReportError(e, null); }
         foreach (var scene in Scenes.LoadedScenes.ToArray()) DestroySceneNow(scene);
         Routines.Clear();
         Instances.Clear();

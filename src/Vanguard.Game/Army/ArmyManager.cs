@@ -113,6 +113,7 @@ public partial class ArmyManager : Behaviour
         LoadAllUnits(store?.GetAllUnits());
         LoadAllUnites();
         HasLoadedRoster = true;
+        PublishRoster();
         var hub = CanvasManager.Instance;
         if (hub.Exists())
         {
@@ -175,7 +176,17 @@ public partial class ArmyManager : Behaviour
     public void ReloadCurrentSquad()
     {
         LoadCurrentSquad(Squad1);
+        PublishRoster();
         Store?.SaveAll();
+    }
+
+    /// Hands the squad and roster texts to the store after a change; the next save writes them.
+    /// Before the stored ones are read the army holds only its configuration, which must not
+    /// replace the player's.
+    public void PublishRoster()
+    {
+        if (!HasLoadedRoster) return;
+        Store?.TakeArmy(SquadToString(), AllUnitsToString());
     }
 
     /// Puts a unit into the squad slot of its colour.
@@ -255,6 +266,7 @@ public partial class ArmyManager : Behaviour
         if (!TryGetUnitInArmyInfo(unitInfo, out unitInArmyInfo)) return false;
         unitInArmyInfo!.IsAvailable = true;
         unitInArmyInfo.Experience = SaturatingAdd(unitInArmyInfo.Experience, experience);
+        PublishRoster();
         Store?.SaveAll();
         return true;
     }

@@ -11,8 +11,11 @@ using Vanguard.Game.Persistence;
 
 namespace Vanguard.Game.Army;
 
+/// Which of the store's promotion texts a panel keeps.
+public enum PromotionPanelKind { Unsaved, Army, Shop }
+
 /// A promotion panel: cards renewed on a timer, a refresh button, and hand-placed cards that live
-/// for the whole run. Its whole state is one stored text.
+/// for the whole run. Its whole state is one stored text, handed to the store whenever it changes.
 public partial class UIDailyPromotion : Behaviour
 {
     public const int DAY_GOLD_GIFT = 50;
@@ -26,6 +29,8 @@ public partial class UIDailyPromotion : Behaviour
     public int _hoursToAutoUpdate = 8;
     /// Generated cards the panel shows: a stored text is restored up to this many (layout data).
     public int _maxPromotions = ArmyManager.DAILY_PROMOTION_CARDS_COUNT;
+    /// The store's text this panel keeps (set by the screen that builds it).
+    public PromotionPanelKind Kind;
 
     private List<DailyPromotionCardInfo> _dailyPromotionCardInfos = new();
     private DateTime _startTime = DateTime.MinValue;
@@ -95,6 +100,7 @@ public partial class UIDailyPromotion : Behaviour
             World.Log.Error("ex: " + e);
         }
         IsLoaded = true;
+        Publish();
     }
 
     public void Load() => Load(_dailyPromotionCardInfos, _startTime);
@@ -152,6 +158,7 @@ public partial class UIDailyPromotion : Behaviour
             else World.Log.Warning($"promotion panel '{SceneObject.Name}': refresh button state '{state}' does not read; it stays as it is");
         }
         IsLoaded = true;
+        Publish();
     }
 
     private UIDailyPromotionCardInfo? OldPromotion(int id)
@@ -169,7 +176,9 @@ public partial class UIDailyPromotion : Behaviour
             World.Log.Error($"promotion panel '{SceneObject.Name}' has no card template or card panel");
             return null;
         }
-        return World.Instantiate(CardTemplate, PromotionsPanel);
+        var card = World.Instantiate(CardTemplate, PromotionsPanel);
+        card.Panel = this;
+        return card;
     }
 
     private void ClearPromotions()
@@ -200,6 +209,7 @@ public partial class UIDailyPromotion : Behaviour
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var card = child.GetComponent<UIDailyPromotionCardInfo>();
             if (card is null || !card.IsManually || _promotions.Contains(card)) continue;
+            card.Panel = this;
             _oldPromotions.Add(card);
         }
         _oldPromotions.Sort(static (a, b) => a.SceneObject.SiblingIndex.CompareTo(b.SceneObject.SiblingIndex));
@@ -215,6 +225,7 @@ public partial class UIDailyPromotion : Behaviour
         gift.SceneObject.SetAsFirstSibling();
         _currentGift = gift;
         SortAndNumber();
+        Publish();
     }
 
     public UIDailyPromotionCardInfo? GetCurrentGift()
@@ -260,6 +271,7 @@ public partial class UIDailyPromotion : Behaviour
         World.Log.Info($"promotion panel '{SceneObject.Name}': start time {DateText.Format(_startTime)} is ahead of now; it counts as now");
         _startTime = now;
         _renewalDueUtc = WallClock.ToUtc(now + Period, World);
+        Publish();
         return true;
     }
 
@@ -316,6 +328,14 @@ public partial class UIDailyPromotion : Behaviour
     }
 
     // ---- stored text -------------------------------------------------------------------------
+
+    /// Hands the panel's text to the store after a change of its cards, start or button; the next
+    /// save writes it. A panel not loaded yet has nothing to hand over.
+    public void Publish()
+    {
+        if (Kind == PromotionPanelKind.Unsaved || ToString() is not { } text) return;
+        Singleton<CacheManager>.Instance?.TakeDailyPromotions(Kind, text);
+    }
 
     /// "start;card;...;button;", or null before the first load.
     public override string? ToString()

@@ -28,6 +28,8 @@ public partial class UIDailyPromotionCardInfo : Behaviour
     public bool IsAlreadyReceived;
     public bool IsManually;
     public Picture? _goldSprite;
+    /// The panel that shows the card; told when the card is taken.
+    public UIDailyPromotion? Panel;
 
     public Image? Background;
     public Image? Icon;
@@ -215,6 +217,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
         }
         IsAlreadyReceived = true;
         ShowTaken();
+        Panel?.Publish();
         if (GoldGift <= 0) return;
         // The log's record of the promise; the quality suite checks that the save made now carries the gold.
         World.Log.Info($"promotion card {Id} taken: +{GoldGift} gold");

@@ -84,13 +84,14 @@ public partial class UnitInArmyInfo
             {
                 IsAvailable = true;
                 if (Experience == 0) Experience = 1;
+                army.PublishRoster();
                 return true;
             }
         }
         return false;
     }
 
-    /// Pays the level's gold and moves up one level. Saving is the caller's job.
+    /// Pays the level's gold and moves up one level; the army hands the roster on, saving is the caller's job.
     public bool TryLevelUp()
     {
         // Past the end of the experience table there is no level left to buy.
@@ -101,6 +102,7 @@ public partial class UnitInArmyInfo
         if (army is null || !army.TryGoldPay(NextLevelNeedMoney)) return false;
         LevelInArmy += 1;
         Experience -= need;
+        army.PublishRoster();
         return true;
     }
 

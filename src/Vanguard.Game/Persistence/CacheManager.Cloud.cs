@@ -12,25 +12,8 @@ namespace Vanguard.Game.Persistence;
 // The store's side of the cloud save: building, encrypting and applying the cloud record.
 public partial class CacheManager
 {
-    private readonly MemoryStream _xmlBuffer = new(8 * 1024);
-    private Aes? _cipher;
-
     /// A fresh AES-128 cipher in CBC mode with PKCS#7 padding, keyed with the game's key and vector.
-    public static Aes GetCryptoAlgorithm() => CreateCipher(SaveSettings.Current);
-
-    private static Aes CreateCipher(SaveSettings settings)
-    {
-        var aes = Aes.Create();
-        aes.BlockSize = 128;
-        aes.KeySize = 128;
-        aes.Mode = CipherMode.CBC;
-        aes.Padding = PaddingMode.PKCS7;
-        aes.Key = settings.AesKey;
-        aes.IV = settings.AesVector;
-        return aes;
-    }
-
-    private Aes Cipher => _cipher ??= CreateCipher(SaveSettings.For(World));
+    public static Aes GetCryptoAlgorithm() => RecordCipher.Create(SaveSettings.Current);
 
     /// The record as it stands in the store now, or the values at construction when resetting.
     public GpsSave BuildCloudRecord(bool isReseting)
@@ -57,48 +40,26 @@ public partial class CacheManager
         return record;
     }
 
-    public byte[] EncryptRecord(GpsSave record)
-    {
-        _xmlBuffer.SetLength(0);
-        record.WriteXml(_xmlBuffer);
-        var aes = Cipher;
-        return aes.EncryptCbc(_xmlBuffer.GetBuffer().AsSpan(0, (int)_xmlBuffer.Length), aes.IV, PaddingMode.PKCS7);
-    }
+    public byte[] EncryptRecord(GpsSave record) => RecordCipher.For(World).Encrypt(record);
 
     /// Why the bytes are not a record this game can read (they do not decrypt with its key and vector,
     /// or are not a record), or null when they are. Safe on any thread: it uses its own cipher.
     public static string? WhyUnreadable(byte[] data, SaveSettings settings)
     {
-        try
-        {
-            using var aes = CreateCipher(settings);
-            var xml = aes.DecryptCbc(data, aes.IV, PaddingMode.PKCS7);
-            using var stream = new MemoryStream(xml, writable: false);
-            GpsSave.ReadXml(stream);
-            return null;
-        }
-        catch (Exception e) when (e is CryptographicException or System.Xml.XmlException or InvalidDataException or FormatException or OverflowException)
-        {
-            return $"{e.GetType().Name}: {e.Message}";
-        }
+        RecordCipher.TryRead(data, settings, out var why);
+        return why;
     }
 
     /// Fails when the bytes do not decrypt with the game's key and vector or are not a record.
-    public GpsSave DecryptRecord(byte[] data)
-    {
-        var aes = Cipher;
-        var xml = aes.DecryptCbc(data, aes.IV, PaddingMode.PKCS7);
-        using var stream = new MemoryStream(xml, writable: false);
-        return GpsSave.ReadXml(stream);
-    }
+    public GpsSave DecryptRecord(byte[] data) => RecordCipher.For(World).Decrypt(data);
 
+    /// Hands the record to the cloud bridge, which encrypts it once, when its write starts: saves made
+    /// while a write is under way only replace the record waiting.
     public void SaveToGoogleServices(bool isReseting)
     {
-        var bytes = EncryptRecord(BuildCloudRecord(isReseting));
         var bridge = GoogleServices.Instance;
-        if (bridge.Exists()) bridge.Save(bytes);
+        if (bridge.Exists()) bridge.Save(BuildCloudRecord(isReseting));
     }
-
     /// Reconciles the cloud record with the local store: the newer one fills the store.
     public void LoadFromGoogleServices(byte[]? data)
     {
@@ -185,12 +146,5 @@ public partial class CacheManager
         if (screen.Exists() && screen.IsActiveAndEnabled) screen.StartRoutine(screen.WaitAndLoadArmy());
         var map = MapManager.Instance;
         if (map.Exists() && map.IsActiveAndEnabled) map.StartRoutine(map.WaitAndLoad());
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        _cipher?.Dispose();
-        _cipher = null;
     }
 }

@@ -16,7 +16,9 @@ using Vanguard.Game.Ui;
 namespace Vanguard.Game.Persistence;
 
 /// The local save store: the player's progress in memory, mirrored under fixed keys into the
-/// key-value store. Every save writes the whole store and hands an encrypted copy to the cloud bridge.
+/// key-value store. The rules change the values (the army and the promotion panels hand over their
+/// texts as they change); a save marks them to be written, and the frame's end writes the whole store
+/// once and hands the record to the cloud bridge.
 public partial class CacheManager : Singleton<CacheManager>
 {
     public const string DATE_TIME_FORMAT = DateText.DATE_TIME_FORMAT;
@@ -69,6 +71,8 @@ public partial class CacheManager : Singleton<CacheManager>
     private bool _hasStamp;
     // Saves made while the count is held (see SaveToLocker).
     private int _heldSaves;
+    // A save was asked for this frame and is written at its end.
+    private bool _saveAsked;
 
     /// Log lines that say which saves have reached the disk.
     public SaveReports Reports { get; } = new();
@@ -107,6 +111,7 @@ public partial class CacheManager : Singleton<CacheManager>
 
     public void Load(bool needs)
     {
+        WritePendingSave();
         var locker = Locker;
         LockerLastDt = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
         _hasStamp = TryReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY), out LockerLastUtc);
@@ -188,23 +193,8 @@ public partial class CacheManager : Singleton<CacheManager>
         locker.SetInt(AVAILABLE_CAMPAIGN_INDEX_KEY, AvailableCampaignIndex);
         locker.SetString(LEVEL_STARS_COUNT_KEY, GetStringFromLevelStarsCountDict());
 
-        // Texts come from the live army and panels. One that is not built yet has nothing newer than
-        // what was loaded, so the loaded text is kept instead of being wiped.
-        var hub = CanvasManager.Instance;
-        if (hub.Exists())
-        {
-            ArmyDailyPromotions = LivePanelText(hub.ArmyDailyPromotionPanel) ?? ArmyDailyPromotions;
-            ShopDailyPromotions = LivePanelText(hub.ShopDailyPromotionPanel) ?? ShopDailyPromotions;
-        }
         WriteText(locker, ARMY_DAILY_PROMOTIONS_KEY, ArmyDailyPromotions);
         WriteText(locker, SHOP_DAILY_PROMOTIONS_KEY, ShopDailyPromotions);
-
-        var army = ArmyManager.Instance;
-        if (army.Exists() && army.HasLoadedRoster)
-        {
-            Squads = army.SquadToString();
-            AllUnits = army.AllUnitsToString();
-        }
         WriteText(locker, SQUADS_KEY, Squads);
         WriteText(locker, ALL_UNITS_KEY, AllUnits);
 
@@ -244,7 +234,19 @@ public partial class CacheManager : Singleton<CacheManager>
         _heldSaves = 0;
     }
 
-    private static string? LivePanelText(UIDailyPromotion? panel) => panel.Exists() ? panel.ToString() : null;
+    /// The army's squad and roster texts as they stand after a change; the next save writes them.
+    public void TakeArmy(string squads, string allUnits)
+    {
+        Squads = squads;
+        AllUnits = allUnits;
+    }
+
+    /// A promotion panel's text as it stands after a change; the next save writes it.
+    public void TakeDailyPromotions(PromotionPanelKind kind, string text)
+    {
+        if (kind == PromotionPanelKind.Army) ArmyDailyPromotions = text;
+        else if (kind == PromotionPanelKind.Shop) ShopDailyPromotions = text;
+    }
 
     private static void WriteText(IKeyValueStore locker, string key, string? value)
     {
@@ -252,13 +254,36 @@ public partial class CacheManager : Singleton<CacheManager>
         locker.SetString(key, value);
     }
 
+    /// Asks for a save: the store is written once at the frame's end, however many saves the frame asked for.
     public void SaveAll()
     {
+        _saveAsked = true;
+        var screen = UIStartLoadingPanel.Instance;
+        if (screen.Exists()) screen.TryToDisable();
+    }
+
+    /// True from a save asked for until the frame's end writes it.
+    public bool SavePending => _saveAsked;
+
+    /// Writes the save asked for this frame, if any: every key, then the record handed to the cloud.
+    /// Runs at the frame's end, and before anything reads or clears the keys directly, so those
+    /// see the save that came first.
+    public void WritePendingSave()
+    {
+        if (!_saveAsked) return;
+        _saveAsked = false;
         SaveToLocker();
         Reports.Started(Locker, World.Log, AvailableLevelIndex, Stars, Gold, DateText.Format(LockerLastDt));
         SaveToGoogleServices(false);
-        var screen = UIStartLoadingPanel.Instance;
-        if (screen.Exists()) screen.TryToDisable();
+    }
+
+    protected override void Awake() => World.FrameEnding += WritePendingSave;
+
+    protected override void OnDestroy()
+    {
+        WritePendingSave();
+        World.FrameEnding -= WritePendingSave;
+        base.OnDestroy();
     }
 
     public IEnumerator WaitAndSaveAll()
@@ -268,7 +293,11 @@ public partial class CacheManager : Singleton<CacheManager>
     }
 
     /// Deletes every key of the key-value store, other subsystems' included.
-    public void ResetLockerSaves() => Locker.DeleteAll();
+    public void ResetLockerSaves()
+    {
+        WritePendingSave();
+        Locker.DeleteAll();
+    }
 
     // ---- values ------------------------------------------------------------------------------
 

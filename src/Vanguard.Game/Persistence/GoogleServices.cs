@@ -11,6 +11,25 @@ namespace Vanguard.Game.Persistence;
 
 /// The cloud bridge: signs the player in, reads the saved game "saves" into the local store at
 /// start-up and writes every later save to it, one write at a time, always the latest bytes.
+/// Where the cloud bridge stands. Every change goes through one of its named steps: StartRead,
+/// ReadDone, StartWrite, WriteDone, and the sign-in's answer.
+public enum CloudState
+{
+    /// Sign-in asked for, no answer yet; saves wait.
+    SigningIn,
+    /// Signed in; the record is being read (at start-up, or asked for again). Saves wait: nothing is
+    /// written over a record before it has been reconciled.
+    Reading,
+    /// Nothing under way: the next save opens the saved game for writing.
+    Idle,
+    /// A write's saved game is being opened; it takes the latest save when it opens.
+    Writing,
+    /// Not signed in: saves stay local (each one's open is refused and said so).
+    Guest,
+    /// The record read at start-up does not read: it is kept as it is and nothing is written over it this run.
+    KeptAsIs,
+}
+
 public partial class GoogleServices : Behaviour
 {
     public const string SAVED_GAME_NAME = "saves";
@@ -34,21 +53,16 @@ public partial class GoogleServices : Behaviour
     // Played time counts the frame clock, not the calendar: a clock set forward must not make this
     // record the longest played of every conflict, nor one set back make it stand still.
     private double _playedSince;
-    private bool _isSaving;
+    private CloudState _state = CloudState.SigningIn;
+    // The latest save waiting to be written: raw bytes, or a record encrypted when its write starts.
     private byte[]? _savingData;
-    private bool _isSavingInProcess;
+    private GpsSave? _savingRecord;
     private int _savingNumber = 1;
     private bool _isLoaded;
-
-    // A cloud record that could not be read at start-up is kept as it is: nothing overwrites it this run.
-    private bool _cloudWritesBlocked;
-    // A guest's every save fails to open; the debug log says so once.
-    private bool _openFailureLogged;
-    // Until the cloud record read at start-up has been reconciled, nothing is written over it: a
-    // save made before then holds values that may be about to lose to the record.
-    private bool _startupReadPending = true;
     // Saves are not counted until the start-up read is reconciled or given up (CacheManager.SaveToLocker).
     private bool _holdsSaveCount = true;
+    // A guest's every save fails to open; the debug log says so once.
+    private bool _openFailureLogged;
     private double _signInAskedAt;
 
     public bool IsLoaded
@@ -64,7 +78,10 @@ public partial class GoogleServices : Behaviour
         }
     }
 
-    public bool IsSavingInProcess => _isSavingInProcess;
+    public CloudState State => _state;
+
+    /// A write has been started and its commit has not been issued yet.
+    public bool IsSavingInProcess => _state == CloudState.Writing;
 
     /// True while the start-up read may still bring a record that saves made now must not outcount.
     public bool HoldsSaveCount => _holdsSaveCount;
@@ -110,7 +127,7 @@ public partial class GoogleServices : Behaviour
         if (World.Instances.Get<GoogleServices>() == this) World.Instances.Set<GoogleServices>(null);
         if (Service is null) return;
         // On quit the write under way is carried through to its commit, so the cloud gets the last save.
-        for (int i = 0; i < 4 && _isSavingInProcess; i++)
+        for (int i = 0; i < 4 && _state == CloudState.Writing; i++)
         {
             Service.WaitForPendingWork();
             Service.DeliverCompletions(long.MaxValue);
@@ -126,12 +143,11 @@ public partial class GoogleServices : Behaviour
             _startDateTime = Now();
             _playedSince = Time.UnscaledTime;
             StatusLine.Show(World, "status.signedIn");
-            _isSaving = false;
-            OpenSavedGame();
+            StartRead();
         }
         else
         {
-            _startupReadPending = false;
+            To(CloudState.Guest);
             ResumeSaveCount("not signed in to the cloud");
             IsLoaded = true;
             StatusLine.Show(World, "status.guest", GuestColor);
@@ -146,21 +162,59 @@ public partial class GoogleServices : Behaviour
     }
 
     /// After a failed open or read at start-up the game carries on with the local store, as a guest does.
-    private void ContinueOnLocalStore()
+    private void ContinueOnLocalStore(CloudState next = CloudState.Idle)
     {
-        StartupReadDone();
+        ReadDone(next);
         ResumeSaveCount("the cloud record was not read");
         IsLoaded = true;
         StartGuestLoad();
     }
 
-    // Bytes saved while the read was under way are dropped: the reconciliation just decided which
-    // values stand, and the saves after it (the delayed one when the local store won) write them.
-    private void StartupReadDone()
+    // ---- states ------------------------------------------------------------------------------
+
+    private void To(CloudState next) => _state = next;
+
+    /// Signed in, or asked to read again: the record is read before anything is written over it.
+    private void StartRead()
     {
-        if (!_startupReadPending) return;
-        _startupReadPending = false;
-        if (!_isSavingInProcess) _savingData = null;
+        To(CloudState.Reading);
+        OpenSavedGame();
+    }
+
+    // The read has been reconciled or given up. Saves made while it was under way are dropped: the
+    // reconciliation just decided which values stand, and the saves after it (the delayed one when
+    // the local store won) write them.
+    private void ReadDone(CloudState next)
+    {
+        if (_state != CloudState.Reading) return;
+        To(next);
+        DropWaitingSave();
+    }
+
+    private void StartWrite()
+    {
+        var before = _state;
+        To(CloudState.Writing);
+        if (!OpenSavedGame()) To(before);
+    }
+
+    // The commit has been issued or the write has failed: the next save starts a new one.
+    private void WriteDone()
+    {
+        if (_state == CloudState.Writing) To(CloudState.Idle);
+    }
+
+    private void DropWaitingSave()
+    {
+        _savingData = null;
+        _savingRecord = null;
+    }
+
+    private byte[] TakeWaitingSave()
+    {
+        var data = _savingData ?? (_savingRecord is { } record ? RecordCipher.For(World).Encrypt(record) : []);
+        DropWaitingSave();
+        return data;
     }
 
     private void ResumeSaveCount(string why)
@@ -183,39 +237,54 @@ public partial class GoogleServices : Behaviour
     public void Save(byte[]? data)
     {
         if (data is null || data.Length == 0) return;
-        if (_cloudWritesBlocked) return;
+        if (_state == CloudState.KeptAsIs) return;
+        _savingRecord = null;
         _savingData = data;
-        if (_isSavingInProcess || _startupReadPending) return;
-        _isSaving = true;
-        _isSavingInProcess = true;
-        OpenSavedGame();
+        StartWriteWhenFree();
+    }
+
+    /// Queues a record; it is encrypted once, when the write that carries it starts.
+    public void Save(GpsSave record)
+    {
+        if (_state == CloudState.KeptAsIs) return;
+        _savingData = null;
+        _savingRecord = record;
+        StartWriteWhenFree();
+    }
+
+    // A write under way, the sign-in or the start-up read take the latest save when they are done.
+    private void StartWriteWhenFree()
+    {
+        if (_state is CloudState.Idle or CloudState.Guest) StartWrite();
     }
 
     /// Reads the cloud record again.
     public void Load()
     {
-        _isSaving = false;
-        OpenSavedGame();
+        if (_state is CloudState.SigningIn or CloudState.Reading) return;
+        StartRead();
     }
 
-    public void OpenSavedGame() => OpenSavedGame(SAVED_GAME_NAME);
+    public bool OpenSavedGame() => OpenSavedGame(SAVED_GAME_NAME);
 
-    public void OpenSavedGame(string filename)
+    /// False when the open could not be asked for.
+    public bool OpenSavedGame(string filename)
     {
         // Each open remembers what it was for, so a save asked for during the start-up read cannot
         // turn that read into a write.
-        bool forWriting = _isSaving;
+        bool forWriting = _state != CloudState.Reading;
         try
         {
             Service!.Open(filename, WhyUnreadable, (status, handle) => OnSavedGameOpened(status, handle, forWriting));
+            return true;
         }
         catch (Exception e)
         {
             if (!_openFailureLogged) World.Log.Warning("OpenSavedGame " + e.Message);
             _openFailureLogged = true;
             StatusLine.Show(World, "status.openFailed", e.Message);
-            if (forWriting) _isSavingInProcess = false;
-            else ContinueOnLocalStore();
+            if (!forWriting) ContinueOnLocalStore();
+            return false;
         }
     }
 
@@ -248,21 +317,21 @@ public partial class GoogleServices : Behaviour
         }
         else if (status == SavedGameStatus.Success && handle is not null)
         {
-            var data = _savingData ?? [];
+            var data = TakeWaitingSave();
             World.Log.Info($"saving {data.Length} bytes to the cloud");
             try { SaveGame(handle, data); }
             catch (Exception e)
             {
                 CanvasManager.SetLog("Saving progress to Google Cloud ex=" + e.Message);
                 World.Log.Warning("Saving progress to Google Cloud ex=" + e.Message);
-                _isSavingInProcess = false;
+                WriteDone();
             }
         }
         else
         {
             World.Log.Warning("OnSavedGameOpened status=" + status);
             StatusLine.Show(World, "status.openStatus", status.ToString());
-            if (forWriting) _isSavingInProcess = false;
+            if (forWriting) WriteDone();
             else ContinueOnLocalStore();
         }
     }
@@ -274,8 +343,7 @@ public partial class GoogleServices : Behaviour
         double sinceLast = Math.Max(0, Time.UnscaledTime - _playedSince);
         var played = handle.TotalTimePlayed + TimeSpan.FromSeconds(sinceLast);
         var description = "Saved game at " + now;
-        _isSavingInProcess = false;
-        _savingData = null;
+        WriteDone();
         Service!.Commit(handle, played, description, bytes, status => OnSavedGameWritten(status, played));
         _playedSince = Time.UnscaledTime;
     }
@@ -310,7 +378,7 @@ public partial class GoogleServices : Behaviour
         StatusLine.Show(World, "status.welcome");
         if (data.Length == 0) StatusLine.Show(World, "status.firstTime");
         var store = Singleton<CacheManager>.Instance;
-        StartupReadDone();
+        ReadDone(CloudState.Idle);
         ResumeSaveCount("the cloud record has been read");
         if (store.Exists())
         {
@@ -318,9 +386,10 @@ public partial class GoogleServices : Behaviour
             catch (Exception e)
             {
                 StatusLine.Show(World, "status.readFailed", e.Message + "\r\n" + e.StackTrace);
-                _cloudWritesBlocked = true;
+                To(CloudState.KeptAsIs);
+                DropWaitingSave();
                 World.Log.Warning($"the cloud record does not read ({e.GetType().Name}: {e.Message}); it is kept as it is and this session saves locally only");
-                ContinueOnLocalStore();
+                ContinueOnLocalStore(CloudState.KeptAsIs);
                 return;
             }
         }

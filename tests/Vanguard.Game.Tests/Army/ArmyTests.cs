@@ -46,6 +46,7 @@ public class SquadTextTests
         Assert.True(game.Army.TryGetUnitPrefabFromSquadByColor(ColorTypes.Blue, out var blue));
         Assert.Same(game.Record("OrcBlue"), blue);
         Assert.False(game.Army.IsUseUnit(game.Unit("D")));
+        game.Host.RunFrames(1);
         Assert.Equal("A/B/C/OrcBlue/E;", game.Store.GetString(CacheManager.SQUADS_KEY));
     }
 }
@@ -98,11 +99,13 @@ public class GoldTests
         game.LoadArmy();
         Assert.Equal(50, game.Army.Gold);
         Assert.True(game.Army.TryGoldPay(0));
+        game.Host.RunFrames(1);
         Assert.Equal(50, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
         Assert.True(game.Army.TryGoldPay(20));
         game.Army.GetNewGold(5);
         Assert.Equal(35, game.Army.GetGold());
         Assert.False(game.Army.TryGoldPay(36));
+        game.Host.RunFrames(1);
         Assert.Equal(35, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
     }
 
@@ -118,6 +121,7 @@ public class GoldTests
         Assert.False(game.Army.TryGoldPay(10));
         game.Army.GetNewGold(10);
         Assert.Equal(100000, game.Army.Gold);
+        game.Host.RunFrames(1);
         Assert.Equal(150, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
     }
 
@@ -136,6 +140,7 @@ public class GoldTests
         game.LoadArmy();
         Assert.Equal(150, game.Army.Gold);
         Assert.True(game.Army.TryGoldPay(10));
+        game.Host.RunFrames(1);
         Assert.Equal(140, game.Store.GetInt(CacheManager.GOLD_KEY, -1));
     }
 

@@ -27,6 +27,41 @@ public class CacheManagerTests
     }
 
     [Fact]
+    public void A_frame_of_changes_is_written_once_at_its_end_from_what_the_rules_handed_over()
+    {
+        var cloud = new Persistence.ScriptedSavedGames();
+        using var game = new GameFixture(cloud: cloud);
+        game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, "the cloud record is read");
+        game.LoadArmy();
+        game.Host.RunFrames(3);
+        long saves = game.Cache.Reports.Saves;
+        int commits = cloud.Commits.Count;
+
+        // One frame: a gift taken, gold earned, a unit moved into the squad.
+        var gift = game.ArmyPanel.GetCurrentGift()!;
+        Assert.True(gift.TryConfirm());
+        game.Army.GetNewGold(7);
+        game.Army.SetSquadUnit(game.Unit("OrcBlue"));
+        Assert.Equal(saves, game.Cache.Reports.Saves);
+        // What is saved is what the army and the panel handed over, not what a screen shows at the time.
+        game.World.Destroy(game.ArmyPanel.SceneObject);
+        game.Host.RunFrames(1);
+
+        Assert.Equal(saves + 1, game.Cache.Reports.Saves);
+        Assert.Equal(game.Army.Gold, game.Store.GetInt(CacheManager.GOLD_KEY));
+        Assert.Equal("A/B/C/OrcBlue/E;", game.Store.GetString(CacheManager.SQUADS_KEY));
+        var card = game.Store.GetString(CacheManager.ARMY_DAILY_PROMOTIONS_KEY).Split(';')[1];
+        Assert.Equal(gift.ToString(), card);
+        Assert.Contains("/True/", card);
+
+        game.Host.RunFrames(3);
+        var commit = Assert.Single(cloud.Commits.Skip(commits));
+        using var aes = CacheManager.GetCryptoAlgorithm();
+        var record = GpsSave.ReadXml(new MemoryStream(aes.DecryptCbc(commit.Data, aes.IV)));
+        Assert.Equal((game.Army.Gold, "A/B/C/OrcBlue/E;"), (record.Gold, record.Squads));
+    }
+
+    [Fact]
     public void Every_key_round_trips_through_the_key_value_store()
     {
         var store = new MemoryKeyValueStore();
@@ -116,6 +151,7 @@ public class CacheManagerTests
         using var game = new GameFixture(store, withArmy: false);
         var first = game.Cache.GetStartDt();
         Assert.InRange(first, GameFixture.DefaultStart, GameFixture.DefaultStart.AddSeconds(1));
+        game.Host.RunFrames(1);
         Assert.Equal(DateText.Format(first), store.GetString(CacheManager.START_DT_KEY));
     }
 

@@ -129,6 +129,7 @@ public class SaveRaceTests
         Assert.True(game.Army.TryGetUnitPrefabFromSquadByColor(ColorTypes.Red, out var red) && red == game.Record("RareRed"));
 
         game.Army.GetNewGold(1);
+        game.Host.RunFrames(1);
         Assert.Equal(100, store.GetInt(CacheManager.GOLD_KEY));
         Assert.StartsWith("A/True/6/0;B/True/1/0;", store.GetString(CacheManager.ALL_UNITS_KEY));
         Assert.StartsWith("RareRed/", store.GetString(CacheManager.SQUADS_KEY));
@@ -161,6 +162,7 @@ public class SaveRaceTests
         Assert.Equal(3, game.Cache.AvailableLevelIndex);
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("start-up: the local store wins"));
         game.Cache.SaveAll();
+        game.Host.RunFrames(1);
         Assert.Equal(3, store.GetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY));
     }
 

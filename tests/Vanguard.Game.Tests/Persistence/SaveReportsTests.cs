@@ -29,22 +29,22 @@ public sealed class SaveReportsTests : IDisposable
             var reports = game.Cache.Reports;
             long before = reports.Saves;
 
-            // Two saves in one frame: the second stands for both.
+            // Two saves in one frame are written once, at its end.
             game.Cache.SetGold(80, 80 ^ SaveSettings.Default.GoldMask);
             game.Cache.SetStars(12);
-            var saving = game.Log.Lines.Where(l => l.Contains("saving #")).TakeLast(2).ToArray();
-            Assert.Contains($"saving #{before + 1}: level 0, stars 10, gold 80", saving[0]);
-            Assert.Contains($"saving #{before + 2}: level 0, stars 12, gold 80", saving[1]);
-            Assert.True(reports.Finished <= before, "reported finished before the frame was even handed to the writer");
+            Assert.Equal(before, reports.Saves);
+            game.Host.RunFrames(1); // the frame's end writes the store and hands the writes over
+            var saving = Assert.Single(game.Log.Lines, l => l.Contains($"saving #{before + 1}:"));
+            Assert.Contains($"saving #{before + 1}: level 0, stars 12, gold 80", saving);
+            Assert.Equal(before + 1, reports.Saves);
+            Assert.True(reports.Finished <= before, "reported finished before the writer committed the frame");
 
-            game.Host.RunFrames(1); // the frame's end hands the writes over
             game.Store.Flush();
             game.Host.RunFrames(1); // the next frame sees the commit
-            Assert.Equal(before + 2, reports.Finished);
-            Assert.Contains($"Info: saved #{before + 2} in the store", game.Log.Lines);
-            Assert.DoesNotContain($"Info: saved #{before + 1} in the store", game.Log.Lines);
+            Assert.Equal(before + 1, reports.Finished);
+            Assert.Contains($"Info: saved #{before + 1} in the store", game.Log.Lines);
 
-            var logged = saving[1][(saving[1].LastIndexOf(' ') + 1)..];
+            var logged = saving[(saving.LastIndexOf(' ') + 1)..];
             using var reopened = new SqliteKeyValueStore(path, _ => { });
             Assert.Equal(logged, SaveReports.Fingerprint(reopened).ToString("x16"));
         }

@@ -14,14 +14,19 @@ public static class PromotionPanelBuilder
     public const string ARMY_NAME = "ArmyPromotions";
     public const string SHOP_NAME = "ShopPromotions";
 
-    public static UIDailyPromotion BuildArmy(SceneObject parent, CanvasManager hub) =>
-        Build(parent, ARMY_NAME, "promo.armyTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
+    public static UIDailyPromotion BuildArmy(SceneObject parent, CanvasManager hub)
+    {
+        var army = Build(parent, ARMY_NAME, "promo.armyTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyPromotions));
+        army.Kind = PromotionPanelKind.Army;
+        return army;
+    }
 
     public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub)
     {
         var shop = Build(parent, SHOP_NAME, "promo.shopTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
         // The shop renews with one gold gift.
         shop._maxPromotions = 1;
+        shop.Kind = PromotionPanelKind.Shop;
         return shop;
     }
 
