@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Persistence;
 
 /// Turns cloud records into the bytes the saved game holds and back: XML, then AES-128 in CBC mode
 /// with PKCS#7 padding under the game's key and vector. One per running game, used on the main
