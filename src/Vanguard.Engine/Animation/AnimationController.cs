@@ -62,7 +62,6 @@ public sealed class AnimationController : Behaviour
     public void SetBool(string name, bool value) => _flags[name] = value;
     public bool GetBool(string name) => _flags.TryGetValue(name, out var v) && v;
     public void SetTrigger(string name) => _triggers.Add(name);
-    public void ResetTrigger(string name) => _triggers.Remove(name);
 
     /// Plays a state from its start at once.
     public void Play(string state)

@@ -320,12 +320,6 @@ public partial class ArmyManager : Behaviour
         CanvasManager.Instance?.UpdateGold();
     }
 
-    public IEnumerator WaitAndGetNewGold(int gold)
-    {
-        yield return Wait.Seconds(1f);
-        GetNewGold(gold);
-    }
-
     public void GetNewStars(int stars)
     {
         Stars = SaturatingAdd(Stars, stars);

@@ -154,8 +154,6 @@ public partial class UIDailyPromotionCardInfo : Behaviour
 
     public bool IsFreeNow() => MoneyCost <= 0 && !IsNeedDays();
 
-    public int GetMoneyCost() => MoneyCost;
-
     public void SetGift()
     {
         MoneyCost = 0;

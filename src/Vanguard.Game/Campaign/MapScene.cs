@@ -91,7 +91,6 @@ public static class MapScene
         var source = obj.AddComponent<AudioSource>();
         var sounds = obj.AddComponent<UiSounds>();
         sounds.Clip1 = world.Audio.GetClip(gift ? UiSoundNames.COIN : UiSoundNames.CLICK);
-        sounds.Clip2 = world.Audio.GetClip(UiSoundNames.CLICK);
         source.Volume = 1f;
 
         var point = obj.AddComponent<MapPoint>();

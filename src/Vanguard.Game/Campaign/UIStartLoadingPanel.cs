@@ -145,12 +145,6 @@ public partial class UIStartLoadingPanel : Behaviour
             && canvas.ShopDailyPromotionPanel.Exists() && canvas.ShopDailyPromotionPanel.IsLoaded;
     }
 
-    public IEnumerator WaitTryToDisable()
-    {
-        yield return Wait.Seconds(0.1f);
-        TryToDisable();
-    }
-
     private IEnumerator WaitAndShowPercents(float seconds, int percents)
     {
         yield return Wait.Seconds(seconds);

@@ -467,22 +467,6 @@ public partial class UnitInfo
         return _others;
     }
 
-    /// Live units of the current target's side other than the target.
-    public List<UnitInfo> GetAvaliableTargets()
-    {
-        var list = new List<UnitInfo>();
-        if (Target is { } target) CollectTargets(target, list);
-        return list;
-    }
-
-    /// Wounded live units of the healed unit's side other than it.
-    public List<UnitInfo> GetAvaliableTargetsForHeal()
-    {
-        var list = new List<UnitInfo>();
-        if (UnitForHeal is { } healed) CollectTargetsForHeal(healed, list);
-        return list;
-    }
-
     private static void CollectTargets(UnitInfo target, List<UnitInfo> into)
     {
         var side = SideOf(target);

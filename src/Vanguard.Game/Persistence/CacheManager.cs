@@ -322,12 +322,6 @@ public partial class CacheManager : Singleton<CacheManager>
         return XorValue;
     }
 
-    public void SetXorValue(int value)
-    {
-        XorValue = value;
-        SaveAll();
-    }
-
     public int GetStars()
     {
         FillFirst();

@@ -165,22 +165,16 @@ public partial class EffectSounds : AudioPlayer
     }
 }
 
-/// Interface sounds: the action sound and a second one.
+/// Interface sounds: the action sound.
 public partial class UiSounds : AudioPlayer
 {
     public AudioClip? Clip1;
-    public AudioClip? Clip2;
 
     protected override void OnFirstEnable() => IsMusic = false;
 
     public void ActionSoundPlay()
     {
         if (Clip1 is not null) Play(Clip1);
-    }
-
-    public void ActionSoundPlay2()
-    {
-        if (Clip2 is not null) Play(Clip2);
     }
 }
 

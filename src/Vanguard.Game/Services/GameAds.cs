@@ -82,12 +82,6 @@ public partial class GameAds : Behaviour
         if (ads.Exists()) ads.Request(Mode.Banner, ads.bannerKey);
     }
 
-    public static void RequestInterstitial()
-    {
-        var ads = Instance;
-        if (ads.Exists()) ads.Request(Mode.Interstitial, ads.interstitialKey);
-    }
-
     public static void ShowBanner() { }
     public static void HideBanner() { }
 

@@ -61,8 +61,6 @@ public partial class CanvasManager
 
     public UISquad? SquadStrip => ArmySquadsPanel.Exists() ? ArmySquadsPanel.GetComponentInChildren<UISquad>(includeHidden: true) : null;
 
-    public void LoadShopPanel() => UpdateArmyDailyShopPromotions(false);
-
     public void ShowArmyPanel()
     {
         CloseAllUIPanels();
@@ -103,8 +101,6 @@ public partial class CanvasManager
         SetShown(ArmyPanel, false);
         SetShown(ShopPanel, false);
     }
-
-    public void CloseFootMenu() => SetShown(FootMenuPanel, false);
 
     public void UpdateGold()
     {

@@ -110,18 +110,6 @@ public partial class CanvasManager
         (Instance ?? this).UpdateArmyDailyShopPromotions(true);
     }
 
-    public IEnumerator WaitUpdateArmyDailyPromotions()
-    {
-        yield return Wait.Seconds(0.5f);
-        UpdateArmyDailyPromotions(true);
-    }
-
-    public IEnumerator WaitUpdateArmyDailyShopPromotions()
-    {
-        yield return Wait.Seconds(0.5f);
-        UpdateArmyDailyShopPromotions(true);
-    }
-
     /// Army badge: gifts ready on the army panel plus units ready to level up.
     public void UpdateCurrentArmyLevelUpsAndGiftsCount()
     {

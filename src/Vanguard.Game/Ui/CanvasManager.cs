@@ -212,19 +212,6 @@ public partial class CanvasManager : Behaviour
         if (BattleEndPanel.Exists()) BattleEndPanel.SetActive(false);
     }
 
-    public void ShowBattleUI() => SetBattleUI(true);
-
-    public void CloseBattleUI() => SetBattleUI(false);
-
-    private void SetBattleUI(bool shown)
-    {
-        SetShown(BonusPointsBar, shown);
-        SetShown(BonusText, shown);
-        SetShown(EnergyText, shown);
-        SetShown(ManaPointsBar, shown);
-        if (UpdateCrystalsButton.Exists()) UpdateCrystalsButton.SetActive(shown);
-    }
-
     private static void Hide(Component? c) => SetShown(c, false);
 
     private static void SetShown(SceneObject? o, bool shown)

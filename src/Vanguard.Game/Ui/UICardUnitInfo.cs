@@ -276,13 +276,4 @@ public partial class UICardUnitInfo : Behaviour
         RankTypes.Legendary => Html("#4D0600"),
         _ => MidGrey,
     };
-
-    public static string GetRankName(RankTypes rankType) => rankType switch
-    {
-        RankTypes.Common => "Common",
-        RankTypes.Rare => "Rare",
-        RankTypes.Epic => "Epic",
-        RankTypes.Legendary => "Legendary",
-        _ => rankType.ToString(),
-    };
 }

@@ -251,7 +251,6 @@ public static class UiBuild
         carrier.AddComponent<AudioSource>();
         var sounds = carrier.AddComponent<UiSounds>();
         sounds.Clip1 = world.Audio.GetClip(clip);
-        sounds.Clip2 = world.Audio.GetClip(UiSoundNames.CLICK);
     }
 
     /// An effect sound on an interface object that must outlive its sound.
