@@ -201,7 +201,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
             var size = new Vector2(width, height);
             _portraits.RenderPending();
             RL.BeginTextureMode(target);
-            _scene.Draw(world, size);
+            _scene.Draw(world, size, size);
             _ui.Draw(world, size);
             RL.EndTextureMode();
             image = RL.LoadImageFromTexture(target.Texture);
@@ -317,7 +317,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         long t0 = Stopwatch.GetTimestamp();
         _portraits.RenderPending();
         RL.BeginDrawing();
-        _scene.Draw(world, size);
+        _scene.Draw(world, size, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
         long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(world, size);
         long t2 = Stopwatch.GetTimestamp();

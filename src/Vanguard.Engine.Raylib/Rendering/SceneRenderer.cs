@@ -88,17 +88,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly uint _locModel, _locColor, _locParams;
     private readonly List<InstanceBuffer?>[] _buffers = [new(), new(), new()];
 
-    /// Counters of the last frame, for the showcase and the benchmark.
-    public int DrawnShapes => _list.DrawnShapes;
-    public int CulledShapes => _list.CulledShapes;
-    public int DrawnParticles => _list.DrawnParticles;
-    public int DrawCalls => _list.DrawCalls;
+    /// Counters of the last frame, for the showcase and the benchmark: every camera's draws together.
+    public int DrawnShapes { get; private set; }
+    public int CulledShapes { get; private set; }
+    public int DrawnParticles { get; private set; }
+    public int DrawCalls { get; private set; }
     /// Vertices handed to the driver: each mesh's own, once per instance drawn.
-    public int DrawnVertices => _list.Vertices;
-    public int DrawnTriangles => _list.Triangles;
+    public int DrawnVertices { get; private set; }
+    public int DrawnTriangles { get; private set; }
     public double WalkMs;
 
     public Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -0.85f, 0.35f));
+
+    private readonly List<Camera> _cameras = new();
 
     public SceneRenderer()
     {
@@ -117,20 +119,58 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locParams = (uint)RL.GetShaderLocationAttrib(_shader, "instanceParams");
     }
 
-    public void Draw(World world, Vector2 screen)
+    /// Draws the scene through every active camera into its viewport, lowest depth first. The screen
+    /// is the size the game lays out in; the target the pixels drawn into (larger on high-DPI screens).
+    public void Draw(World world, Vector2 screen, Vector2 target)
     {
-        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _list.Build(world, screen);
-        WalkMs += System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
-        var camera = _list.Camera;
-        if (camera is null)
+        DrawnShapes = CulledShapes = DrawnParticles = DrawCalls = DrawnVertices = DrawnTriangles = 0;
+        _lastWorld = world;
+        _lastScreen = screen;
+        world.DrawnCameras(_cameras);
+        if (_cameras.Count == 0)
         {
             RL.ClearBackground(new RColor(24, 28, 38, 255));
             return;
         }
+        // Viewports are shares of what is drawn into: the window, or a picture off screen.
+        int width = Math.Max(1, (int)target.X), height = Math.Max(1, (int)target.Y);
+        bool split = _cameras.Count > 1 || _cameras[0].Viewport != Viewport.Full;
+        if (split) RL.ClearBackground(new RColor(24, 28, 38, 255));
+        foreach (var camera in _cameras)
+        {
+            if (split)
+            {
+                var v = camera.Viewport;
+                int x = (int)MathF.Round(v.X * width), y = (int)MathF.Round(v.Y * height);
+                int w = Math.Max(1, (int)MathF.Round((v.X + v.Width) * width) - x), h = Math.Max(1, (int)MathF.Round((v.Y + v.Height) * height) - y);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(x, y, w, h);
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(x, y, w, h);
+                DrawView(world, camera, screen);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+            }
+            else DrawView(world, camera, screen);
+        }
+        if (split) Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void DrawView(World world, Camera camera, Vector2 screen)
+    {
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _list.Build(world, camera, screen);
+        WalkMs += System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        DrawnShapes += _list.DrawnShapes;
+        CulledShapes += _list.CulledShapes;
+        DrawnParticles += _list.DrawnParticles;
+        DrawCalls += _list.DrawCalls;
+        DrawnVertices += _list.Vertices;
+        DrawnTriangles += _list.Triangles;
         var bg = camera.Background;
         // The sky is the clear, in the light tone of the top of the view: the scenes' ground covers all
         // but a strip at the top, and a full-screen gradient under it cost a tenth of a software frame.
+        // (Within a viewport the scissor keeps the clear to it.)
         RL.ClearBackground(ToRl(Color.Lerp(bg, Color.White, 0.22f)));
 
         var pos = camera.Transform.Position;
@@ -271,8 +311,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// The last frame's draws, most vertices first: what each look costs, to keep within a budget.
-    public IEnumerable<(string Look, int Instances, int Vertices)> DescribeDraws() => _list.Describe();
+    private World? _lastWorld;
+    private Vector2 _lastScreen;
+
+    /// The last frame's draws through every camera, most vertices first: what each look costs, to
+    /// keep within a budget.
+    public IEnumerable<(string Look, int Instances, int Vertices)> DescribeDraws()
+    {
+        if (_lastWorld is null) return [];
+        var all = new List<(string Look, int Instances, int Vertices)>();
+        _lastWorld.DrawnCameras(_cameras);
+        foreach (var camera in _cameras)
+        {
+            _list.Build(_lastWorld, camera, _lastScreen);
+            all.AddRange(_list.Describe());
+        }
+        return all.GroupBy(d => d.Look).Select(g => (g.Key, g.Sum(d => d.Instances), g.Sum(d => d.Vertices))).OrderByDescending(d => d.Item3).ToList();
+    }
 
     // Changing the blend mode makes rlgl flush its own batch with its own shader: bind ours again.
     private void SetBlend(BlendMode mode)

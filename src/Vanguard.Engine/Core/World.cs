@@ -89,6 +89,37 @@ public sealed class World : IDisposable
     /// The camera that draws the world; set by the scene.
     public Camera? MainCamera { get; set; }
 
+    private readonly List<Camera> _cameras = new();
+
+    /// Every camera of the world, in the order they were made: each active one draws into its viewport.
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// The active cameras in drawing order, lowest depth first (in the order made where equal).
+    public void DrawnCameras(List<Camera> into)
+    {
+        into.Clear();
+        foreach (var c in _cameras)
+        {
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    /// The camera under a window pixel: the highest active one whose viewport holds it, else the
+    /// main camera. What a press on the scene is cast through.
+    public Camera? CameraAt(Vector2 screen)
+    {
+        Camera? best = null;
+        foreach (var c in _cameras)
+        {
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !c.ViewportContains(screen)) continue;
+            if (best is null || c.Depth >= best.Depth) best = c;
+        }
+        return best ?? MainCamera;
+    }
+
     /// Called at step 7 of a frame; the windowed host draws here.
     public Action<World>? Draw { get; set; }
 
@@ -263,7 +294,11 @@ public sealed class World : IDisposable
     {
         if (c is Collider col) Physics.Add(col);
         if (c is Ui.Canvas canvas) Ui.AddCanvas(canvas);
-        if (c is Camera cam && MainCamera is null) MainCamera = cam;
+        if (c is Camera cam)
+        {
+            if (!_cameras.Contains(cam)) _cameras.Add(cam);
+            MainCamera ??= cam;
+        }
         if (c is not Behaviour b || b.Life.Registered) return;
         b.Life.Registered = true;
         var hooks = HookTable.For(b.GetType());
@@ -529,7 +564,11 @@ public sealed class World : IDisposable
             if (c is Behaviour b) Teardown(b);
             if (c is Collider col) Physics.Remove(col);
             if (c is Ui.Canvas canvas) Ui.RemoveCanvas(canvas);
-            if (c is Camera cam && MainCamera == cam) MainCamera = null;
+            if (c is Camera cam)
+            {
+                _cameras.Remove(cam);
+                if (MainCamera == cam) MainCamera = null;
+            }
         }
         o.IsDestroyed = true;
         foreach (var c in o.ComponentList) c.MarkDestroyed();

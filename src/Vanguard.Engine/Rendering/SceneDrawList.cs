@@ -72,25 +72,34 @@ public sealed class SceneDrawList
     /// The pass's batches by mesh slot; empty ones are null or hold no instance.
     public IReadOnlyList<DrawBatch?> Batches(DrawPass pass) => _batches[(int)pass];
 
-    /// Walks the world's loaded scenes for a screen of this size.
+    /// Walks the world's loaded scenes through the main camera, for a screen of this size.
     public void Build(World world, Vector2 screen)
+    {
+        var main = world.MainCamera;
+        Build(world, main.Exists() && main.SceneObject.ActiveInHierarchy ? main : null, screen);
+    }
+
+    /// Walks the world's loaded scenes through one camera (none draws nothing), for a screen of this
+    /// size: the camera's viewport is its share of it.
+    public void Build(World world, Camera? camera, Vector2 screen)
     {
         DrawnShapes = CulledShapes = DrawnParticles = DrawCalls = Vertices = Triangles = 0;
         foreach (var pass in _batches)
             foreach (var b in pass)
                 if (b is not null) b.Count = 0;
-        var main = world.MainCamera;
-        Camera = main.Exists() && main.SceneObject.ActiveInHierarchy ? main : null;
-        if (Camera is not { } camera) return;
+        Camera = camera.Exists() ? camera : null;
+        if (Camera is null) return;
+        camera = Camera;
 
         _cameraPosition = camera.Transform.Position;
         ViewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         _frustum.Set(ViewProjection);
-        // A sphere of radius r at distance d spans 2r / (2 d tan(fov / 2)) of the screen's height.
+        // A sphere of radius r at distance d spans 2r / (2 d tan(fov / 2)) of the view's height.
+        float viewHeight = screen.Y * camera.Viewport.Height;
         _orthographic = camera.Orthographic;
         _pixelsPerUnit = camera.Orthographic
-            ? screen.Y / MathF.Max(1e-3f, camera.OrthographicSize)
-            : screen.Y / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            ? viewHeight / MathF.Max(1e-3f, camera.OrthographicSize)
+            : viewHeight / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
 
         var scenes = world.Scenes.LoadedScenes;
         double now = world.Time.TimeAsDouble;

@@ -4,8 +4,8 @@ using Vanguard.Engine.Physics;
 
 namespace Vanguard.Game.Core;
 
-/// The ray from the main camera through the pointer, for presses on things in the scene: the first
-/// touch when there is one, else the mouse's left button.
+/// The ray through the pointer, for presses on things in the scene: the first touch when there is
+/// one, else the mouse's left button, cast through the camera whose view is under it.
 public static class PointerRay
 {
     /// <param name="whileHeld">A touch that moves or a button held down also gives a ray (dragging
@@ -14,8 +14,7 @@ public static class PointerRay
     public static bool TryGet(World world, bool whileHeld, bool widgetsBlock, out Ray ray)
     {
         ray = default;
-        var camera = world.MainCamera;
-        if (!camera.Exists()) return false;
+        if (!world.MainCamera.Exists()) return false;
         var input = world.Input;
         bool overWidget = widgetsBlock && world.Ui.IsPointerOverWidget;
         if (input.TouchCount > 0)
@@ -23,12 +22,14 @@ public static class PointerRay
             var touch = input.GetTouch(0);
             bool counts = touch.Phase == TouchPhase.Began || (whileHeld && touch.Phase == TouchPhase.Moved);
             if (!counts || overWidget) return false;
-            ray = camera.ScreenPointToRay(touch.Position);
+            if (world.CameraAt(touch.Position) is not { } view) return false;
+            ray = view.ScreenPointToRay(touch.Position);
             return true;
         }
         if ((input.GetMouseButtonDown(0) || (whileHeld && input.GetMouseButton(0))) && !overWidget)
         {
-            ray = camera.ScreenPointToRay(input.MousePosition);
+            if (world.CameraAt(input.MousePosition) is not { } view) return false;
+            ray = view.ScreenPointToRay(input.MousePosition);
             return true;
         }
         return false;
