@@ -5,6 +5,7 @@ using Vanguard.Desktop.Showcase;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
+using Vanguard.Engine.Raylib.Ui;
 
 namespace Vanguard.Bench.Window;
 
@@ -22,7 +23,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["cold-start", ..]) return ColdStart.Run(args);
-        if (args is ["bare-start", ..]) return BareStart.Run(args.Length > 1 ? args[1] : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        if (args is ["bare-start", ..]) return BareStart.Run(args.Length > 1 ? args[1] : Path.Combine(GameFonts.Folder, "Lato-Regular.ttf"));
         // `--warm-up N`: the scene's frames before the measured ones (a battle's later looks are built by then).
         int warmAt = Array.IndexOf(args, "--warm-up");
         int warmUp = warmAt >= 0 && warmAt + 1 < args.Length && int.TryParse(args[warmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ? w : DEFAULT_WARMUP;
@@ -30,7 +31,7 @@ public static class Program
             .Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
         bool msaa = !args.Contains("--no-msaa");
         var log = new MemoryLog();
-        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa }, log);
+        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa, Fonts = FontFiles.In(GameFonts.Folder) }, log);
         Raylib.SetTargetFPS(0);
         int shots = Array.IndexOf(args, "shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots.Run(window, args[shots + 1], log);
@@ -134,4 +135,10 @@ public static class Program
         double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
         Console.WriteLine($"{what,-26} median {median,6:0.00} ms   p99 {p99,6:0.00} ms   mean {ms.Average(),6:0.00} ms   ({ms.Length} frames)");
     }
+}
+
+/// The game's own typeface, as the game draws with it.
+internal static class GameFonts
+{
+    public static string Folder => Path.Combine(Vanguard.Game.Content.ContentFiles.Default().Folder, "fonts");
 }

@@ -9,6 +9,7 @@ using Vanguard.Engine.Input;
 using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
 using Vanguard.Engine.Raylib.Audio;
+using Vanguard.Engine.Raylib.Ui;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
 using Vanguard.Game.Core;
@@ -229,6 +230,7 @@ public static class Program
             {
                 Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
                 Antialias = GraphicsSettings.SmoothEdges(store, log), ExpectedRenderer = store.GetString(GraphicsSettings.RENDERER_KEY, ""),
+                Fonts = FontFiles.In(Path.Combine(ContentFolder(settings), "fonts")),
             }, log);
         }
         catch
@@ -301,6 +303,9 @@ public static class Program
         if (options.Screenshot is not null && (!window.ScreenshotWritten || !treeWritten)) return ExitCodes.FAILED;
         return contentRefused ? ExitCodes.CONTENT_REFUSED : ExitCodes.OK;
     }
+
+    private static string ContentFolder(GameSettings settings)
+        => string.IsNullOrEmpty(settings.ContentDir) ? Vanguard.Game.Content.ContentFiles.Default().Folder : settings.ContentDir;
 
     private static void SetWindowIcon(RaylibBackend window, ILog log)
     {

@@ -26,6 +26,8 @@ public sealed class WindowOptions
     public string? ExpectedRenderer { get; init; }
     /// Opens no visible window: for drawing pictures off screen.
     public bool Hidden { get; init; }
+    /// The typeface to draw text with; none (or one that cannot be used) draws in raylib's built-in font.
+    public FontFiles? Fonts { get; init; }
 }
 
 /// The game's window: drawing, input and the frame's presentation, all through raylib.
@@ -60,7 +62,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         // Rasterising the fonts needs no window: it runs while the system opens one.
         var fonts = Task.Run(() =>
         {
-            var faces = FontFaces.LoadSystemFonts(log);
+            var faces = LoadFonts(options, log);
             faces?.PackAtlas();
             return faces;
         });
@@ -89,7 +91,17 @@ public sealed unsafe class RaylibBackend : IHostBackend
         SoftwareRenderer = GlRenderer.IsSoftware(Renderer);
         _scene = new SceneRenderer();
         _portraits = new PortraitAtlas(_scene, _log);
-        _ui = new UiRenderer(new TextDrawer(fonts is null ? FontFaces.LoadSystemFonts(_log) : fonts.GetAwaiter().GetResult(), _log), _portraits);
+        _ui = new UiRenderer(new TextDrawer(fonts is null ? LoadFonts(_options, _log) : fonts.GetAwaiter().GetResult(), _log), _portraits);
+    }
+
+    private static FontFaces? LoadFonts(WindowOptions options, ILog log)
+    {
+        if (options.Fonts is null)
+        {
+            log.Info("no typeface given; text in the built-in font");
+            return null;
+        }
+        return FontFaces.Load(options.Fonts, log);
     }
 
     // A display server with no client left may be resetting for a moment when the window comes back

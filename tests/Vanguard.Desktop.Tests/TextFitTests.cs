@@ -27,9 +27,8 @@ public class TextFitTests
     public void Every_text_fits_its_box_in_every_language(int width, int height)
     {
         var log = new MemoryLog();
-        using var faces = FontFaces.LoadSystemFonts(log);
-        Assert.True(faces is not null, "no system font to measure with (install fonts-dejavu-core)");
-        using var walk = new ScreenWalk(new Vector2(width, height), faces!);
+        using var faces = GameFaces(log);
+        using var walk = new ScreenWalk(new Vector2(width, height), faces);
         walk.ThroughEveryScreen();
         var watch = walk.Watch;
         Assert.True(watch.Measured.Count > 100, $"the walk measured {watch.Measured.Count} texts");
@@ -44,9 +43,15 @@ public class TextFitTests
     [Fact]
     public void A_no_break_space_is_as_wide_as_a_space()
     {
-        using var faces = FontFaces.LoadSystemFonts(new MemoryLog());
-        Assert.True(faces is not null, "no system font to measure with (install fonts-dejavu-core)");
-        Assert.Equal(faces!.Advance(' ', 24, false), faces.Advance('\u00A0', 24, false));
+        using var faces = GameFaces(new MemoryLog());
+        Assert.Equal(faces.Advance(' ', 24, false), faces.Advance('\u00A0', 24, false));
+    }
+
+    private static FontFaces GameFaces(MemoryLog log)
+    {
+        var faces = FontFaces.Load(FontFiles.In(Path.Combine(Vanguard.Game.Content.ContentFiles.Default().Folder, "fonts")), log);
+        Assert.True(faces is not null, "the game's fonts did not load: " + string.Join("; ", log.Lines));
+        return faces!;
     }
 
     /// A headless game over its own data folder whose interface measures with the real fonts.

@@ -5,16 +5,18 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib.Ui;
 
-/// A regular and a bold system font rasterised at a few sizes for every character of the glyph set,
-/// with their advances. Needs no window, so the text measurer also serves checks that run without one;
-/// the text drawer packs these glyphs into its atlas.
+/// The game's typeface rasterised for every character of the glyph set at a few sizes: a regular cut
+/// for running text and a heavy one for bold text. Needs no window, so
+/// the text measurer also serves checks that run without one; the text drawer packs these glyphs into
+/// its atlas.
 public sealed unsafe class FontFaces : TextMetrics, IDisposable
 {
     internal static readonly int[] SIZES = [14, 18, 24, 32, 44, 60];
     internal const int PADDING = 2;
 
-    private readonly Font[,] _fonts = new Font[2, SIZES.Length];
-    private readonly GlyphAdvances[,] _advances = new GlyphAdvances[2, SIZES.Length];
+    private const int REGULAR = 0, BOLD = 1;
+    private readonly Font[][] _fonts = [new Font[SIZES.Length], new Font[SIZES.Length]];
+    private readonly GlyphAdvances[][] _advances = [new GlyphAdvances[SIZES.Length], new GlyphAdvances[SIZES.Length]];
     private GlyphInfo* _glyphs;
     private int _glyphCount;
 
@@ -36,46 +38,36 @@ public sealed unsafe class FontFaces : TextMetrics, IDisposable
     }
     internal int GlyphCount => _glyphCount;
     internal int PerFont => GlyphSet.Codepoints.Length;
-    public string Regular { get; private set; } = "";
-    public string Bold { get; private set; } = "";
+    public FontFiles Files { get; private set; } = null!;
 
-    /// The system's fonts, or null (with a warning) when none can be found or read.
-    public static FontFaces? LoadSystemFonts(ILog log)
+    /// The game's fonts, or null (with a warning naming the file and what is wrong) when one cannot
+    /// be used: the backend's built-in font then draws every text.
+    public static FontFaces? Load(FontFiles files, ILog log)
     {
-        var (regular, bold) = FontFiles.Find();
-        if (regular is null)
+        var paths = new[] { files.Regular, files.Bold };
+        var data = new byte[paths.Length][];
+        for (int f = 0; f < paths.Length; f++)
         {
-            log.Warning("no system font found; using the built-in font");
-            return null;
+            var problem = Read(paths[f], out data[f]);
+            if (problem is not null)
+            {
+                log.Warning($"font {paths[f]} {problem}; using the built-in font");
+                return null;
+            }
         }
-        return Load(regular, bold ?? regular, log);
-    }
-
-    public static FontFaces? Load(string regular, string bold, ILog log)
-    {
-        byte[][] files;
-        try
-        {
-            files = [File.ReadAllBytes(regular), File.ReadAllBytes(bold)];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"font {regular} cannot be read ({e.Message}); using the built-in font");
-            return null;
-        }
-        var faces = new FontFaces { Regular = regular, Bold = bold };
+        var faces = new FontFaces { Files = files };
         var codepoints = GlyphSet.Codepoints;
-        int perFont = codepoints.Length, total = perFont * 2 * SIZES.Length;
+        int perFont = codepoints.Length, total = perFont * SIZES.Length * 2;
         faces._glyphs = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
         fixed (int* cp = codepoints)
-            for (int f = 0; f < 2; f++)
-                for (int i = 0; i < SIZES.Length; i++)
+            for (int f = 0; f < paths.Length; f++)
+                foreach (int size in SIZES)
                 {
                     GlyphInfo* one;
-                    fixed (byte* data = files[f]) one = RL.LoadFontData(data, files[f].Length, SIZES[i], cp, perFont, FontType.Default);
+                    fixed (byte* bytes = data[f]) one = RL.LoadFontData(bytes, data[f].Length, size, cp, perFont, FontType.Default);
                     if (one == null)
                     {
-                        log.Warning($"font {(f == 0 ? regular : bold)} did not load; using the built-in font");
+                        log.Warning($"font {paths[f]} did not load; using the built-in font");
                         faces.Dispose();
                         return null;
                     }
@@ -83,43 +75,63 @@ public sealed unsafe class FontFaces : TextMetrics, IDisposable
                     RL.MemFree(one); // the glyph images now belong to the shared array
                     faces._glyphCount += perFont;
                 }
-        for (int f = 0; f < 2; f++)
-            for (int i = 0; i < SIZES.Length; i++)
+        int at = 0;
+        for (int f = 0; f < paths.Length; f++)
+        {
+            for (int i = 0; i < SIZES.Length; i++, at += perFont)
             {
-                var font = new Font
-                {
-                    BaseSize = SIZES[i],
-                    GlyphCount = perFont,
-                    GlyphPadding = PADDING,
-                    Glyphs = faces._glyphs + (f * SIZES.Length + i) * perFont,
-                };
-                faces._fonts[f, i] = font;
-                faces._advances[f, i] = GlyphAdvances.Of(font);
+                var font = new Font { BaseSize = SIZES[i], GlyphCount = perFont, GlyphPadding = PADDING, Glyphs = faces._glyphs + at };
+                faces._fonts[f][i] = font;
+                faces._advances[f][i] = GlyphAdvances.Of(font);
             }
+        }
         return faces;
     }
+
+    /// Reads a font file and checks it holds every character of the glyph set; the reason when not.
+    private static string? Read(string path, out byte[] data)
+    {
+        data = [];
+        try
+        {
+            if (new FileInfo(path) is { Exists: true, Length: > MAX_FILE }) return $"holds more than {MAX_FILE / 1_000_000} MB, which no font of the game does";
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
+        var chars = FontFileCheck.Characters(data, out var problem);
+        if (chars is null) return problem;
+        var missing = GlyphSet.Codepoints.Where(c => c > ' ' && c != 0xA0 && c != 0x202F && !chars.Contains(c)).ToList();
+        if (missing.Count > 0) return $"lacks {missing.Count} of the game's characters (first U+{missing[0]:X4})";
+        return null;
+    }
+
+    private const long MAX_FILE = 20_000_000;
 
     /// Gives every size the packed atlas: its texture and the glyphs' places in it.
     internal void AttachAtlas(Texture2D atlas, Rectangle* recs)
     {
-        for (int f = 0; f < 2; f++)
-            for (int i = 0; i < SIZES.Length; i++)
+        int at = 0;
+        for (int f = 0; f < _fonts.Length; f++)
+            for (int i = 0; i < _fonts[f].Length; i++, at += PerFont)
             {
-                ref var font = ref _fonts[f, i];
+                ref var font = ref _fonts[f][i];
                 font.Texture = atlas;
-                font.Recs = recs + (f * SIZES.Length + i) * PerFont;
+                font.Recs = recs + at;
             }
     }
 
     /// The rasterised size to draw from at this pixel size (the nearest larger one), and its scale.
     internal (Font Font, GlyphAdvances Advances, float Scale) Pick(bool bold, float size)
     {
-        int face = bold ? 1 : 0;
+        int face = bold ? BOLD : REGULAR;
         int bucket = SIZES.Length - 1;
         for (int i = 0; i < SIZES.Length; i++)
             if (SIZES[i] >= size * 0.95f) { bucket = i; break; }
-        var font = _fonts[face, bucket];
-        return (font, _advances[face, bucket], size / font.BaseSize);
+        var font = _fonts[face][bucket];
+        return (font, _advances[face][bucket], size / font.BaseSize);
     }
 
     public override float Advance(char ch, float pixelSize, bool bold)

@@ -7,7 +7,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vanguard.Engine.Raylib.Ui;
 
-/// Text in a system font, rasterised at a few sizes and drawn from the nearest larger one, so it stays
+/// Text in the game's typeface, rasterised at a few sizes and drawn from the nearest larger one, so it stays
 /// sharp at every canvas scale. Every size of both faces shares one texture, which also serves as the
 /// shapes' white texture, so a whole interface goes to the driver in very few draws.
 /// Lines are laid out by the engine's text layout with these fonts' advances, so a text that does not
@@ -38,7 +38,7 @@ internal sealed unsafe class TextDrawer : TextMetrics, IDisposable
         RL.UnloadImage(atlasImage);
         faces.AttachAtlas(_atlas, _recs);
         _faces = faces;
-        log.Info($"font: {faces.Regular} (bold: {faces.Bold}), {GlyphSet.Codepoints.Length} characters, atlas {_atlas.Width}x{_atlas.Height}");
+        log.Info($"font: {Path.GetFileName(faces.Files.Regular)} and {Path.GetFileName(faces.Files.Bold)} from {Path.GetDirectoryName(faces.Files.Regular)}, {GlyphSet.Codepoints.Length} characters, atlas {_atlas.Width}x{_atlas.Height}");
     }
 
     private static bool HasWhiteCorner(Raylib_cs.Image image)

@@ -6,14 +6,14 @@ namespace Vanguard.Engine.Ui;
 public static class GlyphSet
 {
     // Typography of the game's languages beyond Latin-1: French œ and Ÿ, German low quotes, guillemets
-    // of one angle, dashes, ellipsis, the narrow no-break space of French numbers, the numero sign, and
-    // the interface's own symbols (arrows, stars, heart, check and cross).
+    // of one angle, dashes, ellipsis, the narrow no-break space of French numbers, the numero sign and
+    // arrows. Stars, hearts, checks and crosses are the interface's pictures, not letters.
     private static readonly int[] Extras =
     [
         0x152, 0x153, 0x178,
         0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A,
         0x202F, 0x20AC, 0x2116,
-        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715,
+        0x2190, 0x2191, 0x2192, 0x2193,
     ];
 
     /// Printable ASCII, Latin-1 (German, Spanish and French letters), Cyrillic (Russian), then the extras.
