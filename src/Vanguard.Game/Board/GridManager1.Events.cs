@@ -15,5 +15,9 @@ public partial class GridManager1
 
     internal void MoveRefused(CellCrystal crystal, CellCrystal? partner) => OnMoveRefused(crystal, partner);
 
-    internal void UnitRisen(CellCrystal crystal, UnitInfo unit) => OnUnitRisen(crystal, unit);
+    internal void UnitRisen(CellCrystal crystal, UnitInfo unit)
+    {
+        BattleEvents.Note(World, BattleEventKind.UnitRisen, (int)crystal.ColorType, unit.Level, crystal.Level);
+        OnUnitRisen(crystal, unit);
+    }
 }

@@ -62,6 +62,7 @@ public partial class GridManager1
         // battle stays won.
         if (IsGameOver || LevelEnd) return;
         _starsCount = Math.Max(0, _starsCount - stars);
+        BattleEvents.Note(World, BattleEventKind.StarsLost, stars, _starsCount);
         var canvas = CanvasManager.Instance;
         canvas?.SetBattleStarsCount(_starsCount, null);
         PlayEffectSound(canvas?.StarsPanel);
@@ -72,6 +73,7 @@ public partial class GridManager1
     {
         LevelEnd = true;
         IsGameOver = true;
+        BattleEvents.Note(World, BattleEventKind.Defeat, _starsCount);
         var canvas = CanvasManager.Instance;
         canvas?.FinishBattlePopups();
         if (canvas is not null)
@@ -96,6 +98,7 @@ public partial class GridManager1
     {
         if (IsGameOver) return;
         LevelEnd = true;
+        BattleEvents.Note(World, BattleEventKind.Victory, _starsCount);
         var canvas = CanvasManager.Instance;
         int gold = GetCurrentLevelGold();
         canvas?.FinishBattlePopups();

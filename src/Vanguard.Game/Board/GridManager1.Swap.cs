@@ -88,6 +88,7 @@ public partial class GridManager1
             var runs = HasResets();
             if (runs.Count > 0)
             {
+                BattleEvents.Note(World, BattleEventKind.SwapMade, selected.LineIndex * 16 + selected.ColumnIndex, hit.LineIndex * 16 + hit.ColumnIndex, runs.Count);
                 EnergyStep();
                 (selected.LineIndex, hit.LineIndex) = (hit.LineIndex, selected.LineIndex);
                 (selected.ColumnIndex, hit.ColumnIndex) = (hit.ColumnIndex, selected.ColumnIndex);
@@ -100,6 +101,7 @@ public partial class GridManager1
                 return true;
             }
 
+            BattleEvents.Note(World, BattleEventKind.SwapRefused, selected.LineIndex * 16 + selected.ColumnIndex, hit.LineIndex * 16 + hit.ColumnIndex);
             World.Log.Info("Нечего сбросить");
             PlayActionSound();
             MoveRefused(selected, hit);
@@ -158,6 +160,7 @@ public partial class GridManager1
         }
         if (reshuffled)
         {
+            BattleEvents.Note(World, BattleEventKind.Reshuffle);
             yield return Wait.Seconds(0.1f);
             UpdateCellsPositions();
         }
@@ -263,6 +266,7 @@ public partial class GridManager1
     {
         crystal.SetNextLevel(maxLevel + 1 - crystal.Level, strongest.ActivetedUnit);
         crystal.Rate = maxRate;
+        BattleEvents.Note(World, BattleEventKind.Merge, crystal.LineIndex * 16 + crystal.ColumnIndex, crystal.Level, crystal.Rate);
         var hub = CanvasManager.Instance;
         if (hub.Exists()) hub.AddRateBar(crystal);
         if (NewLevelEffectPrefab is not null)
@@ -334,6 +338,7 @@ public partial class GridManager1
             return;
         }
         StopCellsHint();
+        BattleEvents.Note(World, BattleEventKind.Shuffle);
         do TranspositionCells();
         while (!HasStepsToReset(Cells, 1) || HasResets().Count > 0);
         UpdateCellsPositions();

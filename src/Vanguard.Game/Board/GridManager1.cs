@@ -105,6 +105,7 @@ public partial class GridManager1 : Behaviour
     internal void StartBattle()
     {
         World.Instances.Set(this);
+        BattleEvents.Begin(World).Add(BattleEventKind.Start, MapManager.Instance?.CurrentLevelIndex ?? -1, LinesCount, ColumnsCount);
         var hub = CanvasManager.Instance;
         if (hub.Exists() && hub.LogText.Exists()) hub.LogText.SceneObject.SetActive(false);
 

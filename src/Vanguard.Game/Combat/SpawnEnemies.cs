@@ -80,7 +80,9 @@ public partial class SpawnEnemies : Behaviour
             World.Log.Error("a wave record names no enemy template; that enemy is not released");
             return false;
         }
-        var point = SpawnPoints[Random.Range(0, SpawnPoints.Length)];
+        int pointIndex = Random.Range(0, SpawnPoints.Length);
+        var point = SpawnPoints[pointIndex];
+        BattleEvents.Note(World, BattleEventKind.EnemyReleased, pointIndex, record.LevelInArmy);
         var enemy = World.Instantiate(record.Enemy, point.Position, point.Rotation);
         enemy.Init(null, record.LevelInArmy);
         enemy.SetOwnerLevel(record.OwnerLevel);

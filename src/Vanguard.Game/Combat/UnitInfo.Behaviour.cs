@@ -523,6 +523,7 @@ public partial class UnitInfo
     public void Death()
     {
         bool falls = UnitState != UnitStates.Death;
+        if (falls) BattleEvents.Note(World, BattleEventKind.UnitDied, IsEnemy ? 1 : 0, Level);
         if (IsEnemy && UnitState != UnitStates.Death)
         {
             UnitState = UnitStates.Death;
