@@ -81,27 +81,34 @@ public class BoardGenerationBenchmarks
     }
 }
 
-/// The two scans of a live 5×6 board.
+/// The two scans of a live 5×6 board, on the board's model.
 [MemoryDiagnoser, MedianColumn]
 public class BoardScanBenchmarks
 {
-    private GridManager1 _board = null!;
-    private SceneObject?[,] _cells = null!;
+    private BoardModel _model = null!;
+    private readonly List<BoardMove> _moves = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        _board = BoardBench.Probe(3);
-        _cells = BoardBench.LiveLikeBoard(_board);
-        _board.Cells = _cells;
-        _board.HasStepsToReset(_cells, 1); // the step list reaches its size once
+        var board = BoardBench.Probe(3);
+        var cells = BoardBench.LiveLikeBoard(board);
+        var kinds = board.CrystalPrefabs.Select(t => t.Name).ToList();
+        _model = new BoardModel(board.LinesCount, board.ColumnsCount);
+        for (int i = 0; i < board.LinesCount; i++)
+            for (int j = 0; j < board.ColumnsCount; j++) _model.Place(i, j, kinds.IndexOf(cells[i, j]!.Name));
+        _model.FindMoves(_moves); // the move list reaches its size once
     }
 
     [Benchmark]
-    public bool MoveSearch() => _board.HasStepsToReset(_cells, 1);
+    public int MoveSearch()
+    {
+        _moves.Clear();
+        return _model.FindMoves(_moves);
+    }
 
     [Benchmark]
-    public int RunScan() => _board.HasResets().Count;
+    public bool RunScan() => _model.HasRun();
 }
 
 /// One accepted swap resolved to the end on a running battle scene: the merge, drops, refills,

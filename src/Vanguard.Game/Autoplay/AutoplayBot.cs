@@ -134,17 +134,20 @@ public sealed class AutoplayBot : Behaviour
                 yield return null;
                 continue;
             }
-            var steps = board.StepsVariants;
-            int best = Model == BotModel.Novice ? _choices!.Range(0, steps.Count) : MoveChooser.ChooseBest(board, steps);
-            if (best < 0 || best >= steps.Count)
+            var moves = board.Moves;
+            int best = Model == BotModel.Novice ? _choices!.Range(0, moves.Count) : MoveChooser.ChooseBest(board, moves);
+            if (best < 0 || best >= moves.Count)
             {
                 yield return null;
                 continue;
             }
-            var step = steps[best];
+            var move = moves[best];
             var camera = World.MainCamera;
-            if (!BotPointer.TryGetScreenPoint(World, camera, step.MovingCrystal.Position, out var from)
-                || !BotPointer.TryGetScreenPoint(World, camera, step.PartnerCrystal.Position, out var to))
+            var moving = board.Cells[move.MovingLine, move.MovingColumn];
+            var partner = board.Cells[move.PartnerLine, move.PartnerColumn];
+            if (!moving.Exists() || !partner.Exists()
+                || !BotPointer.TryGetScreenPoint(World, camera, moving.Position, out var from)
+                || !BotPointer.TryGetScreenPoint(World, camera, partner.Position, out var to))
             {
                 yield return null;
                 continue;

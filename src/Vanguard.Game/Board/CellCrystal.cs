@@ -14,10 +14,7 @@ namespace Vanguard.Game.Board;
 public partial class CellCrystal : Behaviour
 {
     public ColorTypes ColorType = ColorTypes.Red;
-    public int LineIndex;
-    public int ColumnIndex;
     public GridManager1? GridManager1;
-    public int Level;
     public SceneObject? CurrentForm;
     public List<SceneObject> LevelForms = new();
     public SceneObject? Passive;
@@ -26,7 +23,6 @@ public partial class CellCrystal : Behaviour
     public SceneObject? Look;
     public UnitInfo? UnitePrefab;
     public SceneObject? ActivetedUnit;
-    public int Rate = 1;
     private NavigationAgent? _activetedUnitAgent;
     private UnitInfo? _activetedUnitInfo;
     public RateCrystalBar? RateCrystalBar;
@@ -40,6 +36,50 @@ public partial class CellCrystal : Behaviour
     private Vector3? _hintTargetPosition;
     private Vector3 _oldPosition;
     private bool _toOldPosition;
+
+    // A crystal on a board keeps its cell, level and rate in the board's model; these hold them
+    // for one that is not on a board (a template).
+    private BoardPiece? _piece;
+    private int _lineIndex;
+    private int _columnIndex;
+    private int _level;
+    private int _rate = 1;
+
+    /// This crystal in the board's model, while it is on a board.
+    public BoardPiece? Piece => _piece;
+
+    public int LineIndex
+    {
+        get => _piece?.Line ?? _lineIndex;
+        set { if (_piece is not null) _piece.Line = value; else _lineIndex = value; }
+    }
+
+    public int ColumnIndex
+    {
+        get => _piece?.Column ?? _columnIndex;
+        set { if (_piece is not null) _piece.Column = value; else _columnIndex = value; }
+    }
+
+    public int Level
+    {
+        get => _piece?.Level ?? _level;
+        set { if (_piece is not null) _piece.Level = value; else _level = value; }
+    }
+
+    public int Rate
+    {
+        get => _piece?.Rate ?? _rate;
+        set { if (_piece is not null) _piece.Rate = value; else _rate = value; }
+    }
+
+    /// Puts this crystal on the board as the piece, which takes the crystal's level and rate.
+    internal void Attach(BoardPiece piece)
+    {
+        piece.Level = _level;
+        piece.Rate = _rate;
+        piece.View = this;
+        _piece = piece;
+    }
 
     public const float ARRIVE_DISTANCE = 0.001f;
     public const float HINT_FRACTION = 1f / 16f;
@@ -187,7 +227,7 @@ public partial class CellCrystal : Behaviour
         else if (Level == 1) CallUnit();
         else StrengthenUnit();
 
-        if (LevelForms.Count > 0) Level = Math.Min(Level, LevelForms.Count - 1);
+        Level = BoardPiece.Capped(Level, LevelForms.Count);
         if (Passive.Exists()) Passive.SetActive(false);
         if (Active.Exists()) Active.SetActive(true);
         if (LevelForms.Count == 0) return;

@@ -12,25 +12,16 @@ namespace Vanguard.Game.Board;
 public partial class GridManager1
 {
     public const float MANA_PERIOD_SECONDS = 3f;
-    public const int NEXT_BONUS_POINTS_INC = 2;
+    public const int NEXT_BONUS_POINTS_INC = BoardModel.NEXT_BONUS_POINTS_INC;
 
     /// Enough energy for the next move.
-    public bool CanMove() => Energy >= EnergyCostPerMove;
+    public bool CanMove() => Model.CanMove();
 
     /// Pays one move; the next one costs more.
-    public void EnergyStep()
-    {
-        Energy -= EnergyCostPerMove;
-        EnergyCostPerMove += NextMoveCostInc;
-        RefreshEnergyText();
-    }
+    public void EnergyStep() => Model.PayMove();
 
     /// Adds energy (a killed enemy's price).
-    public void SetEnergy(int energy)
-    {
-        Energy += energy;
-        RefreshEnergyText();
-    }
+    public void SetEnergy(int energy) => Model.AddEnergy(energy);
 
     public IEnumerator ManaPointsRegen()
     {
@@ -45,36 +36,7 @@ public partial class GridManager1
 
     /// Adds bonus points; reaching the threshold raises one crystal's rate and the threshold.
     public void CheckAndUpdateBonusText(int points, CellCrystal? bonusCellCrystal)
-    {
-        BonusPoints += points;
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.UpdateBonusText();
-        if (BonusPoints < NextBonusPoints) return;
-
-        BonusPoints -= NextBonusPoints;
-        NextBonusPoints += NEXT_BONUS_POINTS_INC;
-        StartRoutine(BonusTextReset());
-
-        var all = new List<CellCrystal>();
-        for (int i = 0; i < Cells.GetLength(0); i++)
-            for (int j = 0; j < Cells.GetLength(1); j++)
-                if (Cells[i, j].Exists() && Cells[i, j]!.GetComponent<CellCrystal>() is { } c) all.Add(c);
-        if (all.Count == 0) return;
-
-        var raised = all.Where(c => c.Level > 0).ToList();
-        var pool = raised.Count > 0 ? raised : all;
-        var chosen = pool[World.Random.Range(0, pool.Count)] ?? bonusCellCrystal;
-        if (chosen is null) return;
-
-        chosen.Rate += 1;
-        World.Log.Info("cellForBonus " + chosen.SceneObject.Name);
-        if (hub.Exists()) hub.AddRateBar(chosen);
-        if (RateBonusEffectPrefab is not null)
-            chosen.RateEffect = World.Instantiate(RateBonusEffectPrefab, chosen.SceneObject);
-        Popup(chosen.SceneObject, new TextKey("battle.rateUp", chosen.Rate), null);
-        var unit = chosen.ActivetedUnitInfo;
-        if (unit.Exists() && unit.IsAlive) unit.ActivateHealthBar(3);
-    }
+        => Model.AddBonusPoints(points, bonusCellCrystal?.Piece, World.Random);
 
     public IEnumerator BonusTextReset()
     {

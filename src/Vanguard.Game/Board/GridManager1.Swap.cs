@@ -76,37 +76,34 @@ public partial class GridManager1
         var hit = hitObject.GetComponent<CellCrystal>();
         try
         {
-            if (selected is null || hit is null || !AreNeighbours(selected, hit))
+            if (selected?.Piece is not { } sp || hit?.Piece is not { } hp || !AreNeighbours(selected, hit))
             {
                 World.Log.Info("TryChangeCrystalls() ResetSelected()");
                 ResetSelected();
                 return false;
             }
 
-            Cells[hit.LineIndex, hit.ColumnIndex] = selectedObject;
-            Cells[selected.LineIndex, selected.ColumnIndex] = hitObject;
-            var runs = HasResets();
-            if (runs.Count > 0)
+            int from = sp.Line * 16 + sp.Column, to = hp.Line * 16 + hp.Column;
+            var runs = Model.TrySwap(sp, hp);
+            if (runs is not null)
             {
-                BattleEvents.Note(World, BattleEventKind.SwapMade, selected.LineIndex * 16 + selected.ColumnIndex, hit.LineIndex * 16 + hit.ColumnIndex, runs.Count);
+                BattleEvents.Note(World, BattleEventKind.SwapMade, from, to, runs.Count);
+                Cells[sp.Line, sp.Column] = selectedObject;
+                Cells[hp.Line, hp.Column] = hitObject;
                 EnergyStep();
-                (selected.LineIndex, hit.LineIndex) = (hit.LineIndex, selected.LineIndex);
-                (selected.ColumnIndex, hit.ColumnIndex) = (hit.ColumnIndex, selected.ColumnIndex);
                 selected.StartPosition ??= selectedObject.Position;
                 selected.SetTargetPosition(hitObject.Position, SWAP_SPEED);
                 hit.SetTargetPosition(selected.StartPosition.Value, SWAP_SPEED);
                 selected.StartPosition = null;
                 selected.ResetAllForDrag();
-                StartRoutine(WaitAndReset(runs, selected, hit));
+                StartRoutine(Resolve(runs, sp, hp));
                 return true;
             }
 
-            BattleEvents.Note(World, BattleEventKind.SwapRefused, selected.LineIndex * 16 + selected.ColumnIndex, hit.LineIndex * 16 + hit.ColumnIndex);
+            BattleEvents.Note(World, BattleEventKind.SwapRefused, from, to);
             World.Log.Info("Нечего сбросить");
             PlayActionSound();
             MoveRefused(selected, hit);
-            Cells[selected.LineIndex, selected.ColumnIndex] = selectedObject;
-            Cells[hit.LineIndex, hit.ColumnIndex] = hitObject;
             selected.ResetAllForDrag();
             hit.ResetAllForDrag();
             StartCellsHint();
@@ -120,25 +117,21 @@ public partial class GridManager1
     }
 
     private bool AreNeighbours(CellCrystal a, CellCrystal b)
-    {
-        if (!InBoard(a) || !InBoard(b)) return false;
-        int dl = Math.Abs(a.LineIndex - b.LineIndex), dc = Math.Abs(a.ColumnIndex - b.ColumnIndex);
-        return (dl == 0 && dc == 1) || (dl == 1 && dc == 0);
-    }
-
-    private bool InBoard(CellCrystal c)
-        => c.GridManager1 == this && (uint)c.LineIndex < (uint)Cells.GetLength(0) && (uint)c.ColumnIndex < (uint)Cells.GetLength(1)
-           && Cells[c.LineIndex, c.ColumnIndex] == c.SceneObject;
+        => a.GridManager1 == this && b.GridManager1 == this && a.Piece is { } pa && b.Piece is { } pb
+           && Model.IsOnBoard(pa) && Model.IsOnBoard(pb) && BoardModel.AreNeighbours(pa.Line, pa.Column, pb.Line, pb.Column);
 
     /// Resolves the runs and every cascade, then makes sure a move exists.
     public IEnumerator WaitAndReset(List<List<SceneObject>> resets, CellCrystal? selected, CellCrystal? hit)
+        => Resolve(PiecesOf(resets), selected?.Piece, hit?.Piece);
+
+    private IEnumerator Resolve(List<List<BoardPiece>> runs, BoardPiece? selected, BoardPiece? hit)
     {
         StopCellsHint();
         Reseting = true;
         while (true)
         {
-            ResolvePass(resets, selected, hit);
-            resets = NoRuns;
+            ResolutionPasses++;
+            Model.ResolvePass(runs, selected, hit, World.Random);
             yield return Wait.Seconds(0.1f);
 
             DropCrystals();
@@ -147,19 +140,13 @@ public partial class GridManager1
             Refill();
             yield return Wait.Seconds(0.1f);
 
-            var next = HasResets();
-            if (next.Count == 0) break;
-            resets = next;
+            runs = Model.FindRuns();
+            if (runs.Count == 0) break;
         }
 
-        bool reshuffled = false;
-        while (!HasStepsToReset(Cells, 1) || HasResets().Count > 0)
+        if (Model.ShuffleUntilPlayable(World.Random))
         {
-            TranspositionCells();
-            reshuffled = true;
-        }
-        if (reshuffled)
-        {
+            SyncCells();
             BattleEvents.Note(World, BattleEventKind.Reshuffle);
             yield return Wait.Seconds(0.1f);
             UpdateCellsPositions();
@@ -170,164 +157,34 @@ public partial class GridManager1
         StartCellsHint();
     }
 
+    private static List<List<BoardPiece>> PiecesOf(List<List<SceneObject>> runs)
+    {
+        var result = new List<List<BoardPiece>>(runs.Count);
+        foreach (var run in runs)
+        {
+            var pieces = new List<BoardPiece>(run.Count);
+            foreach (var o in run)
+                if (o.GetComponent<CellCrystal>()?.Piece is { } p) pieces.Add(p);
+            result.Add(pieces);
+        }
+        return result;
+    }
+
     /// One resolution pass: crossing bonus, then each run merges into one crystal.
     internal void ResolvePass(List<List<SceneObject>> resets, CellCrystal? selected, CellCrystal? hit)
     {
         ResolutionPasses++;
-        var runs = new List<List<CellCrystal>>(resets.Count);
-        foreach (var run in resets)
-        {
-            var cells = new List<CellCrystal>(run.Count);
-            foreach (var o in run)
-                if (o.GetComponent<CellCrystal>() is { } c) cells.Add(c);
-            runs.Add(cells);
-        }
-
-        _crossings.Clear();
-        for (int i = 0; i < runs.Count - 1; i++)
-        {
-            for (int f = i + 1; f < runs.Count; f++)
-            {
-                var crossing = FirstSharingCell(runs[i], runs[f]);
-                if (crossing is null) continue;
-                _crossings.Add(crossing);
-                break;
-            }
-        }
-        if (_crossings.Count > 0 && runs[0].Count > 0)
-        {
-            World.Log.Info("MEGABONUSes " + string.Join(", ", _crossings.Select(c => $"{c.Name} ({c.LineIndex}, {c.ColumnIndex})")));
-            var bonusCrystal = runs[0][0];
-            CheckAndUpdateBonusText(3, bonusCrystal);
-            Popup(bonusCrystal.SceneObject, "+3", BonusTextObject);
-        }
-
-        foreach (var run in runs)
-        {
-            if (run.Count == 0) continue;
-            int maxLevel = int.MinValue, maxRate = int.MinValue;
-            foreach (var c in run)
-            {
-                maxLevel = Math.Max(maxLevel, c.Level);
-                maxRate = Math.Max(maxRate, c.Rate);
-            }
-            CellCrystal strongest = run.First(c => c.Level == maxLevel);
-
-            var merge = ChooseMergeCrystal(run, selected, hit);
-
-            if (merge is not null)
-            {
-                if (run.Count == 4)
-                {
-                    CheckAndUpdateBonusText(1, merge);
-                    Popup(merge.SceneObject, "+1", BonusTextObject);
-                }
-                else if (run.Count == 5)
-                {
-                    CheckAndUpdateBonusText(3, merge);
-                    Popup(merge.SceneObject, "+3", BonusTextObject);
-                }
-            }
-
-            foreach (var c in run)
-            {
-                if (merge is not null && SameCell(c, merge)) Merge(c, maxLevel, maxRate, strongest);
-                else Remove(c);
-            }
-        }
+        Model.ResolvePass(PiecesOf(resets), selected?.Piece, hit?.Piece, World.Random);
     }
-
-    private static CellCrystal? FirstSharingCell(List<CellCrystal> run, List<CellCrystal> other)
-    {
-        foreach (var c in run)
-            foreach (var o in other)
-                if (SameCell(c, o)) return c;
-        return null;
-    }
-
-    private CellCrystal? ChooseMergeCrystal(List<CellCrystal> run, CellCrystal? selected, CellCrystal? hit)
-    {
-        foreach (var c in run)
-            if ((selected.Exists() && SameCell(c, selected)) || (hit.Exists() && SameCell(c, hit))) return c;
-        if (_crossings.Count > 0) return _crossings[0];
-        int line = int.MaxValue, column = int.MaxValue;
-        foreach (var c in run)
-        {
-            line = Math.Min(line, c.LineIndex);
-            column = Math.Min(column, c.ColumnIndex);
-        }
-        var found = Cells[line, column];
-        return found.Exists() ? found.GetComponent<CellCrystal>() : null;
-    }
-
-    private static bool SameCell(CellCrystal a, CellCrystal b) => a.LineIndex == b.LineIndex && a.ColumnIndex == b.ColumnIndex;
-
-    private void Merge(CellCrystal crystal, int maxLevel, int maxRate, CellCrystal strongest)
-    {
-        crystal.SetNextLevel(maxLevel + 1 - crystal.Level, strongest.ActivetedUnit);
-        crystal.Rate = maxRate;
-        BattleEvents.Note(World, BattleEventKind.Merge, crystal.LineIndex * 16 + crystal.ColumnIndex, crystal.Level, crystal.Rate);
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.AddRateBar(crystal);
-        if (NewLevelEffectPrefab is not null)
-        {
-            var effect = World.Instantiate(NewLevelEffectPrefab, crystal.SceneObject);
-            World.Destroy(effect, EFFECT_SECONDS);
-        }
-    }
-
-    private void Remove(CellCrystal crystal)
-    {
-        if ((uint)crystal.LineIndex < (uint)Cells.GetLength(0) && (uint)crystal.ColumnIndex < (uint)Cells.GetLength(1))
-            Cells[crystal.LineIndex, crystal.ColumnIndex] = null;
-        crystal.SceneObject.SetActive(false);
-        if (DestroyCrystalEffectPrefab is not null)
-        {
-            var effect = World.Instantiate(DestroyCrystalEffectPrefab, crystal.SceneObject.Position, Quaternion.Identity);
-            World.Destroy(effect, EFFECT_SECONDS);
-        }
-        crystal.Deactivate();
-    }
-
-    // A cell is vacated by a removed crystal, not by one that a pause merely hides: a pause pressed
-    // in the frame a wait ends would otherwise empty the whole board.
-    private static bool IsEmptyOrHidden(SceneObject? o)
-        => !o.Exists() || (o.GetComponent<CellCrystal>()?.IsRemoved ?? !o.ActiveSelf);
 
     /// Crystals drop towards line 0 in their column, keeping their order.
     internal void DropCrystals()
     {
-        int lines = Cells.GetLength(0), columns = Cells.GetLength(1);
-        for (int a = 0; a < lines - 1; a++)
-            for (int i = 0; i < columns; i++)
-            {
-                if (!IsEmptyOrHidden(Cells[a, i])) continue;
-                for (int b = a + 1; b < lines; b++)
-                {
-                    var o = Cells[b, i];
-                    Cells[b, i] = null;
-                    if (IsEmptyOrHidden(o)) continue;
-                    Cells[a, i] = o;
-                    var cell = o!.GetComponent<CellCrystal>()!;
-                    cell.LineIndex = a;
-                    cell.ColumnIndex = i;
-                    cell.SetTargetPosition(CellPosition(a, i), DROP_SPEED);
-                    break;
-                }
-            }
+        Model.Drop();
+        SyncCells();
     }
 
-    internal void Refill()
-    {
-        if (CrystalPrefabs.Count == 0) return;
-        for (int i = 0; i < Cells.GetLength(0); i++)
-            for (int j = 0; j < Cells.GetLength(1); j++)
-                if (IsEmptyOrHidden(Cells[i, j]))
-                {
-                    CreateCrystal(i, j, CrystalPrefabs[World.Random.Range(0, CrystalPrefabs.Count)]);
-                    if (IsPauseOn) Cells[i, j]!.SetActive(false);
-                }
-    }
+    internal void Refill() => Model.Refill(World.Random);
 
     /// The player's reshuffle; refused while a resolution runs.
     public void ResetCellsPositions()
@@ -339,8 +196,9 @@ public partial class GridManager1
         }
         StopCellsHint();
         BattleEvents.Note(World, BattleEventKind.Shuffle);
-        do TranspositionCells();
-        while (!HasStepsToReset(Cells, 1) || HasResets().Count > 0);
+        do Model.Shuffle(World.Random);
+        while (!Model.HasMoves() || Model.HasRun());
+        SyncCells();
         UpdateCellsPositions();
         StartCellsHint();
     }
@@ -348,25 +206,8 @@ public partial class GridManager1
     /// Deals the crystals into a random new arrangement of cells; world positions stay.
     public void TranspositionCells()
     {
-        int lines = Cells.GetLength(0), columns = Cells.GetLength(1);
-        var all = new List<SceneObject>(lines * columns);
-        for (int i = 0; i < lines; i++)
-            for (int j = 0; j < columns; j++)
-                if (Cells[i, j] is { } o) all.Add(o);
-        Cells = new SceneObject?[lines, columns];
-        for (int i = 0; i < lines; i++)
-            for (int j = 0; j < columns; j++)
-            {
-                if (all.Count == 0) return;
-                int r = World.Random.Range(0, all.Count);
-                var o = all[r];
-                all.RemoveAt(r);
-                Cells[i, j] = o;
-                var cell = o.GetComponent<CellCrystal>();
-                if (cell is null) continue;
-                cell.LineIndex = i;
-                cell.ColumnIndex = j;
-            }
+        Model.Shuffle(World.Random);
+        SyncCells();
     }
 
     /// Every crystal jumps to the centre of its cell.
@@ -382,5 +223,82 @@ public partial class GridManager1
                 o.GetComponent<CellCrystal>()?.ClearMovementTarget();
                 o.Position = CellPosition(i, j);
             }
+    }
+
+    /// What the rules do, shown on the board's crystals: units called, effects, drops and refills.
+    private sealed class Animator(GridManager1 board) : IBoardView
+    {
+        private World World => board.World;
+
+        public void Crossings(IReadOnlyList<BoardPiece> crossings)
+            => World.Log.Info("MEGABONUSes " + string.Join(", ", crossings.Select(p => $"{CrystalOf(p)?.Name} ({p.Line}, {p.Column})")));
+
+        public void BonusPointsGained(BoardPiece at, int points) => Popup(ObjectOf(at), "+" + points, BonusTextObject);
+
+        public void BonusChanged()
+        {
+            var hub = CanvasManager.Instance;
+            if (hub.Exists()) hub.UpdateBonusText();
+        }
+
+        public void BonusReached() => board.StartRoutine(board.BonusTextReset());
+
+        public void RateRaised(BoardPiece piece)
+        {
+            var chosen = CrystalOf(piece);
+            if (chosen is null) return;
+            World.Log.Info("cellForBonus " + chosen.SceneObject.Name);
+            var hub = CanvasManager.Instance;
+            if (hub.Exists()) hub.AddRateBar(chosen);
+            if (board.RateBonusEffectPrefab is not null)
+                chosen.RateEffect = World.Instantiate(board.RateBonusEffectPrefab, chosen.SceneObject);
+            Popup(chosen.SceneObject, new TextKey("battle.rateUp", chosen.Rate), null);
+            var unit = chosen.ActivetedUnitInfo;
+            if (unit.Exists() && unit.IsAlive) unit.ActivateHealthBar(3);
+        }
+
+        public void Raise(BoardPiece piece, int levels, BoardPiece strongest)
+        {
+            if (CrystalOf(piece) is { } crystal) crystal.SetNextLevel(levels, CrystalOf(strongest)?.ActivetedUnit);
+            else piece.Level = BoardPiece.Capped(piece.Level + levels, piece.FormCount);
+        }
+
+        public void Merged(BoardPiece piece)
+        {
+            var crystal = CrystalOf(piece);
+            if (crystal is null) return;
+            var hub = CanvasManager.Instance;
+            if (hub.Exists()) hub.AddRateBar(crystal);
+            if (board.NewLevelEffectPrefab is not null)
+            {
+                var effect = World.Instantiate(board.NewLevelEffectPrefab, crystal.SceneObject);
+                World.Destroy(effect, EFFECT_SECONDS);
+            }
+            BattleEvents.Note(World, BattleEventKind.Merge, piece.Line * 16 + piece.Column, piece.Level, piece.Rate);
+        }
+
+        public void Removed(BoardPiece piece)
+        {
+            var cells = board.Cells;
+            if ((uint)piece.Line < (uint)cells.GetLength(0) && (uint)piece.Column < (uint)cells.GetLength(1)) cells[piece.Line, piece.Column] = null;
+            if (CrystalOf(piece) is not { } crystal) return;
+            crystal.SceneObject.SetActive(false);
+            if (board.DestroyCrystalEffectPrefab is not null)
+            {
+                var effect = World.Instantiate(board.DestroyCrystalEffectPrefab, crystal.SceneObject.Position, Quaternion.Identity);
+                World.Destroy(effect, EFFECT_SECONDS);
+            }
+            crystal.Deactivate();
+        }
+
+        public void Dropped(BoardPiece piece) => CrystalOf(piece)?.SetTargetPosition(board.CellPosition(piece.Line, piece.Column), DROP_SPEED);
+
+        public void Filled(BoardPiece piece, int draw)
+        {
+            board.MakeCrystal(piece, board.CrystalPrefabs[draw]);
+            if (board.IsPauseOn) board.Cells[piece.Line, piece.Column]?.SetActive(false);
+        }
+
+        public void EnergyChanged() => RefreshEnergyText();
     }
 }

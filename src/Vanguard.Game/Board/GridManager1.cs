@@ -39,12 +39,14 @@ public partial class GridManager1 : Behaviour
     public List<Vector3> UnitPoints = new();
     public List<Vector3> UnitPoints2 = new();
     public List<UnitInfo> Units = new();
-    public int Energy = 70;
+    /// The board's rules: kinds, levels, runs, moves, energy and bonus points. This manager animates it.
+    public BoardModel Model { get; } = new();
+    public int Energy { get => Model.Energy; set => Model.Energy = value; }
     public int ManaPointsPerPeriod = 5;
-    public int EnergyCostPerMove = 5;
-    public int NextMoveCostInc = 5;
-    public int BonusPoints;
-    public int NextBonusPoints = 3;
+    public int EnergyCostPerMove { get => Model.EnergyCostPerMove; set => Model.EnergyCostPerMove = value; }
+    public int NextMoveCostInc { get => Model.NextMoveCostInc; set => Model.NextMoveCostInc = value; }
+    public int BonusPoints { get => Model.BonusPoints; set => Model.BonusPoints = value; }
+    public int NextBonusPoints { get => Model.NextBonusPoints; set => Model.NextBonusPoints = value; }
     public SceneObject? NewLevelEffectPrefab;
     public SceneObject? DestroyCrystalEffectPrefab;
     public SceneObject? RateBonusEffectPrefab;
@@ -64,16 +66,19 @@ public partial class GridManager1 : Behaviour
     /// How far the first line of battle points lies from the board's first line, along −z.
     public const float UNIT_LINES_DISTANCE = 12f;
 
-    // Kind of each cell as a small integer, so the scans compare numbers instead of names.
-    private string[] _kindNames = new string[8];
-    private int _kindCount;
-    private int[] _kinds = [];
+    // Kinds by template name: two templates of one name are one kind.
+    private readonly List<string> _kindNames = new();
+    private readonly List<BoardMove> _moves = new();
+    // For checking assignments and arbitrary cell arrays without touching the board.
+    private readonly BoardModel _scratch = new();
 
     // Draws for board generation come from here when set (scene checks, benchmarks), else the world's.
     internal IRandom? DrawRandom;
     internal int LastGenerationAttempts;
 
     internal IReadOnlyList<Step> StepsVariants => _stepsVariants;
+    /// The moves found by the last move search, as cells.
+    internal IReadOnlyList<BoardMove> Moves => _moves;
     internal Step? CurrentStep => _currentStep;
     internal int StarsCount => _starsCount;
     internal bool HintPending => _cellHint is { IsRunning: true };
@@ -84,6 +89,7 @@ public partial class GridManager1 : Behaviour
     {
         // Early, so objects of the battle scene can find the board in their own Start.
         World.Instances.Set(this);
+        Model.View = new Animator(this);
     }
 
     protected override void Start() => StartBattle();
@@ -129,6 +135,8 @@ public partial class GridManager1 : Behaviour
             if (!bar.HasUnit) World.Destroy(bar.SceneObject);
 
         Cells = new SceneObject?[Math.Max(0, LinesCount), Math.Max(0, ColumnsCount)];
+        Model.Resize(LinesCount, ColumnsCount);
+        SetDraws();
         // A board manager placed without crystal templates (not built by the battle scene) draws no
         // board rather than drawing forever.
         if (CrystalPrefabs.Count == 0) World.Log.Error($"board '{Name}' has no crystal templates; no board is drawn");
@@ -163,7 +171,7 @@ public partial class GridManager1 : Behaviour
         {
             attempts++;
             var selected = GetNewSelectedPrefabsForCells();
-            if (!HasResets(selected) && HasStepsToReset(selected, 2))
+            if (IsPlayableAssignment(selected))
             {
                 LastGenerationAttempts = attempts;
                 return selected;
@@ -175,12 +183,15 @@ public partial class GridManager1 : Behaviour
     internal bool TryDrawValidAssignment(int maxAttempts, out int attempts)
     {
         for (attempts = 1; attempts <= maxAttempts; attempts++)
-        {
-            var selected = GetNewSelectedPrefabsForCells();
-            if (!HasResets(selected) && HasStepsToReset(selected, 2)) return true;
-        }
+            if (IsPlayableAssignment(GetNewSelectedPrefabsForCells())) return true;
         attempts = maxAttempts;
         return false;
+    }
+
+    private bool IsPlayableAssignment(SceneObject?[,] selected)
+    {
+        LoadScratch(selected);
+        return !_scratch.HasRun() && _scratch.HasMoves(2);
     }
 
     /// A balanced random assignment: the templates taken cyclically into a pool, then drawn out cell by cell.
@@ -203,19 +214,11 @@ public partial class GridManager1 : Behaviour
         return result;
     }
 
-    /// True when the assignment holds three equal templates in a row in a line or a column.
+    /// True when the assignment holds three of a kind in a row in a line or a column.
     public bool HasResets(SceneObject?[,] selectedPrefabs)
     {
-        int lines = selectedPrefabs.GetLength(0), columns = selectedPrefabs.GetLength(1);
-        for (int i = 0; i < lines; i++)
-            for (int j = 0; j < columns; j++)
-            {
-                var x = selectedPrefabs[i, j];
-                if (x is null) continue;
-                if (j < columns - 2 && selectedPrefabs[i, j + 1] == x && selectedPrefabs[i, j + 2] == x) return true;
-                if (i < lines - 2 && selectedPrefabs[i + 1, j] == x && selectedPrefabs[i + 2, j] == x) return true;
-            }
-        return false;
+        LoadScratch(selectedPrefabs);
+        return _scratch.HasRun();
     }
 
     private static readonly List<List<SceneObject>> NoRuns = new(0);
@@ -224,136 +227,83 @@ public partial class GridManager1 : Behaviour
     /// the result is a shared empty list that callers never add to.
     public List<List<SceneObject>> HasResets()
     {
-        int lines = Math.Min(LinesCount, Cells.GetLength(0)), columns = Math.Min(ColumnsCount, Cells.GetLength(1));
-        if (lines <= 0 || columns <= 0) return NoRuns;
-        var kinds = FillKinds(Cells, lines, columns);
-        List<List<SceneObject>>? runs = null;
-
-        for (int i = 0; i < lines; i++)
+        var runs = Model.FindRuns();
+        if (runs.Count == 0) return NoRuns;
+        var result = new List<List<SceneObject>>(runs.Count);
+        foreach (var run in runs)
         {
-            int start = 0;
-            for (int j = 1; j <= columns; j++)
-            {
-                if (j < columns && kinds[i * columns + j] == kinds[i * columns + start]) continue;
-                if (j - start >= 3 && kinds[i * columns + start] >= 0)
-                {
-                    var run = new List<SceneObject>(j - start);
-                    for (int c = start; c < j; c++) run.Add(Cells[i, c]!);
-                    (runs ??= new List<List<SceneObject>>()).Add(run);
-                }
-                start = j;
-            }
+            var objects = new List<SceneObject>(run.Count);
+            foreach (var p in run)
+                if (ObjectOf(p) is { } o) objects.Add(o);
+            result.Add(objects);
         }
-        for (int j = 0; j < columns; j++)
-        {
-            int start = 0;
-            for (int i = 1; i <= lines; i++)
-            {
-                if (i < lines && kinds[i * columns + j] == kinds[start * columns + j]) continue;
-                if (i - start >= 3 && kinds[start * columns + j] >= 0)
-                {
-                    var run = new List<SceneObject>(i - start);
-                    for (int l = start; l < i; l++) run.Add(Cells[l, j]!);
-                    (runs ??= new List<List<SceneObject>>()).Add(run);
-                }
-                start = i;
-            }
-        }
-        return runs ?? NoRuns;
+        return result;
     }
 
-    /// Rebuilds the list of possible moves from the cells (crystals or templates); true when at
-    /// least <paramref name="minCountSteps"/> were found.
+    /// Rebuilds the list of possible moves from the cells (the live board, or templates or crystals
+    /// of an assignment): every swap of neighbours that makes a run, each once. True when at least
+    /// <paramref name="minCountSteps"/> were found.
     public bool HasStepsToReset(SceneObject?[,] cells, int minCountSteps)
     {
         _stepsVariants.Clear();
-        int count = 0;
-        int l = Math.Min(LinesCount, cells.GetLength(0)), c = Math.Min(ColumnsCount, cells.GetLength(1));
-        if (l < 1 || c < 1) return count >= minCountSteps;
-        var k = FillKinds(cells, l, c);
-
-        for (int i = 0; i < l; i++)
+        _moves.Clear();
+        var model = Model;
+        if (!ReferenceEquals(cells, Cells) || cells.GetLength(0) != Model.Lines || cells.GetLength(1) != Model.Columns)
         {
-            int row = i * c;
-            for (int j = 0; j < c; j++)
-            {
-                int x = k[row + j];
-                if (x < 0) continue;
-
-                // A: horizontal pairs and gaps to the right (stops one column early, see the tests).
-                if (j < c - 3)
-                {
-                    if (k[row + j + 2] == x)
-                    {
-                        if (i < l - 1 && k[row + c + j + 1] == x) Add(i + 1, j + 1, i, j + 1);
-                        if (i > 0 && k[row - c + j + 1] == x) Add(i - 1, j + 1, i, j + 1);
-                    }
-                    else if (k[row + j + 1] == x)
-                    {
-                        if (k[row + j + 3] == x) Add(i, j + 3, i, j + 2);
-                        if (i < l - 1 && k[row + c + j + 2] == x) Add(i + 1, j + 2, i, j + 2);
-                        if (i > 0 && k[row - c + j + 2] == x) Add(i - 1, j + 2, i, j + 2);
-                    }
-                }
-                // B: a horizontal pair completed on its left.
-                if (j < c - 1 && k[row + j + 1] == x)
-                {
-                    if (j >= 2 && k[row + j - 2] == x) Add(i, j - 2, i, j - 1);
-                    if (j >= 1 && i < l - 1 && k[row + c + j - 1] == x) Add(i + 1, j - 1, i, j - 1);
-                    if (j >= 1 && i > 0 && k[row - c + j - 1] == x) Add(i - 1, j - 1, i, j - 1);
-                }
-                // C: vertical pairs and gaps below.
-                if (i < l - 2)
-                {
-                    if (k[row + 2 * c + j] == x)
-                    {
-                        if (j < c - 1 && k[row + c + j + 1] == x) Add(i + 1, j + 1, i + 1, j);
-                        if (j > 0 && k[row + c + j - 1] == x) Add(i + 1, j - 1, i + 1, j);
-                    }
-                    else if (k[row + c + j] == x)
-                    {
-                        if (i < l - 3 && k[row + 3 * c + j] == x) Add(i + 3, j, i + 2, j);
-                        if (j < c - 1 && k[row + 2 * c + j + 1] == x) Add(i + 2, j + 1, i + 2, j);
-                        if (j > 0 && k[row + 2 * c + j - 1] == x) Add(i + 2, j - 1, i + 2, j);
-                    }
-                }
-                // D: a vertical pair completed above it.
-                if (i < l - 1 && k[row + c + j] == x)
-                {
-                    if (i >= 2 && k[row - 2 * c + j] == x) Add(i - 2, j, i - 1, j);
-                    if (i >= 1 && j < c - 1 && k[row - c + j + 1] == x) Add(i - 1, j + 1, i - 1, j);
-                    if (i >= 1 && j > 0 && k[row - c + j - 1] == x) Add(i - 1, j - 1, i - 1, j);
-                }
-            }
+            LoadScratch(cells);
+            model = _scratch;
         }
-        return count >= minCountSteps;
-
-        void Add(int mi, int mj, int pi, int pj)
-        {
-            _stepsVariants.Add(new Step(cells[mi, mj]!, cells[pi, pj]!));
-            count++;
-        }
+        model.FindMoves(_moves);
+        foreach (var m in _moves)
+            if (cells[m.MovingLine, m.MovingColumn] is { } moving && cells[m.PartnerLine, m.PartnerColumn] is { } partner)
+                _stepsVariants.Add(new Step(moving, partner));
+        return _moves.Count >= minCountSteps;
     }
 
-    private int[] FillKinds(SceneObject?[,] cells, int lines, int columns)
+    private void LoadScratch(SceneObject?[,] cells)
     {
-        int n = lines * columns;
-        if (_kinds.Length < n) _kinds = new int[n];
+        int lines = Math.Min(Math.Max(0, LinesCount), cells.GetLength(0)), columns = Math.Min(Math.Max(0, ColumnsCount), cells.GetLength(1));
+        if (_scratch.Lines != lines || _scratch.Columns != columns) _scratch.Resize(lines, columns);
         for (int i = 0; i < lines; i++)
             for (int j = 0; j < columns; j++)
-                _kinds[i * columns + j] = KindOf(cells[i, j]);
-        return _kinds;
+            {
+                if (cells[i, j] is { } o) _scratch.Place(i, j, KindOf(o.Name));
+                else _scratch.Clear(i, j);
+            }
     }
 
-    private int KindOf(SceneObject? crystal)
+    private int KindOf(string name)
     {
-        if (crystal is null) return -1;
-        var name = crystal.Name;
-        for (int k = 0; k < _kindCount; k++)
-            if (string.Equals(_kindNames[k], name, StringComparison.Ordinal)) return k;
-        if (_kindCount == _kindNames.Length) Array.Resize(ref _kindNames, _kindCount * 2);
-        _kindNames[_kindCount] = name;
-        return _kindCount++;
+        int k = _kindNames.IndexOf(name);
+        if (k >= 0) return k;
+        _kindNames.Add(name);
+        return _kindNames.Count - 1;
+    }
+
+    // The refill table: one entry per template, in template order.
+    private void SetDraws()
+    {
+        var kinds = new int[CrystalPrefabs.Count];
+        var forms = new int[CrystalPrefabs.Count];
+        for (int t = 0; t < CrystalPrefabs.Count; t++)
+        {
+            kinds[t] = KindOf(CrystalPrefabs[t].Name);
+            forms[t] = CrystalPrefabs[t].GetComponent<CellCrystal>()?.LevelForms.Count ?? 0;
+        }
+        Model.SetDraws(kinds, forms);
+    }
+
+    internal static SceneObject? ObjectOf(BoardPiece piece) => (piece.View as CellCrystal)?.SceneObject;
+
+    internal static CellCrystal? CrystalOf(BoardPiece? piece) => piece?.View as CellCrystal;
+
+    /// Puts every crystal object into the cell its piece stands in.
+    private void SyncCells()
+    {
+        int lines = Math.Min(Model.Lines, Cells.GetLength(0)), columns = Math.Min(Model.Columns, Cells.GetLength(1));
+        for (int i = 0; i < lines; i++)
+            for (int j = 0; j < columns; j++)
+                Cells[i, j] = Model[i, j] is { } p ? ObjectOf(p) : null;
     }
 
     /// Centre of cell (i, j) in the world: columns run towards −x, lines towards −z.
@@ -363,16 +313,24 @@ public partial class GridManager1 : Behaviour
     /// Creates a crystal copy at cell (i, j) and registers it there, at level 0.
     public void CreateCrystal(int i, int j, SceneObject prefab)
     {
-        var copy = World.Instantiate(prefab, CellPosition(i, j), Quaternion.Identity);
-        Cells[i, j] = copy;
+        if (Model.Lines != Cells.GetLength(0) || Model.Columns != Cells.GetLength(1)) Model.Resize(Cells.GetLength(0), Cells.GetLength(1));
+        var template = prefab.GetComponent<CellCrystal>();
+        var piece = Model.Place(i, j, KindOf(prefab.Name), template?.LevelForms.Count ?? 0);
+        MakeCrystal(piece, prefab);
+    }
+
+    // The crystal object of a piece just placed in the model.
+    private void MakeCrystal(BoardPiece piece, SceneObject prefab)
+    {
+        var copy = World.Instantiate(prefab, CellPosition(piece.Line, piece.Column), Quaternion.Identity);
+        Cells[piece.Line, piece.Column] = copy;
         var cell = copy.GetComponent<CellCrystal>();
         if (cell is null)
         {
             World.Log.Error($"crystal template '{prefab.Name}' carries no crystal cell");
             return;
         }
-        cell.LineIndex = i;
-        cell.ColumnIndex = j;
+        cell.Attach(piece);
         cell.GridManager1 = this;
     }
 

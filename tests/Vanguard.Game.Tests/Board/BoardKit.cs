@@ -34,11 +34,14 @@ internal sealed class BoardKit : IDisposable
     {
         for (int i = 0; i < Board.Cells.GetLength(0); i++)
             for (int j = 0; j < Board.Cells.GetLength(1); j++)
+            {
                 if (Board.Cells[i, j] is { } old)
                 {
                     World.Destroy(old);
                     Board.Cells[i, j] = null;
                 }
+                Board.Model.Clear(i, j);
+            }
         for (int i = 0; i < rows.Length; i++)
             for (int j = 0; j < rows[i].Length; j++)
                 Board.CreateCrystal(i, j, Template(rows[i][j]));
@@ -139,5 +142,26 @@ internal static class KindGrid
             for (int j = 0; j < cells.GetLength(1); j++)
                 if (cells[i, j] == o) return $"({i},{j})";
         return "?";
+    }
+}
+
+/// Board models from rows of letters, one kind per letter ('.' is an empty cell), without a world.
+internal static class ModelGrid
+{
+    public static BoardModel Of(params string[] rows)
+    {
+        var model = new BoardModel(rows.Length, rows[0].Length);
+        for (int i = 0; i < rows.Length; i++)
+            for (int j = 0; j < rows[i].Length; j++)
+                if (rows[i][j] != '.') model.Place(i, j, rows[i][j]);
+        return model;
+    }
+
+    public static string[] Rows(BoardModel model)
+    {
+        var rows = new string[model.Lines];
+        for (int i = 0; i < model.Lines; i++)
+            rows[i] = new string(Enumerable.Range(0, model.Columns).Select(j => model[i, j] is { } p ? (char)p.Kind : '.').ToArray());
+        return rows;
     }
 }

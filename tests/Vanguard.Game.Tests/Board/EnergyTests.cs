@@ -126,7 +126,7 @@ public class EnergyTests
     {
         using var kit = new BoardKit();
         var keep = kit.Cell(0, 0);
-        kit.Board.Cells = new SceneObject?[5, 6];
+        kit.Board.Model.Resize(5, 6);
         kit.Board.CheckAndUpdateBonusText(4, keep);
         Assert.Equal((1, 5), (kit.Board.BonusPoints, kit.Board.NextBonusPoints));
         Assert.Equal(1, keep.Rate);

@@ -4,41 +4,84 @@ namespace Vanguard.Game.Tests.Board;
 
 public class MoveSearchTests
 {
-    private static string[] Steps(params string[] rows)
+    private static string[] Moves(params string[] rows)
     {
-        var cells = KindGrid.Of(rows);
-        var board = KindGrid.Probe(rows.Length, rows[0].Length);
-        board.HasStepsToReset(cells, 0);
-        return board.StepsVariants.Select(s => $"{KindGrid.Name(cells, s.MovingCrystal)}->{KindGrid.Name(cells, s.PartnerCrystal)}").ToArray();
+        var moves = new List<BoardMove>();
+        ModelGrid.Of(rows).FindMoves(moves);
+        return moves.Select(m => $"({m.MovingLine},{m.MovingColumn})->({m.PartnerLine},{m.PartnerColumn})").ToArray();
     }
 
     // Lower-case letters are all different kinds, so only the upper-case pattern can make a move.
     public static TheoryData<string, string[], string[]> Patterns => new()
     {
-        { "A.A ending in the last column is not searched", ["abcdAf", "ghiABA", "jklmno"], [] },
-        { "A.A one column earlier is found", ["abcAef", "ghABAl", "jklmno"], ["(0,3)->(1,3)"] },
-        { "AA. ending in the last column is not searched", ["abcdeA", "ghiAAl", "jklmno"], [] },
-        { "AA. one column earlier is found", ["abcdAf", "ghAAkl", "jklmno"], ["(0,4)->(1,4)"] },
-        { "vertical A.A reaching the last line is found", ["abc", "def", "gAh", "iBA", "jAk"], ["(3,2)->(3,1)"] },
-        { "vertical AA. reaching the last line is found", ["abc", "def", "gAh", "iAk", "jBA"], ["(4,2)->(4,1)"] },
-        { "an exchange that makes a line on both sides is found from each side", ["AABc", "BBAd"], ["(1,2)->(0,2)", "(0,2)->(1,2)"] },
+        { "A.A ending in the last column", ["abcdAf", "ghiABA", "jklmno"], ["(0,4)->(1,4)"] },
+        { "A.A one column earlier", ["abcAef", "ghABAl", "jklmno"], ["(0,3)->(1,3)"] },
+        { "AA. ending in the last column", ["abcdeA", "ghiAAl", "jklmno"], ["(0,5)->(1,5)"] },
+        { "AA. one column earlier", ["abcdAf", "ghAAkl", "jklmno"], ["(0,4)->(1,4)"] },
+        { "vertical A.A reaching the last line", ["abc", "def", "gAh", "iBA", "jAk"], ["(3,2)->(3,1)"] },
+        { "vertical AA. reaching the last line", ["abc", "def", "gAh", "iAk", "jBA"], ["(4,2)->(4,1)"] },
+        { "an exchange that makes a line on both sides is one move", ["AABc", "BBAd"], ["(0,2)->(1,2)"] },
         { "AA.A in a line", ["AAbA", "cdef"], ["(0,3)->(0,2)"] },
-        { "A.AA in a line comes from the pair looking left", ["AbAA", "cdef"], ["(0,0)->(0,1)"] },
+        { "A.AA in a line", ["AbAA", "cdef"], ["(0,0)->(0,1)"] },
         { "a pair in a line completed from above on its left", ["Abcd", "eAAf"], ["(0,0)->(1,0)"] },
         { "vertical A.A filled from the left", ["bA", "Ac", "dA"], ["(1,0)->(1,1)"] },
         { "a pair in a column completed from the left above it", ["Ab", "cA", "dA"], ["(0,0)->(0,1)"] },
+        { "moves come in board order of their first cell", ["bAcA", "AdAe", "fBgh", "BiBj"], ["(0,1)->(1,1)", "(1,2)->(0,2)", "(2,1)->(3,1)"] },
     };
 
     [Theory]
     [MemberData(nameof(Patterns))]
-    public void The_move_search_lists_the_steps_of_each_block(string why, string[] rows, string[] expected)
-        => Assert.True(expected.SequenceEqual(Steps(rows)), $"{why}: got [{string.Join(", ", Steps(rows))}]");
+    public void Every_swap_of_neighbours_that_makes_a_run_is_one_move(string why, string[] rows, string[] expected)
+        => Assert.True(expected.SequenceEqual(Moves(rows)), $"{why}: got [{string.Join(", ", Moves(rows))}]");
 
     [Fact]
-    public void A_move_that_completes_a_line_and_a_column_is_counted_once_per_pattern()
+    public void A_move_that_completes_a_line_and_a_column_is_counted_once()
+        => Assert.Single(Moves("bAcde", "AfAgh", "iAjkl", "mAnop"), m => m is "(0,1)->(1,1)" or "(1,1)->(0,1)");
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void On_random_boards_the_moves_are_exactly_the_swaps_the_board_accepts(int seed)
     {
-        var steps = Steps("bAcde", "AfAgh", "iAjkl", "mAnop");
-        Assert.Equal(2, steps.Count(s => s == "(0,1)->(1,1)"));
+        // Drawn boards without a run: the move search and the swap rule (a full run scan) must agree.
+        var random = new SeededRandom(seed);
+        for (int board = 0; board < 200; board++)
+        {
+            var model = new BoardModel(5, 6);
+            do
+                for (int i = 0; i < 5; i++)
+                    for (int j = 0; j < 6; j++) model.Place(i, j, random.Range(0, 5));
+            while (model.HasRun());
+            var found = new List<BoardMove>();
+            model.FindMoves(found);
+            var accepted = new List<(int, int, int, int)>();
+            for (int i = 0; i < 5; i++)
+                for (int j = 0; j < 6; j++)
+                    foreach (var (l, c) in new[] { (i, j + 1), (i + 1, j) })
+                    {
+                        if (!model.InBoard(l, c)) continue;
+                        var a = model[i, j]!;
+                        var b = model[l, c]!;
+                        if (model.TrySwap(a, b) is null) continue;
+                        accepted.Add((i, j, l, c));
+                        model.Exchange(a, b);
+                    }
+            var cells = found.Select(m => m.MovingLine * 6 + m.MovingColumn < m.PartnerLine * 6 + m.PartnerColumn
+                ? (m.MovingLine, m.MovingColumn, m.PartnerLine, m.PartnerColumn)
+                : (m.PartnerLine, m.PartnerColumn, m.MovingLine, m.MovingColumn)).ToList();
+            Assert.Equal(accepted, cells);
+            Assert.Equal(found.Count, found.Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_board_whose_only_move_is_in_the_last_column_is_not_reshuffled()
+    {
+        var model = ModelGrid.Of("abcdAf", "ghiABA", "jklmno");
+        Assert.Equal(1, model.FindMoves(null));
+        Assert.False(model.ShuffleUntilPlayable(new SeededRandom(1)));
+        Assert.False(ModelGrid.Of("abcdef", "ghiABA", "jklmno").HasMoves());
     }
 
     [Theory]
@@ -63,9 +106,7 @@ public class MoveSearchTests
     [MemberData(nameof(Runs))]
     public void The_run_scan_returns_maximal_runs(string why, string[] rows, string[] expected)
     {
-        var board = KindGrid.Probe(rows.Length, rows[0].Length);
-        board.Cells = KindGrid.Of(rows);
-        var runs = board.HasResets().Select(r => string.Concat(r.Select(o => KindGrid.Name(board.Cells, o)))).ToArray();
+        var runs = ModelGrid.Of(rows).FindRuns().Select(r => string.Concat(r.Select(p => $"({p.Line},{p.Column})"))).ToArray();
         Assert.True(expected.SequenceEqual(runs), $"{why}: got [{string.Join(", ", runs)}]");
     }
 
@@ -84,14 +125,14 @@ public class MoveSearchTests
     }
 
     [Fact]
-    public void The_line_check_on_an_assignment_compares_templates()
+    public void The_line_check_on_an_assignment_compares_kinds()
     {
         var board = KindGrid.Probe(3, 4);
         Assert.False(board.HasResets(KindGrid.OfTemplates("AABA", "BBAB", "AABA")));
         Assert.True(board.HasResets(KindGrid.OfTemplates("AABA", "BBAB", "ABBB")));
         Assert.True(board.HasResets(KindGrid.OfTemplates("ABAB", "ABBA", "ACAB")));
-        // Same names but different templates are not a line for this check.
-        Assert.False(board.HasResets(KindGrid.Of("AAAB", "BBAB", "ABBA")));
+        // Templates of one name are one kind: a board drawn with them would start with a line.
+        Assert.True(board.HasResets(KindGrid.Of("AAAB", "BBAB", "ABBA")));
     }
 
     [Theory]

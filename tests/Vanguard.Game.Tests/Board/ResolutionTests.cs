@@ -186,14 +186,11 @@ public class ResolutionTests
         var gone = new[] { (0, 0), (1, 0), (3, 0), (2, 3), (4, 5), (0, 5), (1, 5), (2, 5), (3, 5) };
         foreach (var (i, j) in gone)
         {
-            // Removed crystals stay hidden in their cell for the rest of the frame, or are already gone.
+            // Taken off the board: a removed crystal stays hidden until the frame ends.
             var o = board.Cells[i, j]!;
-            if ((i + j) % 2 == 0)
-            {
-                o.SetActive(false);
-                o.GetComponent<CellCrystal>()!.Deactivate();
-            }
-            else board.Cells[i, j] = null;
+            board.Model.Clear(i, j);
+            o.SetActive(false);
+            o.GetComponent<CellCrystal>()!.Deactivate();
         }
         var survivors = Enumerable.Range(0, 6).Select(j => Enumerable.Range(0, 5)
             .Select(i => board.Cells[i, j]).Where(o => o is not null && o.ActiveSelf).ToList()).ToList();

@@ -61,7 +61,7 @@ public sealed class TutorialWalkTests
             game.Host.RunUntil(() => !board.Reseting, 3000, "the board is idle");
             if (board.CanMove() && board.HasStepsToReset(board.Cells, 1))
             {
-                var step = board.StepsVariants[MoveChooser.ChooseBest(board, board.StepsVariants)];
+                var step = board.StepsVariants[MoveChooser.ChooseBest(board, board.Moves)];
                 board.SetSelectedCell(step.MovingCrystal);
                 step.PartnerCrystal.GetComponent<CellCrystal>()!.TryChangeCrystalls();
             }
