@@ -1,6 +1,6 @@
-using Vanguard.Engine;
+using Vanguard.Engine.Core;
 
-namespace Vanguard.Game;
+namespace Vanguard.Game.Board;
 
 /// One crystal of the board model: its kind, level and damage rate, and the cell it stands in.
 public sealed class BoardPiece

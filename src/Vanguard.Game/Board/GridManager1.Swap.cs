@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vanguard.Engine.Core;
+using Vanguard.Game.Lang;
 using Vanguard.Engine.Input;
 using Vanguard.Engine.Physics;
 using Vanguard.Engine.Platform;

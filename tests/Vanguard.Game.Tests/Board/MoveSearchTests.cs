@@ -1,4 +1,5 @@
 using Vanguard.Engine.Core;
+using Vanguard.Game.Board;
 
 namespace Vanguard.Game.Tests.Board;
 
