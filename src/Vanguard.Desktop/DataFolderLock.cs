@@ -5,9 +5,11 @@ using Vanguard.Engine.Storage;
 namespace Vanguard.Desktop;
 
 /// <summary>
-/// One copy of the game per data folder: the file "lock" in the folder is held open exclusively for the
-/// whole run (the system drops the lock when the process ends, however it ends). The file also says
-/// whether the last run closed cleanly: "running" while a copy plays, "closed" after a clean end.
+/// One copy of the game per data folder: the file "lock" in the folder is held locked for the whole run
+/// (the system drops the lock when the process ends, however it ends). The file also says whether the last
+/// run closed cleanly: "running" while a copy plays, "closed" after a clean end. The lock is only ever taken
+/// on a regular file opened without following a link: a link there is moved aside first, and anything else
+/// there (a folder, a pipe, a device) keeps every copy off the folder, since none could lock it.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -23,43 +25,75 @@ public sealed class DataFolderLock : IDisposable
         Previous = previous;
     }
 
-    public enum Outcome { Acquired, HeldByAnotherCopy, Unavailable }
+    /// <summary>
+    /// Acquired: this copy holds the folder. HeldByAnotherCopy: another copy runs on it. CannotLock: the
+    /// lock cannot be taken although the folder may be writable, so no copy may play there. ReadOnly: the
+    /// folder cannot be written at all (the lock cannot even be made): a copy may play from what the folder
+    /// holds, writing nothing.
+    /// </summary>
+    public enum Outcome { Acquired, HeldByAnotherCopy, CannotLock, ReadOnly }
 
     /// What the lock file said before this run took it: null for a first run, otherwise its last state.
     public string? Previous { get; }
 
+    /// Log lines about what had to be done to take the lock (a link moved aside).
+    public List<string> Notes { get; } = [];
+
     /// True when the last run on this folder did not close cleanly (it was killed or crashed).
     public bool LastRunEndedAbnormally => Previous is not null && Previous.StartsWith(RUNNING, StringComparison.Ordinal);
 
-    /// Takes the folder's lock. HeldByAnotherCopy: another copy of the game runs on it. Unavailable:
-    /// the lock file cannot be made (a read-only folder), so no copy can write there either.
+    /// Takes the folder's lock; the reason says why it was not taken.
     public static Outcome TryAcquire(string dataDir, out DataFolderLock? folderLock, out string? reason)
     {
         folderLock = null;
         reason = null;
         var path = Path.Combine(dataDir, FILE_NAME);
+        var notes = new List<string>();
+        FileStream? file = null;
         try
         {
-            DataFiles.RequireRegularOrMissing(path);
-            // Unbuffered: a full disk fails the write at once, never a later close.
-            var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None, BufferSize = 0 };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = DataFiles.PRIVATE_FILE;
-            FileStream file;
-            try { file = new FileStream(path, options); }
-            catch (IOException) when (File.Exists(path) && IsHeld(path))
+            if (DataFiles.KindOf(path, out var what) == DataFileKind.Link)
             {
-                reason = $"another copy of the game holds {path}";
-                return Outcome.HeldByAnotherCopy;
+                var aside = SetAsideFiles.MoveAside(path, "link", DateTime.Now);
+                notes.Add($"{DataFiles.Quote(path)} was a {what}; moved the link to {DataFiles.Quote(aside)} and never wrote through it");
+            }
+            if (OperatingSystem.IsWindows())
+            {
+                try { file = DataFiles.OpenExclusive(path); }
+                catch (IOException) when (DataFiles.KindOf(path) == DataFileKind.Regular && IsHeldOnWindows(path))
+                {
+                    reason = $"another copy of the game holds {DataFiles.Quote(path)}";
+                    return Outcome.HeldByAnotherCopy;
+                }
+            }
+            else
+            {
+                // Unbuffered: a full disk fails the write at once, never a later close.
+                file = DataFiles.OpenOrCreate(path, bufferSize: 0);
+                if (!DataFiles.TryLock(file))
+                {
+                    file.Dispose();
+                    reason = $"another copy of the game holds {DataFiles.Quote(path)}";
+                    return Outcome.HeldByAnotherCopy;
+                }
             }
             string? previous = ReadState(file);
             folderLock = new DataFolderLock(file, previous);
+            folderLock.Notes.AddRange(notes);
             folderLock.Write($"{RUNNING} since {Stamp()}, process {Environment.ProcessId}");
             return Outcome.Acquired;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
         {
+            file?.Dispose();
             reason = e.Message;
-            return Outcome.Unavailable;
+            return Outcome.ReadOnly;
+        }
+        catch (IOException e)
+        {
+            file?.Dispose();
+            reason = e.Message;
+            return Outcome.CannotLock;
         }
     }
 
@@ -73,7 +107,7 @@ public sealed class DataFolderLock : IDisposable
     }
 
     // A sharing violation, not a read-only file: the same open for reading alone also fails.
-    private static bool IsHeld(string path)
+    private static bool IsHeldOnWindows(string path)
     {
         try
         {

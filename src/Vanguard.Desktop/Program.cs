@@ -69,30 +69,61 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"the data folder {DataFiles.Quote(options.DataDir ?? DataFolder.Default())} cannot be used: {e.Message}");
+            return ExitCodes.FAILED;
+        }
+        // Someone else's folder is refused before anything in it is touched.
+        if (DataFolderCheck.WhyNotOurs(dataDir) is { } notOurs) return RunStopped(options, notOurs, ExitCodes.FAILED, refusedLog: null);
+        try
+        {
             DataFiles.CreateFolder(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"the data folder {options.DataDir ?? DataFolder.Default()} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"the data folder {DataFiles.Quote(dataDir)} cannot be used: {e.Message}");
             return ExitCodes.FAILED;
         }
 
         var locking = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockProblem);
-        if (locking == DataFolderLock.Outcome.HeldByAnotherCopy) return RunRefused(options, dataDir);
+        if (locking == DataFolderLock.Outcome.HeldByAnotherCopy)
+            return RunStopped(options, $"Crystal Vanguard is already running on the data folder {DataFiles.Quote(dataDir)}. Close the other copy, then start this one again.",
+                ExitCodes.FOLDER_IN_USE, Path.Combine(dataDir, REFUSED_LOG_FILE));
+        // A lock no copy can take would let two copies write side by side: none plays there.
+        if (locking == DataFolderLock.Outcome.CannotLock)
+            return RunStopped(options, $"Crystal Vanguard cannot lock the data folder {DataFiles.Quote(dataDir)} ({lockProblem}), so another copy may be using it. " +
+                $"The game plays on a folder only while it holds its lock: remove {DataFiles.Quote(Path.Combine(dataDir, DataFolderLock.FILE_NAME))}, then start it again.",
+                ExitCodes.FOLDER_IN_USE, Path.Combine(dataDir, REFUSED_LOG_FILE));
+        // A folder that cannot be written is played from what it holds, and nothing at all is written there.
+        bool readOnly = locking == DataFolderLock.Outcome.ReadOnly;
         using var heldLock = folderLock;
+        var notes = new List<string>();
+        if (folderLock is not null)
+        {
+            DataFolderCheck.Mark(dataDir);
+            notes.AddRange(folderLock.Notes);
+            notes.AddRange(DataFolderCheck.SetLinksAside(dataDir, DateTime.Now));
+        }
 
-        using var fileLog = new FileLog(Path.Combine(dataDir, LOG_FILE));
-        var log = new TeeLog(fileLog, new ConsoleLog());
+        using var fileLog = readOnly ? null : new FileLog(Path.Combine(dataDir, LOG_FILE));
+        ILog log = fileLog is null ? new ConsoleLog() : new TeeLog(fileLog, new ConsoleLog());
         // The process id tells this run's lines from an earlier run's in the same log.
-        log.Info($"Crystal Vanguard {GameVersion.Text} for {RuntimeInformation.RuntimeIdentifier} starting (process {Environment.ProcessId}); data folder {dataDir}");
+        log.Info($"Crystal Vanguard {GameVersion.Text} for {RuntimeInformation.RuntimeIdentifier} starting (process {Environment.ProcessId}); data folder {DataFiles.Quote(dataDir)}");
         if (folderLock is { LastRunEndedAbnormally: true }) log.Warning($"the last run did not close cleanly ({folderLock.Previous})");
-        if (locking == DataFolderLock.Outcome.Unavailable) log.Warning($"the data folder cannot be locked ({lockProblem}); nothing can be written there");
-        var store = SqliteKeyValueStore.Open(Path.Combine(dataDir, "prefs.db"), message => log.Warning(message));
+        foreach (var note in notes) log.Warning(note);
+        var notWritten = $"the data folder {DataFiles.Quote(dataDir)} cannot be written [{lockProblem}]";
+        if (readOnly) log.Warning($"{notWritten}; this run plays from what it holds and writes nothing there");
+        var storePath = Path.Combine(dataDir, "prefs.db");
+        var store = readOnly ? SqliteKeyValueStore.OpenReadOnly(storePath, notWritten, message => log.Warning(message))
+            : SqliteKeyValueStore.Open(storePath, message => log.Warning(message));
         var settings = new GameSettings
         {
-            DataDir = dataDir,
+            // Nothing is written to a folder that cannot be locked: no events, no cloud saves inside it.
+            DataDir = readOnly ? "" : dataDir,
             CloudDir = options.CloudDir ?? Path.Combine(dataDir, "cloud"),
-            Guest = options.Guest,
+            Guest = options.Guest || readOnly && options.CloudDir is null,
             Mobile = options.Mobile,
             Offline = options.Offline,
             Seed = options.Seed ?? Environment.TickCount,
@@ -143,22 +174,22 @@ public static class Program
     }
 
     /// <summary>
-    /// A second copy on a folder that another copy holds: it says so and touches none of the folder's
-    /// files. Its log goes to a file of its own; in a window its loading screen shows the message until
-    /// the player closes it, on a store in memory and without cloud or analytics.
+    /// A start that cannot play on its data folder (another copy holds it, it cannot be locked, it is not the
+    /// game's): it says so and touches none of the folder's files. Its log goes to a file of its own when
+    /// the folder is the game's; in a window its loading screen shows the message until the player closes
+    /// it, on a store in memory and without cloud or analytics.
     /// </summary>
-    private static int RunRefused(DesktopOptions options, string dataDir)
+    private static int RunStopped(DesktopOptions options, string message, int exitCode, string? refusedLog)
     {
-        var message = $"Crystal Vanguard is already running on the data folder {dataDir}. Close the other copy, then start this one again.";
-        using (var refusedLog = new FileLog(Path.Combine(dataDir, REFUSED_LOG_FILE)))
-            refusedLog.Error(message);
+        if (refusedLog is not null)
+            using (var log = new FileLog(refusedLog))
+                log.Error(message);
         Console.Error.WriteLine(message);
-        if (options.Headless || options.Showcase) return ExitCodes.FOLDER_IN_USE;
-        var log = new ConsoleLog();
+        if (options.Headless || options.Showcase) return exitCode;
         var settings = new GameSettings { Guest = true, Seed = options.Seed ?? 1, StopReason = message };
         using var store = new MemoryKeyValueStore();
-        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, log, mix: null);
-        return ExitCodes.FOLDER_IN_USE;
+        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, new ConsoleLog(), mix: null);
+        return exitCode;
     }
 
     /// Starts the showcase or the game; false when the game's content is refused.

@@ -28,11 +28,30 @@ public class DataFolderLockTests
     [Fact]
     public void A_lock_file_that_cannot_be_taken_is_not_mistaken_for_a_copy_in_use()
     {
-        // A folder where the file should be: no copy can take it, and none is said to be running.
+        // A folder where the file should be: no copy can lock it, and none is said to be running.
         var dir = Directory.CreateTempSubdirectory("cv-lock-").FullName;
         Directory.CreateDirectory(Path.Combine(dir, DataFolderLock.FILE_NAME));
-        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryAcquire(dir, out var held, out var why));
+        Assert.Equal(DataFolderLock.Outcome.CannotLock, DataFolderLock.TryAcquire(dir, out var held, out var why));
         Assert.Null(held);
         Assert.Contains("folder", why);
+    }
+
+    [SkippableFact]
+    public void A_link_in_place_of_the_lock_is_moved_aside_and_the_lock_still_keeps_a_second_copy_out()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "a link to a device is Unix's");
+        var dir = Directory.CreateTempSubdirectory("cv-lock-").FullName;
+        var path = Path.Combine(dir, DataFolderLock.FILE_NAME);
+        File.CreateSymbolicLink(path, "/dev/null");
+
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(dir, out var first, out var why));
+        using (first)
+        {
+            Assert.Contains("was a symbolic link to \"/dev/null\"", Assert.Single(first!.Notes));
+            Assert.Equal(DataFolderLock.Outcome.HeldByAnotherCopy, DataFolderLock.TryAcquire(dir, out var second, out _));
+            Assert.Null(second);
+        }
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("/dev/null", new FileInfo(Assert.Single(Directory.GetFiles(dir, "lock.link-*"))).LinkTarget);
     }
 }

@@ -162,7 +162,15 @@ public static partial class DataFiles
             Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, Options = FileOptions.WriteThrough, BufferSize = 4096,
         };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PRIVATE_FILE;
-        return new FileStream(path, options);
+        try
+        {
+            return new FileStream(path, options);
+        }
+        catch (IOException e) when (!OperatingSystem.IsWindows() && e.HResult == EROFS)
+        {
+            // The runtime names a read-only file system's refusal only in words.
+            throw new UnauthorizedAccessException($"{Quote(path)} cannot be created: {e.Message}", e);
+        }
     }
 
     /// <summary>

@@ -44,6 +44,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public static IKeyValueStore Open(string path, Action<string> log) => StoreOpener.Open(path, log);
 
+    /// <summary>
+    /// The progress saved at <paramref name="path"/>, read from a copy and played in memory: nothing is
+    /// written beside the file. For a folder that cannot be written; the reason is shown to the player.
+    /// </summary>
+    public static IKeyValueStore OpenReadOnly(string path, string reason, Action<string> log) => StoreOpener.Open(path, log, _ => reason);
+
     /// Each sealed set takes the next mark; writes not yet sealed belong to the one after the last.
     public long WriteMark => _pending.IsEmpty ? _sealed : _sealed + 1;
 

@@ -34,12 +34,13 @@ internal static class StoreOpener
             return InMemory(log, $"{path} cannot be used: {e.Message}");
         }
 
-        // SQLite would open a named pipe and wait on it for ever, or read a device without end: only
-        // regular files (or none) at the store's three paths.
+        // SQLite would open a named pipe and wait on it for ever, or read a device without end, and it
+        // follows a link at the database's name (it opens its -wal and -shm without following one): only
+        // regular files (or none) at the store's three paths. The data folder's owner moves links aside.
         foreach (var file in (string[])[fullPath, fullPath + "-wal", fullPath + "-shm"])
         {
             var kind = DataFiles.KindOf(file, out var what);
-            if (kind == DataFileKind.Other || (kind == DataFileKind.Directory && file != fullPath))
+            if (kind is DataFileKind.Other or DataFileKind.Link || (kind == DataFileKind.Directory && file != fullPath))
                 return InMemory(log, $"{file} is a {what}, not a file; it is left as it is");
         }
 

@@ -1,0 +1,170 @@
+using Microsoft.Data.Sqlite;
+
+namespace Vanguard.Desktop.Tests;
+
+/// The game on data folders that hold things it did not make: it touches only its own files.
+public class DataFolderTests
+{
+    private static string NewFolder(string what) => Directory.CreateTempSubdirectory($"cv-{what}-").FullName;
+
+    private static async Task<GameProcess.Outcome> Play(string data, int frames = 600) =>
+        await GameProcess.Run(["--headless", "--autoplay", "--level", "1", "--frames", frames.ToString(), "--data-dir", data, "--seed", "3"]);
+
+    // Another program's SQLite file: a table of its own, the old journal.
+    private static void ForeignDatabase(string path)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('mine');";
+        command.ExecuteNonQuery();
+    }
+
+    [SkippableFact]
+    public async Task Links_where_game_files_should_be_are_moved_aside_and_never_written_through()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "symbolic links to files need privileges there");
+        var data = NewFolder("links");
+        var made = await Play(data, frames: 30);
+        Assert.True(made.ExitCode == 0, made.Output);
+        var outside = NewFolder("outside");
+        string[] linked = ["lock", "log.txt", "prefs.db", "prefs.db-wal"];
+        foreach (var name in linked)
+        {
+            var theirs = Path.Combine(outside, name + ".theirs");
+            if (name == "prefs.db") ForeignDatabase(theirs);
+            else File.WriteAllText(theirs, $"another program's {name}\n");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(theirs, FileSnapshot.SHARED_MODE);
+            File.Delete(Path.Combine(data, name));
+            File.CreateSymbolicLink(Path.Combine(data, name), theirs);
+        }
+        // A dangling link would make a file out there.
+        File.Delete(Path.Combine(data, "analytics.jsonl"));
+        File.CreateSymbolicLink(Path.Combine(data, "analytics.jsonl"), Path.Combine(outside, "new-file"));
+        var before = FileSnapshot.Of(outside);
+
+        var run = await Play(data);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        FileSnapshot.AssertSame(before, FileSnapshot.Of(outside));
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        foreach (var name in linked.Append("analytics.jsonl"))
+        {
+            Assert.Contains($"{Path.Combine(data, name)}\" was a symbolic link", log);
+            Assert.Null(new FileInfo(Path.Combine(data, name)).LinkTarget);
+            Assert.Single(Directory.GetFileSystemEntries(data, name + ".link-*"));
+        }
+        Assert.Contains("closed at", File.ReadAllText(Path.Combine(data, "lock")));
+    }
+
+    public static TheoryData<string> ForeignFolders => new() { "someone's lock, log and database", "someone's notes", "an empty file named lock" };
+
+    [Theory]
+    [MemberData(nameof(ForeignFolders))]
+    public async Task A_folder_the_game_did_not_make_is_refused_naming_it_and_left_as_it_is(string held)
+    {
+        var data = NewFolder("foreign");
+        switch (held)
+        {
+            case "someone's lock, log and database":
+                File.WriteAllText(Path.Combine(data, "lock"), "held by my backup script\n");
+                File.WriteAllText(Path.Combine(data, "log.txt"), "my diary\n");
+                ForeignDatabase(Path.Combine(data, "prefs.db"));
+                break;
+            case "someone's notes":
+                File.WriteAllText(Path.Combine(data, "notes.txt"), "shopping\n");
+                Directory.CreateDirectory(Path.Combine(data, "photos"));
+                break;
+            default:
+                File.WriteAllText(Path.Combine(data, "lock"), "");
+                break;
+        }
+        if (!OperatingSystem.IsWindows())
+            foreach (var file in Directory.GetFiles(data)) File.SetUnixFileMode(file, FileSnapshot.SHARED_MODE);
+        var before = FileSnapshot.Of(data);
+
+        var run = await Play(data);
+
+        Assert.True(run.ExitCode == ExitCodes.FAILED, $"exit {run.ExitCode}: {run.Output}");
+        Assert.Contains(data, run.Output);
+        Assert.Contains("not made by Crystal Vanguard", run.Output);
+        FileSnapshot.AssertSame(before, FileSnapshot.Of(data));
+    }
+
+    [Fact]
+    public async Task An_empty_folder_and_a_folder_an_older_build_made_are_used_and_marked()
+    {
+        var empty = NewFolder("empty");
+        var older = NewFolder("older");
+        File.WriteAllText(Path.Combine(older, "lock"), "closed at 2026-12-20 18:00:00\n");
+        File.WriteAllText(Path.Combine(older, "log.txt"), "2026-12-20 17:59:59.000 Info: closed\n");
+        using (var store = new Vanguard.Engine.Storage.SqliteKeyValueStore(Path.Combine(older, "prefs.db"), _ => { }))
+            store.SetInt("Stars", 77);
+
+        foreach (var data in (string[])[empty, older])
+        {
+            var run = await Play(data, frames: 30);
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.StartsWith("Crystal Vanguard", File.ReadAllText(Path.Combine(data, DataFolderCheck.MARKER_FILE)));
+        }
+        Assert.DoesNotContain("did not close cleanly", File.ReadAllText(Path.Combine(older, "log.txt")));
+        using var kept = Vanguard.Engine.Storage.SqliteKeyValueStore.Open(Path.Combine(older, "prefs.db"), _ => { });
+        Assert.Equal(77, kept.GetInt("Stars"));
+    }
+
+    [SkippableTheory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    public async Task A_lock_that_cannot_be_taken_refuses_the_folder_as_a_copy_in_use_does_and_writes_nothing(string odd)
+    {
+        Skip.If(OperatingSystem.IsWindows() && odd == "named pipe", "a named pipe among a folder's files is Unix's");
+        var data = NewFolder("nolock");
+        var made = await Play(data, frames: 30);
+        Assert.True(made.ExitCode == 0, made.Output);
+        var lockPath = Path.Combine(data, DataFolderLock.FILE_NAME);
+        File.Delete(lockPath);
+        if (odd == "folder") Directory.CreateDirectory(lockPath);
+        else using (var p = System.Diagnostics.Process.Start("mkfifo", lockPath)) p.WaitForExit();
+        var before = FileSnapshot.Of(data);
+
+        var run = await Play(data);
+
+        Assert.True(run.ExitCode == ExitCodes.FOLDER_IN_USE, $"exit {run.ExitCode}: {run.Output}");
+        Assert.Contains("cannot lock the data folder", run.Output);
+        var after = FileSnapshot.Of(data);
+        after.Remove(Program.REFUSED_LOG_FILE);
+        FileSnapshot.AssertSame(before, after);
+    }
+}
+
+/// What a folder holds, entry by entry: kind, content and mode, to show that nothing changed.
+public static class FileSnapshot
+{
+    /// The mode another program's shared files have.
+    public const UnixFileMode SHARED_MODE = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+
+    public static Dictionary<string, string> Of(string folder)
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(folder, entry);
+            var info = new FileInfo(entry);
+            var mode = OperatingSystem.IsWindows() ? "" : Convert.ToString((int)File.GetUnixFileMode(entry), 8);
+            if (info.LinkTarget is { } target) seen[name] = $"link to {target}";
+            else if (Directory.Exists(entry)) seen[name] = $"folder {mode}";
+            else if (Vanguard.Engine.Storage.DataFiles.KindOf(entry) != Vanguard.Engine.Storage.DataFileKind.Regular) seen[name] = $"special {mode}";
+            else seen[name] = $"file {mode} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(entry)))}";
+        }
+        return seen;
+    }
+
+    public static void AssertSame(Dictionary<string, string> before, Dictionary<string, string> after)
+    {
+        var changed = before.Keys.Union(after.Keys)
+            .Where(k => !before.TryGetValue(k, out var b) || !after.TryGetValue(k, out var a) || a != b)
+            .Select(k => $"{k}: {(before.TryGetValue(k, out var b) ? b : "(none)")} -> {(after.TryGetValue(k, out var a) ? a : "(gone)")}")
+            .ToList();
+        Assert.True(changed.Count == 0, "changed: " + string.Join("; ", changed));
+    }
+}
