@@ -16,6 +16,8 @@ internal static unsafe class MouseClickLatch
     private const int BUTTONS = 3;
 
     private static delegate* unmanaged<nint, int, int, int, void> _raylibCallback;
+    private static delegate* unmanaged<nint, nint, nint> _setCallback;
+    private static nint _window;
     private static int _pressed;
 
     /// Buttons pressed since the last call (bit 0 left, 1 right, 2 middle), held or not.
@@ -55,8 +57,22 @@ internal static unsafe class MouseClickLatch
         nint previous = setCallback(window, ours);
         // A window opened again gets raylib's callback anew; never wrap our own.
         if (previous != ours) _raylibCallback = (delegate* unmanaged<nint, int, int, int, void>)previous;
+        _setCallback = setCallback;
+        _window = window;
         _pressed = 0;
         return null;
+    }
+
+    /// Sends a button change through the callback the window calls now, as the window system does
+    /// when the button moves; false when no window callback can be reached. For tests.
+    internal static bool SendThroughWindow(int button, bool pressed)
+    {
+        if (_setCallback == null || _window == 0) return false;
+        nint current = _setCallback(_window, 0);
+        _setCallback(_window, current);
+        if (current == 0) return false;
+        ((delegate* unmanaged<nint, int, int, int, void>)current)(_window, button, pressed ? GLFW_PRESS : 0, 0);
+        return true;
     }
 
     [UnmanagedCallersOnly]

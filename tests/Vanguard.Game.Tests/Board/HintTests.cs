@@ -72,11 +72,22 @@ public class HintTests
     }
 
     [Fact]
-    public void With_a_level_catalogue_energy_comes_back_on_its_own()
+    public void With_a_level_catalogue_the_battle_starts_with_the_level_s_energy_and_its_regeneration()
     {
-        using var kit = OnLevel(3);
-        kit.Host.RunSeconds(3.1f);
-        Assert.Equal(75, kit.Board.Energy);
+        using var kit = new BoardKit(beforeBattle: world =>
+        {
+            var o = world.CreateObject("MapManager");
+            world.DontDestroyOnLoad(o);
+            var map = o.AddComponent<MapManager>();
+            map.Levels = [new LevelInfo(), new LevelInfo { StartManaPoints = 40, ManaPointsPerPeriod = 7 }];
+            map.CurrentLevelIndex = 1;
+            MapManager.Instance = map;
+        });
+        Assert.Equal(40, kit.Board.Energy);
+        kit.Host.RunSeconds(2.9f);
+        Assert.Equal(40, kit.Board.Energy);
+        kit.Host.RunSeconds(0.2f);
+        Assert.Equal(47, kit.Board.Energy);
     }
 
     [Fact]

@@ -50,11 +50,25 @@ public class AnalyticsTests
     }
 
     [Fact]
-    public void Without_a_service_sending_does_nothing()
+    public void A_game_without_the_service_sends_nowhere_not_even_to_an_earlier_game_s()
     {
-        using var host = new HeadlessHost();
-        CanvasManager.FireBaseLog("level_start_0");
-        CanvasManager.SetLog("discarded");
-        CanvasManager.ClearLog();
+        var folder = Path.Combine(Path.GetTempPath(), "cv-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            using (var earlier = new HeadlessHost())
+            {
+                earlier.World.Instances.Set(new AnalyticsService(folder));
+                CanvasManager.FireBaseLog("level_start_0");
+            }
+            using var host = new HeadlessHost();
+            host.World.MakeCurrent();
+            CanvasManager.FireBaseLog("level_start_1");
+            CanvasManager.SetLog("discarded");
+            CanvasManager.ClearLog();
+            Assert.Equal(["level_start_0"], AnalyticsService.ReadEvents(Path.Combine(folder, AnalyticsService.FILE_NAME)));
+            Assert.Null(host.World.Instances.Get<AnalyticsService>());
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }
