@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
     {
         options ??= new WorldOptions { RethrowErrors = true };
         World = new World(options);
+        World.Platform.WaitsForBackgroundWork = true;
         Step = step;
     }
 

@@ -20,6 +20,11 @@ public sealed class PlatformInfo
     /// The window's renderer rasterises on the processor, where smooth edges cost much of a frame.
     public bool SoftwareRenderer { get; set; }
 
+    /// Work handed off the frame (the cloud folder's reads and writes) is finished before the frame
+    /// that takes its answer, so a run on the fixed-step host gives the same frames on a loaded
+    /// machine as on an idle one. The window never waits: its answers come when the disk is done.
+    public bool WaitsForBackgroundWork { get; set; }
+
     private static bool HasNetworkInterface()
     {
         try

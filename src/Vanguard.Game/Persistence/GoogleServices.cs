@@ -115,6 +115,7 @@ public partial class GoogleServices : Behaviour
 
     protected override void Update()
     {
+        if (World.Platform.WaitsForBackgroundWork) Service?.WaitForPendingWork();
         Service?.DeliverCompletions(Time.FrameCount);
         // A phone waits for the read behind its loading screen; the desktop plays on meanwhile, and a
         // read that never comes must not make this session's progress lose to the record at the next start.
