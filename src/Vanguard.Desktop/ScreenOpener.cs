@@ -14,7 +14,7 @@ namespace Vanguard.Desktop;
 public sealed class ScreenOpener : Behaviour
 {
     public const string OBJECT_NAME = "ScreenOpener";
-    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "battle", "map", "loading"];
+    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "language", "battle", "map", "loading"];
 
     // Frames for a press to take effect (panels fill their cards, scroll views settle).
     private const int SETTLE_FRAMES = 20;
@@ -67,6 +67,12 @@ public sealed class ScreenOpener : Behaviour
                 break;
             case "options":
                 Press(FindButton(hub.HeadPanel, "Options"), "the options button");
+                break;
+            case "language":
+                Press(FindButton(hub.HeadPanel, "Options"), "the options button");
+                yield return Wait.Frames(SETTLE_FRAMES);
+                if (hub._uiOptionsPanel?.GetComponentInChildren<Dropdown>() is { } languages) languages.IsExpanded = true;
+                else World.Log.Warning("screen opener: the options have no language list");
                 break;
             case "battle":
                 // The same start as the command line's --level 1.

@@ -30,6 +30,7 @@ public class ScreensScreenshotTests
         { "info", ["Knight", "Common / Human", "HP", "Attack Damage"], "CanvasManager/UnitInformation/Box/UnitCard" },
         { "confirm", ["Orc Grunt", "GIFT"], "CanvasManager/Confirm/Box/ConfirmButton" },
         { "options", ["Options", "Sounds", "Music", "Language"], "CanvasManager/Options/Box/Sounds" },
+        { "language", ["English", "Français", "Русский"], "CanvasManager/Options/Box/Language/List" },
         { "battle", ["Shuffle", "II"], "CanvasManager/BattleHud/Reshuffle" },
     };
 

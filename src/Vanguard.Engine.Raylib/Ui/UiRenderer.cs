@@ -212,23 +212,45 @@ internal sealed class UiRenderer : IDisposable
         DrawnTexts++;
     }
 
+    // The open list: opaque over whatever lies behind, in the place its drop-down says it fits, the
+    // pointed-at row lit, the chosen one marked, and a scroll bar when it holds more than it shows.
     private void DrawOpenList(in UiDrawItem item)
     {
         var dd = item.Widget.GetComponent<Dropdown>();
         if (dd is null) return;
-        var rect = item.Rect.ComputedRect;
         float scale = item.Rect.Scale;
-        float row = dd.RowHeight * scale;
-        var list = new ScreenRect(rect.X, rect.Y - row * dd.Options.Count, rect.Width, row * dd.Options.Count);
-        PictureDrawer.Panel(ToWindow(list), new RColor(46, 50, 72, 245), 8 * scale, scale);
-        for (int i = 0; i < dd.Options.Count; i++)
+        var list = dd.ListFor(item.Rect.ComputedRect, scale, new Vector2(_screen.Width, _screen.Height));
+        var box = ToWindow(list.Rect);
+        RColor ListBack = Opaque(dd.ListColor), ListEdge = Opaque(dd.ListEdgeColor), ListRowLit = Opaque(dd.RowLitColor);
+        RColor ListText = Opaque(dd.OptionColor), ListChosen = Opaque(dd.ChosenColor);
+        float pad = 4 * scale;
+        PictureDrawer.Panel(new Rectangle(box.X + 3 * scale, box.Y + 5 * scale, box.Width, box.Height), new RColor(0, 0, 0, 110), 8 * scale, scale);
+        PictureDrawer.Panel(new Rectangle(box.X - 2 * scale, box.Y - 2 * scale, box.Width + 4 * scale, box.Height + 4 * scale), ListEdge, 9 * scale, scale);
+        PictureDrawer.Panel(box, ListBack, 8 * scale, scale);
+        bool scrolls = list.Rows < dd.Options.Count;
+        float bar = scrolls ? 10 * scale : 0;
+        SetClip(list.Rect);
+        for (int i = list.First; i < list.First + list.Rows && i < dd.Options.Count; i++)
         {
-            var optionRect = ToWindow(new ScreenRect(rect.X, rect.Y - row * (i + 1), rect.Width, row));
+            var r = ToWindow(list.RowRect(i));
+            if (i == dd.Highlighted)
+                RL.DrawRectangleRounded(new Rectangle(r.X + pad, r.Y + 3 * scale, r.Width - 2 * pad - bar, r.Height - 6 * scale), 0.4f, 6, ListRowLit);
+            var at = new Vector2(r.X + 14 * scale, r.Y + (r.Height - dd.FontSize * scale * 1.18f) * 0.5f);
+            _text.DrawPlain(dd.Options[i], at, dd.FontSize * scale, i == dd.Value ? ListChosen : ListText, bold: i == dd.Value);
             if (i == dd.Value)
-                RL.DrawRectangleRounded(new Rectangle(optionRect.X + 4 * scale, optionRect.Y + 3 * scale, optionRect.Width - 8 * scale, optionRect.Height - 6 * scale), 0.4f, 6, new RColor(90, 120, 200, 200));
-            _text.DrawPlain(dd.Options[i], new Vector2(optionRect.X + 12 * scale, optionRect.Y + (row - dd.FontSize * scale * 1.18f) * 0.5f), dd.FontSize * scale, new RColor(240, 236, 226, 255));
+                PictureDrawer.Draw(PictureKind.Check, null, new Rectangle(r.X + r.Width - bar - pad - 28 * scale, r.Y + (r.Height - 20 * scale) / 2, 20 * scale, 20 * scale), ListChosen, scale, 0);
         }
+        if (scrolls)
+        {
+            var track = new Rectangle(box.X + box.Width - bar, box.Y + pad, 6 * scale, box.Height - 2 * pad);
+            RL.DrawRectangleRounded(track, 1, 4, new RColor(12, 14, 22, 255));
+            float part = (float)list.Rows / dd.Options.Count, start = (float)list.First / dd.Options.Count;
+            RL.DrawRectangleRounded(new Rectangle(track.X, track.Y + track.Height * start, track.Width, MathF.Max(track.Height * part, 8 * scale)), 1, 4, ListEdge);
+        }
+        SetClip(_screen);
     }
+
+    private static RColor Opaque(Color c) => new(c.R, c.G, c.B, (byte)255);
 
     public void Dispose() => _text.Dispose();
 }

@@ -85,6 +85,15 @@ public sealed class InputState
         return false;
     }
 
+    /// Takes a key press out of this frame, so a control that answered it is the only one to.
+    public void Consume(Key key)
+    {
+        int kept = 0;
+        for (int i = 0; i < _pressedCount; i++)
+            if (_pressed[i] != key) _pressed[kept++] = _pressed[i];
+        _pressedCount = kept;
+    }
+
     public bool GetKey(Key key)
     {
         for (int i = 0; i < _heldCount; i++)

@@ -230,7 +230,9 @@ public sealed class UiSystem
             ? input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)
             : input.GetMouseButton(0);
         HitWidget = HitTest(p);
-        var button = FindUp<Button>(HitWidget);
+        // An open drop-down takes the pointer, the wheel and the keys until it closes.
+        bool listTook = DropdownInput(p, down);
+        var button = listTook ? null : FindUp<Button>(HitWidget);
         if (_pointerSeen && p != _lastSeenPointer) _pointerMoves++;
         _pointerSeen = true;
         _lastSeenPointer = p;
@@ -242,8 +244,7 @@ public sealed class UiSystem
         }
         if (button.Exists()) button.IsHovered = true;
 
-        // An open drop-down takes the next click.
-        if (down && !_pointerWasDown && TryDropdownClick(p)) { _pointerWasDown = down; _lastPointer = p; return; }
+        if (listTook) { _pointerWasDown = down; _lastPointer = p; return; }
 
         if (down && !_pointerWasDown)
         {
@@ -294,32 +295,97 @@ public sealed class UiSystem
         _lastPointer = p;
     }
 
-    private bool TryDropdownClick(Vector2 p)
+    // The drop-down whose list a press opened or scrolls, where the press began and its first row then.
+    private Dropdown? _listPress;
+    private Vector2 _listPressAt;
+    private int _listPressFirst;
+    private bool _listDragged;
+    /// The drop-down last opened: the keyboard opens it again.
+    private Dropdown? _focusedDropdown;
+
+    /// The open list of the drop-down drawn by this item, where it lies now.
+    public DropdownList? OpenList(Dropdown dropdown)
     {
         foreach (var item in _drawList)
-        {
-            if (item.Widget.GetComponent<Dropdown>() is not { IsExpanded: true } dd || !dd.IsActiveAndEnabled) continue;
-            var r = item.Rect.ComputedRect;
-            float row = dd.RowHeight * item.Rect.Scale;
-            for (int i = 0; i < dd.Options.Count; i++)
+            if (item.Widget.SceneObject == dropdown.SceneObject)
+                return dropdown.ListFor(item.Rect.ComputedRect, item.Rect.Scale, _world.Screen.Size);
+        return null;
+    }
+
+    private bool DropdownInput(Vector2 p, bool down)
+    {
+        var input = _world.Input;
+        Dropdown? open = null;
+        UiDrawItem field = default;
+        foreach (var item in _drawList)
+            if (item.Widget.GetComponent<Dropdown>() is { IsExpanded: true } dd)
             {
-                var optionRect = new ScreenRect(r.X, r.Y - row * (i + 1), r.Width, row);
-                if (optionRect.Contains(p))
-                {
-                    dd.IsExpanded = false;
-                    dd.Value = i;
-                    return true;
-                }
+                if (!dd.IsActiveAndEnabled) { dd.IsExpanded = false; continue; }
+                (open, field) = (dd, item);
+                break;
             }
-            dd.IsExpanded = false;
-            return true;
-        }
-        if (FindUp<Dropdown>(HitWidget) is { } open && open.IsActiveAndEnabled)
+        if (open is null)
         {
-            open.IsExpanded = true;
-            return true;
+            _listPress = null;
+            bool pressed = down && !_pointerWasDown;
+            if (pressed && FindUp<Dropdown>(HitWidget) is { } hit && hit.IsActiveAndEnabled)
+            {
+                hit.IsExpanded = true;
+                _focusedDropdown = hit;
+                return true;
+            }
+            if (pressed) _focusedDropdown = null;
+            if (_focusedDropdown.Exists() && _focusedDropdown.IsActiveAndEnabled && (Take(input, Key.Enter) || Take(input, Key.Space) || Take(input, Key.Down)))
+            {
+                _focusedDropdown.IsExpanded = true;
+                return true;
+            }
+            return false;
         }
-        return false;
+        var list = open.ListFor(field.Rect.ComputedRect, field.Rect.Scale, _world.Screen.Size);
+        // Over the list the pointer is over the interface: nothing behind it answers.
+        if (list.Rect.Contains(p)) HitWidget = field.Widget;
+        if (Take(input, Key.Escape)) { open.IsExpanded = false; return true; }
+        if (Take(input, Key.Enter) || Take(input, Key.Space)) { open.Pick(open.Highlighted); return true; }
+        if (Take(input, Key.Down)) open.MoveHighlight(1);
+        if (Take(input, Key.Up)) open.MoveHighlight(-1);
+        if (input.MouseWheel != 0 && list.Rect.Contains(p)) open.ScrollRows(input.MouseWheel > 0 ? -1 : 1, list.Rows);
+        if (p != _lastPointer && !down && list.RowAt(p) is >= 0 and var hover) open.Highlighted = hover;
+
+        if (down && !_pointerWasDown)
+        {
+            if (list.Rect.Contains(p))
+            {
+                (_listPress, _listPressAt, _listPressFirst, _listDragged) = (open, p, open.FirstVisible, false);
+                if (list.RowAt(p) is >= 0 and var row) open.Highlighted = row;
+            }
+            else
+            {
+                // A press beside the list closes it and does nothing else; on its own field too.
+                open.IsExpanded = false;
+                _listPress = null;
+            }
+        }
+        else if (down && _listPress == open)
+        {
+            // A drag over the rows scrolls them, the way a finger moves a list.
+            float moved = p.Y - _listPressAt.Y;
+            if (MathF.Abs(moved) > list.RowHeight * 0.25f) _listDragged = true;
+            if (_listDragged) open.ScrollRows(_listPressFirst + (int)MathF.Round(moved / list.RowHeight) - open.FirstVisible, list.Rows);
+        }
+        else if (!down && _pointerWasDown && _listPress == open)
+        {
+            _listPress = null;
+            if (!_listDragged && list.RowAt(p) is >= 0 and var row) open.Pick(row);
+        }
+        return true;
+    }
+
+    private static bool Take(InputState input, Key key)
+    {
+        if (!input.GetKeyDown(key)) return false;
+        input.Consume(key);
+        return true;
     }
 
     private static T? FindUp<T>(Widget? w) where T : class

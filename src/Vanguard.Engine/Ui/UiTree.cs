@@ -28,6 +28,10 @@ public static class UiTree
                 if (shown.Width <= 0 || shown.Height <= 0) continue;
                 Write(json, item.Widget, shown, screen.Y);
             }
+            // An open list is drawn over everything, after the widgets.
+            foreach (var item in world.Ui.DrawList)
+                if (item.Widget.GetComponent<Dropdown>() is { IsExpanded: true } dd && item.Widget.IsActiveAndEnabled && item.Widget is Image)
+                    WriteList(json, dd, dd.ListFor(item.Rect.ComputedRect, item.Rect.Scale, screen), PathOf(dd.SceneObject), screen.Y);
             json.WriteEndArray();
             json.WriteEndObject();
         }
@@ -61,6 +65,33 @@ public static class UiTree
                 break;
         }
         json.WriteEndObject();
+    }
+
+    private static void WriteList(Utf8JsonWriter json, Dropdown dd, DropdownList list, string path, float screenHeight)
+    {
+        Place(json, path + "/List", list.Rect, screenHeight);
+        json.WriteString("kind", "image");
+        json.WriteString("picture", PictureKind.RoundedPanel.ToString());
+        json.WriteString("color", Html(dd.ListColor with { A = 255 }));
+        json.WriteEndObject();
+        for (int i = list.First; i < list.First + list.Rows && i < dd.Options.Count; i++)
+        {
+            Place(json, $"{path}/List/Option{i}", list.RowRect(i), screenHeight);
+            json.WriteString("kind", "text");
+            json.WriteString("text", dd.Options[i]);
+            json.WriteString("color", Html((i == dd.Value ? dd.ChosenColor : dd.OptionColor) with { A = 255 }));
+            json.WriteEndObject();
+        }
+    }
+
+    private static void Place(Utf8JsonWriter json, string path, ScreenRect r, float screenHeight)
+    {
+        json.WriteStartObject();
+        json.WriteString("path", path);
+        json.WriteNumber("x", MathF.Round(r.X, 1));
+        json.WriteNumber("y", MathF.Round(screenHeight - r.Y - r.Height, 1));
+        json.WriteNumber("width", MathF.Round(r.Width, 1));
+        json.WriteNumber("height", MathF.Round(r.Height, 1));
     }
 
     private static string PathOf(SceneObject o)

@@ -254,7 +254,10 @@ public sealed class ScrollView : Behaviour
     }
 }
 
-/// A pick-one list: shows the chosen option and opens a list of them on click.
+/// A pick-one list: shows the chosen option and opens a list of them on click. The open list lies
+/// where it fits in the window (below the field, or above it when there is more room there), shows at
+/// most <see cref="MaxRows"/> rows and scrolls through the rest, with the wheel, a drag of the pointer
+/// over its rows, or the keyboard.
 public sealed class Dropdown : Behaviour
 {
     public List<string> Options = new();
@@ -263,7 +266,20 @@ public sealed class Dropdown : Behaviour
 
     public event Action<int>? ValueChanged;
 
-    public bool IsExpanded { get; set; }
+    private bool _expanded;
+    public bool IsExpanded
+    {
+        get => _expanded;
+        set
+        {
+            if (value && !_expanded)
+            {
+                Highlighted = _value;
+                FirstVisible = 0;
+            }
+            _expanded = value;
+        }
+    }
 
     public int Value
     {
@@ -284,6 +300,86 @@ public sealed class Dropdown : Behaviour
 
     /// Height of one option row in reference pixels.
     public float RowHeight = 40;
+    /// The most rows the open list shows at once; the rest scroll.
+    public int MaxRows = 8;
+    /// The row the keyboard (or the pointer over the list) points at.
+    public int Highlighted { get; set; }
+    /// The first row in view while the list holds more than it shows.
+    public int FirstVisible { get; set; }
+
+    /// Room kept between the open list and the window's edges, in window pixels.
+    public const float EDGE_MARGIN = 8;
+
+    /// The open list's looks: an opaque ground, its rim, the pointed-at row, the options and the chosen one.
+    public Color ListColor = new(34, 38, 56);
+    public Color ListEdgeColor = new(120, 136, 180);
+    public Color RowLitColor = new(72, 98, 170);
+    public Color OptionColor = new(240, 236, 226);
+    public Color ChosenColor = new(255, 200, 60);
+
+    /// Where the open list lies for a field at this screen rectangle (y up): below the field when all
+    /// its rows fit there, above when they fit there instead, otherwise on the roomier side with as
+    /// many rows as fit. The first visible row is kept so the highlighted one is in view.
+    public DropdownList ListFor(ScreenRect field, float scale, Vector2 screen)
+    {
+        float row = RowHeight * scale;
+        int count = Options.Count;
+        float below = field.Y - EDGE_MARGIN, above = screen.Y - EDGE_MARGIN - (field.Y + field.Height);
+        int fitBelow = (int)MathF.Floor(below / row), fitAbove = (int)MathF.Floor(above / row);
+        int want = Math.Min(count, Math.Max(1, MaxRows));
+        bool up;
+        if (fitBelow >= want) up = false;
+        else if (fitAbove >= want) up = true;
+        else up = fitAbove > fitBelow;
+        int rows = Math.Clamp(Math.Min(want, up ? fitAbove : fitBelow), count == 0 ? 0 : 1, Math.Max(count, 1));
+        FirstVisible = Math.Clamp(FirstVisible, 0, Math.Max(0, count - rows));
+        if (Highlighted < FirstVisible) FirstVisible = Highlighted;
+        else if (Highlighted >= FirstVisible + rows) FirstVisible = Highlighted - rows + 1;
+        FirstVisible = Math.Clamp(FirstVisible, 0, Math.Max(0, count - rows));
+        float height = rows * row;
+        float y = up ? field.Y + field.Height : field.Y - height;
+        // A window too small for even one row below or above: keep the list inside it all the same.
+        y = Math.Clamp(y, Math.Min(EDGE_MARGIN, screen.Y - height), MathF.Max(EDGE_MARGIN, screen.Y - EDGE_MARGIN - height));
+        float width = MathF.Min(field.Width, screen.X - 2 * EDGE_MARGIN);
+        float x = Math.Clamp(field.X, EDGE_MARGIN, MathF.Max(EDGE_MARGIN, screen.X - EDGE_MARGIN - width));
+        return new DropdownList(new ScreenRect(x, y, width, height), row, FirstVisible, rows, up);
+    }
+
+    /// Scrolls the open list by whole rows.
+    public void ScrollRows(int rows, int visible)
+    {
+        FirstVisible = Math.Clamp(FirstVisible + rows, 0, Math.Max(0, Options.Count - visible));
+        Highlighted = Math.Clamp(Highlighted, FirstVisible, FirstVisible + Math.Max(0, visible - 1));
+    }
+
+    /// Moves the highlight by rows (the list follows it); Enter then picks it.
+    public void MoveHighlight(int rows)
+    {
+        if (Options.Count == 0) return;
+        Highlighted = Math.Clamp(Highlighted + rows, 0, Options.Count - 1);
+    }
+
+    /// Picks an option and closes the list.
+    public void Pick(int index)
+    {
+        IsExpanded = false;
+        Value = index;
+    }
+}
+
+/// The open list of a drop-down on screen (y up): its rectangle, a row's height and the rows in view.
+public readonly record struct DropdownList(ScreenRect Rect, float RowHeight, int First, int Rows, bool OpensUp)
+{
+    /// The screen rectangle of the option at this index, when it is in view.
+    public ScreenRect RowRect(int index) => new(Rect.X, Rect.Y + Rect.Height - RowHeight * (index - First + 1), Rect.Width, RowHeight);
+
+    /// The option under a point, or -1.
+    public int RowAt(Vector2 p)
+    {
+        if (!Rect.Contains(p)) return -1;
+        int i = First + (int)((Rect.Y + Rect.Height - p.Y) / RowHeight);
+        return i < First + Rows ? i : -1;
+    }
 }
 
 public enum LayoutDirection { Horizontal, Vertical, Grid }
