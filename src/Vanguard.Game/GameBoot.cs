@@ -32,6 +32,11 @@ public sealed record GameSettings
     public string? SystemLanguage { get; init; }
     /// Why this copy cannot play (another copy holds the data folder): the loading screen shows it and stays.
     public string? StopReason { get; init; }
+    /// Every battle's replay also goes to this file (the command line's --record).
+    public string? RecordTo { get; init; }
+    /// A replay to play once the map is up (the command line's --replay), and its file.
+    public Replays.Replay? Replay { get; init; }
+    public string? ReplayPath { get; init; }
     /// The content files already being read (<see cref="GameBoot.ReadContent"/>), so a start can
     /// read them while its window opens; null reads them in the start itself.
     public Task<Content.ContentSet>? Content { get; init; }
@@ -117,8 +122,11 @@ public static class GameBoot
         world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
         RegisterBattleScenes(world, layout, crystals, combat);
 
+        var replays = Replays.ReplayService.Install(world, settings.DataDir, new Replays.ContentFingerprint(files));
+        replays.RecordTo = settings.RecordTo;
         world.Scenes.LoadSceneNow(START_SCENE);
-        if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
+        if (settings.Replay is { } replay && MapManager.Instance is { } watching) watching.StartRoutine(watching.WaitAndWatch(replay, settings.ReplayPath));
+        else if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
         return new GameStart(contentError);
     }
 

@@ -33,6 +33,16 @@ public sealed class SeededRandom : IRandom
 
     public int Seed { get; }
 
+    /// The generator's whole state, so a run can go on later exactly from here (a replay's start).
+    public (uint S0, uint S1, uint S2, uint S3) State => (_s0, _s1, _s2, _s3);
+
+    /// A generator that goes on from a state taken with <see cref="State"/>.
+    public static SeededRandom FromState(int seed, (uint S0, uint S1, uint S2, uint S3) state)
+    {
+        if ((state.S0 | state.S1 | state.S2 | state.S3) == 0) throw new ArgumentException("an all-zero state never leaves zero");
+        return new SeededRandom(seed) { _s0 = state.S0, _s1 = state.S1, _s2 = state.S2, _s3 = state.S3 };
+    }
+
     private static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

@@ -36,7 +36,7 @@ public sealed class BoardCursor : Behaviour
     protected override void Update()
     {
         var board = Board;
-        if (!board.Exists()) return;
+        if (!board.Exists() || !board.TakesPlayerInput) return;
         if (Input.GetMouseButtonDown(0) || Input.TouchCount > 0 || Vector2.DistanceSquared(Input.MousePosition, _lastMouse) > 16f)
             Visible = false;
         _lastMouse = Input.MousePosition;
@@ -50,11 +50,11 @@ public sealed class BoardCursor : Behaviour
         }
         if (board.IsPauseOn || board.LevelEnd) return;
 
-        if (Input.GetKeyDown(Key.Digit1)) board.SetBattleSpeed(1);
-        if (Input.GetKeyDown(Key.Digit2)) board.SetBattleSpeed(2);
-        if (Input.GetKeyDown(Key.Digit3)) board.SetBattleSpeed(3);
+        if (Input.GetKeyDown(Key.Digit1)) board.Apply(new BoardInput(BoardInputKind.Speed, Value: 1));
+        if (Input.GetKeyDown(Key.Digit2)) board.Apply(new BoardInput(BoardInputKind.Speed, Value: 2));
+        if (Input.GetKeyDown(Key.Digit3)) board.Apply(new BoardInput(BoardInputKind.Speed, Value: 3));
         if (Input.GetKeyDown(Key.Tab) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder)) board.NextBattleSpeed();
-        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Y)) board.ResetCellsPositions();
+        if (Input.GetKeyDown(Key.R) || Input.GetGamepadButtonDown(GamepadButton.Y)) board.Apply(new BoardInput(BoardInputKind.Shuffle));
 
         var direction = PressedDirection();
         if (direction != Vector2.Zero)
@@ -72,7 +72,7 @@ public sealed class BoardCursor : Behaviour
         }
         if ((Input.GetKeyDown(Key.Backspace) || Input.GetGamepadButtonDown(GamepadButton.B)) && Visible)
         {
-            if (board.SelectedCrystal.Exists()) board.ResetSelected();
+            if (board.SelectedCrystal.Exists()) board.Apply(new BoardInput(BoardInputKind.Deselect));
             else Visible = false;
         }
     }
@@ -120,11 +120,11 @@ public sealed class BoardCursor : Behaviour
     {
         var crystal = Crystal;
         if (!crystal.Exists()) return;
-        if (board.SelectedCrystal == crystal) board.ResetSelected();
+        if (board.SelectedCrystal == crystal) board.Apply(new BoardInput(BoardInputKind.Deselect));
         else
         {
-            board.ResetSelected();
-            board.SetSelectedCell(crystal);
+            board.Apply(new BoardInput(BoardInputKind.Deselect));
+            board.Apply(new BoardInput(BoardInputKind.Pick, Line, Column));
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class BoardCursor : Behaviour
         if (picked is null || !Neighbour(board, picked.LineIndex, picked.ColumnIndex, direction, out int line, out int column)) return;
         var partner = board.Cells[line, column]?.GetComponent<CellCrystal>();
         if (partner is null) return;
-        if (partner.TryChangeCrystalls())
+        if (board.Apply(new BoardInput(BoardInputKind.Swap, line, column)))
         {
             Line = line;
             Column = column;

@@ -238,14 +238,9 @@ public partial class CellCrystal : Behaviour
 
     private void CallUnit()
     {
-        var army = ArmyManager.Instance;
-        if (!army.Exists() || !army.TryGetUnitPrefabFromSquadByColor(ColorType, out var record) || record is null) return;
-        UnitePrefab = record.UnitInfoPrefab;
-        if (UnitePrefab is null)
-        {
-            World.Log.Warning($"squad record for {ColorType} has no unit template; no unit called");
-            return;
-        }
+        var squad = GridManager1.Exists() ? GridManager1.Squad : BattleSquad.FromArmy(ArmyManager.Instance);
+        if (!squad.TryGet(ColorType, out var member)) return;
+        UnitePrefab = member.Template;
 
         var spawnPoint = _targetPosition ?? Transform.Position;
         var unit = World.Instantiate(UnitePrefab, spawnPoint, Rotations.Yaw(180));
@@ -258,7 +253,7 @@ public partial class CellCrystal : Behaviour
         _activetedUnitAgent = unitObject.GetComponent<NavigationAgent>();
         _activetedUnitInfo = unit;
         unit.GridManager1 = GridManager1;
-        unit.Init(this, record.LevelInArmy);
+        unit.Init(this, member.Level);
 
         var board = GridManager1;
         if (board.Exists())

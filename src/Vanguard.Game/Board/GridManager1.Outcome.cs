@@ -91,7 +91,7 @@ public partial class GridManager1
         }
         StopCellsHint();
         PlayFiasco();
-        CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
+        if (!IsReplay) CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
     }
 
     public void Victory()
@@ -119,6 +119,12 @@ public partial class GridManager1
             Show(canvas.BattleExtraGoldText?.SceneObject, false);
             canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
             if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Localize("battle.gold", gold);
+        }
+        // Watching a battle again earns nothing.
+        if (IsReplay)
+        {
+            StopCellsHint();
+            return;
         }
         if (SceneObject.ActiveInHierarchy) StartRoutine(GameAds.WaitGetRewardGold(REWARD_GOLD_DELAY));
 

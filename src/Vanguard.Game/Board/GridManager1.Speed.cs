@@ -24,7 +24,7 @@ public partial class GridManager1
     public void NextBattleSpeed()
     {
         int i = Array.IndexOf(BATTLE_SPEEDS, BattleSpeed);
-        SetBattleSpeed(BATTLE_SPEEDS[(i + 1) % BATTLE_SPEEDS.Length]);
+        ApplyPlayer(new BoardInput(BoardInputKind.Speed, Value: BATTLE_SPEEDS[(i + 1) % BATTLE_SPEEDS.Length]));
     }
 
     public void SetStarting(bool starting)

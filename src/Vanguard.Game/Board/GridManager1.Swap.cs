@@ -24,25 +24,35 @@ public partial class GridManager1
 
     protected override void Update()
     {
+        if (Feed is not null)
+        {
+            FeedInputs();
+            return;
+        }
         if (IsPauseOn || LevelEnd || Reseting || IsStarting) return;
 
-        if (TryGetTouchRay(World, out var ray) && Physics.Raycast(ray, out var hit, ~(1 << IGNORE_BOARD_RAY_LAYER)))
+        if (TryGetTouchRay(World, out var ray) && Physics.Raycast(ray, out var hit, ~(1 << IGNORE_BOARD_RAY_LAYER))
+            && hit.SceneObject.GetComponent<CellCrystal>() is { } crystal && CellObject(crystal.LineIndex, crystal.ColumnIndex) == hit.SceneObject)
         {
             var touched = hit.SceneObject;
-            if (!SelectedCrystal.Exists()) SetSelectedCell(touched);
+            if (!SelectedCrystal.Exists()) Apply(new BoardInput(BoardInputKind.Pick, crystal.LineIndex, crystal.ColumnIndex));
             else if (touched != SelectedCrystal)
             {
-                var crystal = touched.GetComponent<CellCrystal>();
-                if (crystal is not null && !crystal.TryChangeCrystalls()) SetSelectedCell(touched);
+                int line = crystal.LineIndex, column = crystal.ColumnIndex;
+                if (!Apply(new BoardInput(BoardInputKind.Swap, line, column))) Apply(new BoardInput(BoardInputKind.Pick, line, column));
             }
         }
 
         bool released = Input.GetMouseButtonUp(0) || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Ended);
-        if (released && SelectedCrystal.Exists())
-        {
-            var cell = SelectedCrystal.GetComponent<CellCrystal>();
-            if (cell?.StartPosition is { } rest) cell.SetTargetPosition(rest, SWAP_SPEED);
-        }
+        if (released && SelectedCrystal.Exists() && SelectedCrystal.GetComponent<CellCrystal>()?.StartPosition is not null) Apply(new BoardInput(BoardInputKind.Release));
+    }
+
+    // The picked crystal goes back to where it rested; the pick stays.
+    private void ReleasePick()
+    {
+        if (!SelectedCrystal.Exists()) return;
+        var cell = SelectedCrystal.GetComponent<CellCrystal>();
+        if (cell?.StartPosition is { } rest) cell.SetTargetPosition(rest, SWAP_SPEED);
     }
 
     /// The ray of the current pointer: the first touch when it begins or moves, else the left mouse

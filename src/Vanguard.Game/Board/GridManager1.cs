@@ -6,6 +6,7 @@ using Vanguard.Engine.Routines;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Combat;
 using Vanguard.Game.Lang;
+using Vanguard.Game.Replays;
 using Vanguard.Game.Services;
 using Vanguard.Game.Ui;
 
@@ -111,7 +112,11 @@ public partial class GridManager1 : Behaviour
     internal void StartBattle()
     {
         World.Instances.Set(this);
+        _startFrame = World.Time.FrameCount;
         BattleEvents.Begin(World).Add(BattleEventKind.Start, MapManager.Instance?.CurrentLevelIndex ?? -1, LinesCount, ColumnsCount);
+        // A replay puts its recorded start in place here, and a recording takes it, before any draw.
+        var replays = ReplayService.Of(World);
+        replays?.BattleStarting(this);
         var hub = CanvasManager.Instance;
         if (hub.Exists() && hub.LogText.Exists()) hub.LogText.SceneObject.SetActive(false);
 
@@ -160,6 +165,7 @@ public partial class GridManager1 : Behaviour
         StartRoutine(WaitAndPlayStartBattle());
         ApplyTimeScale();
         if (hub.Exists()) hub.StartBattleCount(this);
+        replays?.BattleStarted();
     }
 
     /// Draws until an assignment has no line and at least two moves; unbounded, as the scene

@@ -82,6 +82,15 @@ public partial class MapManager : Behaviour
         StartRoutine(LoadAsyncScene(level.SceneName!, 3, withAds, false));
     }
 
+    /// Loads a level's battle to watch a replay of it: open or not, with no analytics and no ads.
+    public void LoadLevelToWatch(int levelIndex)
+    {
+        if (levelIndex < 0 || levelIndex >= Levels.Length || Levels[levelIndex].IsTreasure) return;
+        CurrentLevelIndex = levelIndex;
+        if (CanvasManager.Instance.Exists()) CanvasManager.Instance.CloseAllUIPanels();
+        StartRoutine(LoadAsyncScene(Levels[levelIndex].SceneName!, 3, false, false));
+    }
+
     public void LoadScene(string sceneName, float seconds, bool withAds, bool noDeactivateLoadPanel)
         => StartRoutine(LoadAsyncScene(sceneName, seconds, withAds, noDeactivateLoadPanel));
 
@@ -152,6 +161,19 @@ public partial class MapManager : Behaviour
         else if (CacheManager.Instance is { } store && levelIndex > store.GetAvailableLevelIndex())
             World.Log.Warning($"level {levelIndex} of the catalogue is not open yet; levels up to {store.GetAvailableLevelIndex()} are");
         LoadLevel(levelIndex, false);
+    }
+
+    /// Straight into a replay once the map is up (the command line's --replay); the reason it cannot
+    /// play goes to the log and the loading screen's line.
+    public IEnumerator WaitAndWatch(Replays.Replay replay, string? path)
+    {
+        yield return Wait.Until(() => IsLoaded && Levels.Length > 0 && !(UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive()));
+        var service = Replays.ReplayService.Of(World);
+        if (service?.Watch(replay, path) is { } why)
+        {
+            World.Log.Error($"replay {path}: cannot be played: {why}");
+            service.Refused(why);
+        }
     }
 
     public void NextLevelIsAvailable(int levelIndex)

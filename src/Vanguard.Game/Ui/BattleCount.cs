@@ -26,7 +26,7 @@ public sealed class BattleCount : Behaviour
         _board = board;
         board.SetStarting(true);
         if (SceneObject.ActiveInHierarchy) StartRoutine(Count(board));
-        else board.SetStarting(false);
+        else board.ApplyPlayer(new BoardInput(BoardInputKind.Go));
     }
 
     private IEnumerator Count(GridManager1 board)
@@ -35,7 +35,7 @@ public sealed class BattleCount : Behaviour
         while (World.Instances.Get<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
         Show("battle.ready");
         yield return Unscaled(board, READY_SECONDS);
-        if (board.Exists()) board.SetStarting(false);
+        if (board.Exists()) board.ApplyPlayer(new BoardInput(BoardInputKind.Go));
         Show("battle.go");
         yield return Unscaled(board, GO_SECONDS);
         if (Banner.Exists()) Banner.SceneObject.SetActive(false);

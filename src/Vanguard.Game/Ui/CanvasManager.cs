@@ -304,7 +304,7 @@ public partial class CanvasManager : Behaviour
     public void ResetCellsPositions()
     {
         var grid = GridManager1.Instance;
-        if (grid.Exists()) grid.ResetCellsPositions();
+        if (grid.Exists()) grid.ApplyPlayer(new BoardInput(BoardInputKind.Shuffle));
     }
 
     public void PauseOnOff() => PauseOnOff(true);
@@ -313,11 +313,8 @@ public partial class CanvasManager : Behaviour
     {
         var grid = GridManager1.Instance;
         if (!grid.Exists() || grid.LevelEnd) return;
-        grid.IsPauseOn = !grid.IsPauseOn;
-        bool paused = grid.IsPauseOn;
-        foreach (var cell in grid.Cells)
-            if (cell.Exists()) cell.SetActive(!paused);
-        grid.ApplyTimeScale();
+        bool paused = !grid.IsPauseOn;
+        if (!grid.ApplyPlayer(new BoardInput(BoardInputKind.Pause, Value: paused ? 1 : 0))) return;
         if (!paused && withAds) TryStartInterstitialAds();
         RefreshPausePanel();
     }

@@ -83,7 +83,11 @@ public partial class FingerHint1 : Behaviour
     public void OnTap()
     {
         var grid = GridManager1.Instance;
-        if (_target1.Exists() && grid.Exists()) grid.SelectedCrystal = _target1;
+        if (_target1.Exists() && grid.Exists())
+        {
+            if (_target1.GetComponent<CellCrystal>() is { } crystal) grid.ApplyPlayer(new BoardInput(BoardInputKind.FingerPick, crystal.LineIndex, crystal.ColumnIndex));
+            else if (grid.TakesPlayerInput) grid.SelectedCrystal = _target1;
+        }
         Deactivate();
     }
 

@@ -1,0 +1,41 @@
+using Vanguard.Game.Board;
+using Vanguard.Game.Replays;
+using Vanguard.Game.Ui;
+
+namespace Vanguard.Game.Tests.Replays;
+
+public class ReplayRoundTripTests
+{
+    // Levels 1, 8 and 16 of the campaign, at 1x and 3x; some with a pause in the middle.
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(7, 3, true)]
+    [InlineData(15, 1, true)]
+    [InlineData(15, 3, false)]
+    public void A_recorded_bot_battle_played_again_gives_the_same_events_and_outcome(int level, int speed, bool pauses)
+    {
+        Replay replay;
+        List<BattleEvents.Entry> recorded;
+        byte[] file;
+        using (var game = new ReplayGame(seed: 40 + level, openLevel: level))
+        {
+            BattleSpeedChoice.Of(game.World).Set(speed);
+            (replay, recorded) = game.RecordOneBattle(board =>
+            {
+                if (pauses && board.BattleFrame is 400 or 1300) CanvasManager.Instance!.PauseOnOff(false);
+                if (pauses && board.BattleFrame is 520 or 1500) CanvasManager.Instance!.PauseOnOff(false);
+            });
+            Assert.Equal(level, replay.Level);
+            Assert.NotEqual(ReplayOutcome.Unfinished, replay.Outcome);
+            Assert.True(!pauses || replay.Inputs.Any(i => i.Input.Kind == BoardInputKind.Pause), "the pauses are recorded");
+            file = File.ReadAllBytes(game.Replays.LastSaved!);
+        }
+
+        using var again = new ReplayGame(seed: 9, replay: ReplayFile.Read(file));
+        var result = again.PlayOut();
+        Assert.True(result.Matches, result.Difference);
+        Assert.Equal((replay.Outcome, replay.Stars, replay.Frames), (result.Outcome, result.Stars, result.Frames));
+        var played = BattleEvents.Of(again.World)!.Entries.Take(recorded.Count).ToList();
+        Assert.Equal(recorded, played);
+    }
+}
