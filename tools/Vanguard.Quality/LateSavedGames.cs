@@ -26,6 +26,12 @@ internal sealed class LateSavedGames(ISavedGamesService inner, int framesLate) :
 
     public void Delete(SavedGameHandle handle) => inner.Delete(handle);
 
+    public void KeepConflictCopy(string name, string device, DateTime utc, TimeSpan played, string description, byte[] data, Action<SavedGameStatus> done)
+        => inner.KeepConflictCopy(name, device, utc, played, description, data, status => Later(() => done(status)));
+
+    public void ListConflictCopies(string name, Action<SavedGameStatus, IReadOnlyList<ConflictCopy>> done)
+        => inner.ListConflictCopies(name, (status, copies) => Later(() => done(status, copies)));
+
     public void DeliverCompletions(long frame)
     {
         _round++;

@@ -24,6 +24,12 @@ public partial class CacheManager
         record.GpsSaveUtc = LockerLastUtc != DateTime.MinValue ? LockerLastUtc : WallClock.UtcNow(World);
         record.GpsSaveDt = WallClock.ToLocal(record.GpsSaveUtc.Value, World);
         record.SaveCounter = SaveCounter;
+        record.DeviceId = EnsureDeviceId();
+        record.ReadCounter = CloudReadCounter;
+        record.ReadDevice = CloudReadDevice;
+        record.DeviceName = DeviceName();
+        foreach (var element in RECORD_ELEMENTS)
+            if (CarriedText(element) is { } carried) record.Carried[element.Name] = carried;
         record.StartDt = StartDt;
         record.MapCameraPosition = GetStringFromVector3(MapCameraPosition);
         record.ActionsCountForAds = ActionsCountForAds;
@@ -60,11 +66,14 @@ public partial class CacheManager
         var bridge = GoogleServices.Instance;
         if (bridge.Exists()) bridge.Save(BuildCloudRecord(isReseting));
     }
-    /// Reconciles the cloud record with the local store: the newer one fills the store.
-    public void LoadFromGoogleServices(byte[]? data)
+
+
+    /// Reads the cloud record at start-up and decides it against the local store; nothing is applied
+    /// yet: a conflict waits for the player and its conflict copy (ApplyReconciliation).
+    public CloudReconciliation LoadFromGoogleServices(byte[]? data)
     {
         StatusLine.Show(World, "status.chroniclesRead");
-        GpsSave? record;
+        GpsSave record;
         if (data is { Length: > 0 })
         {
             StatusLine.Show(World, "status.readingMemories");
@@ -75,42 +84,174 @@ public partial class CacheManager
             StatusLine.Show(World, "status.firstEntrance");
             record = new GpsSave();
         }
-        if (record is null) return;
         StatusLine.Show(World, "status.manuscriptsRead");
         World.Log.Info($"cloud record of {DateText.Format(record.GpsSaveDt)} read");
 
         Load(false);
-        var cloudMark = new SaveMark(record.SaveCounter, record.GpsSaveUtc ?? WallClock.ToUtc(record.GpsSaveDt, World));
-        var (localWins, why) = SaveRace.Decide(LocalMark, cloudMark);
-        World.Log.Info("start-up: " + why);
+        var decision = SaveLineage.Decide(LocalSide(), CloudSide(record), EnsureDeviceId());
+        World.Log.Info("start-up: " + decision.Why);
+        return new CloudReconciliation(record, decision);
+    }
+
+    /// The start-up's choice: the local values (written back to the cloud 20 seconds later) or the
+    /// cloud record's fill the store.
+    public void ApplyReconciliation(GpsSave record, bool localWins)
+    {
         if (localWins)
         {
             Load(true);
             StartRoutine(WaitAndSaveAll());
         }
-        else
-        {
-            StartDt = record.StartDt;
-            MapCameraPosition = GetVector3FromString(record.MapCameraPosition);
-            ActionsCountForAds = record.ActionsCountForAds;
-            Gold = record.Gold;
-            XorValue = record.XorValue;
-            Stars = record.Stars;
-            AvailableLevelIndex = record.AvailableLevelIndex;
-            AvailableCampaignIndex = record.AvailableCampaignIndex;
-            LevelStarsCount = GetLevelStarsCountDictFromString(record.LevelStarsCount);
-            ArmyDailyPromotions = record.ArmyDailyPromotions;
-            ShopDailyPromotions = record.ShopDailyPromotions;
-            Squads = record.Squads;
-            AllUnits = record.AllUnits;
-            // The count goes on from the cloud's, so the next save is further than the record.
-            if (record.SaveCounter >= 0) SaveCounter = record.SaveCounter;
-            ClampToCatalogue();
-        }
+        else TakeCloudRecord(record);
         Initialized = true;
         IsLoaded = true;
         if (!localWins) ReloadBuiltScreens();
         StartArmyAndMapLoads();
+    }
+
+    private void TakeCloudRecord(GpsSave record)
+    {
+        StartDt = record.StartDt;
+        MapCameraPosition = GetVector3FromString(record.MapCameraPosition);
+        ActionsCountForAds = record.ActionsCountForAds;
+        Gold = record.Gold;
+        XorValue = record.XorValue;
+        Stars = record.Stars;
+        AvailableLevelIndex = record.AvailableLevelIndex;
+        AvailableCampaignIndex = record.AvailableCampaignIndex;
+        LevelStarsCount = GetLevelStarsCountDictFromString(record.LevelStarsCount);
+        ArmyDailyPromotions = record.ArmyDailyPromotions;
+        ShopDailyPromotions = record.ShopDailyPromotions;
+        Squads = record.Squads;
+        AllUnits = record.AllUnits;
+        // The count goes on from the cloud's, so the next save is further than the record.
+        if (record.SaveCounter >= 0) SaveCounter = record.SaveCounter;
+        TakeCarried(record);
+        NoteCloudSeen(record);
+        ClampToCatalogue();
+    }
+
+    /// While playing, another device's record that descends from this store's save (or that the player
+    /// chose) replaces the game's progress: the store, the army, the promotions and the map.
+    public void TakeCloudRecordNow(GpsSave record)
+    {
+        WritePendingSave();
+        TakeCloudRecord(record);
+        // Written now without counting: the store then holds the record's save, not a newer one of its own.
+        SaveToLocker(count: false);
+        World.Log.Info($"cloud: this computer now plays the cloud's save ({CloudSide(record).Progress})");
+        var army = ArmyManager.Instance;
+        if (army.Exists() && army.HasLoadedRoster) army.Load();
+        var map = MapManager.Instance;
+        if (map.Exists() && map.IsLoaded) map.RefreshMapPoints();
+    }
+
+    // The record's values that follow the player and have their own keys.
+    private void TakeCarried(GpsSave record)
+    {
+        foreach (var element in RECORD_ELEMENTS)
+        {
+            if (element.LocalKey is not { } key || !record.Carried.TryGetValue(element.Name, out var text)) continue;
+            if (key == PLAYED_SECONDS_KEY) PlayedSeconds = StoredText.TryReadInt(text, out var seconds) ? Math.Max(0, seconds) : PlayedSeconds;
+            else if (element.Kind == StoredKind.Number && StoredText.TryReadInt(text, out var number)) Locker.SetInt(key, number);
+            else if (element.Kind == StoredKind.Text) Locker.SetString(key, text);
+        }
+    }
+
+    private string? CarriedText(RecordElement element)
+    {
+        if (element.LocalKey is not { } key) return null;
+        if (key == PLAYED_SECONDS_KEY) return StoredText.Int(PlayedSeconds);
+        if (!Locker.HasKey(key)) return null;
+        return element.Kind == StoredKind.Number ? StoredText.Int(Locker.GetInt(key, 0)) : Locker.GetString(key);
+    }
+
+    // ---- lineage -------------------------------------------------------------------------------
+
+    /// This data folder's device id, made (and saved with the next save) the first time it is needed.
+    public string EnsureDeviceId()
+    {
+        if (string.IsNullOrEmpty(DeviceId)) DeviceId = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6));
+        return DeviceId;
+    }
+
+    /// The name of this computer as the player knows it, in the record for the other devices' dialogs.
+    public static string DeviceName()
+    {
+        var name = new string(Environment.MachineName.Where(static c => !char.IsControl(c)).Take(40).ToArray());
+        return name.Length > 0 ? name : "this computer";
+    }
+
+    /// How far the local store got, from its keys (which hold every save asked for so far).
+    public SaveSide LocalSide()
+    {
+        WritePendingSave();
+        var locker = Locker;
+        var progress = ProgressSummary.Of(locker.GetInt(AVAILABLE_LEVEL_INDEX_KEY, 0), locker.GetInt(STARS_KEY, -1), locker.GetInt(GOLD_KEY, -1),
+            ReadText(locker, ALL_UNITS_KEY), locker.GetInt(PLAYED_SECONDS_KEY, 0), DeviceName(), LocalMark.Utc);
+        return new SaveSide(LocalMark, EnsureDeviceId(), CloudReadCounter, CloudReadDevice, progress);
+    }
+
+    public SaveSide CloudSide(GpsSave record)
+    {
+        var mark = new SaveMark(record.SaveCounter, record.GpsSaveUtc ?? WallClock.ToUtc(record.GpsSaveDt, World));
+        int played = record.Carried.TryGetValue(PLAYED_SECONDS_KEY, out var text) && StoredText.TryReadInt(text, out var seconds) ? seconds : 0;
+        var progress = ProgressSummary.Of(record.AvailableLevelIndex, record.Stars, record.Gold, record.AllUnits, played, record.DeviceName, mark.Utc);
+        return new SaveSide(mark, record.DeviceId, record.ReadCounter, record.ReadDevice, progress);
+    }
+
+    /// While playing: the record another device wrote, against this store as it stands.
+    public LineageDecision DecideAgainst(GpsSave record) => SaveLineage.Decide(LocalSide(), CloudSide(record), EnsureDeviceId());
+
+    /// The last record this store knows the cloud held: the next record says it goes on from it.
+    public void NoteCloudSeen(GpsSave record)
+    {
+        CloudReadCounter = record.SaveCounter;
+        CloudReadDevice = record.DeviceId;
+        if (CloudReadCounter >= 0) Locker.SetInt(CLOUD_READ_COUNTER_KEY, CloudReadCounter);
+        else Locker.DeleteKey(CLOUD_READ_COUNTER_KEY);
+        if (CloudReadDevice is not null) Locker.SetString(CLOUD_READ_DEVICE_KEY, CloudReadDevice);
+        else Locker.DeleteKey(CLOUD_READ_DEVICE_KEY);
+    }
+
+    /// The service has taken a record this store made.
+    public void NoteCloudWritten(GpsSave record)
+    {
+        if (record.DeviceId is null) return;
+        NoteCloudSeen(record);
+    }
+
+    /// The local store's save as a record, read from its keys; the local side of a conflict copy.
+    public GpsSave RecordFromKeys()
+    {
+        WritePendingSave();
+        var locker = Locker;
+        var mark = LocalMark;
+        var record = new GpsSave
+        {
+            GpsSaveUtc = mark.Utc == DateTime.MinValue ? null : mark.Utc,
+            GpsSaveDt = WallClock.ToLocal(mark.Utc, World),
+            SaveCounter = mark.Counter,
+            StartDt = DateText.Parse(ReadText(locker, START_DT_KEY)),
+            MapCameraPosition = ReadText(locker, MAP_CAMERA_POSITION_KEY),
+            ActionsCountForAds = locker.GetInt(ACTIONS_COUNT_FOR_ADS_KEY, 0),
+            Gold = locker.GetInt(GOLD_KEY, -1),
+            XorValue = locker.GetInt(XOR_VALUE_KEY, -1),
+            Stars = locker.GetInt(STARS_KEY, -1),
+            AvailableLevelIndex = locker.GetInt(AVAILABLE_LEVEL_INDEX_KEY, 0),
+            AvailableCampaignIndex = locker.GetInt(AVAILABLE_CAMPAIGN_INDEX_KEY, 0),
+            LevelStarsCount = ReadText(locker, LEVEL_STARS_COUNT_KEY),
+            ArmyDailyPromotions = ReadText(locker, ARMY_DAILY_PROMOTIONS_KEY),
+            ShopDailyPromotions = ReadText(locker, SHOP_DAILY_PROMOTIONS_KEY),
+            Squads = ReadText(locker, SQUADS_KEY),
+            AllUnits = ReadText(locker, ALL_UNITS_KEY),
+            DeviceId = EnsureDeviceId(),
+            ReadCounter = locker.GetInt(CLOUD_READ_COUNTER_KEY, -1),
+            ReadDevice = ReadText(locker, CLOUD_READ_DEVICE_KEY),
+            DeviceName = DeviceName(),
+        };
+        if (locker.HasKey(PLAYED_SECONDS_KEY)) record.Carried[PLAYED_SECONDS_KEY] = StoredText.Int(locker.GetInt(PLAYED_SECONDS_KEY, 0));
+        return record;
     }
 
     // On the desktop the army and the map may already stand on the local values when the cloud

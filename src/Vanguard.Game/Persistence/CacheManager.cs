@@ -44,6 +44,13 @@ public partial class CacheManager : Singleton<CacheManager>
     public const string LOCKER_LAST_UTC_KEY = "LockerLastUtc";
     /// How many times the store has been written; the cloud record carries the same count.
     public const string SAVE_COUNTER_KEY = "SaveCounter";
+    /// This data folder's own name among the devices that share one cloud record, made at its first save.
+    public const string DEVICE_ID_KEY = "DeviceId";
+    /// Seconds played (the frame clock) up to the last save, for the player to tell two saves apart.
+    public const string PLAYED_SECONDS_KEY = "PlayedSeconds";
+    /// The save count and the device of the last cloud record this store read or wrote.
+    public const string CLOUD_READ_COUNTER_KEY = "CloudReadCounter";
+    public const string CLOUD_READ_DEVICE_KEY = "CloudReadDevice";
 
     public bool Initialized;
     public DateTime StartDt = DateTime.MinValue;
@@ -64,6 +71,13 @@ public partial class CacheManager : Singleton<CacheManager>
     public DateTime LockerLastUtc = DateTime.MinValue;
     /// Local writes so far; −1 for a store written before they were counted.
     public int SaveCounter = -1;
+    /// This data folder's name among the devices sharing the cloud record; null until its first save.
+    public string? DeviceId;
+    /// Seconds played up to the last save.
+    public int PlayedSeconds;
+    /// The save count and device of the last cloud record this store read or wrote (−1 and null: none).
+    public int CloudReadCounter = -1;
+    public string? CloudReadDevice;
 
     private bool _isLoaded;
     // The stamp key held a moment when read or written; "never" is a moment too (a store that was
@@ -73,6 +87,8 @@ public partial class CacheManager : Singleton<CacheManager>
     private int _heldSaves;
     // A save was asked for this frame and is written at its end.
     private bool _saveAsked;
+    // The frame clock's seconds already added to PlayedSeconds.
+    private double _playedCounted;
 
     /// Log lines that say which saves have reached the disk.
     public SaveReports Reports { get; } = new();
@@ -116,7 +132,11 @@ public partial class CacheManager : Singleton<CacheManager>
         LockerLastDt = DateText.Parse(ReadText(locker, LOCKER_LAST_DT_KEY));
         _hasStamp = TryReadUtc(ReadText(locker, LOCKER_LAST_UTC_KEY), out LockerLastUtc);
         SaveCounter = Math.Max(-1, locker.GetInt(SAVE_COUNTER_KEY, -1));
+        DeviceId = ReadText(locker, DEVICE_ID_KEY) is { Length: > 0 } id ? ConflictCopies.SafeDevice(id) : DeviceId;
+        CloudReadCounter = Math.Max(-1, locker.GetInt(CLOUD_READ_COUNTER_KEY, -1));
+        CloudReadDevice = ReadText(locker, CLOUD_READ_DEVICE_KEY);
         if (!needs && IsMobile) return;
+        PlayedSeconds = Math.Max(0, locker.GetInt(PLAYED_SECONDS_KEY, 0));
         StartDt = DateText.Parse(ReadText(locker, START_DT_KEY));
         MapCameraPosition = GetVector3FromString(ReadText(locker, MAP_CAMERA_POSITION_KEY));
         ActionsCountForAds = locker.GetInt(ACTIONS_COUNT_FOR_ADS_KEY, 0);
@@ -180,7 +200,9 @@ public partial class CacheManager : Singleton<CacheManager>
     // When the read is given up instead, counting resumes with the next save.
     private bool SaveCountHeld => World.Instances.Get<GoogleServices>() is { } bridge && bridge.Exists() && bridge.HoldsSaveCount;
 
-    public void SaveToLocker()
+    public void SaveToLocker() => SaveToLocker(count: true);
+
+    private void SaveToLocker(bool count)
     {
         var locker = Locker;
         locker.SetString(START_DT_KEY, DateText.Format(StartDt));
@@ -198,7 +220,24 @@ public partial class CacheManager : Singleton<CacheManager>
         WriteText(locker, SQUADS_KEY, Squads);
         WriteText(locker, ALL_UNITS_KEY, AllUnits);
 
+        locker.SetString(DEVICE_ID_KEY, EnsureDeviceId());
+        // Whole seconds of the frame clock since the last save; the rest counts with the next one.
+        double played = Time.UnscaledTime - _playedCounted;
+        if (played >= 1)
+        {
+            PlayedSeconds = (int)Math.Min(int.MaxValue, (long)PlayedSeconds + (long)played);
+            _playedCounted += Math.Floor(played);
+        }
+        locker.SetInt(PLAYED_SECONDS_KEY, PlayedSeconds);
+
         var now = WallClock.UtcNow(World);
+        if (!count)
+        {
+            LockerLastDt = WallClock.ToLocal(now, World);
+            locker.SetString(LOCKER_LAST_DT_KEY, DateText.Format(LockerLastDt));
+            if (SaveCounter >= 0) locker.SetInt(SAVE_COUNTER_KEY, SaveCounter);
+            return;
+        }
         bool held = SaveCountHeld;
         if (held) HoldCount(locker);
         LockerLastDt = WallClock.ToLocal(now, World);

@@ -48,6 +48,8 @@ public sealed class FolderSavedGames : ISavedGamesService
 
     public string? Folder => _folder;
 
+    public string Where => _folder ?? "";
+
     public void SignIn(Action<bool> done)
     {
         var folder = _folder;
@@ -131,6 +133,67 @@ public sealed class FolderSavedGames : ISavedGamesService
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 post(() => _log.Warning($"saved game '{handle.Name}' cannot be deleted: {e.Message}"));
+            }
+        });
+    }
+
+    public void KeepConflictCopy(string name, string device, DateTime utc, TimeSpan played, string description, byte[] data, Action<SavedGameStatus> done)
+    {
+        if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
+        var path = PathOf(name);
+        var folder = _folder;
+        Run(post =>
+        {
+            try
+            {
+                var file = Path.GetFileName(path);
+                var copy = Path.Combine(folder, ConflictCopies.FileName(file, utc, device));
+                WriteReplacing(copy, Encode(played, description, data));
+                foreach (var old in ConflictCopies.BeyondCap(Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*").Select(Path.GetFileName)!, file, ISavedGamesService.CONFLICT_COPIES))
+                    File.Delete(Path.Combine(folder, old));
+                post(() => done(SavedGameStatus.Success));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                post(() =>
+                {
+                    _log.Warning($"a conflict copy of saved game '{name}' cannot be written: {e.Message}");
+                    done(SavedGameStatus.InternalError);
+                });
+            }
+        });
+    }
+
+    public void ListConflictCopies(string name, Action<SavedGameStatus, IReadOnlyList<ConflictCopy>> done)
+    {
+        if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
+        var path = PathOf(name);
+        var folder = _folder;
+        Run(post =>
+        {
+            var file = Path.GetFileName(path);
+            var copies = new List<ConflictCopy>();
+            try
+            {
+                foreach (var candidate in Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*"))
+                {
+                    var copyName = Path.GetFileName(candidate);
+                    if (!ConflictCopies.TryParse(copyName, file, out var utc, out var device)) continue;
+                    byte[]? bytes = null;
+                    try { bytes = DataFiles.ReadAllBytes(candidate, MAX_FILE_BYTES); }
+                    catch (IOException) { }
+                    if (bytes is not null && TryDecode(bytes, out var played, out _, out var data)) copies.Add(new ConflictCopy(copyName, utc, device, played, data));
+                }
+                copies.Sort(static (a, b) => b.Utc.CompareTo(a.Utc));
+                post(() => done(SavedGameStatus.Success, copies));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                post(() =>
+                {
+                    _log.Warning($"the conflict copies of saved game '{name}' cannot be listed: {e.Message}");
+                    done(SavedGameStatus.InternalError, []);
+                });
             }
         });
     }

@@ -7,6 +7,11 @@ namespace Vanguard.Game.Persistence;
 public partial class GpsSave
 {
     public const string ROOT = "GpsSave";
+    public const string SAVE_COUNTER = nameof(SaveCounter);
+    public const string DEVICE_ID = nameof(DeviceId);
+    public const string READ_COUNTER = nameof(ReadCounter);
+    public const string DEVICE_NAME = nameof(DeviceName);
+    public const string READ_DEVICE = nameof(ReadDevice);
 
     /// Records are a few kilobytes; anything far larger is not one of ours.
     private const long MAX_DOCUMENT_CHARS = 4 * 1024 * 1024;
@@ -33,6 +38,22 @@ public partial class GpsSave
     /// The moment of GpsSaveDt in UTC: given when the record is made, read from the date's offset.
     /// Unset for a date written without one.
     public DateTime? GpsSaveUtc;
+
+    /// The device that wrote the record; null for records written before devices were told apart.
+    public string? DeviceId;
+
+    /// The save count of the last cloud record the writing device had read or written; −1 when it
+    /// does not say. With DeviceId it tells whether one side's saves descend from the other's.
+    public int ReadCounter = -1;
+
+    /// The device of that last record read or written.
+    public string? ReadDevice;
+
+    /// The writing device's name, as the player knows it.
+    public string? DeviceName;
+
+    /// The other trailing elements of CacheManager.RECORD_ELEMENTS, by name, as their texts.
+    public Dictionary<string, string> Carried { get; } = new();
 
     private static readonly XmlWriterSettings WriterSettings = new()
     {
@@ -73,7 +94,20 @@ public partial class GpsSave
         WriteText(xml, nameof(ShopDailyPromotions), ShopDailyPromotions);
         WriteText(xml, nameof(Squads), Squads);
         WriteText(xml, nameof(AllUnits), AllUnits);
-        if (SaveCounter >= 0) xml.WriteElementString(nameof(SaveCounter), XmlConvert.ToString(SaveCounter));
+        foreach (var element in CacheManager.RECORD_ELEMENTS)
+        {
+            switch (element.Name)
+            {
+                case SAVE_COUNTER: if (SaveCounter >= 0) xml.WriteElementString(SAVE_COUNTER, XmlConvert.ToString(SaveCounter)); break;
+                case DEVICE_ID: WriteText(xml, DEVICE_ID, DeviceId); break;
+                case READ_COUNTER: if (ReadCounter >= 0) xml.WriteElementString(READ_COUNTER, XmlConvert.ToString(ReadCounter)); break;
+                case DEVICE_NAME: WriteText(xml, DEVICE_NAME, DeviceName); break;
+                case READ_DEVICE: WriteText(xml, READ_DEVICE, ReadDevice); break;
+                default:
+                    if (Carried.TryGetValue(element.Name, out var value)) WriteText(xml, element.Name, value);
+                    break;
+            }
+        }
         xml.WriteEndElement();
         xml.WriteEndDocument();
     }
@@ -173,11 +207,36 @@ public partial class GpsSave
                 case nameof(ShopDailyPromotions): record.ShopDailyPromotions = xml.ReadElementContentAsString(); break;
                 case nameof(Squads): record.Squads = xml.ReadElementContentAsString(); break;
                 case nameof(AllUnits): record.AllUnits = xml.ReadElementContentAsString(); break;
-                case nameof(SaveCounter): record.SaveCounter = Math.Max(-1, ReadInt(xml)); break;
-                default: xml.Skip(); break;
+                case SAVE_COUNTER: record.SaveCounter = Math.Max(-1, ReadInt(xml)); break;
+                case DEVICE_ID: record.DeviceId = xml.ReadElementContentAsString(); break;
+                case READ_COUNTER: record.ReadCounter = Math.Max(-1, ReadInt(xml)); break;
+                case DEVICE_NAME: record.DeviceName = xml.ReadElementContentAsString(); break;
+                case READ_DEVICE: record.ReadDevice = xml.ReadElementContentAsString(); break;
+                default:
+                    if (IsCarried(name, out var kind))
+                    {
+                        var text = xml.ReadElementContentAsString();
+                        // A number that is no number fails as every other number element does.
+                        if (kind == StoredKind.Number) XmlConvert.ToInt32(text.Trim());
+                        record.Carried[name] = text;
+                    }
+                    else xml.Skip();
+                    break;
             }
         }
         return record;
+    }
+
+    private static bool IsCarried(string name, out StoredKind kind)
+    {
+        foreach (var element in CacheManager.RECORD_ELEMENTS)
+        {
+            if (element.Name != name || element.LocalKey is null) continue;
+            kind = element.Kind;
+            return true;
+        }
+        kind = default;
+        return false;
     }
 
     private static int ReadInt(XmlReader xml) => XmlConvert.ToInt32(xml.ReadElementContentAsString().Trim());

@@ -134,6 +134,8 @@ public class CloudSaveTests
         store.SetString(CacheManager.LOCKER_LAST_DT_KEY, lastSave);
         store.SetInt(CacheManager.GOLD_KEY, gold);
         store.SetInt(CacheManager.XOR_VALUE_KEY, gold ^ SaveSettings.Default.GoldMask);
+        // As much progress as the records these tests set against it: the dates alone decide.
+        store.SetInt(CacheManager.STARS_KEY, 20);
         return store;
     }
 
@@ -184,6 +186,20 @@ public class CloudSaveTests
             "Chronicles are read", "First entrance to the world", "Monuscripts read",
             "Start connecting to Google Play Games for cloud save game...",
         ], lines);
+    }
+
+    [Theory]
+    [InlineData(true, true, "Start connecting to Google Play Games for cloud save game...")]
+    [InlineData(true, false, "Entering the game as a GUEST. Please install Google Play Games app for cloud save game.")]
+    [InlineData(false, true, "Connecting to cloud saves (scripted)...")]
+    [InlineData(false, false, "Playing as a guest: progress stays on this computer")]
+    public void The_desktop_names_what_it_really_uses_and_the_phone_keeps_its_texts(bool mobile, bool signedIn, string line)
+    {
+        var cloud = new ScriptedSavedGames { SignInSucceeds = signedIn };
+        using var game = new GameFixture(mobile: mobile, cloud: cloud);
+        game.Host.RunSeconds(1.2f);
+        Assert.Contains(game.Log.Lines, l => l.EndsWith("status: " + line));
+        Assert.DoesNotContain(game.Log.Lines, l => !mobile && l.Contains("Google Play"));
     }
 
     [Fact]

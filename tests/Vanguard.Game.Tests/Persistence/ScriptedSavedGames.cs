@@ -25,6 +25,8 @@ public sealed class ScriptedSavedGames : ISavedGamesService
 
     private bool _signedIn;
 
+    public string Where => "scripted";
+
     public void SignIn(Action<bool> done) => Later(() =>
     {
         _signedIn = SignInSucceeds;
@@ -84,6 +86,25 @@ public sealed class ScriptedSavedGames : ISavedGamesService
             done(SavedGameStatus.Success);
         });
     }
+
+    /// Conflict copies kept, oldest first.
+    public readonly List<ConflictCopy> Copies = new();
+    /// Conflict copies are refused (the service is down).
+    public bool RefuseCopies;
+
+    public void KeepConflictCopy(string name, string device, DateTime utc, TimeSpan played, string description, byte[] data, Action<SavedGameStatus> done) => Later(() =>
+    {
+        if (RefuseCopies)
+        {
+            done(SavedGameStatus.NetworkError);
+            return;
+        }
+        Copies.Add(new ConflictCopy(ConflictCopies.FileName(name + ".save", utc, device), utc, device, played, data));
+        done(SavedGameStatus.Success);
+    });
+
+    public void ListConflictCopies(string name, Action<SavedGameStatus, IReadOnlyList<ConflictCopy>> done)
+        => Later(() => done(SavedGameStatus.Success, Copies.AsEnumerable().Reverse().ToList()));
 
     public void Delete(SavedGameHandle handle)
     {

@@ -1,0 +1,155 @@
+using Vanguard.Engine.Storage;
+using Vanguard.Game.Persistence;
+using Vanguard.Game.Tests.Army;
+
+namespace Vanguard.Game.Tests.Persistence;
+
+/// Two devices (two stores) sharing one cloud folder, as two computers on one synced folder or one
+/// server account do: the furthest progress is never lost, and a losing save is kept as a conflict copy.
+public sealed class SharedCloudTests : IDisposable
+{
+    private readonly TempFolder _cloud = new();
+
+    public void Dispose() => _cloud.Dispose();
+
+    private FolderSavedGames Folder(GameFixture? game = null) => new(_cloud.Path, guest: false, game?.Log ?? new Vanguard.Engine.Platform.MemoryLog());
+
+    /// A game on the store with the shared folder, once its cloud record has been reconciled.
+    private GameFixture Start(IKeyValueStore store, DateTime? at = null)
+    {
+        var folder = Folder();
+        var game = new GameFixture(store, start: at, cloud: folder);
+        game.Host.RunUntil(() =>
+        {
+            folder.WaitForPendingWork();
+            return game.Bridge!.IsLoaded;
+        }, 600, "the cloud record is reconciled");
+        game.LoadArmy();
+        Settle(game);
+        return game;
+    }
+
+    private static void Settle(GameFixture game)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            game.Bridge?.Service?.WaitForPendingWork();
+            game.Host.RunFrames(1);
+        }
+    }
+
+    private static void Progress(GameFixture game, int level, int stars)
+    {
+        // Two games run on this thread: the one played is the running one.
+        game.World.MakeCurrent();
+        game.Cache.SetAvailableLevelIndex(level);
+        game.Army.GetNewStars(stars - game.Army.Stars);
+        Settle(game);
+    }
+
+    private GpsSave CloudRecord(GameFixture game)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(_cloud.Path, "saves" + FolderSavedGames.EXTENSION));
+        Assert.True(FolderSavedGames.TryDecode(bytes, out _, out _, out var data));
+        return game.Cache.DecryptRecord(data);
+    }
+
+    private string[] Copies() => Directory.GetFiles(_cloud.Path, "saves.save" + ConflictCopies.MARK + "*");
+
+    [Fact]
+    public void A_guest_folder_whose_count_ran_ahead_keeps_the_furthest_progress_and_copies_its_own()
+    {
+        var a = new MemoryKeyValueStore();
+        using (var first = Start(a))
+        {
+            Progress(first, level: 7, stars: 28);
+            Assert.Equal(7, CloudRecord(first).AvailableLevelIndex);
+        }
+
+        // A guest folder at level 3 whose count reached 200 joins the account.
+        var b = new MemoryKeyValueStore();
+        using (var guest = new GameFixture(b))
+        {
+            guest.LoadArmy();
+            Progress(guest, level: 2, stars: 16);
+        }
+        b.SetInt(CacheManager.SAVE_COUNTER_KEY, 200);
+        using (var second = Start(b))
+        {
+            Assert.Equal((7, 28), (second.Cache.AvailableLevelIndex, second.Army.Stars));
+            Assert.Contains(second.Log.Lines, l => l.Contains("cloud: no player to ask: keeping the cloud's save, which holds more progress"));
+            var copy = Assert.Single(Copies());
+            Assert.True(FolderSavedGames.TryDecode(File.ReadAllBytes(copy), out _, out _, out var data));
+            Assert.Equal((2, 16), (second.Cache.DecryptRecord(data).AvailableLevelIndex, second.Cache.DecryptRecord(data).Stars));
+            Progress(second, level: 7, stars: 30);
+        }
+
+        // The first computer takes the second's save, which went on from its own: no conflict.
+        using var again = Start(a);
+        Assert.Equal((7, 30), (again.Cache.AvailableLevelIndex, again.Army.Stars));
+        Assert.DoesNotContain(again.Log.Lines, l => l.Contains("cloud: conflict"));
+        Assert.Single(Copies());
+    }
+
+    [Fact]
+    public void Two_games_playing_at_once_find_each_others_writes_and_lose_nothing()
+    {
+        var a = new MemoryKeyValueStore();
+        var b = new MemoryKeyValueStore();
+        using var first = Start(a);
+        Progress(first, level: 3, stars: 15);
+        using var second = Start(b);
+        Assert.Equal(3, second.Cache.AvailableLevelIndex);
+        Assert.Empty(Copies());
+
+        // Both move on from the same record; the second's write finds the first's.
+        Progress(first, level: 5, stars: 20);
+        Progress(second, level: 4, stars: 22);
+        Assert.Contains(second.Log.Lines, l => l.Contains("cloud: conflict"));
+        var kept = CloudRecord(first);
+        var copy = Assert.Single(Copies());
+        Assert.True(FolderSavedGames.TryDecode(File.ReadAllBytes(copy), out _, out _, out var data));
+        var lost = first.Cache.DecryptRecord(data);
+        // The furthest level is the chosen side; the other is a readable copy.
+        Assert.Equal(5, kept.AvailableLevelIndex);
+        Assert.Equal(4, lost.AvailableLevelIndex);
+        Assert.Equal((5, 20), (second.Cache.AvailableLevelIndex, second.Army.Stars));
+
+        // Both play on from the kept save: no more conflicts.
+        Progress(second, level: 6, stars: 24);
+        first.Bridge!.Load();
+        Settle(first);
+        Assert.Equal((6, 24), (first.Cache.AvailableLevelIndex, first.Army.Stars));
+        Progress(first, level: 7, stars: 25);
+        Assert.Single(Copies());
+    }
+
+    [Fact]
+    public void Conflict_copies_keep_the_newest_ten()
+    {
+        var service = Folder();
+        var log = new Vanguard.Engine.Platform.MemoryLog();
+        bool signed = false;
+        service.SignIn(ok => signed = ok);
+        long frame = 0;
+        void Pump()
+        {
+            service.WaitForPendingWork();
+            service.DeliverCompletions(++frame);
+            service.DeliverCompletions(++frame);
+        }
+        Pump();
+        Assert.True(signed);
+        for (int i = 0; i < 13; i++)
+            service.KeepConflictCopy("saves", "dev/../x" + i, new DateTime(2026, 3, 5, 10, 0, i, DateTimeKind.Utc), TimeSpan.FromMinutes(i), "copy", [(byte)i], _ => { });
+        Pump();
+        IReadOnlyList<ConflictCopy>? copies = null;
+        service.ListConflictCopies("saves", (_, c) => copies = c);
+        Pump();
+        Assert.Equal(10, copies!.Count);
+        Assert.Equal(Enumerable.Range(3, 10).Reverse().Select(i => (byte)i), copies.Select(c => c.Data[0]));
+        Assert.All(copies, c => Assert.Matches("^devx[0-9]+$", c.Device));
+        service.Dispose();
+        _ = log;
+    }
+}
