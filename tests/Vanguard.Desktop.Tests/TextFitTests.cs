@@ -213,7 +213,7 @@ public class TextFitTests
             Settle();
         }
 
-        // The dialog of a session that cannot save (with a long folder), and the mark of muted sound.
+        // The dialog of a session that cannot save (with a long folder), the marks of muted sound and an offline cloud.
         private void Notices()
         {
             var notice = World.FindObjectsOfType<UIStorageNotice>(includeHidden: true).Single();
@@ -224,6 +224,12 @@ public class TextFitTests
             World.Audio.Muted = true;
             Settle();
             World.Audio.Muted = false;
+            var cloud = World.FindObjectsOfType<CloudMark>(includeHidden: true).Single();
+            cloud._mark!.SetActive(true);
+            cloud.Enabled = false;
+            Settle();
+            cloud._mark.SetActive(false);
+            cloud.Enabled = true;
         }
 
         private void Popups()

@@ -147,7 +147,9 @@ public partial class GoogleServices : Behaviour
 
     protected override void Update()
     {
-        if (World.Platform.WaitsForBackgroundWork) Service?.WaitForPendingWork();
+        // A server's answers come when the network brings them, even on the fixed-step host: a frame
+        // never waits for one.
+        if (World.Platform.WaitsForBackgroundWork && Service is { IsRemote: false }) Service.WaitForPendingWork();
         Service?.DeliverCompletions(Time.FrameCount);
         if (_state == CloudState.Offline && Time.UnscaledTime >= _retryAt) StartWrite();
         // A phone waits for the read behind its loading screen; the desktop plays on meanwhile, and a

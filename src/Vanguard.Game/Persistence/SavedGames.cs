@@ -57,6 +57,9 @@ public interface ISavedGamesService : IDisposable
     /// its user or password.
     string Where => "";
 
+    /// Its answers come over the network (a server), not from this computer's disk.
+    bool IsRemote => false;
+
     void SignIn(Action<bool> done);
 
     /// Opens a saved game; of several versions the one with the longest played time is kept.

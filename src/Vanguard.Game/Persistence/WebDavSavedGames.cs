@@ -74,6 +74,8 @@ public sealed class WebDavSavedGames : ISavedGamesService
 
     public string Where => _account.Where;
 
+    public bool IsRemote => true;
+
     public void SignIn(Action<bool> done)
     {
         // Signing in is having an account; whether the server answers is seen at the first request,

@@ -45,6 +45,7 @@ public partial class CanvasManager
         OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
         StorageNoticeBuilder.Build(root);
+        CloudSavesBuilder.Build(root);
         hub._damageNumbers = root.AddComponent<DamageNumbers>();
         BattleTemplatesBuilder.Build(hub);
 
