@@ -38,8 +38,18 @@ public static class Program
     /// The log of a copy that found the folder taken: the running copy's log stays its own.
     public const string REFUSED_LOG_FILE = "log.second-copy.txt";
 
+    /// Raised by SIGTERM (a service manager's stop, logging out) or Ctrl+C at any moment of the run, from the
+    /// first line of Main: each part of the run ends as soon as it sees it, cleanly.
+    private static readonly CancellationTokenSource Stop = new();
+
+    /// How long a stop may take before the process ends without it (a write the system never finishes).
+    private static readonly TimeSpan STOP_PATIENCE = TimeSpan.FromSeconds(20);
+
     public static int Main(string[] args)
     {
+        // Before anything else, so a stop in the first moments also ends the run cleanly, never as a kill.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         WindowsConsole.AttachToParent();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
@@ -57,6 +67,12 @@ public static class Program
             Console.WriteLine($"Crystal Vanguard {GameVersion.Text}");
             return ExitCodes.OK;
         }
+        // Every path the run would use is checked before anything is touched.
+        if (OutputFiles.FirstRefusal(options) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return ExitCodes.FAILED;
+        }
         if (options.MakeIcons is { } iconFolder) return MakeIcons(iconFolder);
         // Checked before anything opens: the catalogue only is read.
         if (options.Level is { } wanted && GameBoot.LevelCount(new GameSettings()) is { } levels && wanted > levels)
@@ -73,6 +89,11 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"the data folder {DataFiles.Quote(options.DataDir ?? DataFolder.Default())} cannot be used: {e.Message}");
+            return ExitCodes.FAILED;
+        }
+        if (OutputFiles.WhyNotAPath("the data folder", dataDir) is { } unnamed)
+        {
+            Console.Error.WriteLine(unnamed);
             return ExitCodes.FAILED;
         }
         // Someone else's folder is refused before anything in it is touched.
@@ -135,32 +156,39 @@ public static class Program
         };
         log.Info($"seed {settings.Seed}");
         WavAudioBackend? mix = null;
-        if (options.AudioOut is { } wav)
-        {
-            try
-            {
-                mix = WavAudioBackend.Create(Path.GetFullPath(wav));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"--audio-out {wav}: the file cannot be written: {e.Message}");
-                store.Dispose();
-                return ExitCodes.FAILED;
-            }
-        }
+        int code = ExitCodes.FAILED;
         try
         {
+            if (options.AudioOut is { } wav)
+            {
+                try
+                {
+                    mix = WavAudioBackend.Create(Path.GetFullPath(wav));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"--audio-out {DataFiles.Quote(wav)}: the file cannot be written: {e.Message}");
+                    return code = ExitCodes.FAILED;
+                }
+            }
             // The content files are read while the window opens.
             if (!options.Headless && !options.Showcase) settings = settings with { Content = GameBoot.ReadContent(settings) };
-            int code = options.Headless ? RunHeadless(options, settings, store, log, mix) : RunWindowed(options, settings, store, log, mix);
-            folderLock?.MarkClosed();
+            code = options.Headless ? RunHeadless(options, settings, store, log, mix) : RunWindowed(options, settings, store, log, mix);
+            if (mix?.Failure is { } failed)
+            {
+                log.Error($"the sound mix {DataFiles.Quote(options.AudioOut!)} could not be written: {failed}");
+                Console.Error.WriteLine($"--audio-out {DataFiles.Quote(options.AudioOut!)}: the sound mix could not be written: {failed}; the run ended there");
+                code = ExitCodes.FAILED;
+            }
             return code;
         }
         catch (Exception e)
         {
-            log.Error($"the game stopped: {e}");
-            Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message} (details in {Path.Combine(dataDir, "log.txt")})");
-            return ExitCodes.FAILED;
+            // The details go to the log; the terminal gets one line.
+            fileLog?.Error($"the game stopped: {e}");
+            var details = fileLog is null ? "" : $" (details in {DataFiles.Quote(fileLog.Path)})";
+            Console.Error.WriteLine($"Crystal Vanguard stopped: {e.Message}{details}");
+            return code = ExitCodes.FAILED;
         }
         finally
         {
@@ -168,9 +196,29 @@ public static class Program
             if (mix is not null)
             {
                 mix.Dispose();
-                log.Info($"sound mix: {mix.FramesWritten / (double)SoftwareMixer.RATE:F1} s in {options.AudioOut}, {mix.LimitedFrames} samples held under the ceiling");
+                log.Info($"sound mix: {mix.FramesWritten / (double)SoftwareMixer.RATE:F1} s in {DataFiles.Quote(options.AudioOut!)}, {mix.LimitedFrames} samples held under the ceiling");
             }
+            // The run ended on its own terms (done, stopped, or an error it reported): the store is
+            // flushed and closed, so the next start has nothing to warn about.
+            store.Dispose();
+            folderLock?.MarkClosed();
         }
+    }
+
+    private static bool ShouldStop(IAudioBackend? mix) => Stop.IsCancellationRequested || mix is WavAudioBackend { Failure: not null };
+
+    // The first stop ends the run cleanly; should that stall (a write the system never finishes), the
+    // process ends anyway a while later. A second signal ends it at once.
+    private static void OnStopSignal(PosixSignalContext signal)
+    {
+        if (Stop.IsCancellationRequested) return;
+        signal.Cancel = true;
+        Stop.Cancel();
+        _ = Task.Delay(STOP_PATIENCE).ContinueWith(_ =>
+        {
+            Console.Error.WriteLine($"Crystal Vanguard did not stop within {STOP_PATIENCE.TotalSeconds:0} s of the {signal.Signal} signal: ending now");
+            Environment.Exit(ExitCodes.FAILED);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -217,15 +265,12 @@ public static class Program
         // Without its content the game could only sit on its loading screen.
         if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
         if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input, settings.AutoplayModel);
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        // A service manager's stop (SIGTERM) ends the run as cleanly as Ctrl+C: the frame under way
-        // finishes and the store is flushed, so nothing granted before the signal is lost.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stop.Cancel(); });
+        // A stop (SIGTERM, Ctrl+C) ends the run cleanly: the frame under way finishes and the store is
+        // flushed, so nothing granted before the signal is lost.
         if (options.Frames is { } frames)
         {
             int ran = 0;
-            while (ran < frames && !stop.IsCancellationRequested)
+            while (ran < frames && !ShouldStop(mix))
             {
                 host.RunFrames(1);
                 ran++;
@@ -238,12 +283,12 @@ public static class Program
         // Without a frame count, run at the game's pace until interrupted.
         var clock = Stopwatch.StartNew();
         long frame = 0;
-        while (!stop.IsCancellationRequested)
+        while (!ShouldStop(mix))
         {
             host.RunFrames(1);
             frame++;
             var ahead = TimeSpan.FromSeconds(frame * host.Step) - clock.Elapsed;
-            if (ahead > TimeSpan.Zero) stop.Token.WaitHandle.WaitOne(ahead);
+            if (ahead > TimeSpan.Zero) Stop.Token.WaitHandle.WaitOne(ahead);
         }
         log.Info($"headless run stopped after {frame} frames");
         store.Flush();
@@ -284,10 +329,9 @@ public static class Program
         world.Platform.SoftwareRenderer = window.SoftwareRenderer;
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
-        // A service manager's stop (SIGTERM) closes the window as its close button does: the store is flushed
-        // and the run marked closed.
-        var stoppable = new StoppableBackend(botInput is null ? window : new BotPointerBackend(window, botInput));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stoppable.Stop(); });
+        // A stop (SIGTERM, logging out, Ctrl+C) closes the window as its close button does: the store is
+        // flushed and the run marked closed. So does a sound mix that can no longer be written.
+        var stoppable = new StoppableBackend(botInput is null ? window : new BotPointerBackend(window, botInput), () => ShouldStop(mix));
         using var host = new GameHost(world, stoppable);
         window.Attach(world);
         // Without its content the window still opens: the loading screen names the file refused.
@@ -323,9 +367,7 @@ public static class Program
             };
         }
         else if (options.Frames is { } limit) host.FrameLimit = limit;
-        // Logging out or a service manager's stop (SIGTERM) closes the window as its close button does.
-        using (PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; host.Stop(); }))
-            host.Run();
+        host.Run();
         // The loop stops on the screenshot's frame, so the interface is still the one in the picture.
         bool treeWritten = options.UiTree is null || WriteUiTree(world, options.UiTree, log);
         log.Info($"last frame: {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
@@ -374,27 +416,22 @@ public static class Program
         try
         {
             var full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            File.WriteAllText(full, Vanguard.Engine.Ui.UiTree.ToJson(world));
-            log.Info($"interface tree {full}");
+            using (var file = DataFiles.OpenOutput(full)) file.Write(System.Text.Encoding.UTF8.GetBytes(Vanguard.Engine.Ui.UiTree.ToJson(world)));
+            log.Info($"interface tree {DataFiles.Quote(full)}");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"interface tree {path} could not be written: {e.Message}");
+            log.Error($"interface tree {DataFiles.Quote(path)} could not be written: {e.Message}");
             return false;
         }
     }
 }
 
 /// A window that can also be closed from outside the frame loop (a signal).
-internal sealed class StoppableBackend(IHostBackend window) : IHostBackend
+internal sealed class StoppableBackend(IHostBackend window, Func<bool> stopped) : IHostBackend
 {
-    private volatile bool _stopped;
-
-    public void Stop() => _stopped = true;
-
-    public bool ShouldClose => _stopped || window.ShouldClose;
+    public bool ShouldClose => stopped() || window.ShouldClose;
     public System.Numerics.Vector2 ScreenSize => window.ScreenSize;
     public void Render(World world) => window.Render(world);
     public void Present() => window.Present();

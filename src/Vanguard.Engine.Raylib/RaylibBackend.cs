@@ -354,20 +354,19 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var image = RL.LoadImageFromScreen();
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (File.Exists(path)) File.Delete(path);
             // Packed fast: raylib's own writer spends longer on a window's picture than the start on its first frame.
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            File.WriteAllBytes(path, PngFile.Encode(image.Width, image.Height, rgba, System.IO.Compression.CompressionLevel.Fastest));
+            var png = PngFile.Encode(image.Width, image.Height, rgba, System.IO.Compression.CompressionLevel.Fastest);
+            // A new file or a regular one emptied: a pipe or a link at the name stays what it is.
+            using (var file = Vanguard.Engine.Storage.DataFiles.OpenOutput(path)) file.Write(png);
             ScreenshotWritten = File.Exists(path) && new FileInfo(path).Length > 0;
-            if (ScreenshotWritten) _log.Info($"screenshot {path} ({image.Width}x{image.Height})");
-            else _log.Error($"screenshot {path} could not be written");
+            if (ScreenshotWritten) _log.Info($"screenshot {Vanguard.Engine.Storage.DataFiles.Quote(path)} ({image.Width}x{image.Height})");
+            else _log.Error($"screenshot {Vanguard.Engine.Storage.DataFiles.Quote(path)} could not be written");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"screenshot {path} could not be written: {e.Message}");
+            _log.Error($"screenshot {Vanguard.Engine.Storage.DataFiles.Quote(path)} could not be written: {e.Message}");
         }
         finally
         {

@@ -77,6 +77,8 @@ public static class WavFile
 
 /// A device that is a file: mixes every voice in software and writes the mix as a 44.1 kHz 16-bit
 /// stereo WAV. Its time base is the frame clock: each frame adds exactly that frame's seconds of samples.
+/// A write that fails (a full disk) stops the mix and is kept in <see cref="Failure"/>: the frame loop
+/// reads it and ends the run with one line, and nothing here throws into a frame or a dispose.
 public sealed class WavAudioBackend : IAudioBackend
 {
     private readonly Stream _stream;
@@ -96,12 +98,24 @@ public sealed class WavAudioBackend : IAudioBackend
         _stream.Write(header);
     }
 
-    public static WavAudioBackend Create(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16));
+    /// A new file or an existing regular one, never a pipe, a device or a link (they keep what they are).
+    public static WavAudioBackend Create(string path)
+    {
+        var stream = Storage.DataFiles.OpenOutput(path);
+        try { return new(stream); }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
 
     public bool IsAvailable => true;
     public long FramesWritten => _dataBytes / 4;
     public long LimitedFrames => _mixer.Limiter.LimitedFrames;
+
+    /// Why the mix stopped being written, or null while every write has gone through.
+    public string? Failure { get; private set; }
 
     public void Start(int channel, AudioClip clip, int slot, float volume, bool loop) => _mixer.Start(channel, clip, volume, loop);
     public void Stop(int channel) => _mixer.Stop(channel);
@@ -109,7 +123,7 @@ public sealed class WavAudioBackend : IAudioBackend
 
     public void Update(float seconds)
     {
-        if (_disposed) return;
+        if (_disposed || Failure is not null) return;
         _pending += seconds * (double)SoftwareMixer.RATE;
         int frames = (int)Math.Floor(_pending + 1e-6);
         _pending -= frames;
@@ -122,7 +136,15 @@ public sealed class WavAudioBackend : IAudioBackend
         _mixer.Render(_mix, frames);
         for (int i = 0; i < frames * 2; i++)
             BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), WavFile.ToPcm(_mix[i]));
-        _stream.Write(_bytes, 0, frames * 4);
+        try
+        {
+            _stream.Write(_bytes, 0, frames * 4);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Failure ??= e.Message;
+            return;
+        }
         _dataBytes += frames * 4L;
         // Sizes in the header every second of sound, so a run that is killed leaves a file that plays.
         if (_dataBytes - _patchedAt >= SoftwareMixer.RATE * 4L) PatchHeader();
@@ -131,20 +153,45 @@ public sealed class WavAudioBackend : IAudioBackend
     private void PatchHeader()
     {
         _patchedAt = _dataBytes;
-        if (!_stream.CanSeek) return;
-        long end = _stream.Position;
-        Span<byte> header = stackalloc byte[WavFile.HEADER_BYTES];
-        WavFile.WriteHeader(header, SoftwareMixer.RATE, 2, _dataBytes);
-        _stream.Position = 0;
-        _stream.Write(header);
-        _stream.Position = end;
+        if (Failure is not null || !_stream.CanSeek) return;
+        try
+        {
+            long end = _stream.Position;
+            Span<byte> header = stackalloc byte[WavFile.HEADER_BYTES];
+            WavFile.WriteHeader(header, SoftwareMixer.RATE, 2, _dataBytes);
+            _stream.Position = 0;
+            _stream.Write(header);
+            _stream.Position = end;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Failure ??= e.Message;
+        }
     }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         PatchHeader();
-        _stream.Dispose();
+        // Bytes a full disk did not take are dropped with the stream.
+        try
+        {
+            if (Failure is null) _stream.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Failure ??= e.Message;
+        }
+        try
+        {
+            _stream.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Failure ??= e.Message;
+        }
     }
 }

@@ -174,6 +174,29 @@ public static partial class DataFiles
     }
 
     /// <summary>
+    /// Opens a file named on the command line (a screenshot, a sound mix) for writing from its start: a new
+    /// file with the user's usual mode, or an existing regular file emptied first; never a pipe, a device or
+    /// a link, which keep what they are.
+    /// </summary>
+    public static FileStream OpenOutput(string path, int bufferSize = 1 << 16)
+    {
+        if (KindOf(path) == DataFileKind.Missing)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize);
+            }
+            catch (IOException) when (KindOf(path) != DataFileKind.Missing)
+            {
+                // Made meanwhile: opened below as any existing file.
+            }
+        }
+        var stream = OpenExisting(path, FileAccess.Write, bufferSize);
+        stream.SetLength(0);
+        return stream;
+    }
+
+    /// <summary>
     /// Takes the system's exclusive advisory lock on the open file, without waiting: false when another
     /// process holds it. The lock goes with the handle, however the process ends. Windows locks files by
     /// their sharing mode instead: there the file must be opened with <see cref="OpenExclusive"/>.

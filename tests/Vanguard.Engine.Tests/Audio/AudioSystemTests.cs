@@ -128,4 +128,32 @@ public class AudioSystemTests
         int peak = samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 20000, (int)(PeakLimiter.CEILING * 32767) + 1);
     }
+
+    [Fact]
+    public void A_mix_the_disk_stops_taking_says_why_and_never_throws_into_a_frame_or_a_quit()
+    {
+        var disk = new FillingStream(room: WavFile.HEADER_BYTES + 10 * FRAME_SAMPLES * 4);
+        var mix = new WavAudioBackend(disk);
+        using (var host = new HeadlessHost(new WorldOptions { Audio = mix, RethrowErrors = true }))
+        {
+            host.World.Audio.Play(Tone("tone", 1f), 1f, false, AudioBus.Effects);
+            host.RunFrames(9);
+            Assert.Null(mix.Failure);
+            host.RunFrames(120);
+        }
+        Assert.Equal("No space left on device", mix.Failure);
+        Assert.Equal(10, mix.FramesWritten / FRAME_SAMPLES);
+    }
+
+    /// A disk with room for so many bytes, then full.
+    private sealed class FillingStream(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Position + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+    }
 }
