@@ -138,7 +138,8 @@ public sealed class HandEffectData
     [Range(0, 60)] public float Seconds { get; set; } = 1f;
 }
 
-/// content/test-levels.json: small levels for checking battles end to end.
+/// test-levels.json: small levels the tests fight end to end. Test data: it lives with the tests and
+/// never ships, but is checked like a content file.
 public sealed class TestLevelsFile
 {
     [JsonRequired] public List<TestLevelData> Levels { get; set; } = new();
@@ -187,7 +188,7 @@ public sealed class ZoneData
 [JsonSerializable(typeof(BattleFieldData))]
 internal sealed partial class CombatJsonContext : JsonSerializerContext;
 
-/// The combat data, read and checked once: unit templates and the test levels.
+/// The combat data, read and checked once: unit templates and the field.
 public sealed class CombatContent
 {
     public const string UNITS_FILE = "units.json";
@@ -202,23 +203,20 @@ public sealed class CombatContent
         ["Shell", "ColliderShell", "ExplosionShell", "ParabolicShell", "JumpingShell", "AroundDamageShortRange", "EffectUnderTarget", "SummonShell"];
 
     public required UnitsFile Units { get; init; }
-    public required TestLevelsFile TestLevels { get; init; }
     public required BattleFieldData Field { get; init; }
 
     public static CombatContent Load(ContentFiles files) => From(ContentSet.Of(
         (ContentSchema.Units, ContentSchema.Units.Read(files)),
-        (ContentSchema.TestLevels, ContentSchema.TestLevels.Read(files)),
         (ContentSchema.BattleField, ContentSchema.BattleField.Read(files))))!;
 
-    public static CombatContent Parse(string unitsJson, string testLevelsJson, string? battleFieldJson = null) => From(ContentSet.Of(
+    public static CombatContent Parse(string unitsJson, string? battleFieldJson = null) => From(ContentSet.Of(
         (ContentSchema.Units, ContentSchema.Units.Parse(unitsJson)),
-        (ContentSchema.TestLevels, ContentSchema.TestLevels.Parse(testLevelsJson)),
         (ContentSchema.BattleField, battleFieldJson is null ? DefaultField() : ContentSchema.BattleField.Parse(battleFieldJson))))!;
 
     /// The combat data of a checked set; none when one of its files could not be read.
     public static CombatContent? From(ContentSet set)
-        => set.Get(ContentSchema.Units) is { } units && set.Get(ContentSchema.TestLevels) is { } levels && set.Get(ContentSchema.BattleField) is { } field
-            ? new CombatContent { Units = units, TestLevels = levels, Field = field }
+        => set.Get(ContentSchema.Units) is { } units && set.Get(ContentSchema.BattleField) is { } field
+            ? new CombatContent { Units = units, Field = field }
             : null;
 
     /// The layout the field builder falls back to.
@@ -319,9 +317,10 @@ public sealed class CombatContent
         }
     }
 
-    /// Every enemy a test wave names is a unit of the unit data.
-    internal static void CheckTestLevels(TestLevelsFile file, UnitsFile units)
+    /// Test levels read and checked against the unit data: every enemy a wave names is one of its units.
+    public static TestLevelsFile ParseTestLevels(string json, UnitsFile units)
     {
+        var file = ContentSchema.TestLevels.Parse(json, TEST_LEVELS_FILE);
         var unitNames = units.Units.Select(u => u.Name).ToHashSet(StringComparer.Ordinal);
         for (int i = 0; i < file.Levels.Count; i++)
         {
@@ -329,5 +328,6 @@ public sealed class CombatContent
             for (int w = 0; w < waves.Count; w++)
                 ContentFiles.Check(unitNames.Contains(waves[w].Enemy), TEST_LEVELS_FILE, $"$.levels[{i}].waves[{w}].enemy", $"names no unit '{waves[w].Enemy}' of {UNITS_FILE}");
         }
+        return file;
     }
 }

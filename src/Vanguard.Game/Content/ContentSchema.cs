@@ -34,6 +34,7 @@ public static class ContentSchema
     public static readonly ContentFile<UnitsFile> Units =
         new(CombatContent.UNITS_FILE, static () => CombatJsonContext.Default.UnitsFile, static (f, _) => CombatContent.CheckUnits(f));
 
+    /// Not part of the game's content: the tests' levels, read by <see cref="CombatContent.ParseTestLevels"/>.
     public static readonly ContentFile<TestLevelsFile> TestLevels =
         new(CombatContent.TEST_LEVELS_FILE, static () => CombatJsonContext.Default.TestLevelsFile);
 
@@ -48,7 +49,7 @@ public static class ContentSchema
         new(TextTable.FOLDER + "/*.json", static (text, path) => TextTable.Parse(path, text, Path.GetFileNameWithoutExtension(path))) { StopsTheGame = false };
 
     public static IReadOnlyList<IContentFile> Files { get; } =
-        [Levels, Map, Units, TestLevels, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery, Lang];
+        [Levels, Map, Units, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery, Lang];
 
     /// Rules between files, in the order their problems are reported.
     public static IReadOnlyList<ContentLink> Links { get; } =
@@ -58,7 +59,6 @@ public static class ContentSchema
         new("every level has a map point", [Map, Levels], static s => CampaignContent.CheckPoints(s.Require(Map), s.Require(Levels))),
         new("levels name battle scenes", [Levels, BattleScene], static s => CampaignContent.CheckScenes(s.Require(Levels), s.Require(BattleScene))),
         new("waves name units", [Levels, Units], static s => CampaignContent.CheckEnemies(s.Require(Levels), s.Require(Units))),
-        new("test waves name units", [TestLevels, Units], static s => CombatContent.CheckTestLevels(s.Require(TestLevels), s.Require(Units))),
         new("the army names units", [Army, Units], static s => ArmyContent.CheckUnits(s.Require(Army), s.Require(Units))),
     ];
 }

@@ -16,6 +16,10 @@ internal sealed class BattleScenario : IDisposable
 {
     public static readonly string[] FirstSquad = ["Knight", "Archer", "Mage", "Priest", "Necromancer"];
     public static readonly CombatContent Content = CombatContent.Load(ContentFiles.Default());
+    /// The tests' own levels, beside this file (test data that does not ship with the game).
+    public static readonly TestLevelsFile Levels = CombatContent.ParseTestLevels(File.ReadAllText(TestLevelsPath), Content.Units);
+
+    public static string TestLevelsPath => Path.Combine(AppContext.BaseDirectory, CombatContent.TEST_LEVELS_FILE);
 
     /// <param name="withHub">The interface hub first, as the game has it: its bars, and the start count.</param>
     public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null, bool withHub = false)
@@ -24,7 +28,7 @@ internal sealed class BattleScenario : IDisposable
         if (withHub) CanvasManager.Create(World);
         CombatTemplates.Register(World, Content);
         InstallSquad();
-        var data = Content.TestLevels.Levels.Single(l => l.Name == level);
+        var data = Levels.Levels.Single(l => l.Name == level);
         InstallLevel(data);
         BattleSceneBuilder.Register(World);
         World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);

@@ -73,9 +73,8 @@ public class CombatContentTests
     public void A_broken_units_file_fails_naming_the_file_and_the_place(string from, string to, string place)
     {
         var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
-        var levels = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.TEST_LEVELS_FILE));
         var broken = ReplaceFirst(units, from, to);
-        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(broken, levels));
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(broken));
         Assert.Equal(CombatContent.UNITS_FILE, e.File);
         Assert.StartsWith(place, e.JsonPath);
     }
@@ -84,7 +83,8 @@ public class CombatContentTests
     public void A_test_level_naming_an_unknown_enemy_fails_at_its_wave()
     {
         var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
-        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, """{ "levels": [ { "name": "x", "waves": [ { "enemy": "Dragon" } ] } ] }"""));
+        var e = Assert.Throws<ContentException>(() => CombatContent.ParseTestLevels("""{ "levels": [ { "name": "x", "waves": [ { "enemy": "Dragon" } ] } ] }""",
+            CombatContent.Parse(units).Units));
         Assert.Equal((CombatContent.TEST_LEVELS_FILE, "$.levels[0].waves[0].enemy"), (e.File, e.JsonPath));
     }
 
@@ -96,9 +96,8 @@ public class CombatContentTests
     public void A_broken_field_fails_naming_the_place(string from, string to, string place)
     {
         var units = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.UNITS_FILE));
-        var levels = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.TEST_LEVELS_FILE));
         var field = File.ReadAllText(Path.Combine(Files.Folder, CombatContent.BATTLE_FIELD_FILE));
-        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, levels, ReplaceFirst(field, from, to)));
+        var e = Assert.Throws<ContentException>(() => CombatContent.Parse(units, ReplaceFirst(field, from, to)));
         Assert.Equal((CombatContent.BATTLE_FIELD_FILE, place), (e.File, e.JsonPath));
     }
 
