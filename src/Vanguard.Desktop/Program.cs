@@ -136,6 +136,13 @@ public static class Program
         foreach (var note in notes) log.Warning(note);
         var notWritten = $"the data folder {DataFiles.Quote(dataDir)} cannot be written [{lockProblem}]";
         if (readOnly) log.Warning($"{notWritten}; this run plays from what it holds and writes nothing there");
+        // Before the store opens and anything encrypts: without them the runtime would abort with nothing logged.
+        if (SystemLibraries.Problem(window: !options.Headless) is { } missing)
+        {
+            log.Error(missing);
+            Console.Error.WriteLine(missing);
+            return ExitCodes.FAILED;
+        }
         var storePath = Path.Combine(dataDir, "prefs.db");
         var store = readOnly ? SqliteKeyValueStore.OpenReadOnly(storePath, notWritten, message => log.Warning(message))
             : SqliteKeyValueStore.Open(storePath, message => log.Warning(message));
@@ -152,7 +159,7 @@ public static class Program
             Autoplay = options.Autoplay,
             AutoplayModel = options.AutoplayModel,
             Language = options.Language,
-            SystemLanguage = Languages.ForCulture(System.Globalization.CultureInfo.CurrentUICulture)?.Code,
+            SystemLanguage = SystemLanguage.Find(),
         };
         log.Info($"seed {settings.Seed}");
         WavAudioBackend? mix = null;

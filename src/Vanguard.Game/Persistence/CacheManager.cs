@@ -430,6 +430,8 @@ public partial class CacheManager : Singleton<CacheManager>
         return value.X.ToString("G7", culture) + " " + value.Y.ToString("G7", culture) + " " + value.Z.ToString("G7", culture);
     }
 
+    private static readonly NumberFormatInfo DecimalComma = new() { NumberDecimalSeparator = ",", NumberGroupSeparator = "\u00a0" };
+
     /// The vector of a text; anything but three readable finite numbers gives the zero vector.
     public static Vector3 GetVector3FromString(string? value)
     {
@@ -439,7 +441,10 @@ public partial class CacheManager : Singleton<CacheManager>
         Span<float> xyz = stackalloc float[3];
         for (int i = 0; i < 3; i++)
         {
-            if (!float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.CurrentCulture, out xyz[i]) || !float.IsFinite(xyz[i]))
+            // A decimal comma is read too: builds that took the formatting from the system's locale
+            // wrote "1,5" on German or French machines, and the game now writes the invariant way.
+            if (!(float.TryParse(pieces[i], NumberStyles.Float, CultureInfo.CurrentCulture, out xyz[i])
+                  || float.TryParse(pieces[i], NumberStyles.Float, DecimalComma, out xyz[i])) || !float.IsFinite(xyz[i]))
                 return Vector3.Zero;
         }
         return new Vector3(xyz[0], xyz[1], xyz[2]);

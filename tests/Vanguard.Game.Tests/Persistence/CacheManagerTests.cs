@@ -124,6 +124,8 @@ public class CacheManagerTests
     [Theory]
     [InlineData("1.5 10 -4.25", 1.5f, 10f, -4.25f)]
     [InlineData("0.1234567 0 1E+10", 0.1234567f, 0f, 1e10f)]
+    [InlineData("1,5 -2,25 3", 1.5f, -2.25f, 3f)]
+    [InlineData("1,5,0 2 3", 0f, 0f, 0f)]
     [InlineData("1 2", 0f, 0f, 0f)]
     [InlineData("1 2 3 ", 0f, 0f, 0f)]
     [InlineData("a b c", 0f, 0f, 0f)]
