@@ -55,9 +55,9 @@ public static partial class SystemLibraries
     // Each family's releases, oldest first, with the glibc they ship.
     private static readonly (string Name, string Glibc)[][] Releases =
     [
-        [("Ubuntu 20.04", "2.31"), ("Ubuntu 22.04", "2.35"), ("Ubuntu 24.04", "2.39"), ("Ubuntu 24.10", "2.40"), ("Ubuntu 25.04", "2.41")],
-        [("Debian 11", "2.31"), ("Debian 12", "2.36"), ("Debian 13", "2.41")],
-        [("Fedora 34", "2.33"), ("Fedora 35", "2.34"), ("Fedora 36", "2.35"), ("Fedora 37", "2.36"), ("Fedora 38", "2.37"),
+        [("Ubuntu 18.04", "2.27"), ("Ubuntu 20.04", "2.31"), ("Ubuntu 22.04", "2.35"), ("Ubuntu 24.04", "2.39"), ("Ubuntu 24.10", "2.40"), ("Ubuntu 25.04", "2.41")],
+        [("Debian 10", "2.28"), ("Debian 11", "2.31"), ("Debian 12", "2.36"), ("Debian 13", "2.41")],
+        [("Fedora 29", "2.28"), ("Fedora 30", "2.29"), ("Fedora 31", "2.30"), ("Fedora 32", "2.31"), ("Fedora 33", "2.32"), ("Fedora 34", "2.33"), ("Fedora 35", "2.34"), ("Fedora 36", "2.35"), ("Fedora 37", "2.36"), ("Fedora 38", "2.37"),
          ("Fedora 39", "2.38"), ("Fedora 40", "2.39"), ("Fedora 41", "2.40"), ("Fedora 42", "2.41")],
     ];
 

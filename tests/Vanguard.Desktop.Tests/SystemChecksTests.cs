@@ -43,11 +43,24 @@ public class SystemLibrariesTests
     }
 
     [Theory]
-    [InlineData("2.31", "Ubuntu 20.04, Debian 11, Fedora 34 or newer")]
+    [InlineData("2.31", "Ubuntu 20.04, Debian 11, Fedora 32 or newer")]
     [InlineData("2.36", "Ubuntu 24.04, Debian 12, Fedora 37 or newer")]
     [InlineData("9.0", "no release known to this game yet")]
     public void Systems_are_the_first_of_each_family_new_enough(string glibc, string expected) =>
         Assert.Equal(expected, SystemLibraries.SystemsWithGlibc(glibc));
+
+    /// The words of the packages' claimed minimums are the game's own table of systems.
+    [Fact]
+    public void The_claimed_minimums_name_the_systems_of_their_glibc()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "CrystalVanguard.slnx"))) root = root.Parent!;
+        var claims = File.ReadAllLines(Path.Combine(root.FullName, "packaging", "minimums.txt"))
+            .Where(l => l.Length > 0 && l[0] != '#').Select(l => l.Split((char[]?)null, 4, StringSplitOptions.RemoveEmptyEntries)).ToList();
+        Assert.Contains(claims, c => c[0] == "linux-x64");
+        foreach (var c in claims.Where(c => c[1] == "glibc"))
+            Assert.Equal((c[0], SystemLibraries.SystemsWithGlibc(c[2])), (c[0], c[3].Trim()));
+    }
 
     [Fact]
     public void This_machine_has_what_the_game_needs() => Assert.Null(SystemLibraries.Problem(window: false));
