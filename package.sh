@@ -135,6 +135,7 @@ for rid in "${rids[@]}"; do
   esac
   [[ $rid == osx-* ]] && content=$app/Resources || content=$top
   docs "$top" "$rid" "$content"
+  cp .itch.toml "$top/"
   # Plain permissions whatever the caches had: programs and libraries runnable, the rest readable.
   find "$top" -type d -exec chmod 755 {} + && find "$top" -type f -exec chmod 644 {} +
   find "$top" -type f \( -name CrystalVanguard -o -name '*.so' -o -name '*.dylib' -o -name '*.sh' \) -exec chmod 755 {} +
@@ -151,4 +152,6 @@ for rid in "${rids[@]}"; do
   fi
   echo "$archive: $(du -k "$archive" | cut -f1) KB"
 done
+# The drawn icons stay for the Flatpak build, which has no display to draw them.
+rm -rf dist/icons && mv "$work/icons" dist/icons
 rm -rf "$work"

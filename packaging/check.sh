@@ -7,16 +7,17 @@
 # - the third-party notices cover every package and typeface that ships; the store metadata and the
 #   desktop entry validate;
 # - unpacks the archive into an empty folder and runs the game there as a player would, with no .NET
-#   to be found and ICU hidden: --version, then a picture of the campaign map under Xvfb; and with
+#   to be found: --version and a headless battle with ICU hidden, then a picture of the campaign map
+#   under Xvfb; and with
 #   OpenSSL hidden it must stop with a message naming the package, not abort.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 start=$(date +%s)
-if ! command -v appstreamcli >/dev/null 2>&1 || ! command -v desktop-file-validate >/dev/null 2>&1; then
+if ! command -v appstreamcli >/dev/null 2>&1 || ! command -v desktop-file-validate >/dev/null 2>&1 || ! command -v flatpak-builder >/dev/null 2>&1; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq appstream desktop-file-utils >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq appstream desktop-file-utils flatpak-builder >/dev/null
   else
-    echo "check: needs appstreamcli and desktop-file-validate (Debian packages appstream, desktop-file-utils)" >&2; exit 1
+    echo "check: needs appstreamcli, desktop-file-validate and flatpak-builder (Debian packages appstream, desktop-file-utils, flatpak-builder)" >&2; exit 1
   fi
 fi
 
@@ -74,7 +75,11 @@ appstreamcli validate --no-net "$top/com.crystalvanguard.CrystalVanguard.metainf
 desktop-file-validate "$top/com.crystalvanguard.CrystalVanguard.desktop"
 # Only what a player needs: no test data, no symbols.
 if tar -tJf "$archive" | grep -E 'test-levels|\.pdb$|\.dbg$'; then echo "check: the archive carries test data or symbols" >&2; exit 1; fi
-echo "check: notices cover what ships, the store metadata and desktop entry validate, no test data"
+# The Flatpak manifest as far as this machine can take it: its own reader, and the packages it lists.
+flatpak-builder --show-manifest packaging/flatpak/com.crystalvanguard.CrystalVanguard.yml >/dev/null
+python3 packaging/flatpak/nuget-sources.py --check
+grep -q 'platform = "linux"' "$top/.itch.toml" || { echo "check: the archive's .itch.toml has no Linux play action" >&2; exit 1; }
+echo "check: notices cover what ships, the store metadata, desktop entry and Flatpak manifest read, no test data"
 
 # A PATH without dotnet: every program of the usual folders but that one.
 for dir in /usr/local/bin /usr/bin /bin; do
@@ -106,9 +111,16 @@ out=$(HIDE="$hidden_icu" run "$game" --version)
 echo "$out"
 [[ $out == "Crystal Vanguard $version"* ]] || { echo "check: --version printed '$out'" >&2; exit 1; }
 
+# A headless run plays its frames with ICU hidden too. The window's run keeps it: Mesa's software
+# renderer loads libLLVM, which needs ICU through libxml2 on Debian, whatever the game does.
+HIDE="$hidden_icu" run "$game" --data-dir "$here/home/headless" --headless --level 1 --autoplay --frames 600 >/dev/null \
+  || { echo "check: the unpacked game did not play headless without ICU" >&2; tail -20 "$here/home/headless/log.txt" >&2 || true; exit 1; }
+grep -q "headless run of 600 frames done" "$here/home/headless/log.txt" || { echo "check: the headless run without ICU did not finish" >&2; exit 1; }
+echo "check: without ICU: --version, and 600 frames of level 1 played headless"
+
 shot=$here/map.png
 log=$here/home/data/log.txt
-HIDE="$hidden_icu" run xvfb-run -a -s "-screen 0 1280x720x24" "$game" --data-dir "$here/home/data" --screenshot "$shot" --frames 900 >/dev/null \
+run xvfb-run -a -s "-screen 0 1280x720x24" "$game" --data-dir "$here/home/data" --screenshot "$shot" --frames 900 >/dev/null \
   || { echo "check: the unpacked game did not draw the map" >&2; tail -20 "$log" >&2 || true; exit 1; }
 head -1 "$log"
 # A drawn map is a busy picture, over 100 KB as PNG, where a blank window packs to a few KB.
@@ -125,4 +137,4 @@ if unshare -m true 2>/dev/null && [ -n "$hidden_ssl" ]; then
     || { echo "check: without OpenSSL the game ended with $code, saying: $said" >&2; exit 1; }
   echo "check: without OpenSSL the game stops with exit 1 and names the package"
 fi
-echo "check: the unpacked linux-x64 game ran without .NET and ICU: --version, and the map drawn in dist/check-map.png ($(( $(date +%s) - start )) s)"
+echo "check: the unpacked linux-x64 game ran without .NET: --version and a battle without ICU, and the map drawn in dist/check-map.png ($(( $(date +%s) - start )) s)"
