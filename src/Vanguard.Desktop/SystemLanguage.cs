@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Vanguard.Game;
+using Vanguard.Game.Lang;
 
 namespace Vanguard.Desktop;
 
