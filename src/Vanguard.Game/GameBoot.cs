@@ -81,7 +81,7 @@ public static class GameBoot
         var contentRead = settings.Content ?? Task.Run(() => ContentSet.Read(files));
         world.Platform.IsMobile = settings.Mobile;
         if (settings.Offline) world.Platform.ForceInternet = false;
-        if (!string.IsNullOrEmpty(settings.DataDir)) world.Instances.Set(new AnalyticsService(settings.DataDir) { Log = world.Log });
+        if (!string.IsNullOrEmpty(settings.DataDir)) world.Services.Set(new AnalyticsService(settings.DataDir) { Log = world.Log });
 
         SaveSettings.From(settings).Install(world);
         // Before the start scene, so the loading screen already speaks the player's language.
@@ -108,7 +108,7 @@ public static class GameBoot
             contentError ??= e.Message;
             world.Log.Error(e.Message);
         }
-        if (campaign is not null) world.Instances.Set(campaign);
+        if (campaign is not null) world.Services.Set(campaign);
 
         var parts = new StartScene.Parts(army is null ? null : a => ArmyContent.Apply(army, a));
         world.Scenes.Register(START_SCENE, (w, _) =>
@@ -119,7 +119,7 @@ public static class GameBoot
             else if (contentError is not null) UIStartLoadingPanel.ShowFault(contentError);
             else if (texts.Problem is not null) UIStartLoadingPanel.SetLog(texts.Problem, Color.Yellow);
         });
-        world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Instances.Get<CampaignContent>()));
+        world.Scenes.Register(MapManager.MAP_SCENE, (w, _) => MapScene.Build(w, w.Services.Find<CampaignContent>()));
         RegisterBattleScenes(world, layout, crystals, combat);
 
         var replays = Replays.ReplayService.Install(world, settings.DataDir, new Replays.ContentFingerprint(files));

@@ -53,7 +53,7 @@ public static class Program
         }
     }
 
-    /// The game objects a save reads: the hub with both promotion panels, the army and the cloud bridge.
+    /// The game objects a save reads: the store, the hub with both promotion panels, the army and the cloud bridge.
     public static ArmyManager Build(World world)
     {
         foreach (var (name, i) in Squad.Select((n, i) => (n, i)))
@@ -64,12 +64,15 @@ public static class Program
             world.Resources.Add(string.Format(UnitTemplates.PATH_FORMAT, name), template);
         }
 
+        var storeObj = new SceneObject("CacheManager");
+        storeObj.AddComponent<CacheManager>();
+        world.Spawn(storeObj);
+
         var hubObj = new SceneObject("Canvas");
         var hub = hubObj.AddComponent<CanvasManager>();
         hub.ArmyDailyPromotionPanel = PromotionPanelBuilder.BuildArmy(hubObj, hub);
         hub.ShopDailyPromotionPanel = PromotionPanelBuilder.BuildShop(hubObj, hub);
         world.Spawn(hubObj);
-        CanvasManager.Instance = hub;
 
         var armyObj = new SceneObject("Army");
         var army = armyObj.AddComponent<ArmyManager>();

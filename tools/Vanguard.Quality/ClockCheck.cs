@@ -63,7 +63,7 @@ public static class ClockCheck
                     if (line.Contains("start-up: the cloud record wins", StringComparison.Ordinal)) cloudWins++;
                     if (line.Contains("start-up: the local store and the cloud record hold the same save", StringComparison.Ordinal)) sameSave++;
                 }
-                game.Host.RunUntil(() => game.Host.World.Instances.Get<ArmyManager>() is { IsLoaded: true }, 60 * 30, $"{step}: the army loads");
+                game.Host.RunUntil(() => game.Host.World.Services.Find<ArmyManager>() is { IsLoaded: true }, 60 * 30, $"{step}: the army loads");
                 var found = Read(game);
                 if (!found.AtLeast(newest)) report.Fault($"{step}: the restart found {found}, behind the newest progress {newest}");
                 CheckPanels(game, step);
@@ -95,7 +95,7 @@ public static class ClockCheck
 
             void CheckPanels(BotGame game, string step)
             {
-                var hub = game.Host.World.Instances.Get<CanvasManager>();
+                var hub = game.Host.World.Services.Find<CanvasManager>();
                 foreach (var panel in new[] { hub?.ArmyDailyPromotionPanel, hub?.ShopDailyPromotionPanel })
                 {
                     if (panel is null || !panel.IsLoaded) continue;
@@ -110,7 +110,7 @@ public static class ClockCheck
             Play(game, "first start");
             calendar.Slept += TimeSpan.FromHours(9);
             game.Host.RunFrames(3);
-            var hub = game.Host.World.Instances.Get<CanvasManager>();
+            var hub = game.Host.World.Services.Find<CanvasManager>();
             var localNow = WallClock.LocalNow(game.Host.World);
             foreach (var panel in new[] { hub?.ArmyDailyPromotionPanel, hub?.ShopDailyPromotionPanel })
             {
@@ -166,7 +166,7 @@ public static class ClockCheck
     private static Progress Read(BotGame game)
     {
         var store = CacheManager.Instance;
-        var army = game.Host.World.Instances.Get<ArmyManager>();
+        var army = game.Host.World.Services.Find<ArmyManager>();
         return new Progress(store?.AvailableLevelIndex ?? 0, army?.Stars ?? 0, store?.SaveCounter ?? 0);
     }
 

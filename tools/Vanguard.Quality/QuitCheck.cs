@@ -220,8 +220,8 @@ public static partial class QuitCheck
         using (var host = new HeadlessHost(new WorldOptions { Seed = seed, Log = new MemoryLog { Capacity = 200 }, Store = store, RethrowErrors = true }))
         {
             GameBoot.Start(host.World, new GameSettings { DataDir = dataDir, CloudDir = Path.Combine(dataDir, "cloud"), Seed = seed });
-            host.RunUntil(() => host.World.Instances.Get<ArmyManager>() is { IsLoaded: true }, 60 * 30, "the restarted army loads");
-            var army = host.World.Instances.Get<ArmyManager>()!;
+            host.RunUntil(() => host.World.Services.Find<ArmyManager>() is { IsLoaded: true }, 60 * 30, "the restarted army loads");
+            var army = host.World.Services.Find<ArmyManager>()!;
             int gold = army.Gold;
             host.RunFrames(2);
             var state = SaveProbe.Read(store);

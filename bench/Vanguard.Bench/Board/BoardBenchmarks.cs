@@ -3,6 +3,7 @@ using Vanguard.Engine.Core;
 using Vanguard.Engine.Hosting;
 using Vanguard.Game.Board;
 using Vanguard.Game.Content;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Bench.Board;
 
@@ -126,6 +127,8 @@ public class BoardResolutionBenchmarks
     {
         _host?.Dispose();
         _host = new HeadlessHost(new WorldOptions { Seed = ++_seed });
+        // The sound switches as the start scene makes them: the board's sounds are part of its frame.
+        _host.World.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         BattleSceneBuilder.Register(_host.World);
         _host.World.Scenes.LoadSceneNow(BattleSceneBuilder.SCENE_NAME);
         _host.RunFrames(1);

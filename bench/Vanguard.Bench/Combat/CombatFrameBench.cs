@@ -6,6 +6,7 @@ using Vanguard.Engine.Hosting;
 using Vanguard.Game.Board;
 using Vanguard.Game.Combat;
 using Vanguard.Game.Content;
+using Vanguard.Game.Services;
 
 namespace Vanguard.Bench.Combat;
 
@@ -64,6 +65,8 @@ public static class CombatFrameBench
         int units = (int)Math.Round(PLAYER_UNITS * load), enemies = (int)Math.Round(ENEMIES * load), shells = (int)Math.Round(SHELLS * load);
         using var host = new HeadlessHost(new WorldOptions { Seed = 42, RethrowErrors = true });
         var world = host.World;
+        // The sound switches as the start scene makes them: the battle's sounds are part of its frame.
+        world.CreateObject("SettingsManager").AddComponent<SettingsManager>();
         var templates = CombatTemplates.Register(world, CombatContent.Load(ContentFiles.Default()));
         var board = Board(world);
         host.RunFrames(1);

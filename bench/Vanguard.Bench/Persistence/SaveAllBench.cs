@@ -51,7 +51,7 @@ public class SaveAllBench
         army.Load();
         CanvasManager.Instance!.UpdateArmyDailyPromotions(false);
         _host.RunFrames(2);
-        _cache = Singleton<CacheManager>.Instance!;
+        _cache = CacheManager.Instance!;
         if (CanvasManager.Instance.ArmyDailyPromotionPanel!.Promotions.Count != 8) throw new InvalidOperationException("army panel not loaded");
 
         TimeSingleCalls("after setup");
@@ -96,12 +96,15 @@ public class SaveAllBench
             world.Resources.Add(string.Format(UnitTemplates.PATH_FORMAT, file.Roster[i].Unit), template);
         }
 
+        var storeObj = new SceneObject("CacheManager");
+        storeObj.AddComponent<CacheManager>();
+        world.Spawn(storeObj);
+
         var hubObj = new SceneObject("Canvas");
         var hub = hubObj.AddComponent<CanvasManager>();
         hub.ArmyDailyPromotionPanel = PromotionPanelBuilder.BuildArmy(hubObj, hub);
         hub.ShopDailyPromotionPanel = PromotionPanelBuilder.BuildShop(hubObj, hub);
         world.Spawn(hubObj);
-        CanvasManager.Instance = hub;
 
         var armyObj = new SceneObject("Army");
         var army = armyObj.AddComponent<ArmyManager>();

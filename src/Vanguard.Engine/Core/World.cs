@@ -83,7 +83,7 @@ public sealed class World : IDisposable
     public PlatformInfo Platform { get; }
     public ILog Log { get; }
     public ScreenInfo Screen { get; }
-    public InstanceRegistry Instances { get; } = new();
+    public ServiceRegistry Services { get; } = new();
     public bool RethrowErrors { get; set; }
 
     /// The camera that draws the world; set by the scene.
@@ -610,7 +610,7 @@ public sealed class World : IDisposable
         catch (Exception e) { ReportError(e, null); }
         foreach (var scene in Scenes.LoadedScenes.ToArray()) DestroySceneNow(scene);
         Routines.Clear();
-        Instances.Clear();
+        Services.Clear();
         try { Store.Flush(); }
         catch (Exception e) { Log.Error($"store flush failed at shutdown: {e.Message}"); }
         Store.Dispose();
@@ -655,61 +655,5 @@ internal static class HookTable
             if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
                 return true;
         return false;
-    }
-}
-
-/// Slots for the game's single-instance managers, one set per world, so games never share them.
-public sealed class InstanceRegistry
-{
-    private static int _nextSlot;
-    private object?[] _slots = new object?[16];
-
-    private static class Slot<T>
-    {
-        public static readonly int Index = Interlocked.Increment(ref _nextSlot) - 1;
-    }
-
-    public T? Get<T>() where T : class
-    {
-        int i = Slot<T>.Index;
-        return i < _slots.Length ? (T?)_slots[i] : null;
-    }
-
-    public void Set<T>(T? value) where T : class
-    {
-        int i = Slot<T>.Index;
-        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        _slots[i] = value;
-    }
-
-    /// The object of type T, made and kept on first use.
-    public T GetOrAdd<T>(Func<T> make) where T : class
-    {
-        var found = Get<T>();
-        if (found is null) Set(found = make());
-        return found;
-    }
-
-    internal void Clear() => Array.Clear(_slots);
-}
-
-/// Where a game-wide static (a manager's static Instance, a notification shared by all units) finds
-/// its object: in the world the host is stepping on this thread, so two games in one process (tests
-/// side by side) never share one. Only such statics come here; code with an object or a caller takes
-/// the world from there.
-public static class RunningWorld
-{
-    public static T? Get<T>() where T : class => World.Current?.Instances.Get<T>();
-
-    public static void Set<T>(T? value) where T : class => World.Current?.Instances.Set(value);
-
-    /// The object of type T, made from the running world on first use; null without one.
-    public static T? GetOrAdd<T>(Func<World, T> make) where T : class
-    {
-        var world = World.Current;
-        if (world is null) return null;
-        var found = world.Instances.Get<T>();
-        if (found is null) world.Instances.Set(found = make(world));
-        return found;
     }
 }

@@ -18,11 +18,7 @@ public partial class ArmyManager : Behaviour
     public const int SQUAD_SIZE = 5;
     public const int DAILY_PROMOTION_CARDS_COUNT = 8;
 
-    public static ArmyManager? Instance
-    {
-        get => RunningWorld.Get<ArmyManager>();
-        set => RunningWorld.Set(value);
-    }
+    public static ArmyManager? Instance => RunningWorld.Find<ArmyManager>();
 
     /// Gold price of one experience point on a promotion card, by rank.
     public static readonly IReadOnlyDictionary<RankTypes, int> CostRatiosByRank = new Dictionary<RankTypes, int>
@@ -35,7 +31,8 @@ public partial class ArmyManager : Behaviour
 
     public int Gold;
     public int Stars;
-    private readonly int _xor = SaveSettings.Current.GoldMask;
+    // The gold check's mask, from the world's save settings once the army wakes.
+    private int _xor;
     private int _xorValue;
 
     public List<UnitInfo?> Squad1 = new();
@@ -76,15 +73,11 @@ public partial class ArmyManager : Behaviour
 
     protected override void Awake()
     {
-        if (World.Instances.Get<ArmyManager>().Exists()) return;
-        World.Instances.Set(this);
+        _xor = SaveSettings.For(World).GoldMask;
+        if (!World.Services.TryAdd(this)) return;
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<ArmyManager>() == this) World.Instances.Set<ArmyManager>(null);
-    }
 
     private static CacheManager? Store => Singleton<CacheManager>.Instance;
 

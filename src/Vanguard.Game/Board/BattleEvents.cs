@@ -51,13 +51,13 @@ public sealed class BattleEvents
     public event Action<Entry> Added = Notifications.None;
 
     /// The running battle's list, or none outside a battle.
-    public static BattleEvents? Of(World world) => world.Instances.Get<BattleEvents>();
+    public static BattleEvents? Of(World world) => world.Services.Find<BattleEvents>();
 
     /// A new list for a battle that starts now.
     internal static BattleEvents Begin(World world)
     {
         var events = new BattleEvents(world);
-        world.Instances.Set(events);
+        world.Services.Set(events);
         return events;
     }
 

@@ -37,7 +37,7 @@ public static class BattleScenery
             world.Log.Warning(e.Message);
             return null;
         }
-        var map = world.Instances.Get<MapManager>();
+        var map = world.Services.Find<MapManager>();
         int level = map.Exists() ? map!.CurrentLevelIndex : 0;
         var race = map.Exists() && map!.CurrentLevel is { } info ? info.Races : (Races?)null;
         world.Log.Info($"battle scenery: {sceneName ?? "(scene)"}, level {level + 1}, {race?.ToString() ?? "no race"}");

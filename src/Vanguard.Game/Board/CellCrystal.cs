@@ -310,7 +310,7 @@ internal sealed class CrystalNotifications
     /// That of the running game, for the shared static event.
     public static CrystalNotifications? Current => RunningWorld.GetOrAdd(For);
 
-    public static CrystalNotifications For(World world) => world.Instances.GetOrAdd(static () => new CrystalNotifications());
+    public static CrystalNotifications For(World world) => world.Services.GetOrAdd(static () => new CrystalNotifications());
 
     public void Add(Action<CellCrystal> handler) => _onRateRemoved += handler;
     public void Remove(Action<CellCrystal> handler) => _onRateRemoved -= handler;

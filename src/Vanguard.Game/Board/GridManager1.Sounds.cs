@@ -14,7 +14,7 @@ public partial class GridManager1
     // A battle starts behind the loading screen; its fanfare waits until the player sees the field.
     private IEnumerator WaitAndPlayStartBattle()
     {
-        while (World.Instances.Get<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
+        while (World.Services.Find<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
         if (_battleSounds.Exists()) _battleSounds.Play(_battleSounds.StartBattle);
     }
 

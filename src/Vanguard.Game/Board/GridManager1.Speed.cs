@@ -52,5 +52,5 @@ public sealed class BattleSpeedChoice
         Changed();
     }
 
-    public static BattleSpeedChoice Of(World world) => world.Instances.GetOrAdd(() => new BattleSpeedChoice());
+    public static BattleSpeedChoice Of(World world) => world.Services.GetOrAdd(() => new BattleSpeedChoice());
 }

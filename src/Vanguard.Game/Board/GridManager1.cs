@@ -18,11 +18,7 @@ public partial class GridManager1 : Behaviour
     /// A possible move: exchanging the moving crystal with its partner completes a line of three.
     public readonly record struct Step(SceneObject MovingCrystal, SceneObject PartnerCrystal);
 
-    public static GridManager1? Instance
-    {
-        get => RunningWorld.Get<GridManager1>();
-        set => RunningWorld.Set(value);
-    }
+    public static GridManager1? Instance => RunningWorld.Find<GridManager1>();
 
     public List<SceneObject> CrystalPrefabs = new();
 
@@ -89,7 +85,7 @@ public partial class GridManager1 : Behaviour
     protected override void Awake()
     {
         // Early, so objects of the battle scene can find the board in their own Start.
-        World.Instances.Set(this);
+        World.Services.Set(this);
         Model.View = new Animator(this);
     }
 
@@ -99,19 +95,18 @@ public partial class GridManager1 : Behaviour
     {
         // The battle's speed and pause end with it: the map and the screens run at the usual pace;
         // its bars, popups and coins end too (a restart, as much as the way back to the map).
-        if (World.Instances.Get<GridManager1>() == this)
+        if (World.Services.Find<GridManager1>() == this)
         {
             World.Time.TimeScale = 1;
             var hub = CanvasManager.Instance;
             if (hub.Exists()) hub.Reset();
         }
-        if (World.Instances.Get<GridManager1>() == this) World.Instances.Set<GridManager1>(null);
     }
 
     /// The start sequence of a battle.
     internal void StartBattle()
     {
-        World.Instances.Set(this);
+        World.Services.Set(this);
         _startFrame = World.Time.FrameCount;
         BattleEvents.Begin(World).Add(BattleEventKind.Start, MapManager.Instance?.CurrentLevelIndex ?? -1, LinesCount, ColumnsCount);
         // A replay puts its recorded start in place here, and a recording takes it, before any draw.

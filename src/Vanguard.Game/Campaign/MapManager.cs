@@ -17,11 +17,7 @@ public partial class MapManager : Behaviour
     public const string MAP_SCENE = "mapScene1";
     public const string RESTART_SCENE = "scene1";
 
-    public static MapManager? Instance
-    {
-        get => RunningWorld.Get<MapManager>();
-        set => RunningWorld.Set(value);
-    }
+    public static MapManager? Instance => RunningWorld.Find<MapManager>();
 
     public LevelInfo[] Levels = [];
     public List<LevelInfo> AllLevelsList = new();
@@ -38,16 +34,11 @@ public partial class MapManager : Behaviour
 
     protected override void Awake()
     {
-        if (World.Instances.Get<MapManager>() is { } other && other.Exists() && other != this) return;
-        World.Instances.Set(this);
+        if (!World.Services.TryAdd(this)) return;
         World.DontDestroyOnLoad(SceneObject);
         if (!World.Platform.IsMobile) Load();
     }
 
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<MapManager>() == this) World.Instances.Set<MapManager>(null);
-    }
 
     /// Adds a map point's description unless an equal one is there, then orders the catalogue by
     /// level index.

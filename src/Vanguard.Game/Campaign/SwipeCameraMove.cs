@@ -9,11 +9,7 @@ namespace Vanguard.Game.Campaign;
 /// The map camera: dragged within bounds, flies to a chosen map point, remembers where it stood.
 public partial class SwipeCameraMove : Behaviour
 {
-    public static SwipeCameraMove? Instance
-    {
-        get => RunningWorld.Get<SwipeCameraMove>();
-        set => RunningWorld.Set(value);
-    }
+    public static SwipeCameraMove? Instance => RunningWorld.Find<SwipeCameraMove>();
 
     public Camera? _camera;
     public Vector3 _startPosition;
@@ -31,13 +27,8 @@ public partial class SwipeCameraMove : Behaviour
 
     protected override void Start()
     {
-        World.Instances.Set(this);
+        World.Services.Set(this);
         Load();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<SwipeCameraMove>() == this) World.Instances.Set<SwipeCameraMove>(null);
     }
 
     internal void Load()

@@ -18,11 +18,7 @@ public partial class UIStartLoadingPanel : Behaviour
     // The debug log's wording; the screen shows the "loading.noInternet" text of the player's language.
     public const string NO_INTERNET = "No internet connection!!!";
 
-    public static UIStartLoadingPanel? Instance
-    {
-        get => RunningWorld.Get<UIStartLoadingPanel>();
-        set => RunningWorld.Set(value);
-    }
+    public static UIStartLoadingPanel? Instance => RunningWorld.Find<UIStartLoadingPanel>();
 
     public SceneObject? _startLoadingPanel;
     public Text? InfoText;
@@ -56,16 +52,12 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         _percents = 0;
         ShowPercents();
-        if (!World.Instances.Get<UIStartLoadingPanel>().Exists()) World.Instances.Set(this);
+        World.Services.TryAdd(this);
         CollectInfoPanels();
         Activate();
         if (!World.Platform.IsMobile) StartRoutine(WaitAndLoadArmy());
     }
 
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<UIStartLoadingPanel>() == this) World.Instances.Set<UIStartLoadingPanel>(null);
-    }
 
     private void CollectInfoPanels()
     {

@@ -14,11 +14,7 @@ public partial class SpawnEnemies : Behaviour
     /// Longest wait between two enemies of one wave record, in whole seconds.
     public const int MAX_RELEASE_GAP = 1;
 
-    public static SpawnEnemies? Instance
-    {
-        get => RunningWorld.Get<SpawnEnemies>();
-        set => RunningWorld.Set(value);
-    }
+    public static SpawnEnemies? Instance => RunningWorld.Find<SpawnEnemies>();
 
     public Transform[] SpawnPoints = [];
     public SceneObject? PointToGo;
@@ -31,15 +27,9 @@ public partial class SpawnEnemies : Behaviour
     private readonly HashSet<UnitInfo> _enemySet = new();
     private int _mirrored;
 
-    // A battle scene's spawner goes with its scene; the next battle must not find it.
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<SpawnEnemies>() == this) World.Instances.Set<SpawnEnemies>(null);
-    }
-
     protected override void Start()
     {
-        World.Instances.Set(this);
+        World.Services.Set(this);
         var points = new List<Transform>();
         SceneObject.Walk(o =>
         {

@@ -251,7 +251,7 @@ public sealed class UnitNotifications
     /// Those of the running game, for the shared static events.
     public static UnitNotifications? Current => RunningWorld.GetOrAdd(Of);
 
-    public static UnitNotifications Of(World world) => world.Instances.GetOrAdd(static () => new UnitNotifications());
+    public static UnitNotifications Of(World world) => world.Services.GetOrAdd(static () => new UnitNotifications());
 
     public void Listen(Action<UnitInfo> added, Action<UnitInfo> removed)
     {

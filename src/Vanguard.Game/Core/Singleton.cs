@@ -3,55 +3,41 @@ using Vanguard.Engine.Platform;
 
 namespace Vanguard.Game.Core;
 
-/// Single-instance base: the first access finds an object of type T in the loaded scenes or makes one
-/// that survives scene loads. Its state belongs to the running world, so games never share it.
-public abstract class Singleton<T> : Behaviour where T : Behaviour, new()
+/// Single-instance base: the object takes its type's place in its world when it wakes, and the
+/// static Instance reads that place. A read never makes an object: the start scene builds them.
+/// Its state belongs to the running world, so games never share it.
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private sealed class State(World world)
+    // Kept per world: once the instance has gone, a read says so in the log.
+    private sealed class State
     {
-        public readonly World World = world;
-        public readonly Lock Gate = new();
         public bool ShuttingDown;
-        public T? Instance;
     }
 
-    private static State StateOf(World world)
+    /// The running game's instance; null when it was never built or has been destroyed.
+    public static T? Instance
     {
-        var state = world.Instances.Get<State>();
-        if (state is null) world.Instances.Set(state = new State(world));
-        return state;
-    }
-
-    /// The running game's instance, for the static calls.
-    public static T? Instance => RunningWorld.GetOrAdd(StateOf) is { } state ? Resolve(state) : null;
-
-    private static T? Resolve(State state)
-    {
-        if (state.ShuttingDown)
+        get
         {
-            state.World.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
-            return null;
-        }
-        lock (state.Gate)
-        {
-            if (!state.Instance.Exists())
+            var world = World.Current;
+            if (world is null) return null;
+            if (world.Services.Find<State>() is { ShuttingDown: true })
             {
-                var world = state.World;
-                state.Instance = world.FindObjectOfType<T>(includeHidden: true);
-                if (!state.Instance.Exists())
-                {
-                    var obj = new SceneObject(typeof(T).Name + " (Singleton)");
-                    state.Instance = obj.AddComponent<T>();
-                    world.Spawn(obj);
-                    world.DontDestroyOnLoad(obj);
-                }
+                world.Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed. Returning null.");
+                return null;
             }
-            return state.Instance;
+            return world.Services.Find<T>();
         }
+    }
+
+    /// A subclass that wakes for its own reasons calls this first.
+    protected override void Awake()
+    {
+        if (World.Services.TryAdd((T)this)) World.Services.GetOrAdd(static () => new State()).ShuttingDown = false;
     }
 
     protected override void OnDestroy()
     {
-        if (SceneObject.World is { } world) StateOf(world).ShuttingDown = true;
+        if (World.Services.Find<T>() == this) World.Services.GetOrAdd(static () => new State()).ShuttingDown = true;
     }
 }

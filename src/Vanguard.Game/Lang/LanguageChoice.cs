@@ -21,7 +21,7 @@ public static class LanguageChoice
             world.Log.Warning($"stored language '{stored}' is not one the game speaks; it is left as it is and not used");
         var code = Pick(forThisRun, stored, system);
         if (code != Languages.ENGLISH) texts.TrySetLanguage(code);
-        world.Instances.Set(texts);
+        world.Services.Set(texts);
         world.Log.Info($"language {texts.Language} (this run: {forThisRun ?? "-"}, stored: {(stored.Length > 0 ? stored : "-")}, system: {system ?? "-"})");
         return texts;
     }
@@ -43,11 +43,11 @@ public static class WorldTexts
     /// from the content folder next to the program.
     public static Texts Texts(this World world)
     {
-        var texts = world.Instances.Get<Texts>();
+        var texts = world.Services.Find<Texts>();
         if (texts is null)
         {
             texts = new Texts(ContentFiles.Default().Folder, world.Log);
-            world.Instances.Set(texts);
+            world.Services.Set(texts);
         }
         return texts;
     }

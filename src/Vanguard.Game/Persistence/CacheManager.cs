@@ -158,7 +158,7 @@ public partial class CacheManager : Singleton<CacheManager>
     /// edited save) is brought back into range, with a log line; the next save stores the clamped values.
     private void ClampToCatalogue()
     {
-        var campaign = World.Instances.Get<CampaignContent>();
+        var campaign = World.Services.Find<CampaignContent>();
         if (campaign is null) return;
         int levels = campaign.Levels.Levels.Count;
         int furthest = Math.Clamp(AvailableLevelIndex, 0, levels);
@@ -198,7 +198,7 @@ public partial class CacheManager : Singleton<CacheManager>
     // date, a renewed panel). It is written, but neither counted nor stamped, so the
     // reconciliation compares the marks the two sides had; the count then goes on from the winner.
     // When the read is given up instead, counting resumes with the next save.
-    private bool SaveCountHeld => World.Instances.Get<GoogleServices>() is { } bridge && bridge.Exists() && bridge.HoldsSaveCount;
+    private bool SaveCountHeld => World.Services.Find<GoogleServices>() is { } bridge && bridge.Exists() && bridge.HoldsSaveCount;
 
     public void SaveToLocker() => SaveToLocker(count: true);
 
@@ -316,7 +316,11 @@ public partial class CacheManager : Singleton<CacheManager>
         SaveToGoogleServices(false);
     }
 
-    protected override void Awake() => World.FrameEnding += WritePendingSave;
+    protected override void Awake()
+    {
+        base.Awake();
+        World.FrameEnding += WritePendingSave;
+    }
 
     protected override void OnDestroy()
     {

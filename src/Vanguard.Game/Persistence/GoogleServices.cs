@@ -55,11 +55,7 @@ public partial class GoogleServices : Behaviour
     public const float RETRY_LONGEST_SECONDS = 60f;
     private static readonly Color GuestColor = Color.Yellow;
 
-    public static GoogleServices? Instance
-    {
-        get => RunningWorld.Get<GoogleServices>();
-        set => RunningWorld.Set(value);
-    }
+    public static GoogleServices? Instance => RunningWorld.Find<GoogleServices>();
 
     /// The platform's game services; made from the game's save settings when none is given.
     public ISavedGamesService? Service;
@@ -120,8 +116,7 @@ public partial class GoogleServices : Behaviour
 
     protected override void Awake()
     {
-        if (World.Instances.Get<GoogleServices>().Exists()) return;
-        World.Instances.Set(this);
+        if (!World.Services.TryAdd(this)) return;
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
         if (Service is null)
         {
@@ -132,7 +127,7 @@ public partial class GoogleServices : Behaviour
 
     protected override void Start()
     {
-        if (World.Instances.Get<GoogleServices>() != this) return;
+        if (World.Services.Find<GoogleServices>() != this) return;
         _signInAskedAt = Time.UnscaledTime;
         // The phone's start names its platform's service; the desktop names what it really uses.
         if (World.Platform.IsMobile) StartRoutine(WaitAndSetLog(1f, "status.connecting", null));
@@ -160,7 +155,6 @@ public partial class GoogleServices : Behaviour
 
     protected override void OnDestroy()
     {
-        if (World.Instances.Get<GoogleServices>() == this) World.Instances.Set<GoogleServices>(null);
         if (Service is null) return;
         // On quit the write under way is carried through to its commit, so the cloud gets the last save.
         for (int i = 0; i < 4 && _state == CloudState.Writing; i++)

@@ -14,7 +14,7 @@ public sealed class RecordCipher
     public RecordCipher(SaveSettings settings) => _aes = Create(settings);
 
     /// The running game's cipher, made from its save settings the first time it is asked for.
-    public static RecordCipher For(World world) => world.Instances.GetOrAdd(() => new RecordCipher(SaveSettings.For(world)));
+    public static RecordCipher For(World world) => world.Services.GetOrAdd(() => new RecordCipher(SaveSettings.For(world)));
 
     /// A fresh cipher configured as the records are.
     public static Aes Create(SaveSettings settings)

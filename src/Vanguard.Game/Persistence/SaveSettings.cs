@@ -35,7 +35,7 @@ public sealed class SaveSettings
     };
 
     /// Makes these the settings of one running game.
-    public void Install(World world) => world.Instances.Set(Checked(world.Log));
+    public void Install(World world) => world.Services.Set(Checked(world.Log));
 
     // A mask with its top bit set makes every check value negative, which the store reads as "never
     // saved": the gold check would fail after every restart. Such a setting is refused.
@@ -46,10 +46,10 @@ public sealed class SaveSettings
         return new SaveSettings { CloudDir = CloudDir, Guest = Guest, AesKey = AesKey, AesVector = AesVector };
     }
 
-    public static SaveSettings For(World? world) => world?.Instances.Get<SaveSettings>() ?? Default;
+    public static SaveSettings For(World? world) => world?.Services.Find<SaveSettings>() ?? Default;
 
     /// Those of the running game, for the static cipher and the gold mask.
-    public static SaveSettings Current => RunningWorld.Get<SaveSettings>() ?? Default;
+    public static SaveSettings Current => RunningWorld.Find<SaveSettings>() ?? Default;
 
     public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest})";
 }

@@ -46,12 +46,12 @@ public sealed class ReplayService
     public event Action<ReplayPlayback> PlaybackStarted = Notifications.None;
     public event Action<ReplayPlayback> PlaybackEnded = Notifications.None;
 
-    public static ReplayService? Of(World world) => world.Instances.Get<ReplayService>();
+    public static ReplayService? Of(World world) => world.Services.Find<ReplayService>();
 
     public static ReplayService Install(World world, string? dataDir, ContentFingerprint content)
     {
         var service = new ReplayService(world, string.IsNullOrEmpty(dataDir) ? null : new ReplayLibrary(dataDir, world.Log), content);
-        world.Instances.Set(service);
+        world.Services.Set(service);
         return service;
     }
 

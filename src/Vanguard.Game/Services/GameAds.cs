@@ -24,11 +24,7 @@ public partial class GameAds : Behaviour
     public int bannerPosition;
     public bool testMode;
 
-    public static GameAds? Instance
-    {
-        get => RunningWorld.Get<GameAds>();
-        set => RunningWorld.Set(value);
-    }
+    public static GameAds? Instance => RunningWorld.Find<GameAds>();
 
     private sealed class LastReward
     {
@@ -37,7 +33,7 @@ public partial class GameAds : Behaviour
 
     public static string LastRevardName
     {
-        get => RunningWorld.Get<LastReward>()?.Name ?? "";
+        get => RunningWorld.Find<LastReward>()?.Name ?? "";
         set
         {
             if (RunningWorld.GetOrAdd(static _ => new LastReward()) is { } slot) slot.Name = value ?? "";
@@ -56,18 +52,13 @@ public partial class GameAds : Behaviour
     protected override void Awake()
     {
         if (string.IsNullOrWhiteSpace(applicationID)) return;
-        if (World.Instances.Get<GameAds>() is { } other && other.Exists() && other != this) return;
-        World.Instances.Set(this);
+        if (!World.Services.TryAdd(this)) return;
         World.DontDestroyOnLoad(SceneObject);
         Request(Mode.Banner, bannerKey);
         Request(Mode.Interstitial, interstitialKey);
         Request(Mode.RewardedVideo, rewardKey);
     }
 
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<GameAds>() == this) World.Instances.Set<GameAds>(null);
-    }
 
     private void Request(Mode mode, string key)
     {

@@ -26,7 +26,11 @@ public partial class SettingsManager : Singleton<SettingsManager>
     public int MusicVolume = MAX_VOLUME;
     public int EffectsVolume = MAX_VOLUME;
 
-    protected override void Awake() => World.DontDestroyOnLoad(SceneObject);
+    protected override void Awake()
+    {
+        base.Awake();
+        World.DontDestroyOnLoad(SceneObject);
+    }
 
     protected override void Start() => InitializeManager();
 

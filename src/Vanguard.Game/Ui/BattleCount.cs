@@ -32,7 +32,7 @@ public sealed class BattleCount : Behaviour
     private IEnumerator Count(GridManager1 board)
     {
         // The battle is built behind the loading screen; the count starts when it is gone.
-        while (World.Instances.Get<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
+        while (World.Services.Find<UIStartLoadingPanel>() is { } panel && panel.IsActive()) yield return null;
         Show("battle.ready");
         yield return Unscaled(board, READY_SECONDS);
         if (board.Exists()) board.ApplyPlayer(new BoardInput(BoardInputKind.Go));

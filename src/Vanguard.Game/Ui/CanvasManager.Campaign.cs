@@ -76,7 +76,7 @@ public partial class CanvasManager
 
     public void FirebaseManagerInit()
     {
-        var service = World.Instances.Get<AnalyticsService>();
+        var service = World.Services.Find<AnalyticsService>();
         if (service is null)
         {
             SetLog("Analytics: no service in this game");
@@ -110,7 +110,7 @@ public partial class CanvasManager
     {
         try
         {
-            var service = RunningWorld.Get<AnalyticsService>();
+            var service = RunningWorld.Find<AnalyticsService>();
             if (service is null) return;
             service.LogEvent(eventName);
             SetLog("FireBaseLog " + eventName);

@@ -12,11 +12,7 @@ namespace Vanguard.Game.Ui;
 /// The interface hub: one screen-space canvas for the whole run. This file holds its battle side.
 public partial class CanvasManager : Behaviour
 {
-    public static CanvasManager? Instance
-    {
-        get => RunningWorld.Get<CanvasManager>();
-        set => RunningWorld.Set(value);
-    }
+    public static CanvasManager? Instance => RunningWorld.Find<CanvasManager>();
 
     public const float BAR_ANIMATION_SECONDS = 0.5f;
 
@@ -57,7 +53,7 @@ public partial class CanvasManager : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Instances.Get<CanvasManager>().Exists()) World.Instances.Set(this);
+        World.Services.TryAdd(this);
         Canvas ??= GetComponent<Canvas>();
         _units = UnitNotifications.Of(World);
         _units.Listen(AddHealthBar, RemoveHealthBar);
@@ -79,7 +75,6 @@ public partial class CanvasManager : Behaviour
         _units = null;
         _crystals = null;
         StopListeningToSpeed();
-        if (World.Instances.Get<CanvasManager>() == this) World.Instances.Set<CanvasManager>(null);
     }
 
     // ---- energy and bonus ----------------------------------------------------------------------
@@ -268,7 +263,7 @@ public partial class CanvasManager : Behaviour
     // A second hub in the same game (a scene that brings its own) stays out, and no hub takes the
     // objects of another game.
     private bool IsOurs(Component c)
-        => World.Instances.Get<CanvasManager>() == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
+        => World.Services.Find<CanvasManager>() == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
 
     public int HealthBarCount => _healthBars.Count;
     public int RateBarCount => _rateBars.Count;

@@ -12,11 +12,7 @@ public partial class Teaching1 : Behaviour
 {
     public const string STEP_INDEX_KEY = "StepIndex";
 
-    public static Teaching1? Instance
-    {
-        get => RunningWorld.Get<Teaching1>();
-        set => RunningWorld.Set(value);
-    }
+    public static Teaching1? Instance => RunningWorld.Find<Teaching1>();
 
     public int StepIndex;
     public SceneObject? _armyBtn;
@@ -31,14 +27,10 @@ public partial class Teaching1 : Behaviour
 
     protected override void Awake()
     {
-        if (!World.Instances.Get<Teaching1>().Exists()) World.Instances.Set(this);
+        World.Services.TryAdd(this);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (World.Instances.Get<Teaching1>() == this) World.Instances.Set<Teaching1>(null);
-    }
 
     public void Load()
     {

@@ -44,7 +44,7 @@ public partial class UICardUnitInfo : Behaviour
 
     public static UICardUnitInfo? _lastFocused
     {
-        get => RunningWorld.Get<Focus>()?.Card;
+        get => RunningWorld.Find<Focus>()?.Card;
         set
         {
             if (RunningWorld.GetOrAdd(static _ => new Focus()) is { } focus) focus.Card = value;

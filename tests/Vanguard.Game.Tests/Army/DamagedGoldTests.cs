@@ -57,7 +57,7 @@ public class DamagedGoldTests
         store.SetString(CacheManager.LEVEL_STARS_COUNT_KEY, "0=3;1=9;2=-4;");
         using var game = new GameFixture(store);
         var campaign = CampaignContent.Load(ContentFiles.Default());
-        game.World.Instances.Set(campaign);
+        game.World.Services.Set(campaign);
         int levels = campaign.Levels.Levels.Count;
 
         Assert.Equal(levels, game.Cache.GetAvailableLevelIndex());

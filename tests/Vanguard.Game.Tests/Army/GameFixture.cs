@@ -79,6 +79,7 @@ public sealed class GameFixture : IDisposable
         var s = settings ?? new SaveSettings();
         new SaveSettings { CloudDir = s.CloudDir, Guest = s.Guest, AesKey = s.AesKey, AesVector = s.AesVector, GoldMask = s.GoldMask }.Install(World);
         foreach (var unit in Roster) AddTemplate(unit.Name, unit.Race, unit.Color);
+        Cache = Managers.Store(World);
 
         var hubObj = new SceneObject("Canvas");
         Hub = hubObj.AddComponent<CanvasManager>();
@@ -89,7 +90,7 @@ public sealed class GameFixture : IDisposable
         (Hub._armyLevelUpsAndGiftsInfo, Hub._armyLevelUpsAndGiftsInfoText) = Badge(hubObj, "ArmyBadge");
         (Hub._shopGiftsInfo, Hub._shopGiftsInfoText) = Badge(hubObj, "ShopBadge");
         World.Spawn(hubObj);
-        CanvasManager.Instance = Hub;
+        World.Services.Set(Hub);
 
         if (cloud is not null)
         {
@@ -125,7 +126,7 @@ public sealed class GameFixture : IDisposable
     public UIDailyPromotion ArmyPanel { get; }
     public UIDailyPromotion ShopPanel { get; }
     public ArmyManager Army { get; } = null!;
-    public CacheManager Cache => Singleton<CacheManager>.Instance!;
+    public CacheManager Cache { get; }
     public GoogleServices? Bridge { get; }
 
     public UnitInfo Unit(string name) => UnitTemplates.Load(World, name) ?? throw new InvalidOperationException($"no template {name}");

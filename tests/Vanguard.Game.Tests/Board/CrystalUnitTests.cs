@@ -27,7 +27,7 @@ public class CrystalUnitTests
         world.DontDestroyOnLoad(army.SceneObject);
         if (level is null) return;
         var map = world.CreateObject("Map").AddComponent<MapManager>();
-        MapManager.Instance = map;
+        world.Services.Set(map);
         map.Levels = [level];
         map.CurrentLevelIndex = 0;
         world.DontDestroyOnLoad(map.SceneObject);

@@ -11,7 +11,7 @@ public class HintTests
         world.DontDestroyOnLoad(o);
         var map = o.AddComponent<MapManager>();
         map.CurrentLevelIndex = levelIndex;
-        MapManager.Instance = map;
+        world.Services.Set(map);
     });
 
     [Theory]
@@ -81,7 +81,7 @@ public class HintTests
             var map = o.AddComponent<MapManager>();
             map.Levels = [new LevelInfo(), new LevelInfo { StartManaPoints = 40, ManaPointsPerPeriod = 7 }];
             map.CurrentLevelIndex = 1;
-            MapManager.Instance = map;
+            world.Services.Set(map);
         });
         Assert.Equal(40, kit.Board.Energy);
         kit.Host.RunSeconds(2.9f);

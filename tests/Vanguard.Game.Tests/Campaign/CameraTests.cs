@@ -20,7 +20,7 @@ public class CameraTests
         public Field(Vector3? saved = null)
         {
             var world = Host.World;
-            var store = CacheManager.Instance!;
+            var store = Managers.Store(world);
             store.InitializeManager();
             if (saved is { } s) store.MapCameraPosition = s;
             var ground = world.CreateObject("Ground");

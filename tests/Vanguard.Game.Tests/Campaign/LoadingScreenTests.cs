@@ -18,9 +18,9 @@ public class LoadingScreenTests
     }
 
     // The store filled as the cloud path fills it on a mobile platform.
-    private static void LoadStore()
+    private static void LoadStore(HeadlessHost host)
     {
-        var store = CacheManager.Instance!;
+        var store = Managers.Store(host.World);
         store.Load(true);
         store.Initialized = true;
     }
@@ -36,7 +36,7 @@ public class LoadingScreenTests
         var shown = Enumerable.Range(0, 3).Select(_ => { screen.TryToDisable(); return Shown(screen); }).ToArray();
         Assert.Equal(["Loading 15%", "Loading 30%", "Loading 45%"], shown);
 
-        LoadStore();
+        LoadStore(host);
         int before = screen.Percents;
         screen.TryToDisable();
         Assert.Equal(before + 5, screen.Percents);

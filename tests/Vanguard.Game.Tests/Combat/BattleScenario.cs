@@ -25,6 +25,7 @@ internal sealed class BattleScenario : IDisposable
     public BattleScenario(string level, int seed, Vanguard.Engine.Audio.IAudioBackend? audio = null, bool withHub = false)
     {
         Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true, Audio = audio });
+        Managers.Settings(World);
         if (withHub) CanvasManager.Create(World);
         CombatTemplates.Register(World, Content);
         InstallSquad();
@@ -59,7 +60,7 @@ internal sealed class BattleScenario : IDisposable
     private void InstallLevel(TestLevelData data)
     {
         var map = World.CreateObject("Map").AddComponent<MapManager>();
-        MapManager.Instance = map;
+        World.Services.Set(map);
         map.Levels = [new LevelInfo
         {
             StartManaPoints = 70,

@@ -36,7 +36,7 @@ public class OutcomeTests
         canvas.BattleEndPanel = hub.AddChild("BattleEnd");
         canvas.BattleEndPanel.SetActive(false);
         f.World.Spawn(hub);
-        CanvasManager.Instance = canvas;
+        f.World.Services.Set(canvas);
         return canvas;
     }
 
@@ -44,7 +44,7 @@ public class OutcomeTests
     {
         var map = new SceneObject("Map").AddComponent<MapManager>();
         f.World.Spawn(map.SceneObject);
-        MapManager.Instance = map;
+        f.World.Services.Set(map);
         map.Levels = [new LevelInfo { LootInfo = new Loot { Gold = gold } }];
     }
 
@@ -72,7 +72,7 @@ public class OutcomeTests
         using var f = new CombatFixture();
         var canvas = Canvas(f);
         using var events = new TempFolder();
-        f.World.Instances.Set(new AnalyticsService(events.Path));
+        f.World.Services.Set(new AnalyticsService(events.Path));
         f.Board.OneEnemyWasPassed(2);
         Assert.Equal(1, f.Board.StarsCount);
         Assert.False(f.Board.IsGameOver);
@@ -216,15 +216,16 @@ public class OutcomeTests
     {
         using var f = new CombatFixture();
         Level(f, 100);
+        var store = Managers.Store(f.World);
         var army = f.World.CreateObject("Army").AddComponent<ArmyManager>();
         army.Load();
         int gold = army.Gold, stars = army.Stars;
-        CacheManager.Instance!.SetLevelStars(0, 3);
+        store.SetLevelStars(0, 3);
 
         f.Board.OneEnemyWasPassed(1);
         f.Board.OneEnemyWasPassed(1);
         f.Board.Victory();
         Assert.Equal((gold + 33, stars + 1), (army.Gold, army.Stars));
-        Assert.Equal(3, CacheManager.Instance.LevelStarsCount[0]);
+        Assert.Equal(3, store.LevelStarsCount[0]);
     }
 }

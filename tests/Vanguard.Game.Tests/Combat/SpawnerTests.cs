@@ -131,7 +131,7 @@ public class SpawnerTests
         using var f = WithWaves(new EnemiesSpawn { Enemy = grunt, Count = 5, Second = 0 });
         var map = new SceneObject("Map").AddComponent<MapManager>();
         f.World.Spawn(map.SceneObject);
-        MapManager.Instance = map;
+        f.World.Services.Set(map);
         map.Levels = [new LevelInfo { EnemiesSpawns = [new EnemiesSpawn { Enemy = grunt, Count = 1, Second = 0 }] }];
         f.Until(() => f.Spawner.HasAllSpawned, "the level's one record is done");
         Assert.Single(f.Spawner.Enemies);

@@ -80,35 +80,30 @@ public class SingletonTests
     private sealed class Store : Singleton<Store>;
 
     [Fact]
-    public void Instance_is_created_once_per_game_and_null_after_its_object_is_destroyed()
+    public void Instance_is_the_object_that_woke_in_this_game_and_a_read_never_makes_one()
     {
         using (var host = new HeadlessHost())
         {
-            var a = Store.Instance;
-            Assert.NotNull(a);
-            Assert.Same(a, Store.Instance);
-            Assert.Equal("Store (Singleton)", a!.SceneObject.Name);
-            Assert.Same(host.World.Scenes.Persistent, a.SceneObject.Scene);
+            Assert.Null(Store.Instance);
+            Assert.Empty(host.World.Scenes.Persistent.Roots);
+            Assert.Empty(host.World.Scenes.ActiveScene.Roots);
 
-            host.World.Destroy(a.SceneObject);
+            var placed = host.World.CreateObject("placed store").AddComponent<Store>();
+            Assert.Same(placed, Store.Instance);
+            // A second one does not take the first one's place.
+            host.World.CreateObject("second store").AddComponent<Store>();
+            Assert.Same(placed, Store.Instance);
+
+            host.World.Destroy(placed.SceneObject);
             host.RunFrames(1);
             Assert.Null(Store.Instance);
             Assert.True(((MemoryLog)host.World.Log).Contains("[Singleton] Instance 'Store' already destroyed. Returning null."));
         }
         using (var second = new HeadlessHost())
         {
-            // A new game has its own instance.
-            Assert.NotNull(Store.Instance);
+            // A new game starts without one and without the first game's warning.
+            Assert.Null(Store.Instance);
+            Assert.False(((MemoryLog)second.World.Log).Contains("already destroyed"));
         }
-    }
-
-    [Fact]
-    public void Instance_finds_an_existing_object_first()
-    {
-        using var host = new HeadlessHost();
-        var o = new SceneObject("placed store");
-        var placed = o.AddComponent<Store>();
-        host.World.Spawn(o);
-        Assert.Same(placed, Store.Instance);
     }
 }

@@ -13,6 +13,7 @@ public class AdsTests
     public void Without_an_application_identifier_there_is_no_wrapper_and_nothing_happens()
     {
         using var host = new HeadlessHost();
+        Managers.Settings(host.World);
         var obj = new SceneObject("GameAds");
         obj.AddComponent<GameAds>().applicationID = "   ";
         host.World.Spawn(obj);
@@ -30,6 +31,7 @@ public class AdsTests
     public void A_configured_wrapper_requests_its_ads_but_shows_none()
     {
         using var host = new HeadlessHost();
+        Managers.Settings(host.World);
         var obj = new SceneObject("GameAds");
         var ads = obj.AddComponent<GameAds>();
         ads.applicationID = "app";

@@ -16,7 +16,7 @@ public class AnalyticsTests
         {
             using var host = new HeadlessHost();
             var time = new DateTime(2026, 3, 5, 10, 0, 5, DateTimeKind.Utc);
-            host.World.Instances.Set(new AnalyticsService(folder, () => time));
+            host.World.Services.Set(new AnalyticsService(folder, () => time));
             CanvasManager.FireBaseLog("level_start_4");
             CanvasManager.FireBaseLog("name with \"quotes\"\n");
 
@@ -41,7 +41,7 @@ public class AnalyticsTests
             using var host = new HeadlessHost();
             // The data folder is a file: nothing can be written under it.
             var service = new AnalyticsService(blocker);
-            host.World.Instances.Set(service);
+            host.World.Services.Set(service);
             CanvasManager.FireBaseLog("level_end_0");
             Assert.Equal(DependencyStatus.UnavailableMissing, await service.CheckAndFixDependenciesAsync());
             Assert.Throws<AnalyticsException>(() => service.LogEvent("x"));
@@ -58,7 +58,7 @@ public class AnalyticsTests
         {
             using (var earlier = new HeadlessHost())
             {
-                earlier.World.Instances.Set(new AnalyticsService(folder));
+                earlier.World.Services.Set(new AnalyticsService(folder));
                 CanvasManager.FireBaseLog("level_start_0");
             }
             using var host = new HeadlessHost();
@@ -67,7 +67,7 @@ public class AnalyticsTests
             CanvasManager.SetLog("discarded");
             CanvasManager.ClearLog();
             Assert.Equal(["level_start_0"], AnalyticsService.ReadEvents(Path.Combine(folder, AnalyticsService.FILE_NAME)));
-            Assert.Null(host.World.Instances.Get<AnalyticsService>());
+            Assert.Null(host.World.Services.Find<AnalyticsService>());
         }
         finally { Directory.Delete(folder, true); }
     }

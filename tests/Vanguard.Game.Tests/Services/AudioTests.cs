@@ -29,7 +29,7 @@ public class AudioTests
     public void A_fresh_store_has_music_and_sounds_on_and_unsaved_switches_revert()
     {
         using var host = new HeadlessHost();
-        var settings = SettingsManager.Instance!;
+        var settings = Managers.Settings(host.World);
         host.RunFrames(1);
         Assert.True(settings.Initialized);
         Assert.True(settings.IsMusicOn && settings.IsSoundsOn);
@@ -51,7 +51,7 @@ public class AudioTests
     {
         using var host = new HeadlessHost();
         host.World.Store.SetString(SettingsManager.MUSIC_KEY, stored);
-        var settings = SettingsManager.Instance!;
+        var settings = Managers.Settings(host.World);
         settings.InitializeManager();
         Assert.Equal(on, settings.IsMusicOn);
     }
@@ -61,12 +61,12 @@ public class AudioTests
     {
         using var host = new HeadlessHost();
         host.World.Store.SetString(SettingsManager.MUSIC_KEY, "False");
+        var settings = Managers.Settings(host.World);
         var music = Player<BackgroundMusic>(host, Long, volume: 0.6f);
         host.RunFrames(2);
         Assert.False(music.Source!.IsPlaying);
         Assert.Equal(0f, music.Source.Volume);
 
-        var settings = SettingsManager.Instance!;
         settings.StartAllBackgroundMusic(true);
         Assert.True(music.Source.IsPlaying);
         Assert.Equal(0.6f, music.Source.Volume);
@@ -87,6 +87,7 @@ public class AudioTests
     {
         var log = new RecordingAudioBackend();
         using var host = new HeadlessHost(new WorldOptions { Audio = log, RethrowErrors = true });
+        Managers.Settings(host.World);
         var unit = Player<UnitSounds>(host);
         unit.Run = Long;
         unit.Walk = Other;
@@ -120,11 +121,12 @@ public class AudioTests
     public void With_sounds_off_nothing_plays_and_a_missing_clip_is_silence()
     {
         using var host = new HeadlessHost();
+        var settings = Managers.Settings(host.World);
         var unit = Player<UnitSounds>(host);
         host.RunFrames(1);
         unit.Play(null);
         Assert.False(unit.IsPlaying);
-        SettingsManager.Instance!.IsSoundsOn = false;
+        settings.IsSoundsOn = false;
         unit.Play(Long);
         Assert.False(unit.IsPlaying);
         Assert.False(unit.Source!.IsPlaying);
@@ -134,6 +136,7 @@ public class AudioTests
     public void An_effect_sound_plays_after_its_delay_and_goes_with_its_object()
     {
         using var host = new HeadlessHost();
+        Managers.Settings(host.World);
         var obj = new SceneObject("Effect");
         obj.AddComponent<AudioSource>();
         var effect = obj.AddComponent<EffectSounds>();
@@ -154,7 +157,7 @@ public class AudioTests
     public void Volumes_are_stored_on_their_own_keys_snapped_to_the_scale_and_a_switch_off_silences_without_losing_them()
     {
         using var host = new HeadlessHost();
-        var settings = SettingsManager.Instance!;
+        var settings = Managers.Settings(host.World);
         var audio = host.World.Audio;
         host.RunFrames(1);
         Assert.Equal((100, 100), (settings.MusicVolume, settings.EffectsVolume));
@@ -182,7 +185,7 @@ public class AudioTests
     public void M_mutes_everything_and_unmutes_it_as_it_was()
     {
         using var host = new HeadlessHost();
-        Assert.NotNull(SettingsManager.Instance);
+        Managers.Settings(host.World);
         host.RunFrames(1);
         host.Input.PressKey(Key.M);
         host.RunFrames(1);

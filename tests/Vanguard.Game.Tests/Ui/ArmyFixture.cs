@@ -14,7 +14,7 @@ internal static class ArmyFixture
     public static ArmyManager Roster(UiGame game, params (RankTypes Rank, bool Available)[] units)
     {
         var army = game.World.CreateObject("Army").AddComponent<ArmyManager>();
-        ArmyManager.Instance = army;
+        game.World.Services.Set(army);
         for (int i = 0; i < units.Length; i++)
         {
             var template = new Vanguard.Engine.Core.SceneObject("Unit" + i).AddComponent<UnitInfo>();

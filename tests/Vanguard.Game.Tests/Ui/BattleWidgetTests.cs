@@ -99,8 +99,8 @@ public class BattleWidgetTests
 
         Assert.True(firstHub.TryGetHealthBar(unit, out _), "the first game's unit got no health bar from its hub");
         Assert.Equal(0, secondHub.HealthBarCount);
-        Assert.Same(firstHub, first.World.Instances.Get<CanvasManager>());
-        Assert.Same(secondHub, second.World.Instances.Get<CanvasManager>());
+        Assert.Same(firstHub, first.World.Services.Find<CanvasManager>());
+        Assert.Same(secondHub, second.World.Services.Find<CanvasManager>());
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class TutorialRunTests : IDisposable
     private ArmyGame Start()
     {
         var a = new ArmyGame(Roster);
-        a.Game.World.Instances.Set(new AnalyticsService(_folder));
+        a.Game.World.Services.Set(new AnalyticsService(_folder));
         return a;
     }
 

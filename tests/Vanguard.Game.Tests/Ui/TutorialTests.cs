@@ -16,7 +16,7 @@ public class TutorialTests
     private static UIMapPoint FirstLevelOnTheMap(UiGame game)
     {
         var map = game.World.CreateObject("Map").AddComponent<MapManager>();
-        MapManager.Instance = map;
+        game.World.Services.Set(map);
         var label = UiBuild.Node(game.Root, "MapLabel").AddComponent<UIMapPoint>();
         UiBuild.HintMarker(label.SceneObject);
         var point = game.World.CreateObject("Point").AddComponent<MapPoint>();

@@ -17,6 +17,8 @@ internal sealed class UiGame : IDisposable
         // The sounds the game synthesises at start, here silent, so the players have their clips.
         foreach (var name in new[] { "ui_click", "ui_confirm", "coin", "star_lost", "victory" })
             World.Audio.AddClip(new Vanguard.Engine.Audio.AudioClip(name, new float[2205], 22050));
+        Managers.Store(World);
+        Managers.Settings(World);
         Root = CanvasManager.Create(World);
         Host.RunFrames(1);
     }
@@ -34,7 +36,7 @@ internal sealed class UiGame : IDisposable
         grid.Enabled = false;
         grid.Energy = energy;
         grid.EnergyCostPerMove = price;
-        GridManager1.Instance = grid;
+        World.Services.Set(grid);
         return grid;
     }
 
