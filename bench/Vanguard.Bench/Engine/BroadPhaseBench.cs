@@ -7,14 +7,19 @@ namespace Vanguard.Bench.Engine;
 
 /// The physics step as battles load it: bodies that move, and shells made and destroyed every frame.
 /// `dotnet run -c Release --project bench/Vanguard.Bench -- broadphase [frames]` prints the median
-/// frame at 100 / 300 / 1,000 / 3,000 colliders on two field shapes at the same density, and the
-/// growth exponent of each step (cost ratio as a power of the count ratio: 1 is linear, 2 quadratic).
+/// frame at 100 / 300 / 1,000 / 3,000 colliders on three fields: a lane and a square that grow with
+/// the count (the same density), and the battle's own field, whose size stays (ever more crowded);
+/// with the growth exponent of each step (cost ratio as a power of the count ratio: 1 is linear,
+/// 2 quadratic).
 public static class BroadPhaseBench
 {
     private static readonly int[] Counts = [100, 300, 1000, 3000];
     // A battle's density: about 200 bodies on the 30-wide field over 60 of depth.
     private const float BODIES_PER_AREA = 0.11f;
     private const float LANE_WIDTH = 30f;
+    private const float FIELD_DEPTH = 60f;
+
+    private enum Field { Lane, Square, Fixed }
     // A shell lives this many frames, so a fiftieth of the shells is replaced every frame.
     private const int SHELL_FRAMES = 50;
     private const int WARM_UP_FRAMES = 300;
@@ -39,17 +44,17 @@ public static class BroadPhaseBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
         ThreadClock.Milliseconds();
-        // `broadphase FRAMES lane|square COUNT`: one configuration alone, for a profiler.
+        // `broadphase FRAMES lane|square|fixed COUNT`: one configuration alone, for a profiler.
         if (args.Length == 3)
         {
-            var one = Measure(int.Parse(args[2]), args[1] == "lane", frames);
+            var one = Measure(int.Parse(args[2]), Enum.Parse<Field>(args[1], ignoreCase: true), frames);
             Console.WriteLine($"{args[1]} {args[2]}: median {one.Median:F3} ms, p99 {one.P99:F3} ms");
             return;
         }
         // Once untimed, so the runtime has compiled the step fully before the first count.
-        Measure(1000, false, frames);
-        Console.WriteLine($"Broad phase bench: {frames} frames after {WARM_UP_FRAMES} warm-up, {BODIES_PER_AREA} bodies per unit of area, shells replaced every frame; median of {ROUNDS} rounds");
-        bool[] shapes = [true, false];
+        Measure(1000, Field.Square, frames);
+        Console.WriteLine($"Broad phase bench: {frames} frames after {WARM_UP_FRAMES} warm-up, {BODIES_PER_AREA} bodies per unit of area (the fixed field: {LANE_WIDTH}x{FIELD_DEPTH} at every count), shells replaced every frame; median of {ROUNDS} rounds");
+        Field[] shapes = [Field.Lane, Field.Square, Field.Fixed];
         var runs = new (double Median, double P99, double Made, double Enters)[shapes.Length, Counts.Length, ROUNDS];
         for (int r = 0; r < ROUNDS; r++)
         for (int s = 0; s < shapes.Length; s++)
@@ -59,7 +64,7 @@ public static class BroadPhaseBench
         Console.WriteLine($"{"field",-7} {"colliders",9} {"made/frame",10} {"median ms",10} {"(range)",15} {"p99 ms",8} {"us/collider",11} {"enters/frame",12} {"exponent",9}");
         for (int s = 0; s < shapes.Length; s++)
         {
-            string field = shapes[s] ? "lane" : "square";
+            string field = shapes[s].ToString().ToLowerInvariant();
             var medians = new double[Counts.Length];
             for (int i = 0; i < Counts.Length; i++)
             {
@@ -70,7 +75,7 @@ public static class BroadPhaseBench
                 string range = $"{round[0].Median:F3}-{round[^1].Median:F3}";
                 Console.WriteLine($"{field,-7} {Counts[i],9} {mid.Made,10:F1} {mid.Median,10:F3} {range,15} {mid.P99,8:F3} {mid.Median * 1000 / Counts[i],11:F3} {mid.Enters,12:F1} {exponent,9}");
             }
-            Console.WriteLine($"{field,-7} growth exponent {Counts[1]} -> {Counts[^1]}: {Exponent(medians[1], medians[^1], Counts[1], Counts[^1]):F2}");
+            Console.WriteLine($"{field,-7} growth exponent {Counts[1]} -> {Counts[^1]}: {Exponent(medians[1], medians[^1], Counts[1], Counts[^1]):F2}; {Counts[2]} -> {Counts[^1]}: {Exponent(medians[2], medians[^1], Counts[2], Counts[^1]):F2}");
         }
     }
 
@@ -78,13 +83,18 @@ public static class BroadPhaseBench
 
     /// Median and 99th percentile of the step's CPU time in milliseconds, colliders made per frame and
     /// trigger enters per frame.
-    public static (double Median, double P99, double Made, double Enters) Measure(int count, bool lane, int frames)
+    private static (double Median, double P99, double Made, double Enters) Measure(int count, Field field, int frames)
     {
         using var host = new HeadlessHost(new WorldOptions { Seed = 3, RethrowErrors = true });
         var world = host.World;
         var random = new Random(5);
         float area = count / BODIES_PER_AREA;
-        var size = lane ? new Vector2(LANE_WIDTH, area / LANE_WIDTH) : new Vector2(MathF.Sqrt(area));
+        var size = field switch
+        {
+            Field.Lane => new Vector2(LANE_WIDTH, area / LANE_WIDTH),
+            Field.Square => new Vector2(MathF.Sqrt(area)),
+            _ => new Vector2(LANE_WIDTH, FIELD_DEPTH),
+        };
         Vector3 Place() => new(random.NextSingle() * size.X, 0, random.NextSingle() * size.Y);
 
         // Two thirds walk (bodies, not triggers); a third are shells: small fast triggers.

@@ -3,44 +3,62 @@ using Vanguard.Engine.Core;
 
 namespace Vanguard.Engine.Physics;
 
-/// Trigger detection and ray casts for one world. Overlaps are found by sweep and prune over a list
-/// of (interval, slot) entries kept sorted between steps: removed colliders are dropped and new ones
-/// merged in, so a frame that makes or destroys shells does not sort from scratch. The sweep runs
-/// along the axis on which the colliders spread most (a battle lane is long and narrow).
+/// Trigger detection and ray casts for one world. Overlaps are found in a uniform grid over the two
+/// axes on which the colliders spread most (a battle lies on the ground), with cells as large as the
+/// largest usual collider: every collider is listed in the cell of its centre, so two that touch lie
+/// in the same or neighbouring cells. The cells are bucketed by a counting sort into flat arrays each
+/// step, so the work grows with the colliders and their real neighbours, however crowded or wide the
+/// field, and nothing is allocated once the arrays have grown. Colliders far larger than the usual
+/// (zones across the field) are kept apart and tested against the others directly.
 public sealed class PhysicsWorld
 {
-    private struct SweepEntry
+    // A collider as the grid sees it this step: its bounds, the cell of its centre on the grid's
+    // two axes, and whether it is a trigger, so most candidates are turned down without touching it.
+    private struct GridBody
     {
-        // The interval on the sweep axis, then on the axis of next widest spread, so most candidates
-        // are rejected without touching the collider.
-        public float Min, Max;
-        public float CrossMin, CrossMax;
+        public Vector3 Min, Max;
+        public int X, Y;
+        public bool Wide, Trigger;
+    }
+
+    // One collider listed in its cell.
+    private struct CellEntry
+    {
+        public int X, Y;
         public int Slot;
-        public bool Active, Trigger;
     }
 
-    private struct ByMin : IComparer<SweepEntry>
+    private readonly struct EnterOrder : IComparer<(Collider A, Collider B)>
     {
-        public readonly int Compare(SweepEntry a, SweepEntry b) => a.Min.CompareTo(b.Min);
+        public int Compare((Collider A, Collider B) x, (Collider A, Collider B) y)
+            => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
     }
 
-    // Switching the sweep axis costs a full sort, so the other axis must spread clearly more.
+    // A collider more than this many times the mean size is tested against the others directly.
+    internal const float WIDE_PER_MEAN = 3f;
+    // Cells a touch larger than the largest usual collider, so rounding never parts two that touch.
+    private const float CELL_MARGIN = 1.01f;
+    private const float MIN_CELL = 1e-3f;
+    // The grid's plane should not flicker on a field spread evenly.
     private const float AXIS_SWITCH_RATIO = 1.5f;
 
     private readonly World _world;
-    // Slots are stable while a collider is registered; a freed slot is reused only after the next
-    // step has dropped its sweep entry, so an entry never points at a newer collider.
+    // Slots are stable while a collider is registered; a freed slot is reused from the next step on.
     private Collider?[] _bodies = new Collider?[64];
     private int _slotEnd;
     private int _liveCount;
     private readonly Stack<int> _freeSlots = new();
     private readonly List<int> _releasedSlots = new();
-    private readonly List<int> _addedSlots = new();
-    private SweepEntry[] _sweep = new SweepEntry[64];
-    private SweepEntry[] _scratch = new SweepEntry[16];
-    private int _sweepCount;
-    private int _axis; // 0 x, 1 y, 2 z
-    private int _crossAxis = 2;
+    private GridBody[] _grid = new GridBody[64];
+    private CellEntry[] _entries = new CellEntry[64];
+    private CellEntry[] _sorted = new CellEntry[64];
+    private int[] _entryBucket = new int[64];
+    private int[] _bucketStart = new int[65];
+    private int _bucketMask;
+    private readonly List<int> _wide = new();
+    private readonly List<int> _active = new();
+    private int _axisA, _axisB = 2; // the grid's plane: 0 x, 1 y, 2 z
+    private float _cell = 1f;
     private HashSet<long> _previous = new();
     private HashSet<long> _current = new();
     private readonly List<(Collider A, Collider B)> _enters = new();
@@ -50,8 +68,11 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => _liveCount;
 
-    /// The axis the broad phase sweeps along (0 x, 1 y, 2 z): the one the colliders spread most on.
-    internal int SweepAxis => _axis;
+    /// The two axes the grid lies on (0 x, 1 y, 2 z): those the colliders spread most on.
+    internal (int A, int B) GridAxes => (_axisA, _axisB);
+
+    /// Colliders tested against all the others in the last step, being far larger than the usual.
+    internal int WideCount => _wide.Count;
 
     internal void Add(Collider c)
     {
@@ -67,7 +88,6 @@ public sealed class PhysicsWorld
         _bodies[slot] = c;
         c.Slot = slot;
         _liveCount++;
-        _addedSlots.Add(slot);
     }
 
     internal void Remove(Collider c)
@@ -83,34 +103,19 @@ public sealed class PhysicsWorld
     /// Step 2 of the frame: colliders follow their objects and trigger enters are reported.
     internal void Step(List<Behaviour> triggerListeners)
     {
-        RefreshSweep();
+        for (int i = 0; i < _releasedSlots.Count; i++) _freeSlots.Push(_releasedSlots[i]);
+        _releasedSlots.Clear();
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _enters.Clear();
-        var sweep = _sweep;
-        var bodies = _bodies;
-        for (int i = 0; i < _sweepCount; i++)
-        {
-            ref readonly var ea = ref sweep[i];
-            if (!ea.Active) continue;
-            float end = ea.Max;
-            Collider? a = null;
-            for (int j = i + 1; j < _sweepCount; j++)
-            {
-                ref readonly var eb = ref sweep[j];
-                if (eb.Min > end) break;
-                if (eb.CrossMin > ea.CrossMax || ea.CrossMin > eb.CrossMax) continue;
-                if (!eb.Active || (!ea.Trigger && !eb.Trigger)) continue;
-                a ??= bodies[ea.Slot]!;
-                var b = bodies[eb.Slot]!;
-                if (a.SceneObject == b.SceneObject) continue;
-                if (!Overlaps(a, b)) continue;
-                long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-                _current.Add(key);
-                if (!_previous.Contains(key)) _enters.Add(a.Id < b.Id ? (a, b) : (b, a));
-            }
-        }
+        RefreshBounds();
+        BuildGrid();
+        FindPairsInCells();
+        FindPairsOfWide();
         if (_enters.Count == 0 || triggerListeners.Count == 0) return;
+        // Reported in the order the colliders were made, wherever they stand, so a battle plays out
+        // the same whatever the grid looks like.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_enters).Sort(new EnterOrder());
         for (int i = 0; i < _enters.Count; i++)
         {
             var (a, b) = _enters[i];
@@ -119,16 +124,16 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// Brings the sweep list up to date: drops removed colliders, refreshes the intervals, restores
-    /// the order (nearly sorted from the last step, so insertion sort is linear) and merges new ones.
-    private void RefreshSweep()
+    /// Colliders follow their objects; the grid's plane and cell size follow the colliders' spread and size.
+    private void RefreshBounds()
     {
         var bodies = _bodies;
-        // Bounds first, in slot order: colliders made one after another lie near each other in memory,
-        // and each refresh reads the collider's object and transform.
-        // Spread of the centres on each axis, to choose the sweep axis.
-        Vector3 sum = default, sumSq = default;
-        int active = 0;
+        if (_grid.Length < _slotEnd) Array.Resize(ref _grid, _bodies.Length);
+        var grid = _grid;
+        _active.Clear();
+        // In slot order: colliders made one after another lie near each other in memory, and each
+        // refresh reads the collider's object and transform.
+        Vector3 sum = default, sumSq = default, extent = default;
         for (int slot = 0; slot < _slotEnd; slot++)
         {
             var c = bodies[slot];
@@ -136,123 +141,172 @@ public sealed class PhysicsWorld
             c.ActiveThisStep = c.IsActive;
             if (!c.ActiveThisStep) continue;
             c.UpdateBounds();
-            var centre = (c.BoundsMin + c.BoundsMax) * 0.5f;
+            ref var g = ref grid[slot];
+            g.Min = c.BoundsMin;
+            g.Max = c.BoundsMax;
+            g.Trigger = c.IsTrigger;
+            var centre = (g.Min + g.Max) * 0.5f;
             sum += centre;
             sumSq += centre * centre;
-            active++;
+            extent += g.Max - g.Min;
+            _active.Add(slot);
         }
+        int n = _active.Count;
+        if (n == 0) return;
+        var mean = sum / n;
+        if (n > 1) ChooseAxes(sumSq / n - mean * mean);
 
-        var sweep = _sweep;
-        int n = 0;
-        for (int i = 0; i < _sweepCount; i++)
+        // The cell fits the largest collider of usual size; those far above the mean go apart.
+        float wideAbove = MathF.Max(Component(extent, _axisA), Component(extent, _axisB)) / n * WIDE_PER_MEAN;
+        float largest = 0;
+        _wide.Clear();
+        for (int i = 0; i < n; i++)
         {
-            var entry = sweep[i];
-            var c = bodies[entry.Slot];
-            if (c is null) continue;
-            Fill(c, ref entry);
-            sweep[n++] = entry;
+            int slot = _active[i];
+            ref var g = ref grid[slot];
+            float size = Size(g);
+            g.Wide = size > wideAbove;
+            if (g.Wide) _wide.Add(slot);
+            else largest = MathF.Max(largest, size);
         }
-        _sweepCount = n;
-        for (int i = 0; i < _releasedSlots.Count; i++) _freeSlots.Push(_releasedSlots[i]);
-        _releasedSlots.Clear();
-        InsertionSort(sweep, 0, n);
-
-        int added = 0;
-        if (_addedSlots.Count > 0)
-        {
-            if (_sweep.Length < _liveCount) Array.Resize(ref _sweep, Math.Max(_liveCount, _sweep.Length * 2));
-            sweep = _sweep;
-            for (int i = 0; i < _addedSlots.Count; i++)
-            {
-                int slot = _addedSlots[i];
-                var c = bodies[slot];
-                if (c is null) continue; // added and removed before this step
-                var entry = new SweepEntry { Slot = slot };
-                Fill(c, ref entry);
-                sweep[n + added++] = entry;
-            }
-            _addedSlots.Clear();
-            InsertionSort(sweep, n, n + added);
-            MergeTail(n, added);
-            _sweepCount = n + added;
-        }
-
-        if (active > 1) ChooseAxis(sum, sumSq, active);
+        _cell = MathF.Max(MIN_CELL, largest * CELL_MARGIN);
     }
 
-    // Inactive colliders keep their last interval: they stay in place in the order.
-    private void Fill(Collider c, ref SweepEntry entry)
+    private float Size(in GridBody g) => MathF.Max(Component(g.Max, _axisA) - Component(g.Min, _axisA), Component(g.Max, _axisB) - Component(g.Min, _axisB));
+
+    private void ChooseAxes(Vector3 variance)
     {
-        entry.Active = c.ActiveThisStep;
-        entry.Trigger = c.IsTrigger;
-        entry.Min = Component(c.BoundsMin, _axis);
-        entry.Max = Component(c.BoundsMax, _axis);
-        entry.CrossMin = Component(c.BoundsMin, _crossAxis);
-        entry.CrossMax = Component(c.BoundsMax, _crossAxis);
+        // The axis of least spread is left out; it changes only when another spreads clearly less.
+        int left = 3 - _axisA - _axisB;
+        int least = 0;
+        for (int axis = 1; axis < 3; axis++)
+            if (Component(variance, axis) < Component(variance, least)) least = axis;
+        if (least == left || Component(variance, least) * AXIS_SWITCH_RATIO > Component(variance, left)) return;
+        _axisA = least == 0 ? 1 : 0;
+        _axisB = least == 2 ? 1 : 2;
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
-    private void ChooseAxis(Vector3 sum, Vector3 sumSq, int count)
+    /// Lists every usual collider in the cell of its centre, bucketed by cell so that each bucket's
+    /// entries lie side by side: a counting sort.
+    private void BuildGrid()
     {
-        var mean = sum / count;
-        var variance = sumSq / count - mean * mean;
-        float current = Component(variance, _axis);
-        int best = _axis;
-        float bestVariance = current;
-        for (int axis = 0; axis < 3; axis++)
+        int total = _active.Count - _wide.Count;
+        if (_entries.Length < total)
         {
-            float v = Component(variance, axis);
-            if (v > bestVariance) { best = axis; bestVariance = v; }
+            int size = Math.Max(total, _entries.Length * 2);
+            _entries = new CellEntry[size];
+            _sorted = new CellEntry[size];
+            _entryBucket = new int[size];
         }
-        bool switchAxis = best != _axis && bestVariance > current * AXIS_SWITCH_RATIO;
-        if (switchAxis) _axis = best;
-        // The cross axis only rejects candidates early, so it may change from one step to the next.
-        int a1 = (_axis + 1) % 3, a2 = (_axis + 2) % 3;
-        _crossAxis = Component(variance, a1) >= Component(variance, a2) ? a1 : a2;
-        if (!switchAxis) return;
-        var sweep = _sweep;
-        for (int i = 0; i < _sweepCount; i++)
+        // Twice as many buckets as entries keeps unrelated cells mostly apart.
+        int buckets = 64;
+        while (buckets < total * 2) buckets <<= 1;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + 1];
+        var start = _bucketStart;
+        Array.Clear(start, 0, buckets + 1);
+        _bucketMask = buckets - 1;
+
+        var grid = _grid;
+        float inv = 1f / _cell;
+        int e = 0;
+        for (int i = 0; i < _active.Count; i++)
         {
-            var c = _bodies[sweep[i].Slot]!;
-            sweep[i].Min = Component(c.BoundsMin, _axis);
-            sweep[i].Max = Component(c.BoundsMax, _axis);
-            sweep[i].CrossMin = Component(c.BoundsMin, _crossAxis);
-            sweep[i].CrossMax = Component(c.BoundsMax, _crossAxis);
+            int slot = _active[i];
+            ref var g = ref grid[slot];
+            if (g.Wide) continue;
+            g.X = CellOf((Component(g.Min, _axisA) + Component(g.Max, _axisA)) * 0.5f * inv);
+            g.Y = CellOf((Component(g.Min, _axisB) + Component(g.Max, _axisB)) * 0.5f * inv);
+            int bucket = Bucket(g.X, g.Y);
+            _entries[e] = new CellEntry { X = g.X, Y = g.Y, Slot = slot };
+            _entryBucket[e] = bucket;
+            start[bucket]++;
+            e++;
         }
-        sweep.AsSpan(0, _sweepCount).Sort(new ByMin());
+        // Each bucket's end, then entries placed from the back down: the ends become the starts, and
+        // a bucket keeps its entries in the order they were listed.
+        for (int b = 1; b < buckets; b++) start[b] += start[b - 1];
+        start[buckets] = e;
+        for (int i = e - 1; i >= 0; i--) _sorted[--start[_entryBucket[i]]] = _entries[i];
     }
 
-    private static void InsertionSort(SweepEntry[] a, int from, int to)
+    // Far-off centres are clamped into edge cells: they are still tested exactly there.
+    private static int CellOf(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v), -1e8f, 1e8f);
+
+    private int Bucket(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & _bucketMask;
+
+    /// Tests each collider against the later ones of its cell and all of four neighbouring cells
+    /// (the other four test it in turn), so every pair that can touch is tested once.
+    private void FindPairsInCells()
     {
-        for (int i = from + 1; i < to; i++)
+        var sorted = _sorted;
+        var start = _bucketStart;
+        int count = start[_bucketMask + 1];
+        for (int i = 0; i < count; i++)
         {
-            var item = a[i];
-            float key = item.Min;
-            int j = i - 1;
-            while (j >= from && a[j].Min > key)
+            ref readonly var ea = ref sorted[i];
+            int x = ea.X, y = ea.Y;
+            int own = Bucket(x, y);
+            TestCell(ea.Slot, x, y, i + 1, start[own + 1]);
+            TestCell(ea.Slot, x + 1, y - 1);
+            TestCell(ea.Slot, x + 1, y);
+            TestCell(ea.Slot, x + 1, y + 1);
+            TestCell(ea.Slot, x, y + 1);
+        }
+    }
+
+    private void TestCell(int slot, int x, int y)
+    {
+        int bucket = Bucket(x, y);
+        TestCell(slot, x, y, _bucketStart[bucket], _bucketStart[bucket + 1]);
+    }
+
+    private void TestCell(int slot, int x, int y, int from, int to)
+    {
+        var sorted = _sorted;
+        var grid = _grid;
+        ref readonly var a = ref grid[slot];
+        for (int j = from; j < to; j++)
+        {
+            ref readonly var eb = ref sorted[j];
+            if (eb.X != x || eb.Y != y) continue; // another cell in the same bucket
+            ref readonly var b = ref grid[eb.Slot];
+            if (!a.Trigger && !b.Trigger) continue;
+            if (!BoxesMeet(a, b)) continue;
+            Test(_bodies[slot]!, _bodies[eb.Slot]!);
+        }
+    }
+
+    private void FindPairsOfWide()
+    {
+        for (int w = 0; w < _wide.Count; w++)
+        {
+            int wideSlot = _wide[w];
+            ref readonly var wg = ref _grid[wideSlot];
+            var wide = _bodies[wideSlot]!;
+            for (int i = 0; i < _active.Count; i++)
             {
-                a[j + 1] = a[j];
-                j--;
+                int slot = _active[i];
+                ref readonly var g = ref _grid[slot];
+                // Two wide colliders meet once, from the first of them.
+                if (slot == wideSlot || (g.Wide && slot < wideSlot)) continue;
+                if ((!wg.Trigger && !g.Trigger) || !BoxesMeet(wg, g)) continue;
+                Test(wide, _bodies[slot]!);
             }
-            a[j + 1] = item;
         }
     }
 
-    /// Merges the sorted tail [n, n + added) into the sorted head [0, n), from the back, in place.
-    private void MergeTail(int n, int added)
+    private static bool BoxesMeet(in GridBody a, in GridBody b)
+        => a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    private void Test(Collider a, Collider b)
     {
-        if (added == 0 || n == 0 || _sweep[n - 1].Min <= _sweep[n].Min) return;
-        if (_scratch.Length < added) _scratch = new SweepEntry[Math.Max(added, _scratch.Length * 2)];
-        Array.Copy(_sweep, n, _scratch, 0, added);
-        var sweep = _sweep;
-        int i = n - 1, j = added - 1, w = n + added - 1;
-        // On equal keys the older entry stays first.
-        while (j >= 0)
-        {
-            if (i >= 0 && sweep[i].Min > _scratch[j].Min) sweep[w--] = sweep[i--];
-            else sweep[w--] = _scratch[j--];
-        }
+        if (a.SceneObject == b.SceneObject) return;
+        if (!Overlaps(a, b)) return;
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        _current.Add(key);
+        if (!_previous.Contains(key)) _enters.Add(a.Id < b.Id ? (a, b) : (b, a));
     }
 
     private void Report(Collider self, Collider other)
@@ -272,7 +326,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// Exact test for colliders whose intervals overlap on the sweep and cross axes.
+    /// Exact test for two colliders near each other.
     private static bool Overlaps(Collider a, Collider b)
     {
         if (a.BoundsMin.X > b.BoundsMax.X || b.BoundsMin.X > a.BoundsMax.X) return false;

@@ -113,11 +113,12 @@ public class PhysicsTests
         var bodies = new List<Body>();
         var reported = new HashSet<(string, string)>();
         var previous = new HashSet<(string, string)>();
-        var axes = new HashSet<int>();
+        var planes = new HashSet<(int, int)>();
+        int framesWithWide = 0;
         int made = 0;
-        // Spawns first spread along x, later along z, so the sweep changes axis on the way.
+        // Spawns first spread over x and y, later along z, so the grid changes its plane on the way.
         Vector3 Place(int frame) => frame < 150
-            ? new Vector3(rng.NextSingle() * 60, rng.NextSingle(), rng.NextSingle() * 8)
+            ? new Vector3(rng.NextSingle() * 60, rng.NextSingle() * 8, rng.NextSingle())
             : new Vector3(rng.NextSingle() * 8, rng.NextSingle(), rng.NextSingle() * 60);
         void Make(int frame)
         {
@@ -126,10 +127,14 @@ public class PhysicsTests
             Collider c;
             float radius = 0;
             var size = Vector3.Zero;
-            if (rng.Next(3) == 0)
+            int shape = rng.Next(30);
+            if (shape < 10)
             {
                 var box = o.AddComponent<BoxCollider>();
-                box.Size = size = new Vector3(0.5f + rng.NextSingle() * 2, 1, 0.5f + rng.NextSingle() * 2);
+                // Now and then a zone across the field, which covers too many cells to be listed in them.
+                box.Size = size = shape == 0
+                    ? new Vector3(120, 1, 12)
+                    : new Vector3(0.5f + rng.NextSingle() * 2, 1, 0.5f + rng.NextSingle() * 2);
                 c = box;
             }
             else
@@ -181,7 +186,8 @@ public class PhysicsTests
             host.RunFrames(1);
             Assert.True(expected.SetEquals(reported), $"frame {frame}: expected [{string.Join(" ", expected.Except(reported))}] missing, [{string.Join(" ", reported.Except(expected))}] extra");
             previous = overlapping;
-            axes.Add(world.Physics.SweepAxis);
+            planes.Add(world.Physics.GridAxes);
+            if (world.Physics.WideCount > 0) framesWithWide++;
 
             for (int r = 0; r < 4; r++)
             {
@@ -194,7 +200,8 @@ public class PhysicsTests
                 if (hit) Assert.InRange(info.Distance, hits[0].d - 0.01f, hits[0].d + 0.01f);
             }
         }
-        Assert.Equal(new HashSet<int> { 0, 2 }, axes);
+        Assert.Equal(new HashSet<(int, int)> { (0, 1), (0, 2) }, planes);
+        Assert.InRange(framesWithWide, 50, 300);
         Assert.Equal(bodies.Count, world.Physics.ColliderCount);
     }
 
