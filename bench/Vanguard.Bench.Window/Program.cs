@@ -12,13 +12,14 @@ namespace Vanguard.Bench.Window;
 /// Frame times of the renderer in one window and one run: a scene (the showcase's densest view, or
 /// the dense real battle) beside a bare window that clears and fills the screen with one ground-coloured
 /// quad, with the renderer's counts and the managed bytes a steady frame allocates.
-///   -- [showcase|battle] [FRAMES] [--no-msaa] [--warm-up FRAMES] [--shot FILE]
+///   -- [showcase|battle] [FRAMES] [--no-msaa] [--warm-up FRAMES] [--scale S] [--shot FILE]
 ///   -- shots DIR [--no-msaa]      fixed-step pictures to compare two builds
 ///   -- bare-start [FONT.ttf]      the floor of a cold start: window, one font, one lit frame, exit
 ///   -- cold-start [RUNS] [--game PROGRAM]   the game's cold start against the bare one
 public static class Program
 {
     private const int DEFAULT_WARMUP = 120;
+    private const int BATTLE_WARMUP = 600;
 
     public static int Main(string[] args)
     {
@@ -26,17 +27,21 @@ public static class Program
         if (args is ["bare-start", ..]) return BareStart.Run(args.Length > 1 ? args[1] : Path.Combine(GameFonts.Folder, "Lato-Regular.ttf"));
         // `--warm-up N`: the scene's frames before the measured ones (a battle's later looks are built by then).
         int warmAt = Array.IndexOf(args, "--warm-up");
-        int warmUp = warmAt >= 0 && warmAt + 1 < args.Length && int.TryParse(args[warmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ? w : DEFAULT_WARMUP;
-        int frames = args.Where((_, i) => i != warmAt + 1 || warmAt < 0)
+        bool battle = args.Contains("battle");
+        // The scene's resolution settles within a few seconds of frames: the battle's default warm-up covers them.
+        int warmUp = warmAt >= 0 && warmAt + 1 < args.Length && int.TryParse(args[warmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ? w : battle ? BATTLE_WARMUP : DEFAULT_WARMUP;
+        // `--scale S`: the scene drawn at a fixed share of the resolution (1 to 0.5) instead of one chosen from the frames.
+        int scaleAt = Array.IndexOf(args, "--scale");
+        float? sceneScale = scaleAt >= 0 && scaleAt + 1 < args.Length && float.TryParse(args[scaleAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float sc) ? sc : null;
+        int frames = args.Where((_, i) => (i != warmAt + 1 || warmAt < 0) && (i != scaleAt + 1 || scaleAt < 0))
             .Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : 0).FirstOrDefault(n => n > 0, 600);
         bool msaa = !args.Contains("--no-msaa");
         var log = new MemoryLog();
-        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa, Fonts = FontFiles.In(GameFonts.Folder) }, log);
+        using var window = new RaylibBackend(new WindowOptions { Title = "Renderer bench", Width = 1280, Height = 720, VSync = false, Antialias = msaa, Fonts = FontFiles.In(GameFonts.Folder), SceneScale = sceneScale }, log);
         Raylib.SetTargetFPS(0);
         int shots = Array.IndexOf(args, "shots");
         if (shots >= 0 && shots + 1 < args.Length) return Shots.Run(window, args[shots + 1], log);
 
-        bool battle = args.Contains("battle");
         string name = battle ? "dense battle" : "showcase, densest view";
         Console.WriteLine($"{name} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {(msaa ? "4x multisampling" : "no multisampling")}, {Rlgl.GetVersion()}");
         DenseBattle? dense = null;
@@ -66,8 +71,11 @@ public static class Program
         double submitScene = 0, submitUi = 0, walk = 0;
         long renderBytes = 0;
         long vertices = 0, triangles = 0, draws = 0;
+        var scales = new SortedDictionary<float, int>();
+        var cpuStart = TimeSpan.Zero;
         for (int i = 0; i < warmUp + frames; i++)
         {
+            if (i == warmUp) cpuStart = ProcessCpu();
             double s0 = window.SceneSubmitMs, u0 = window.UiSubmitMs, w0 = window.WalkMs;
             long r0 = window.RenderBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -89,7 +97,10 @@ public static class Program
             vertices += window.DrawnVertices;
             triangles += window.DrawnTriangles;
             draws += window.DrawCalls;
+            scales[window.SceneScale] = scales.GetValueOrDefault(window.SceneScale) + 1;
         }
+        double sceneCpu = (ProcessCpu() - cpuStart).TotalMilliseconds / frames;
+        Console.WriteLine($"scene resolution over the measured frames: {string.Join(", ", scales.Reverse().Select(p => $"{p.Key * 100:0}% {p.Value}"))}");
         Console.WriteLine($"handed to the driver per frame: scene {submitScene / frames:0.00} ms (walk {walk / frames:0.00} ms), interface {submitUi / frames:0.00} ms");
         Console.WriteLine($"scene per frame: {draws / (double)frames:0.0} draw calls, {vertices / (double)frames:0} vertices, {triangles / (double)frames:0} triangles; last frame {window.DrawnShapes} shapes, {window.DrawnParticles} particles, {window.DrawnWidgets} widgets, {window.DrawnTexts} texts");
         if (sampler is not null)
@@ -99,11 +110,16 @@ public static class Program
         if (dense is not null) dense.Dispose();
         else world.Dispose();
 
+        var bareCpuStart = ProcessCpu();
         var bare = BareFrames(frames);
+        double bareCpu = (ProcessCpu() - bareCpuStart).TotalMilliseconds / (frames + DEFAULT_WARMUP);
         Report(name, scene);
         Report("  of which step and draw", stepPart);
         Report("bare window, clear + quad", bare);
         Console.WriteLine($"ratio of medians: {Median(scene) / Median(bare):0.00}");
+        // Processor time of every thread (the driver rasterises on several): what the frames cost the
+        // machine, which other processes do not inflate as they do the frames' wall time.
+        Console.WriteLine($"processor time per frame, all threads: {sceneCpu:0.00} ms against {bareCpu:0.00} ms bare (x{sceneCpu / bareCpu:0.00})");
         Console.WriteLine($"managed allocation per frame: {allocated / (double)frames:0.#} bytes ({allocated} over {frames} frames), of which drawing {renderBytes / (double)frames:0.#} bytes");
         return 0;
     }
@@ -124,6 +140,12 @@ public static class Program
             if (i >= DEFAULT_WARMUP) bare[i - DEFAULT_WARMUP] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         }
         return bare;
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
     }
 
     private static double Median(double[] ms) => ms.Order().ElementAt(ms.Length / 2);

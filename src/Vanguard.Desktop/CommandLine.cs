@@ -33,6 +33,7 @@ public sealed record DesktopOptions
     public string? Open { get; init; }
     public string? Language { get; init; }
     public string? AudioOut { get; init; }
+    public float? SceneScale { get; init; }
 }
 
 /// The command line, read with System.CommandLine: the help text is generated from the options below,
@@ -65,6 +66,8 @@ public static class CommandLine
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
         Value("--audio-out", "FILE", "also mix every sound the game plays into a WAV file (44.1 kHz, 16-bit stereo, timed by the frames)",
             FileName, (o, v) => o with { AudioOut = v });
+        Value("--scene-scale", "S", "draw the 3D scene at this share of the window's resolution, from 0.5 to 1 (default: chosen from the frame rate on software renderers, 1 on graphics cards and in screenshots)",
+            SceneShare, (o, v) => o with { SceneScale = v });
         Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
         Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
             OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
@@ -184,6 +187,10 @@ public static class CommandLine
 
     private static Func<string, string, (int, string?)> CountFrom(int least, string what) => (name, text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= least ? (n, null) : (0, $"{name} needs {what}, not '{text}'");
+
+    private static (float, string?) SceneShare(string name, string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0.5f and <= 1f
+            ? (v, null) : (0, $"{name} needs a share from 0.5 to 1, such as 0.75, not '{text}'");
 
     private static (Size, string?) WindowSize(string name, string text) =>
         TryParseSize(text, out int w, out int h) ? (new Size(w, h), null) : (default, $"{name} needs WIDTHxHEIGHT from 320x240, such as 1280x720, not '{text}'");

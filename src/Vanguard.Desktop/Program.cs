@@ -314,6 +314,8 @@ public static class Program
                 Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
                 Antialias = GraphicsSettings.SmoothEdges(store, log), ExpectedRenderer = store.GetString(GraphicsSettings.RENDERER_KEY, ""),
                 Fonts = FontFiles.In(Path.Combine(ContentFolder(settings), "fonts")),
+                // A screenshot shows the same picture on any machine: its scene is not scaled to the frame rate.
+                SceneScale = options.SceneScale ?? (options.Screenshot is null ? null : 1f),
             }, log);
         }
         catch

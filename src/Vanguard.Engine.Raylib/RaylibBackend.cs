@@ -5,6 +5,7 @@ using Vanguard.Engine.Core;
 using Vanguard.Engine.Hosting;
 using Vanguard.Engine.Input;
 using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Raylib.Rendering;
 using Vanguard.Engine.Raylib.Ui;
 using RL = Raylib_cs.Raylib;
@@ -28,6 +29,9 @@ public sealed class WindowOptions
     public bool Hidden { get; init; }
     /// The typeface to draw text with; none (or one that cannot be used) draws in raylib's built-in font.
     public FontFiles? Fonts { get; init; }
+    /// The share of the window's resolution the scene is drawn at (1 to 0.5); null: chosen each
+    /// second from the frames on a software renderer without smooth edges, 1 everywhere else.
+    public float? SceneScale { get; init; }
 }
 
 /// The game's window: drawing, input and the frame's presentation, all through raylib.
@@ -49,6 +53,9 @@ public sealed unsafe class RaylibBackend : IHostBackend
     private string? _screenshotPath;
     private long _screenshotFrame;
     private long _presented;
+    private SceneTarget _sceneTarget = new();
+    private SceneResolution _resolution = new(1f);
+    private long _lastRender;
 
     public RaylibBackend(WindowOptions options, ILog log)
     {
@@ -70,8 +77,25 @@ public sealed unsafe class RaylibBackend : IHostBackend
         if (options.Fullscreen) ToggleFullscreen();
         // Multisampling is chosen before the window exists; the renderer is known only after.
         if (options.Antialias is null && Antialiased == SoftwareRenderer) SetAntialias(!SoftwareRenderer);
-        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}, {(Antialiased ? "smooth edges" : "no multisampling")}");
+        ChooseResolution();
+        log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}, {(Antialiased ? "smooth edges" : "no multisampling")}, {DescribeResolution()}");
     }
+
+    // Multisampled edges are the window's own: a scene drawn into a picture of its own would lose them.
+    private void ChooseResolution()
+    {
+        _resolution = _options.SceneScale is { } fixedScale ? new SceneResolution(fixedScale)
+            : SoftwareRenderer && !Antialiased ? new SceneResolution()
+            : new SceneResolution(1f);
+        _lastRender = 0;
+    }
+
+    private string DescribeResolution() => _resolution.Fixed is { } f
+        ? $"scene at {f * 100:0}% of the resolution"
+        : "scene resolution chosen from the frames (100% to 50%)";
+
+    /// The share of the window's resolution the scene is drawn at now.
+    public float SceneScale => _resolution.Scale;
 
     private void Open(bool antialias, int width, int height, Task<FontFaces?>? fonts = null)
     {
@@ -145,13 +169,16 @@ public sealed unsafe class RaylibBackend : IHostBackend
         _ui.Dispose();
         _portraits.Dispose();
         _scene.Dispose();
+        _sceneTarget.Dispose();
+        _sceneTarget = new SceneTarget();
         RL.CloseWindow();
         OpenAgain(on, width, height);
         if (!fullscreen) RL.SetWindowPosition((int)position.X, (int)position.Y);
         else RL.ToggleBorderlessWindowed();
         if (_icons is not null) SetIcons(_icons);
         if (_attached is not null) Attach(_attached);
-        _log.Info($"window opened again {(on ? "with smooth edges" : "without multisampling")}");
+        ChooseResolution();
+        _log.Info($"window opened again {(on ? "with smooth edges" : "without multisampling")}, {DescribeResolution()}");
     }
 
     /// Screen size in the units the mouse and the drawing use.
@@ -327,15 +354,38 @@ public sealed unsafe class RaylibBackend : IHostBackend
         var size = ScreenSize;
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
+        ObserveFrame(t0);
         _portraits.RenderPending();
-        RL.BeginDrawing();
-        _scene.Draw(world, size, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+        float scale = _resolution.Scale;
+        if (scale < 1f)
+        {
+            // The scene's picture at the drawn resolution, steps of detail picked for its pixels.
+            int w = Math.Max(1, (int)MathF.Round(RL.GetRenderWidth() * scale)), h = Math.Max(1, (int)MathF.Round(RL.GetRenderHeight() * scale));
+            _sceneTarget.Begin(w, h);
+            _scene.Draw(world, size * scale, new Vector2(w, h));
+            _sceneTarget.End();
+            RL.BeginDrawing();
+            _sceneTarget.Present(size);
+        }
+        else
+        {
+            RL.BeginDrawing();
+            _scene.Draw(world, size, new Vector2(RL.GetRenderWidth(), RL.GetRenderHeight()));
+        }
         long t1 = Stopwatch.GetTimestamp();
         _ui.Draw(world, size);
         long t2 = Stopwatch.GetTimestamp();
         SceneSubmitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         UiSubmitMs += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         RenderBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
+
+    // A frame is from one drawing to the next: the world's step, the drawing and the presentation.
+    private void ObserveFrame(long now)
+    {
+        if (_lastRender != 0 && _resolution.Observe(Stopwatch.GetElapsedTime(_lastRender, now).TotalSeconds))
+            _log.Info($"scene drawn at {_resolution.Scale * 100:0}% of the resolution (frames took {_resolution.LastMeanSeconds * 1000:0.0} ms)");
+        _lastRender = now;
     }
 
     public void Present()
@@ -379,6 +429,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         _ui.Dispose();
         _portraits.Dispose();
         _scene.Dispose();
+        _sceneTarget.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }
 }

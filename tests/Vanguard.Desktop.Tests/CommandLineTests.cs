@@ -9,13 +9,13 @@ public class CommandLineTests
     {
         string[] args = ["--data-dir", "/d", "--cloud-dir", "/c", "--guest", "--mobile", "--offline", "--seed", "-42",
             "--size", "1600x900", "--fullscreen", "--level", "3", "--autoplay", "--showcase", "--screenshot", "s.png", "--frames", "120", "--open", "shop", "--language", "ru", "--audio-out", "mix.wav",
-            "--version", "--make-icons", "icons"];
+            "--version", "--make-icons", "icons", "--scene-scale", "0.75"];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/d", CloudDir = "/c", Guest = true, Mobile = true, Offline = true, Seed = -42, Width = 1600, Height = 900,
             Fullscreen = true, Level = 3, Autoplay = true, Showcase = true, Screenshot = "s.png", Frames = 120, Open = "shop", Language = "ru",
-            AudioOut = "mix.wav", Version = true, MakeIcons = "icons",
+            AudioOut = "mix.wav", Version = true, MakeIcons = "icons", SceneScale = 0.75f,
         }, o);
     }
 
@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("--cloud-dir '_'", "--cloud-dir")]
     [InlineData("--guest true", "true")]
     [InlineData("--autoplay genius", "--autoplay")]
+    [InlineData("--scene-scale 0.25", "--scene-scale")]
+    [InlineData("--scene-scale 1,5", "--scene-scale")]
     public void A_mistake_names_the_argument(string line, string named)
     {
         // '' stands for an empty argument, '_' for a blank one.

@@ -218,31 +218,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Submit(DrawPass pass)
     {
-        var batches = _list.Batches(pass);
-        var buffers = _buffers[(int)pass];
-        for (int slot = 0; slot < batches.Count; slot++)
+        if (pass == DrawPass.Solid)
         {
-            if (batches[slot] is not { Count: > 0 } b) continue;
-            var mesh = _meshes.Get(slot);
-            while (buffers.Count <= slot) buffers.Add(null);
-            var buffer = buffers[slot] ??= new InstanceBuffer();
-            fixed (DrawInstance* d = b.Buffer)
-            {
-                if (buffer.Capacity < b.Count)
-                {
-                    if (buffer.Vbo != 0) Rlgl.UnloadVertexBuffer(buffer.Vbo);
-                    buffer.Capacity = b.Buffer.Length;
-                    buffer.Vbo = Rlgl.LoadVertexBuffer(d, buffer.Capacity * STRIDE, true);
-                }
-                Rlgl.EnableVertexArray(mesh.VaoId);
-                Rlgl.EnableVertexBuffer(buffer.Vbo);
-                Rlgl.UpdateVertexBuffer(buffer.Vbo, d, b.Count * STRIDE, 0);
-            }
-            for (uint c = 0; c < 4; c++) Attribute(_locModel + c, (int)c * 16);
-            Attribute(_locColor, 64);
-            Attribute(_locParams, 80);
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
+            foreach (int slot in _list.SolidOrder) Submit(pass, slot);
+            return;
         }
+        int count = _list.Batches(pass).Count;
+        for (int slot = 0; slot < count; slot++) Submit(pass, slot);
+    }
+
+    private void Submit(DrawPass pass, int slot)
+    {
+        if (_list.Batches(pass)[slot] is not { Count: > 0 } b) return;
+        var buffers = _buffers[(int)pass];
+        var mesh = _meshes.Get(slot);
+        while (buffers.Count <= slot) buffers.Add(null);
+        var buffer = buffers[slot] ??= new InstanceBuffer();
+        fixed (DrawInstance* d = b.Buffer)
+        {
+            if (buffer.Capacity < b.Count)
+            {
+                if (buffer.Vbo != 0) Rlgl.UnloadVertexBuffer(buffer.Vbo);
+                buffer.Capacity = b.Buffer.Length;
+                buffer.Vbo = Rlgl.LoadVertexBuffer(d, buffer.Capacity * STRIDE, true);
+            }
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(buffer.Vbo);
+            Rlgl.UpdateVertexBuffer(buffer.Vbo, d, b.Count * STRIDE, 0);
+        }
+        for (uint c = 0; c < 4; c++) Attribute(_locModel + c, (int)c * 16);
+        Attribute(_locColor, 64);
+        Attribute(_locParams, 80);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
     }
 
     private uint _portraitVbo;

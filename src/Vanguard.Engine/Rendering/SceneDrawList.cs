@@ -39,6 +39,10 @@ public sealed class DrawBatch
 public sealed class SceneDrawList
 {
     private readonly List<DrawBatch?>[] _batches = [new(), new(), new()];
+    // The solid batches' slots, smallest looks first, and the largest radius of each slot this frame.
+    private int[] _solidOrder = new int[16];
+    private float[] _solidRadius = new float[16];
+    private int _solidCount;
     private readonly Frustum _frustum = new();
     private readonly LookMeshes _shadow, _spark, _trail;
     private Vector3 _cameraPosition;
@@ -72,6 +76,11 @@ public sealed class SceneDrawList
     /// The pass's batches by mesh slot; empty ones are null or hold no instance.
     public IReadOnlyList<DrawBatch?> Batches(DrawPass pass) => _batches[(int)pass];
 
+    /// The slots of the solid batches with something to draw, in the order to draw them: the looks
+    /// that are small in the world first, the ground and the scenery last, so the depth test spares
+    /// the pixels of the large ones that the small ones cover.
+    public ReadOnlySpan<int> SolidOrder => _solidOrder.AsSpan(0, _solidCount);
+
     /// Walks the world's loaded scenes through the main camera, for a screen of this size.
     public void Build(World world, Vector2 screen)
     {
@@ -87,6 +96,8 @@ public sealed class SceneDrawList
         foreach (var pass in _batches)
             foreach (var b in pass)
                 if (b is not null) b.Count = 0;
+        Array.Clear(_solidRadius);
+        _solidCount = 0;
         Camera = camera.Exists() ? camera : null;
         if (Camera is null) return;
         camera = Camera;
@@ -117,6 +128,26 @@ public sealed class SceneDrawList
                 Vertices += g.VertexCount * b.Count;
                 Triangles += g.TriangleCount * b.Count;
             }
+        OrderSolid();
+    }
+
+    private void OrderSolid()
+    {
+        var solid = _batches[(int)DrawPass.Solid];
+        if (_solidOrder.Length < solid.Count) _solidOrder = new int[Math.Max(solid.Count, _solidOrder.Length * 2)];
+        for (int slot = 0; slot < solid.Count; slot++)
+        {
+            if (solid[slot] is not { Count: > 0 }) continue;
+            // Insertion: a few dozen slots, nearly in order from the last frame's looks.
+            float r = _solidRadius[slot];
+            int at = _solidCount++;
+            while (at > 0 && _solidRadius[_solidOrder[at - 1]] > r)
+            {
+                _solidOrder[at] = _solidOrder[at - 1];
+                at--;
+            }
+            _solidOrder[at] = slot;
+        }
     }
 
     private void Walk(SceneObject o, double now)
@@ -175,6 +206,8 @@ public sealed class SceneDrawList
             Add(DrawPass.Blended, _shadow.SlotFor(pixels), shadow, new Color(0, 0, 0, 90), 1f);
         }
         Add(DrawPass.Solid, slot, model, look.Color, new Vector4(look.Emissive ? 1f : 0f, look.Gloss, look.Flash, look.Rim));
+        if (_solidRadius.Length <= slot) Array.Resize(ref _solidRadius, Math.Max(slot + 1, _solidRadius.Length * 2));
+        _solidRadius[slot] = MathF.Max(_solidRadius[slot], radius);
     }
 
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(

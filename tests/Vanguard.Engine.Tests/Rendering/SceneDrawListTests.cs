@@ -70,6 +70,24 @@ public class SceneDrawListTests
     }
 
     [Fact]
+    public void Solid_looks_are_drawn_smallest_first_so_the_ground_goes_last()
+    {
+        var (host, list) = Scene();
+        using (host)
+        {
+            var ground = host.World.CreateObject("ground");
+            var look = ground.AddComponent<MeshLook>();
+            look.Shape = ShapeKind.Plane;
+            look.Size = new Vector3(80, 1, 80);
+            list.Build(host.World, host.World.Screen.Size);
+            var order = list.SolidOrder.ToArray();
+            var solid = list.Batches(DrawPass.Solid);
+            Assert.Equal(Enumerable.Range(0, solid.Count).Where(s => solid[s] is { Count: > 0 }).Order(), order.Order());
+            Assert.Equal(list.Meshes.Get(PlainRecipes.For(ShapeKind.Plane)).NearestSlot, order[^1]);
+        }
+    }
+
+    [Fact]
     public void Without_a_camera_nothing_is_drawn()
     {
         var (host, list) = Scene();
