@@ -98,6 +98,10 @@ public static class Program
         }
         // Someone else's folder is refused before anything in it is touched.
         if (DataFolderCheck.WhyNotOurs(dataDir) is { } notOurs) return RunStopped(options, notOurs, ExitCodes.FAILED, refusedLog: null);
+        // So is one whose store the database cannot open: its progress would seem lost at every start.
+        if (SqliteKeyValueStore.WhyPathTooLong(Path.Combine(dataDir, "prefs.db")) is { } tooLong)
+            return RunStopped(options, $"The data folder {DataFiles.Quote(dataDir)} cannot be used: {tooLong}. Choose a folder with a shorter path (--data-dir); nothing in it was changed.",
+                ExitCodes.FAILED, refusedLog: null);
         try
         {
             DataFiles.CreateFolder(dataDir);

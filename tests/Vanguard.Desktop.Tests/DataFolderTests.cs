@@ -137,6 +137,68 @@ public class DataFolderTests
     }
 }
 
+/// Data folders the game cannot name or use as given: refused with a message that says what is wrong.
+public class DataFolderPathTests
+{
+    public static TheoryData<string, string> Refused => new()
+    {
+        { "bytes that are not UTF-8", "not UTF-8" },
+        { "a loop of links", "loop of symbolic links" },
+        { "a folder under a loop of links", "loop of symbolic links" },
+        { "a store path too long to open", "too long" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Refused))]
+    public async Task A_data_folder_that_cannot_be_used_as_given_is_refused_saying_why_and_nothing_is_made(string what, string said)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "byte names and links are Unix's here");
+        var root = Directory.CreateTempSubdirectory("cv-path-").FullName;
+        string data;
+        switch (what)
+        {
+            case "bytes that are not UTF-8":
+                data = root + "/saves-\\xff"; // expanded by printf below, so the game gets the raw byte
+                break;
+            case "a store path too long to open":
+                data = root;
+                while (data.Length < 520) data = Path.Combine(data, new string('d', 100));
+                Directory.CreateDirectory(data);
+                // A folder an older build made, with progress in it.
+                File.WriteAllText(Path.Combine(data, "lock"), "closed at 2026-12-20 18:00:00\n");
+                var short_ = Path.Combine(root, "made.db");
+                using (var store = new Vanguard.Engine.Storage.SqliteKeyValueStore(short_, _ => { })) store.SetInt("Stars", 77);
+                File.Move(short_, Path.Combine(data, "prefs.db"));
+                break;
+            default:
+                File.CreateSymbolicLink(Path.Combine(root, "a"), Path.Combine(root, "b"));
+                File.CreateSymbolicLink(Path.Combine(root, "b"), Path.Combine(root, "a"));
+                data = what == "a loop of links" ? Path.Combine(root, "a") : Path.Combine(root, "a", "saves");
+                break;
+        }
+        var before = FileSnapshot.Of(root);
+
+        var run = await GameProcess.Run(["-c", $"exec dotnet \"$0\" --headless --frames 10 --data-dir \"$(printf '{data}')\"", GameProcess.Dll], shell: true);
+
+        Assert.True(run.ExitCode == ExitCodes.FAILED, $"exit {run.ExitCode}: {run.Output}");
+        Assert.Contains(said, run.Output);
+        Assert.DoesNotContain("already exists", run.Output);
+        FileSnapshot.AssertSame(before, FileSnapshot.Of(root));
+    }
+
+    [SkippableFact]
+    public async Task A_line_break_in_the_folder_name_stays_inside_the_quoted_path_of_its_log_line()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "a line break in a folder name is Unix's");
+        var data = Path.Combine(Directory.CreateTempSubdirectory("cv-path-").FullName, "saves\nWarning: forged");
+        var run = await GameProcess.Run(["--headless", "--frames", "10", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var lines = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.Contains(lines, l => l.EndsWith("data folder " + Vanguard.Engine.Storage.DataFiles.Quote(data), StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Warning: forged", StringComparison.Ordinal));
+    }
+}
+
 /// What a folder holds, entry by entry: kind, content and mode, to show that nothing changed.
 public static class FileSnapshot
 {
@@ -150,9 +212,13 @@ public static class FileSnapshot
         {
             var name = Path.GetRelativePath(folder, entry);
             var info = new FileInfo(entry);
+            if (info.LinkTarget is { } target)
+            {
+                seen[name] = $"link to {target}";
+                continue;
+            }
             var mode = OperatingSystem.IsWindows() ? "" : Convert.ToString((int)File.GetUnixFileMode(entry), 8);
-            if (info.LinkTarget is { } target) seen[name] = $"link to {target}";
-            else if (Directory.Exists(entry)) seen[name] = $"folder {mode}";
+            if (Directory.Exists(entry)) seen[name] = $"folder {mode}";
             else if (Vanguard.Engine.Storage.DataFiles.KindOf(entry) != Vanguard.Engine.Storage.DataFileKind.Regular) seen[name] = $"special {mode}";
             else seen[name] = $"file {mode} {Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(entry)))}";
         }

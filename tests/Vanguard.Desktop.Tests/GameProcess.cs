@@ -10,17 +10,19 @@ public static class GameProcess
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "CrystalVanguard.dll");
 
     /// Runs the game to its exit; the limit guards a hang, it is not a sleep.
-    public static async Task<Outcome> Run(IEnumerable<string> args, string? programDir = null, TimeSpan? limit = null)
+    /// <param name="shell">The arguments go to bash instead (for bytes a .NET string cannot carry), which
+    /// starts the game itself.</param>
+    public static async Task<Outcome> Run(IEnumerable<string> args, string? programDir = null, TimeSpan? limit = null, bool shell = false)
     {
         var dir = programDir ?? AppContext.BaseDirectory;
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(shell ? "bash" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = dir,
         };
-        start.ArgumentList.Add(Path.Combine(dir, "CrystalVanguard.dll"));
+        if (!shell) start.ArgumentList.Add(Path.Combine(dir, "CrystalVanguard.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start)!;

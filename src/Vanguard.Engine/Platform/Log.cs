@@ -63,9 +63,14 @@ public sealed class FileLog : ILog, IDisposable
     private string? _lastMessage;
     private int _repeats;
 
-    public FileLog(string path, long cap = CappedFile.DEFAULT_CAP)
+    private readonly Action<string> _problems;
+
+    /// <param name="problems">Where the log says what stops it (never the log itself): the terminal's
+    /// error output when not given.</param>
+    public FileLog(string path, long cap = CappedFile.DEFAULT_CAP, Action<string>? problems = null)
     {
-        _file = new CappedFile(path, cap);
+        _problems = problems ?? Console.Error.WriteLine;
+        _file = new CappedFile(path, cap, _problems);
         try
         {
             _file.Append([]);
@@ -73,7 +78,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _failed = true;
-            Console.Error.WriteLine($"log file '{path}' cannot be opened: {e.Message}");
+            _problems($"the log file cannot be opened: {e.Message}");
         }
     }
 
@@ -117,7 +122,11 @@ public sealed class FileLog : ILog, IDisposable
     private void WriteLine(LogLevel level, string message)
     {
         try { _file.Append(Utf8.GetBytes($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}: {message}{Environment.NewLine}")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _failed = true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _problems($"the log file {DataFiles.Quote(Path)} cannot be written ({e.Message}); the log stops here");
+        }
     }
 }
 

@@ -11,12 +11,17 @@ public sealed class CappedFile : IDisposable
     public const string OLDER_SUFFIX = ".1";
 
     private FileStream? _stream;
+    private readonly Action<string> _problems;
+    private bool _rotationProblemSaid;
 
-    public CappedFile(string path, long cap = DEFAULT_CAP)
+    /// <param name="problems">Told once when the file cannot be rotated (it then starts again from empty);
+    /// the terminal's error output when not given, since the file may be the log itself.</param>
+    public CappedFile(string path, long cap = DEFAULT_CAP, Action<string>? problems = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cap, 1);
         Path = path;
         Cap = cap;
+        _problems = problems ?? Console.Error.WriteLine;
     }
 
     public string Path { get; }
@@ -31,8 +36,23 @@ public sealed class CappedFile : IDisposable
         if (stream.Length > 0 && stream.Length + bytes.Length > Cap)
         {
             Close();
-            File.Move(Path, OlderPath, overwrite: true);
-            stream = _stream = DataFiles.OpenAppend(Path);
+            try
+            {
+                File.Move(Path, OlderPath, overwrite: true);
+                stream = _stream = DataFiles.OpenAppend(Path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Something the move cannot replace is where the older part goes: the file starts again
+                // from empty, so the newest lines are kept and the cap holds.
+                stream = _stream = DataFiles.OpenAppend(Path);
+                stream.SetLength(0);
+                if (!_rotationProblemSaid)
+                {
+                    _rotationProblemSaid = true;
+                    _problems($"{DataFiles.Quote(Path)} cannot be rotated to {DataFiles.Quote(OlderPath)} ({e.Message}); it starts again from empty each time it is full");
+                }
+            }
         }
         try
         {
@@ -48,9 +68,9 @@ public sealed class CappedFile : IDisposable
     }
 
     /// Appends once and closes again: for files written now and then by short-lived owners.
-    public static void AppendOnce(string path, ReadOnlySpan<byte> bytes, long cap = DEFAULT_CAP)
+    public static void AppendOnce(string path, ReadOnlySpan<byte> bytes, long cap = DEFAULT_CAP, Action<string>? problems = null)
     {
-        using var file = new CappedFile(path, cap);
+        using var file = new CappedFile(path, cap, problems);
         file.Append(bytes);
     }
 

@@ -260,6 +260,34 @@ public static partial class DataFiles
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
 
+    /// <summary>
+    /// The path with every link in it followed, as libraries that canonicalise their paths see it; the part
+    /// that does not exist yet is kept as given. The full path where the system cannot say.
+    /// </summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows()) return full;
+        var missing = new Stack<string>();
+        var existing = full;
+        while (KindOf(existing) == DataFileKind.Missing && Path.GetDirectoryName(existing) is { } parent)
+        {
+            missing.Push(Path.GetFileName(existing));
+            existing = parent;
+        }
+        string resolved;
+        try
+        {
+            var pointer = realpath(existing, IntPtr.Zero);
+            if (pointer == IntPtr.Zero) return full;
+            try { resolved = Marshal.PtrToStringUTF8(pointer) ?? existing; }
+            finally { free(pointer); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return full; }
+        while (missing.Count > 0) resolved = Path.Combine(resolved, missing.Pop());
+        return resolved;
+    }
+
     // An empty private file when nothing has the name; a link there (even a dangling one) is left for
     // the open to refuse, never created through.
     private static void CreateIfMissing(string path)
@@ -470,6 +498,12 @@ public static partial class DataFiles
     // runtime's own exclusive create), so the variadic call is the same on every processor.
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "realpath", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr realpath(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void free(IntPtr pointer);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int flock(SafeFileHandle fd, int operation);

@@ -44,6 +44,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public static IKeyValueStore Open(string path, Action<string> log) => StoreOpener.Open(path, log);
 
+    /// Why the database could not be opened at the path because of its length (null when it can): checked
+    /// before a folder is taken for the store.
+    public static string? WhyPathTooLong(string path) => StoreOpener.WhyPathTooLong(path);
+
     /// <summary>
     /// The progress saved at <paramref name="path"/>, read from a copy and played in memory: nothing is
     /// written beside the file. For a folder that cannot be written; the reason is shown to the player.

@@ -9,7 +9,17 @@ namespace Vanguard.Engine.Storage;
 /// </summary>
 internal static class StoreOpener
 {
+    /// <summary>
+    /// The longest store path, in bytes, that the database library opens: it names the database and its
+    /// "-wal" and "-shm" beside it in a fixed buffer of 512 bytes, after following the links in the path
+    /// (measured: 504 opens, 505 does not).
+    /// </summary>
+    public const int MAX_PATH_BYTES = 504;
+
     // Primary SQLite result codes.
+    private const int SQLITE_CORRUPT = 11;
+    private const int SQLITE_FORMAT = 24;
+    private const int SQLITE_NOTADB = 26;
     private const int SQLITE_BUSY = 5;
     private const int SQLITE_LOCKED = 6;
     private const int SQLITE_NOMEM = 7;
@@ -33,6 +43,10 @@ internal static class StoreOpener
         {
             return InMemory(log, $"{path} cannot be used: {e.Message}");
         }
+
+        // Too long for the library to open: not a damaged store, and nothing is made or moved there.
+        if (WhyPathTooLong(fullPath) is { } tooLong)
+            return File.Exists(fullPath) ? ReadOnly(fullPath, tooLong, log) : InMemory(log, tooLong);
 
         // SQLite would open a named pipe and wait on it for ever, or read a device without end, and it
         // follows a link at the database's name (it opens its -wal and -shm without following one): only
@@ -61,9 +75,15 @@ internal static class StoreOpener
             // play what it holds from a copy.
             return ReadOnly(fullPath, $"{fullPath} cannot be opened for writing [{e.Message}]", log);
         }
-        catch (Exception e) when (e is SqliteException or DamagedStoreException)
+        catch (Exception e) when (e is DamagedStoreException || e is SqliteException s && IsDamage(s))
         {
             return MoveAsideAndStartFresh(fullPath, e.Message, log);
+        }
+        catch (SqliteException e)
+        {
+            // It could not be opened, which says nothing about what it holds: played from a copy, kept as it is.
+            var reason = $"{fullPath} cannot be opened [{e.Message}]";
+            return File.Exists(fullPath) ? ReadOnly(fullPath, reason, log) : InMemory(log, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -212,6 +232,19 @@ internal static class StoreOpener
         {
         }
     }
+
+    /// Null when the library can open a store at the path (links in it followed, as the library does).
+    public static string? WhyPathTooLong(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        var resolved = Path.Combine(DataFiles.RealPath(folder), Path.GetFileName(full));
+        int bytes = System.Text.Encoding.UTF8.GetByteCount(resolved);
+        return bytes <= MAX_PATH_BYTES ? null
+            : $"the store's path {DataFiles.Quote(resolved)} is too long: {bytes} bytes, and the database opens at most {MAX_PATH_BYTES}";
+    }
+
+    private static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SQLITE_CORRUPT or SQLITE_NOTADB or SQLITE_FORMAT;
 
     private static bool IsTransient(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SQLITE_BUSY or SQLITE_LOCKED or SQLITE_NOMEM or SQLITE_IOERR or SQLITE_FULL;

@@ -67,7 +67,7 @@ public sealed class AnalyticsService
         var line = FormatLine(name, _clock());
         lock (_gate)
         {
-            try { CappedFile.AppendOnce(FilePath, Utf8.GetBytes(line), Cap); }
+            try { CappedFile.AppendOnce(FilePath, Utf8.GetBytes(line), Cap, RotationProblem); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 if (!_failureLogged) Log?.Warning($"analytics events cannot be written: {e.Message}");
@@ -76,6 +76,16 @@ public sealed class AnalyticsService
             }
         }
     }
+
+    // A file that cannot be rotated starts again from empty at every cap; the log hears of it once.
+    private void RotationProblem(string problem)
+    {
+        if (_rotationLogged) return;
+        _rotationLogged = true;
+        Log?.Warning($"analytics events: {problem}");
+    }
+
+    private bool _rotationLogged;
 
     public static string FormatLine(string name, DateTime time)
     {

@@ -41,4 +41,24 @@ public class FileLogTests
         int lastOlder = int.Parse(Messages(path + CappedFile.OLDER_SUFFIX)[^1]["Info: line ".Length..]);
         Assert.Equal($"Info: line {lastOlder + 1}", Messages(path)[0]);
     }
+
+    [Fact]
+    public void A_log_that_cannot_be_rotated_keeps_writing_under_its_cap_and_says_so_once()
+    {
+        var folder = Folder();
+        var path = Path.Combine(folder, "log.txt");
+        // Something where the older part would go: the move aside fails at every rotation.
+        Directory.CreateDirectory(path + CappedFile.OLDER_SUFFIX);
+        File.WriteAllText(Path.Combine(path + CappedFile.OLDER_SUFFIX, "kept"), "someone's");
+        var said = new List<string>();
+        using (var log = new FileLog(path, cap: 1000, problems: said.Add))
+            for (int i = 0; i < 200; i++) log.Info($"line {i}");
+
+        Assert.InRange(new FileInfo(path).Length, 1, 1000);
+        Assert.Equal("Info: line 199", Messages(path)[^1]);
+        var problem = Assert.Single(said);
+        Assert.Contains("cannot be rotated", problem);
+        Assert.Contains(path, problem);
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(path + CappedFile.OLDER_SUFFIX, "kept")));
+    }
 }
