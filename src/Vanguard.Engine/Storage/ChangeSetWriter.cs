@@ -144,7 +144,7 @@ internal sealed class ChangeSetWriter : IDisposable
             }
             if (_owed is not null)
             {
-                Report($"Preferences: {_owed.Changes.Count} changes could not be saved to {_path} and are lost when the game closes");
+                Report($"Preferences: {_owed.Changes.Count} changes could not be saved to {DataFiles.Quote(_path)} and are lost when the game closes");
             }
         }
         catch (Exception e)
@@ -154,7 +154,7 @@ internal sealed class ChangeSetWriter : IDisposable
             {
                 _failing = true;
                 _lastError = $"the writer stopped: {e.Message}";
-                Queue($"Preferences: the writer for {_path} stopped: {e.Message}. Later changes are kept in memory only.");
+                Queue($"Preferences: the writer for {DataFiles.Quote(_path)} stopped: {e.Message}. Later changes are kept in memory only.");
             }
         }
         finally
@@ -223,7 +223,7 @@ internal sealed class ChangeSetWriter : IDisposable
             {
                 if (!_failing)
                 {
-                    Queue($"Preferences: could not save to {_path}: {error}. Keeping the changes in memory and trying again with the next save.");
+                    Queue($"Preferences: could not save to {DataFiles.Quote(_path)}: {error}. Keeping the changes in memory and trying again with the next save.");
                 }
                 _failing = true;
                 _lastError = error;
@@ -232,7 +232,7 @@ internal sealed class ChangeSetWriter : IDisposable
             {
                 _failing = false;
                 _lastError = null;
-                Queue($"Preferences: saved to {_path} again; the earlier changes are on disk now.");
+                Queue($"Preferences: saved to {DataFiles.Quote(_path)} again; the earlier changes are on disk now.");
             }
             _writing = false;
             Monitor.PulseAll(_gate);

@@ -175,7 +175,7 @@ internal sealed class PrefsDatabase : IDisposable
         if (skipped > 0)
         {
             // Left untouched on disk: a later write of the same key replaces them.
-            log($"Preferences: ignored {skipped} unreadable entries in {_connection.DataSource}");
+            log($"Preferences: ignored {skipped} unreadable entries in {DataFiles.Quote(_connection.DataSource)}");
         }
     }
 

@@ -41,7 +41,7 @@ internal static class StoreOpener
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return InMemory(log, $"{path} cannot be used: {e.Message}");
+            return InMemory(log, $"{DataFiles.Quote(path)} cannot be used: {e.Message}");
         }
 
         // Too long for the library to open: not a damaged store, and nothing is made or moved there.
@@ -55,7 +55,7 @@ internal static class StoreOpener
         {
             var kind = DataFiles.KindOf(file, out var what);
             if (kind is DataFileKind.Other or DataFileKind.Link || (kind == DataFileKind.Directory && file != fullPath))
-                return InMemory(log, $"{file} is a {what}, not a file; it is left as it is");
+                return InMemory(log, $"{DataFiles.Quote(file)} is a {what}, not a file; it is left as it is");
         }
 
         var readOnlyReason = writeProblem(fullPath);
@@ -73,7 +73,7 @@ internal static class StoreOpener
         {
             // The file may be fine (another program holds it, the disk is full): leave it where it is, and
             // play what it holds from a copy.
-            return ReadOnly(fullPath, $"{fullPath} cannot be opened for writing [{e.Message}]", log);
+            return ReadOnly(fullPath, $"{DataFiles.Quote(fullPath)} cannot be opened for writing [{e.Message}]", log);
         }
         catch (Exception e) when (e is DamagedStoreException || e is SqliteException s && IsDamage(s))
         {
@@ -82,12 +82,12 @@ internal static class StoreOpener
         catch (SqliteException e)
         {
             // It could not be opened, which says nothing about what it holds: played from a copy, kept as it is.
-            var reason = $"{fullPath} cannot be opened [{e.Message}]";
+            var reason = $"{DataFiles.Quote(fullPath)} cannot be opened [{e.Message}]";
             return File.Exists(fullPath) ? ReadOnly(fullPath, reason, log) : InMemory(log, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, $"cannot open {fullPath}: {e.Message}");
+            return InMemory(log, $"cannot open {DataFiles.Quote(fullPath)}: {e.Message}");
         }
     }
 
@@ -137,11 +137,11 @@ internal static class StoreOpener
         try
         {
             ProbeFolder(folder);
-            return File.Exists(fullPath) && !CanWrite(fullPath) ? $"the file {fullPath} is read-only" : null;
+            return File.Exists(fullPath) && !CanWrite(fullPath) ? $"the file {DataFiles.Quote(fullPath)} is read-only" : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"the folder {folder} cannot be written [{e.Message}]";
+            return $"the folder {DataFiles.Quote(folder)} cannot be written [{e.Message}]";
         }
     }
 
@@ -188,10 +188,10 @@ internal static class StoreOpener
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, $"{path} is damaged ({reason}) and cannot be moved aside: {e.Message}");
+            return InMemory(log, $"{DataFiles.Quote(path)} is damaged ({reason}) and cannot be moved aside: {e.Message}");
         }
         // The move was synced into the folder before it is reported.
-        log($"Preferences: {path} is damaged ({reason}); moved it to {movedTo} and started a fresh store.");
+        log($"Preferences: {DataFiles.Quote(path)} is damaged ({reason}); moved it to {DataFiles.Quote(movedTo)} and started a fresh store.");
         PruneSetAside(path, log);
         try
         {
@@ -199,7 +199,7 @@ internal static class StoreOpener
         }
         catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
         {
-            return InMemory(log, $"cannot create a fresh {path}: {e.Message}");
+            return InMemory(log, $"cannot create a fresh {DataFiles.Quote(path)}: {e.Message}");
         }
     }
 

@@ -112,7 +112,7 @@ public partial class GridManager1
             }
 
             BattleEvents.Note(World, BattleEventKind.SwapRefused, from, to);
-            World.Log.Info("Нечего сбросить");
+            World.Log.Info("Nothing to clear");
             PlayActionSound();
             MoveRefused(selected, hit);
             selected.ResetAllForDrag();
@@ -163,7 +163,7 @@ public partial class GridManager1
             UpdateCellsPositions();
         }
 
-        World.Log.Info("Конец Проверок");
+        World.Log.Info("End of checks");
         Reseting = false;
         StartCellsHint();
     }

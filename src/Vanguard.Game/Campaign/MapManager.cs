@@ -57,7 +57,7 @@ public partial class MapManager : Behaviour
         if (levelIndex > available)
         {
             var point = Levels[levelIndex].MapPoint;
-            World.Log.Info("Недоступный уровень " + (point.Exists() ? point.Name : "?"));
+            World.Log.Info("Level not open: " + (point.Exists() ? point.Name : "?"));
             return;
         }
         CurrentLevelIndex = levelIndex;

@@ -62,7 +62,7 @@ public class BattleSceneTests
         kit.Board.SetCellHint();
         kit.Host.RunSeconds(2);
         Assert.NotNull(kit.Board.CurrentStep);
-        Assert.False(kit.Log.Contains("Нечего"), "a contact started a swap");
+        Assert.False(kit.Log.Contains("Nothing to clear"), "a contact started a swap");
         Assert.Equal(70, kit.Board.Energy);
     }
 

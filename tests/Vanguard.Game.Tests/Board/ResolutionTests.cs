@@ -225,7 +225,7 @@ public class ResolutionTests
 
     public static TheoryData<string, int, int, int, int, string> RefusedSwaps => new()
     {
-        { "neighbours that make no line", 2, 2, 2, 3, "Нечего сбросить" },
+        { "neighbours that make no line", 2, 2, 2, 3, "Nothing to clear" },
         { "diagonal crystals", 2, 2, 3, 3, "TryChangeCrystalls() ResetSelected()" },
         { "distant crystals", 0, 0, 4, 5, "TryChangeCrystalls() ResetSelected()" },
     };
@@ -287,7 +287,7 @@ public class ResolutionTests
         for (int i = 0; i < 5; i++)
             for (int j = 0; j < 6; j++)
                 Assert.Equal(kit.Board.CellPosition(i, j), kit.Board.Cells[i, j]!.Position);
-        Assert.True(kit.Log.Contains("Конец Проверок"));
+        Assert.True(kit.Log.Contains("End of checks"));
     }
 
     [Fact]

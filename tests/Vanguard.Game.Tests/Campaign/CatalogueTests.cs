@@ -40,7 +40,7 @@ public class CatalogueTests
         game.Map.LoadLevel(999, false);
         game.Map.LoadLevel(-1, false);
         game.Host.RunFrames(20);
-        Assert.True(game.Log.Contains("Недоступный уровень MapPoint3"));
+        Assert.True(game.Log.Contains("Level not open: MapPoint3"));
         Assert.Empty(Events(game));
         Assert.Equal(MapManager.MAP_SCENE, game.World.Scenes.ActiveScene.Name);
 
