@@ -3,11 +3,11 @@ namespace Vanguard.Engine.Audio;
 /// A device that writes down what it is told, frame by frame: checks and probes read what the game played.
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    public enum Kind { Start, Stop, Volume }
+    public enum Kind { Start, Stop, Volume, Pan }
 
-    public readonly record struct Entry(long Frame, Kind Kind, int Channel, string Clip, float Volume, bool Loop);
+    public readonly record struct Entry(long Frame, Kind Kind, int Channel, string Clip, float Volume, bool Loop, float Pan = 0, float Pitch = 1, int Variant = 0);
 
-    private readonly string?[] _playing = new string?[AudioSystem.MAX_VOICES];
+    private readonly string?[] _playing = new string?[AudioSystem.CHANNELS];
     private long _frame = 1;
 
     public List<Entry> Entries { get; } = new();
@@ -18,15 +18,17 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public int Starts(string clip) => Entries.Count(e => e.Kind == Kind.Start && e.Clip == clip);
 
-    public void Start(int channel, AudioClip clip, int slot, float volume, bool loop)
+    public void Start(int channel, in VoiceStart voice)
     {
-        _playing[channel] = clip.Name;
-        Entries.Add(new Entry(_frame, Kind.Start, channel, clip.Name, volume, loop));
+        _playing[channel] = voice.Clip.Name;
+        Entries.Add(new Entry(_frame, Kind.Start, channel, voice.Clip.Name, voice.Volume, voice.Loop, voice.Pan, voice.Pitch, voice.Variant));
     }
 
     public void Stop(int channel) => Entries.Add(new Entry(_frame, Kind.Stop, channel, _playing[channel] ?? "", 0, false));
 
     public void SetVolume(int channel, float volume) => Entries.Add(new Entry(_frame, Kind.Volume, channel, _playing[channel] ?? "", volume, false));
+
+    public void SetPan(int channel, float pan) => Entries.Add(new Entry(_frame, Kind.Pan, channel, _playing[channel] ?? "", 0, false, pan));
 
     public void Update(float seconds) => _frame++;
 

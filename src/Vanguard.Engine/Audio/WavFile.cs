@@ -117,9 +117,13 @@ public sealed class WavAudioBackend : IAudioBackend
     /// Why the mix stopped being written, or null while every write has gone through.
     public string? Failure { get; private set; }
 
-    public void Start(int channel, AudioClip clip, int slot, float volume, bool loop) => _mixer.Start(channel, clip, volume, loop);
+    /// The mixer behind the file: its limiter and its bus tap.
+    public SoftwareMixer Mixer => _mixer;
+
+    public void Start(int channel, in VoiceStart voice) => _mixer.Start(channel, voice);
     public void Stop(int channel) => _mixer.Stop(channel);
     public void SetVolume(int channel, float volume) => _mixer.SetVolume(channel, volume);
+    public void SetPan(int channel, float pan) => _mixer.SetPan(channel, pan);
 
     public void Update(float seconds)
     {

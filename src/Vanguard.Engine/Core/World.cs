@@ -56,7 +56,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Resources = new ResourceRegistry(this);
-        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend(), Log, Time);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudioBackend(), Log, Time, options.Seed);
         Ui = new UiSystem(this);
         MakeCurrent();
     }

@@ -95,7 +95,8 @@ public class BattleMixTests
             if (Math.Abs(shift) > 2) Assert.True(Correlation(at + shift) < here, $"{clip.Name} fits the mix better {shift} samples away");
     }
 
-    // Sample spans where each voice sounds: from its frame's first sample to its clip's end or its stop.
+    // Sample spans where each voice sounds: from its frame's first sample to its clip's end or its stop
+    // (a stopped voice fades out over the frame after).
     private static IEnumerable<(int From, int To)> Voices(RecordingAudioBackend log, Dictionary<string, AudioClip> clips, int total)
     {
         var open = new Dictionary<int, (int From, int To)>();
@@ -104,11 +105,11 @@ public class BattleMixTests
             int at = (int)(e.Frame - 1) * FRAME;
             if (e.Kind == Kind.Start)
             {
-                if (open.Remove(e.Channel, out var was)) yield return (was.From, Math.Min(was.To, at));
+                if (open.Remove(e.Channel, out var was)) yield return (was.From, Math.Min(was.To, at + FRAME));
                 int end = e.Loop ? total : at + (int)Math.Ceiling(clips[e.Clip].Length * SoftwareMixer.RATE) + 2;
                 open[e.Channel] = (at, end);
             }
-            else if (e.Kind == Kind.Stop && open.Remove(e.Channel, out var voice)) yield return (voice.From, Math.Min(voice.To, at));
+            else if (e.Kind == Kind.Stop && open.Remove(e.Channel, out var voice)) yield return (voice.From, Math.Min(voice.To, at + FRAME));
         }
         foreach (var v in open.Values) yield return (v.From, Math.Min(v.To, total));
     }

@@ -43,7 +43,7 @@ public class BattleSoundTests
     }
 
     [Fact]
-    public void Each_arriving_coin_is_heard()
+    public void Arriving_coins_are_heard_as_a_shower_of_at_most_two_voices_per_50_ms()
     {
         var log = new RecordingAudioBackend();
         using var game = new Vanguard.Game.Tests.Ui.UiGame(audio: log);
@@ -51,15 +51,18 @@ public class BattleSoundTests
         game.RunFrames(1);
         game.Hub.CreateGoldPopup(game.Hub._armyBtn!.SceneObject, 40, game.Hub.GoldText!.SceneObject);
         var popup = game.All<GoldPopup>().Single();
-        int arrivalFrames = 0;
-        while (popup.CoinsInFlight > 0)
+        var arrivals = new List<int>();
+        for (int frame = 0; popup.CoinsInFlight > 0; frame++)
         {
             int before = popup.CoinsInFlight;
             game.RunFrames(1);
-            if (popup.CoinsInFlight < before) arrivalFrames++;
+            if (popup.CoinsInFlight < before) arrivals.Add(frame);
         }
-        // Coins landing in the same frame share one voice (the same samples at the same instant).
-        Assert.Equal(arrivalFrames, log.Starts(SoundBank.COIN));
-        Assert.True(arrivalFrames >= 5, $"the coins land over {arrivalFrames} frames");
+        // A landing starts a voice unless two started in the two frames before it (50 ms) or one in its own.
+        var voices = new List<int>();
+        foreach (int f in arrivals)
+            if (voices.Count(v => v > f - 3) < Engine.Audio.AudioSystem.ONE_SHOTS_PER_WINDOW && !voices.Contains(f)) voices.Add(f);
+        Assert.Equal(voices.Count, log.Starts(SoundBank.COIN));
+        Assert.True(arrivals.Count >= 5, $"the coins land over {arrivals.Count} frames");
     }
 }
