@@ -53,6 +53,8 @@ public static class BattleSceneBuilder
         cameraObject.Position = eye;
         cameraObject.Rotation = Rotations.LookRotation(BoardContent.ToVector(layout.Camera.LookAt) - eye, BoardContent.ToVector(layout.Camera.Up));
         world.MainCamera = camera;
+        // The battle is heard from the camera: sounds placed by where they show.
+        cameraObject.AddComponent<AudioListener>();
         // The scene's camera gives the view direction; where it stands follows the window.
         var fit = cameraObject.AddComponent<BattleCamera>();
         fit.Camera = camera;
@@ -154,6 +156,9 @@ public static class BattleSceneBuilder
         obj.AddComponent<AudioSource>().Volume = BATTLE_SOUNDS_VOLUME;
         var sounds = obj.AddComponent<BattleSounds>();
         sounds.StartBattle = world.Audio.GetClip(SoundBank.BATTLE_START);
+        sounds.Chime = world.Audio.GetClip(SoundBank.CRYSTAL);
+        // The battle has its own theme while it is loaded; the map's comes back when it goes.
+        obj.AddComponent<SceneMusic>().ClipName = SoundBank.MUSIC_BATTLE;
         // The victory fanfare is the victory title's own sound, heard once.
         sounds.Fiasco = world.Audio.GetClip(SoundBank.DEFEAT);
         return sounds;

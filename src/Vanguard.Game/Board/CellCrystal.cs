@@ -228,6 +228,7 @@ public partial class CellCrystal : Behaviour
         else StrengthenUnit();
 
         Level = BoardPiece.Capped(Level, LevelForms.Count);
+        if (GridManager1.Exists()) GridManager1.PlayCrystalChime(Level, Transform.Position);
         if (Passive.Exists()) Passive.SetActive(false);
         if (Active.Exists()) Active.SetActive(true);
         if (LevelForms.Count == 0) return;

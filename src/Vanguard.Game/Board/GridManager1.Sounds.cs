@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Vanguard.Engine.Core;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Services;
@@ -21,5 +22,11 @@ public partial class GridManager1
     private void PlayFiasco()
     {
         if (_battleSounds.Exists()) _battleSounds.Play(_battleSounds.Fiasco);
+    }
+
+    /// A crystal that rose: its chime, a step higher for each level, heard where it lies on the board.
+    public void PlayCrystalChime(int level, Vector3 at)
+    {
+        if (_battleSounds.Exists() && _battleSounds.Chime is { } chime) _battleSounds.PlayAt(chime, at, SoundBank.ChimePitch(level));
     }
 }

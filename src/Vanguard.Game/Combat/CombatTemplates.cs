@@ -157,18 +157,23 @@ public static class CombatTemplates
     /// The sound a unit makes when it strikes, by how its attack is made.
     public static string AttackSoundOf(AttackData? attack) => attack?.Kind switch
     {
-        null or nameof(AroundDamageShortRange) => SoundBank.ATTACK_SWORD,
-        nameof(Shell) or nameof(ColliderShell) or nameof(ParabolicShell) => SoundBank.ATTACK_ARROW,
+        null => SoundBank.ATTACK_CLUB, // a blow with what the unit holds: clubs, claws, fists
+        nameof(AroundDamageShortRange) => SoundBank.ATTACK_SWORD,
+        nameof(Shell) => SoundBank.ATTACK_ARROW,
+        nameof(ColliderShell) => SoundBank.ATTACK_THROW,
+        nameof(ParabolicShell) => SoundBank.ATTACK_CATAPULT,
         _ => SoundBank.ATTACK_MAGIC, // fire, lightning, curses and summons are cast
     };
 
     private static void AddUnitSounds(SceneObject root, UnitData d, AudioSystem audio)
     {
         // Before the player: a player takes its volume from its source when it wakes.
-        root.AddComponent<AudioSource>().Volume = UNIT_SOUNDS_VOLUME;
+        var source = root.AddComponent<AudioSource>();
+        source.Volume = UNIT_SOUNDS_VOLUME;
+        source.Spatial = true;
         var sounds = root.AddComponent<UnitSounds>();
-        sounds.Run = audio.GetClip(SoundBank.RUN_LOOP);
-        sounds.Walk = audio.GetClip(SoundBank.WALK_LOOP);
+        sounds.Run = audio.GetClip(SoundBank.RunLoopOf(d.Race));
+        sounds.Walk = audio.GetClip(SoundBank.WalkLoopOf(d.Race));
         sounds.Attack = audio.GetClip(AttackSoundOf(d.Attack));
         sounds.GetDamage = audio.GetClip(SoundBank.HIT);
         sounds.Death = audio.GetClip(SoundBank.DEATH);
@@ -179,7 +184,9 @@ public static class CombatTemplates
     private static SceneObject WithBurstSound(SceneObject effect, AudioSystem audio)
     {
         var copy = Templates.Copy(effect);
-        copy.AddComponent<AudioSource>().Volume = UNIT_SOUNDS_VOLUME;
+        var source = copy.AddComponent<AudioSource>();
+        source.Volume = UNIT_SOUNDS_VOLUME;
+        source.Spatial = true;
         var sound = copy.AddComponent<EffectSounds>();
         sound.EffectSound = audio.GetClip(SoundBank.ATTACK_EXPLOSION);
         sound.NeedsPlayOnStart = true;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Vanguard.Engine.Audio;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Routines;
@@ -58,6 +59,9 @@ public abstract partial class AudioPlayer : Behaviour
         return _audioSource.Exists();
     }
 
+    /// Music only: the clip the scene asks for now (none: the source's own).
+    protected virtual AudioClip? WantedMusic() => null;
+
     /// Clips this player holds on its source, looping, rather than layering them once.
     protected virtual bool Loops(AudioClip clip) => false;
 
@@ -76,7 +80,7 @@ public abstract partial class AudioPlayer : Behaviour
                 Stop();
             }
             if (!settings.IsMusicOn) return;
-            if (source.Clip is null && ClipName.Length > 0) source.Clip = World.Audio.GetClip(ClipName);
+            if (WantedMusic() is { } wanted) source.Clip = wanted;
             // Music that was silenced while its switch was off comes back at its own volume.
             if (source.Volume == 0f) source.Volume = Volume;
             source.Play();
@@ -107,6 +111,18 @@ public abstract partial class AudioPlayer : Behaviour
         IsPlaying = true;
     }
 
+    /// A sound player's one-shot placed at a world point rather than at its own object, at a pitch
+    /// (a step of a scale); obeys the sounds switch as Play does.
+    public void PlayAt(AudioClip clip, Vector3 at, float pitch = 1f)
+    {
+        var settings = Settings;
+        if (!settings.Exists() || IsMusic) return;
+        if (!settings.Initialized) settings.InitializeManager();
+        if (!settings.IsSoundsOn || !FindSource()) return;
+        var (pan, gain) = World.Audio.Place(at);
+        World.Audio.Play(clip, _audioSource!.Volume, false, _audioSource.Bus, pan, gain, pitch);
+    }
+
     public IEnumerator Play(AudioClip? clip, float delaySeconds)
     {
         yield return Wait.Seconds(delaySeconds);
@@ -121,9 +137,12 @@ public abstract partial class AudioPlayer : Behaviour
     }
 }
 
-/// Music that starts at once and starts again whenever it is not playing.
+/// Music that starts at once and starts again whenever it is not playing. It plays the theme the
+/// loaded scene asks for (a `SceneMusic`), else its own, and crosses from one to the other as scenes
+/// change.
 public partial class BackgroundMusic : AudioPlayer
 {
+    public const float CROSS_FADE_SECONDS = 1.5f;
 
     protected override void OnFirstEnable()
     {
@@ -134,13 +153,43 @@ public partial class BackgroundMusic : AudioPlayer
 
     protected override void Update()
     {
-        if (_audioSource.Exists() && !IsPlaying) Play(null);
+        if (!_audioSource.Exists()) return;
+        if (!IsPlaying)
+        {
+            Play(null);
+            return;
+        }
+        var source = _audioSource!;
+        if (WantedMusic() is not { } wanted || ReferenceEquals(wanted, source.Clip) || !source.IsPlaying) return;
+        source.CrossFadeTo(wanted, CROSS_FADE_SECONDS);
+        _paingClip = wanted;
+    }
+
+    protected override AudioClip? WantedMusic()
+    {
+        string name = World.Services.Find<SceneMusic>() is { } scene && scene.IsActiveAndEnabled && scene.ClipName.Length > 0 ? scene.ClipName : ClipName;
+        return name.Length > 0 ? World.Audio.GetClip(name) ?? _audioSource?.Clip : _audioSource?.Clip;
+    }
+}
+
+/// The theme a scene plays while it is loaded, in place of the background music's own.
+public sealed class SceneMusic : Behaviour
+{
+    public string ClipName = "";
+
+    protected override void OnEnable() => World.Services.Set(this);
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(World.Services.Find<SceneMusic>(), this)) World.Services.Set<SceneMusic>(null);
     }
 }
 
 /// The battle's start, victory and defeat sounds.
 public partial class BattleSounds : AudioPlayer
 {
+    /// A merged crystal's chime, played at the crystal with its level's pitch.
+    public AudioClip? Chime;
     public AudioClip? StartBattle;
     public AudioClip? Victory;
     public AudioClip? Fiasco;

@@ -1,11 +1,14 @@
 using Vanguard.Engine.Audio;
+using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Services;
 
 /// The game's sounds, synthesised in code at start. The names are stable: game code asks
-/// `world.Audio.GetClip(SoundBank.COIN)` and so on. Every clip is levelled to the same loudness
-/// (RMS), freed of DC and faded at both ends; how loud each is heard is the volume of its source.
-public static class SoundBank
+/// `world.Audio.GetClip(SoundBank.COIN)` and so on. Each clip has a few takes and most a pitch spread,
+/// so repeats differ; every take is freed of DC, faded at both ends (a loop's end runs into its start
+/// instead) and levelled to its part's loudness as the ear weighs it (LUFS), never past -1 dBFS.
+/// How loud each is heard is that times the volume of its source.
+public static partial class SoundBank
 {
     public const string CLICK = "ui_click";
     /// The interface's second sound: confirmations, level-ups.
@@ -17,32 +20,83 @@ public static class SoundBank
     public const string STAR_LOST = "star_lost";
     public const string VICTORY = "victory";
     public const string DEFEAT = "defeat";
+    /// A blade swept: a swish and the clang of steel.
     public const string ATTACK_SWORD = "attack_sword";
+    /// A blow without a weapon of its own (clubs, fists, claws): a swish and a thump.
+    public const string ATTACK_CLUB = "attack_club";
+    /// A bow loosed: the twang of the string and the thud of the limbs.
     public const string ATTACK_ARROW = "attack_arrow";
+    /// A spear or javelin thrown: a heavy whoosh.
+    public const string ATTACK_THROW = "attack_throw";
+    /// A sling or a siege engine: the creak of the arm and the boom of its stop.
+    public const string ATTACK_CATAPULT = "attack_catapult";
+    /// A spell cast: a whoosh and a sparkle.
     public const string ATTACK_MAGIC = "attack_magic";
     public const string ATTACK_EXPLOSION = "attack_explosion";
     public const string ATTACK_HEAL = "attack_heal";
+    /// Steps of booted feet (humans); `RunLoopOf` gives each race's.
     public const string RUN_LOOP = "run_loop";
+    public const string RUN_LOOP_BARE = "run_loop_bare";
+    public const string RUN_LOOP_BONES = "run_loop_bones";
     public const string WALK_LOOP = "walk_loop";
+    public const string WALK_LOOP_BARE = "walk_loop_bare";
+    public const string WALK_LOOP_BONES = "walk_loop_bones";
+    /// The map's theme, and the one every scene plays unless it asks for its own.
     public const string MUSIC = "music";
+    public const string MUSIC_BATTLE = "music_battle";
     /// A unit falling.
     public const string DEATH = "death";
+    /// A merged crystal: one chime, set higher for each level it rises to.
+    public const string CRYSTAL = "crystal_chime";
 
     public const int RATE = 22050;
-    /// Loudness of every clip: -20 dBFS RMS.
-    public const float TARGET_RMS = 0.1f;
-    /// No clip peaks above -1 dBFS, which may leave a spiky clip below the target.
+    /// No take peaks above -1 dBFS, which may leave a spiky one below its loudness.
     public const float MAX_PEAK = 0.891f;
     private const float FADE_SECONDS = 0.005f;
+    private const float PITCH_SPREAD = 0.04f;
+
+    /// What the battle's blows belong to: steps duck under them.
+    public static readonly SoundGroup Strikes = new("strikes");
+    /// Footsteps: the nearest three runners are heard, 6 dB down while a blow sounds.
+    public static readonly SoundGroup Steps = new("steps") { MaxLoops = 3, DuckedBy = Strikes, DuckGain = 0.5f, DuckRelease = 0.35f };
+
+    /// The chime's steps up a major pentatonic scale, by crystal level (1: the first rise).
+    private static readonly float[] CHIME_STEPS = [1f, 1f, 1.125f, 1.25f, 1.5f, 1.6667f, 2f];
+
+    public static float ChimePitch(int level) => CHIME_STEPS[Math.Clamp(level, 0, CHIME_STEPS.Length - 1)];
+
+    public static string RunLoopOf(Races race) => race switch
+    {
+        Races.Greenskins => RUN_LOOP_BARE,
+        Races.Unholy => RUN_LOOP_BONES,
+        _ => RUN_LOOP,
+    };
+
+    public static string WalkLoopOf(Races race) => race switch
+    {
+        Races.Greenskins => WALK_LOOP_BARE,
+        Races.Unholy => WALK_LOOP_BONES,
+        _ => WALK_LOOP,
+    };
+
+    private sealed record Recipe(string Name, int Takes, float TargetLufs, Func<Noise, int, float[]> Make)
+    {
+        public bool Loop { get; init; }
+        public float PitchSpread { get; init; } = PITCH_SPREAD;
+        public float StartJitter { get; init; }
+        public SoundGroup? Group { get; init; }
+    }
+
+    private sealed record Made(Recipe Recipe, float[][] Takes);
 
     // Made once per process: every world gets its own clip objects over the same samples.
-    private static readonly Lazy<(string Name, float[] Samples)[]> Made = new(Synthesise);
+    private static readonly Lazy<Made[]> All = new(Synthesise);
 
-    /// Starts making the clips on the thread pool (a tenth of a second of work), so a start reads
-    /// its files meanwhile; the first world to ask for them waits for what is left.
+    /// Starts making the clips on the thread pool, so a start reads its files meanwhile; the first
+    /// world to ask for them waits for what is left.
     public static void Prepare()
     {
-        if (!Made.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = Made.Value);
+        if (!All.IsValueCreated) ThreadPool.QueueUserWorkItem(static _ => _ = All.Value);
     }
 
     /// Makes every clip and registers it with the world's audio.
@@ -57,80 +111,83 @@ public static class SoundBank
         if (audio.GetClip(MUSIC) is null) AddTo(audio);
     }
 
-    public static IReadOnlyList<AudioClip> Make() => Made.Value.Select(c => new AudioClip(c.Name, c.Samples, RATE)).ToArray();
+    public static IReadOnlyList<AudioClip> Make() => All.Value.Select(m => new AudioClip(m.Recipe.Name, m.Takes, RATE)
+    {
+        PitchSpread = m.Recipe.PitchSpread,
+        StartJitter = m.Recipe.StartJitter,
+        Group = m.Recipe.Group,
+    }).ToArray();
 
-    // Each clip on its own core: they share nothing but their formulas.
-    private static (string Name, float[] Samples)[] Synthesise()
+    /// Whether the clip of that name loops (steps, music): its end runs into its start.
+    public static bool IsLoop(string name) => Recipes().Any(r => r.Name == name && r.Loop);
+
+    // Each take on its own core: they share nothing but their formulas.
+    private static Made[] Synthesise()
     {
         var recipes = Recipes();
-        var made = new (string Name, float[] Samples)[recipes.Length];
-        Parallel.For(0, recipes.Length, i => made[i] = (recipes[i].Name, recipes[i].Make()));
-        return made;
-    }
-
-    private sealed record Recipe(string Name, float Seconds, Func<float, Noise, float> Wave)
-    {
-        public float[] Make()
+        var jobs = recipes.SelectMany(r => Enumerable.Range(0, r.Takes).Select(take => (r, take))).ToArray();
+        var takes = new float[jobs.Length][];
+        Parallel.For(0, jobs.Length, i =>
         {
-            int n = (int)(Seconds * RATE);
-            var samples = new float[n];
-            var noise = new Noise(Seed(Name));
-            for (int i = 0; i < n; i++) samples[i] = Wave(i / (float)RATE, noise);
-            RemoveDc(samples);
-            FadeEdges(samples);
-            Level(samples);
-            return samples;
-        }
+            var (r, take) = jobs[i];
+            var samples = r.Make(new Noise(Seed(r.Name) + (uint)take * 7919u), take);
+            if (!r.Loop) FadeEdges(samples);
+            RemoveDc(samples, shaped: !r.Loop);
+            Level(samples, r.TargetLufs);
+            takes[i] = samples;
+        });
+        int at = 0;
+        return recipes.Select(r =>
+        {
+            var mine = takes[at..(at + r.Takes)];
+            at += r.Takes;
+            return new Made(r, mine);
+        }).ToArray();
     }
 
+    // Loudness by part: music under the blows, blows about level with the interface, steps well
+    // under all of them (a crowd of them plays at once).
     private static Recipe[] Recipes() =>
     [
-        Clip(CLICK, 0.06f, (t, _) => Tone(t, 1400 - 6000 * t) * Env(t, 0.002f, 0.05f) * 0.5f),
-        Clip(CONFIRM, 0.22f, (t, _) => (Tone(t, t < 0.08f ? 784 : 1175) * 0.8f + Tone(t, t < 0.08f ? 1568 : 2350) * 0.2f) * Env(t, 0.003f, 0.21f) * 0.4f),
-        Clip(BATTLE_START, 1.0f, (t, n) => (Fanfare(t * 1.6f, [392, 523, 659], 0.14f) * 0.8f + n.Low(0.05f) * Env(t, 0.005f, 0.4f) * 0.5f) * 0.32f),
-        Clip(HIT, 0.2f, (t, n) => (n.Low(0.3f) * 0.8f + Tone(t, 180 - 300 * t) * 0.5f) * Env(t, 0.002f, 0.19f) * 0.5f),
-        Clip(COIN, 0.35f, (t, _) => (Tone(t, t < 0.07f ? 988 : 1319) + 0.3f * Tone(t, t < 0.07f ? 1976 : 2637)) * Env(t, 0.003f, 0.33f) * 0.35f),
-        Clip(STAR_LOST, 0.6f, (t, _) => Square(t, 660 - 500 * t) * Env(t, 0.01f, 0.58f) * 0.22f),
-        Clip(VICTORY, 1.6f, (t, _) => Fanfare(t, [523, 659, 784, 1047], 0.16f) * 0.32f),
-        Clip(DEFEAT, 1.6f, (t, _) => Fanfare(t, [392, 370, 349, 262], 0.3f) * 0.3f),
-        Clip(ATTACK_SWORD, 0.25f, (t, n) => (n.Next() * 0.6f + Tone(t, 2200 - 5000 * t) * 0.3f) * Env(t, 0.004f, 0.22f) * 0.45f),
-        Clip(ATTACK_ARROW, 0.3f, (t, n) => (Tone(t, 900 + 600 * t) * 0.4f + n.Next() * 0.35f * (1 - t / 0.3f)) * Env(t, 0.005f, 0.28f) * 0.35f),
-        Clip(ATTACK_MAGIC, 0.6f, (t, _) => (Tone(t, 600 + 220 * MathF.Sin(t * 40)) + 0.5f * Tone(t, 1200 + 300 * MathF.Sin(t * 33))) * Env(t, 0.03f, 0.55f) * 0.25f),
-        Clip(ATTACK_EXPLOSION, 0.9f, (t, n) => (n.Low(0.08f) * 1.4f + Tone(t, 70 - 30 * t) * 0.6f) * Env(t, 0.005f, 0.85f) * 0.5f),
-        Clip(ATTACK_HEAL, 0.8f, (t, _) => (Tone(t, 784 + 400 * t) + 0.6f * Tone(t, 1175 + 600 * t)) * Env(t, 0.05f, 0.7f) * 0.22f),
-        Clip(RUN_LOOP, 0.5f, (t, n) => Steps(t, n, 4, 0.5f, 0.07f) * 0.5f),
-        Clip(WALK_LOOP, 0.8f, (t, n) => Steps(t, n, 2, 0.8f, 0.16f) * 0.4f),
-        Clip(MUSIC, 9.6f, Music),
-        Clip(DEATH, 0.55f, (t, n) => (Tone(t, 200 - 220 * t) * 0.7f + Tone(t, 100 - 110 * t) * 0.4f) * Env(t, 0.01f, 0.53f) + n.Low(0.12f) * Env(t, 0.002f, 0.12f) * 0.6f),
+        new(CLICK, 3, -19, (n, t) => Click(n, t)),
+        new(CONFIRM, 2, -19, (n, t) => Confirm(t)),
+        new(BATTLE_START, 1, -18, (n, _) => BattleStart(n)) { PitchSpread = 0 },
+        new(HIT, 4, -18, (n, t) => Hit(n)) { Group = Strikes },
+        new(COIN, 3, -20, (n, t) => Coin(n, t)),
+        new(STAR_LOST, 1, -19.5f, (n, _) => StarLost()) { PitchSpread = 0 },
+        new(VICTORY, 1, -18.5f, (n, _) => Fanfare([523.25f, 659.26f, 783.99f, 1046.5f], 0.16f, 1.8f)) { PitchSpread = 0 },
+        new(DEFEAT, 1, -18, (n, _) => Fanfare([392f, 369.99f, 349.23f, 261.63f], 0.3f, 1.9f)) { PitchSpread = 0 },
+        new(ATTACK_SWORD, 3, -18, (n, t) => Sword(n)) { Group = Strikes },
+        new(ATTACK_CLUB, 3, -18, (n, t) => Club(n)) { Group = Strikes },
+        new(ATTACK_ARROW, 3, -19, (n, t) => Bow(n)) { Group = Strikes },
+        new(ATTACK_THROW, 3, -19, (n, t) => Throw(n)) { Group = Strikes },
+        new(ATTACK_CATAPULT, 2, -18, (n, t) => Catapult(n)) { Group = Strikes },
+        new(ATTACK_MAGIC, 3, -19, (n, t) => Magic(n)) { Group = Strikes },
+        new(ATTACK_EXPLOSION, 3, -17, (n, t) => Explosion(n)) { Group = Strikes },
+        new(ATTACK_HEAL, 2, -20, (n, t) => Heal(n, t)),
+        Footsteps(RUN_LOOP, Feet.Boots, 0.6f, 1f),
+        Footsteps(RUN_LOOP_BARE, Feet.Bare, 0.6f, 1f),
+        Footsteps(RUN_LOOP_BONES, Feet.Bones, 0.6f, 1f),
+        Footsteps(WALK_LOOP, Feet.Boots, 0.9f, 0.7f),
+        Footsteps(WALK_LOOP_BARE, Feet.Bare, 0.9f, 0.7f),
+        Footsteps(WALK_LOOP_BONES, Feet.Bones, 0.9f, 0.7f),
+        new(MUSIC, 1, -21, (_, _) => MapTheme()) { Loop = true, PitchSpread = 0 },
+        new(MUSIC_BATTLE, 1, -21, (_, _) => BattleTheme()) { Loop = true, PitchSpread = 0 },
+        new(DEATH, 3, -19, (n, t) => Death(n)) { Group = Strikes },
+        // Its pitch says the level: no random spread on top.
+        new(CRYSTAL, 3, -20, (n, t) => Chime(t)) { PitchSpread = 0 },
     ];
 
-    private sealed class Noise(uint seed)
-    {
-        private uint _state = seed;
-        private float _low;
-
-        public float Next()
-        {
-            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
-            return (_state & 0xFFFFFF) / (float)0x7FFFFF - 1f;
-        }
-
-        /// Noise through a one-pole low pass (rumble).
-        public float Low(float k)
-        {
-            _low += (Next() - _low) * k;
-            return _low * 3f;
-        }
-    }
-
-    private static Recipe Clip(string name, float seconds, Func<float, Noise, float> f) => new(name, seconds, f);
-
-    private static void RemoveDc(float[] samples)
+    // A one-shot's offset is taken out under a raised cosine over its length, so its ends stay at
+    // silence; a loop's, flat, as it has no ends.
+    private static void RemoveDc(float[] samples, bool shaped)
     {
         double sum = 0;
         foreach (float s in samples) sum += s;
         float mean = (float)(sum / samples.Length);
-        for (int i = 0; i < samples.Length; i++) samples[i] -= mean;
+        int n = samples.Length;
+        for (int i = 0; i < n; i++)
+            samples[i] -= shaped ? mean * (1f - MathF.Cos(MathF.Tau * i / (n - 1))) : mean;
     }
 
     // A raised-cosine ramp at both ends, so neither the start nor a cut-off end clicks.
@@ -146,11 +203,11 @@ public static class SoundBank
         }
     }
 
-    private static void Level(float[] samples)
+    private static void Level(float[] samples, float lufs)
     {
-        float rms = Rms(samples), peak = Peak(samples);
-        if (rms <= 0) return;
-        float gain = MathF.Min(TARGET_RMS / rms, MAX_PEAK / peak);
+        double now = Loudness.OfMono(samples, RATE);
+        if (double.IsNegativeInfinity(now)) return;
+        float gain = MathF.Min((float)Math.Pow(10, (lufs - now) / 20), MAX_PEAK / Peak(samples));
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
     }
 
@@ -173,59 +230,5 @@ public static class SoundBank
         uint h = 2166136261u;
         foreach (char c in name) h = (h ^ c) * 16777619u;
         return h | 1u;
-    }
-
-    private static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
-    private static float Square(float t, float hz) => MathF.Sign(MathF.Sin(MathF.Tau * hz * t)) * 0.6f + Tone(t, hz) * 0.4f;
-
-    /// Quick attack, exponential-ish decay to zero at the end.
-    private static float Env(float t, float attack, float length)
-    {
-        if (t < attack) return t / attack;
-        float k = Math.Clamp(1 - (t - attack) / MathF.Max(1e-4f, length - attack), 0, 1);
-        return k * k;
-    }
-
-    private static float Fanfare(float t, float[] notes, float step)
-    {
-        int i = Math.Min((int)(t / step), notes.Length - 1);
-        float local = t - i * step;
-        float len = i == notes.Length - 1 ? 1.6f - i * step : step;
-        float hz = notes[i];
-        return (Tone(t, hz) + 0.4f * Tone(t, hz * 2) + 0.2f * Square(t, hz * 0.5f)) * Env(local, 0.01f, len);
-    }
-
-    // Footfalls: a thud of filtered noise at even intervals; a walk's are softer and longer.
-    private static float Steps(float t, Noise n, int count, float length, float decay)
-    {
-        float period = length / count;
-        float local = t % period;
-        return n.Low(0.25f) * Env(local, 0.003f, decay);
-    }
-
-    // A calm loop in A minor: bass, soft pad and a plucked arpeggio, 4 bars of 2.4 seconds.
-    private static readonly float[][] CHORDS =
-    [
-        [220.00f, 261.63f, 329.63f],
-        [174.61f, 220.00f, 261.63f],
-        [196.00f, 246.94f, 293.66f],
-        [164.81f, 207.65f, 246.94f],
-    ];
-
-    private static float Music(float t, Noise _)
-    {
-        const float BAR = 2.4f;
-        int bar = (int)(t / BAR) % CHORDS.Length;
-        float inBar = t - MathF.Floor(t / BAR) * BAR;
-        var chord = CHORDS[bar];
-        float bass = Tone(t, chord[0] * 0.5f) * 0.5f * (0.6f + 0.4f * Env(inBar % 1.2f, 0.02f, 1.2f));
-        float pad = 0;
-        foreach (var hz in chord) pad += Tone(t, hz) * 0.12f + Tone(t, hz * 1.003f) * 0.08f;
-        float stepLen = BAR / 8;
-        int step = (int)(inBar / stepLen);
-        float inStep = inBar - step * stepLen;
-        float arpHz = chord[step % 3] * (step >= 4 ? 4 : 2);
-        float arp = Tone(t, arpHz) * Env(inStep, 0.004f, stepLen) * 0.18f;
-        return (bass + pad + arp) * 0.55f;
     }
 }

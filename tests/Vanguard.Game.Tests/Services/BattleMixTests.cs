@@ -12,7 +12,7 @@ namespace Vanguard.Game.Tests.Services;
 
 /// A seeded battle of the whole game mixed into a WAV as `--audio-out` does, checked in its samples
 /// against what the game told the device and when.
-public class BattleMixTests
+public class BattleMixTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int FRAME = SoftwareMixer.RATE / 60;
 
@@ -47,7 +47,7 @@ public class BattleMixTests
             var outcome = log.Entries.First(e => e.Kind == Kind.Start && e.Clip is SoundBank.VICTORY or SoundBank.DEFEAT);
             Assert.True(start.Frame < strike.Frame && strike.Frame < outcome.Frame, $"start {start.Frame}, strike {strike.Frame}, outcome {outcome.Frame}");
             foreach (var e in new[] { start, strike, outcome })
-                AssertHeardAt(left, clips[e.Clip], (int)(e.Frame - 1) * FRAME);
+                AssertHeardAt(left, clips[e.Clip], e, (int)(e.Frame - 1) * FRAME);
 
             int peak = samples.Max(s => Math.Abs((int)s));
             Assert.True(peak < short.MaxValue, $"the mix peaks at {peak}");
@@ -71,10 +71,75 @@ public class BattleMixTests
         }
     }
 
-    // The clip stands out of the mix at its start: the mix correlates with it best at exactly that sample.
-    private static void AssertHeardAt(float[] mix, AudioClip clip, int at)
+    /// The bot's run of level 2 on seed 3, 90 s, as `--headless --level 2 --autoplay --seed 3 --frames 5400
+    /// --audio-out` makes it, read as an engineer reads a mix. The figures go to the README.
+    [Fact]
+    public void A_level_2_battle_keeps_its_hiss_22_dB_under_the_mix_spreads_its_sounds_hears_few_steps_and_never_clips()
     {
-        int length = Math.Min(clip.Samples.Length * 2, SoftwareMixer.RATE / 2);
+        var path = Path.Combine(Path.GetTempPath(), $"vanguard-level2-{Guid.NewGuid():N}.wav");
+        var wav = WavAudioBackend.Create(path);
+        var buses = new Dictionary<AudioBus, List<float>> { [AudioBus.Music] = new(), [AudioBus.Effects] = new() };
+        wav.Mixer.Tap = (bus, block) => buses[bus].AddRange(block.ToArray());
+        var inBattle = new List<bool>();
+        int mostSteps = 0, framesWithSteps = 0;
+        try
+        {
+            using (var host = new HeadlessHost(new WorldOptions { Seed = 3, RethrowErrors = true, Audio = wav }))
+            {
+                var settings = new GameSettings { Guest = true, Seed = 3, Level = 2, Autoplay = true };
+                GameBoot.Start(host.World, settings);
+                Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input, settings.AutoplayModel);
+                for (int frame = 0; frame < 5400; frame++)
+                {
+                    host.RunFrames(1);
+                    bool covered = host.World.Services.Find<UIStartLoadingPanel>() is { } panel && panel.IsActive();
+                    inBattle.Add(GridManager1.Instance.Exists() && !covered);
+                    int steps = host.World.Audio.HeardLoopsOf(SoundBank.Steps);
+                    mostSteps = Math.Max(mostSteps, steps);
+                    if (steps > 0) framesWithSteps++;
+                }
+            }
+            var (_, _, samples) = WavFile.Read(path);
+            // The battle's stretches only: the map and the loading screen between are not judged.
+            var battle = new List<float>();
+            var mid = new List<float>();
+            double side = 0, both = 0;
+            for (int f = 0; f < samples.Length / 2; f++)
+            {
+                if (!inBattle[Math.Min(inBattle.Count - 1, f / FRAME)]) continue;
+                float l = samples[2 * f] / 32768f, r = samples[2 * f + 1] / 32768f;
+                battle.Add(l); battle.Add(r);
+                mid.Add((l + r) / 2);
+                side += (l - r) * (l - r);
+                both += (l + r) * (l + r);
+            }
+            Assert.True(mid.Count > 30 * SoftwareMixer.RATE, $"{mid.Count / SoftwareMixer.RATE} s of battle");
+            double high = MixMeasures.HighShareDb(mid, SoftwareMixer.RATE, 6000);
+            double spread = 10 * Math.Log10(side / both);
+            float[] Battle(AudioBus bus) => buses[bus].Where((_, i) => inBattle[Math.Min(inBattle.Count - 1, i / 2 / FRAME)]).ToArray();
+            double music = Loudness.OfStereo(Battle(AudioBus.Music), SoftwareMixer.RATE), effects = Loudness.OfStereo(Battle(AudioBus.Effects), SoftwareMixer.RATE);
+            int peak = samples.Max(s => Math.Abs((int)s));
+            output.WriteLine($"battle {mid.Count / (double)SoftwareMixer.RATE:F1} s: above 6 kHz {high:F1} dB of the whole; side {spread:F1} dB under mid; "
+                + $"music {music:F1} LUFS, effects {effects:F1} LUFS, the mix {Loudness.OfStereo(battle.ToArray(), SoftwareMixer.RATE):F1} LUFS; "
+                + $"peak {20 * Math.Log10(peak / 32768.0):F1} dBFS; step loops heard at most {mostSteps} at once, in {framesWithSteps} frames");
+
+            Assert.True(high <= -22, $"energy above 6 kHz is {high:F1} dB of the battle's mix");
+            Assert.True(spread > -30, $"left and right differ by only {spread:F1} dB (side under mid)");
+            Assert.InRange(mostSteps, 1, SoundBank.Steps.MaxLoops);
+            Assert.True(peak <= PeakLimiter.CEILING * 32768 + 1, $"the mix peaks at {20 * Math.Log10(peak / 32768.0):F2} dBFS");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // The clip stands out of the mix at its start: the mix correlates with it best at exactly that sample.
+    private static void AssertHeardAt(float[] mix, AudioClip clip, Entry played, int at)
+    {
+        // The take it played, at its pitch, as the mixer resamples it.
+        var take = clip.Variants[played.Variant];
+        int length = Math.Min((int)(take.Length * 2 / played.Pitch) - 2, SoftwareMixer.RATE / 2);
         double Correlation(int offset)
         {
             double sum = 0, energy = 0, clipEnergy = 0;
@@ -82,7 +147,9 @@ public class BattleMixTests
             {
                 int i = offset + k;
                 if (i < 0 || i >= mix.Length) return 0;
-                float c = clip.Samples[k / 2];
+                double pos = k * (double)clip.SampleRate / SoftwareMixer.RATE * played.Pitch;
+                int j = (int)pos;
+                float c = take[j] + (take[Math.Min(j + 1, take.Length - 1)] - take[j]) * (float)(pos - j);
                 sum += mix[i] * c;
                 energy += mix[i] * mix[i];
                 clipEnergy += c * c;
@@ -106,7 +173,7 @@ public class BattleMixTests
             if (e.Kind == Kind.Start)
             {
                 if (open.Remove(e.Channel, out var was)) yield return (was.From, Math.Min(was.To, at + FRAME));
-                int end = e.Loop ? total : at + (int)Math.Ceiling(clips[e.Clip].Length * SoftwareMixer.RATE) + 2;
+                int end = e.Loop ? total : at + (int)Math.Ceiling(clips[e.Clip].LengthOf(e.Variant) / e.Pitch * SoftwareMixer.RATE) + 2;
                 open[e.Channel] = (at, end);
             }
             else if (e.Kind == Kind.Stop && open.Remove(e.Channel, out var voice)) yield return (voice.From, Math.Min(voice.To, at + FRAME));

@@ -1,3 +1,7 @@
+using Vanguard.Engine.Core;
+using Vanguard.Game.Army;
+using Vanguard.Game.Board;
+using Vanguard.Game.Campaign;
 using Vanguard.Engine.Audio;
 using Vanguard.Game.Combat;
 using Vanguard.Game.Services;
@@ -40,6 +44,39 @@ public class BattleSoundTests
         var steps = log.Entries.Where(e => e.Clip == SoundBank.RUN_LOOP).ToList();
         Assert.Contains(steps, e => e.Kind == Kind.Start && e.Loop);
         Assert.Contains(steps, e => e.Kind == Kind.Stop);
+    }
+
+    [Fact]
+    public void A_battle_plays_its_own_theme_crossing_from_the_map_s_and_back_and_its_crystals_chime_higher_as_they_rise()
+    {
+        var log = new RecordingAudioBackend();
+        using var host = new Vanguard.Engine.Hosting.HeadlessHost(new Vanguard.Engine.Core.WorldOptions { Seed = 3, RethrowErrors = true, Audio = log });
+        GameBoot.Start(host.World, new GameSettings { Guest = true, Seed = 3 });
+        host.RunUntil(() => ArmyManager.Instance is { IsLoaded: true } && MapManager.Instance is { IsLoaded: true }, 3000, "the game has started");
+        host.RunSeconds(1);
+        Assert.Equal([SoundBank.MUSIC], log.Entries.Where(e => e.Kind == Kind.Start && e.Clip.StartsWith("music")).Select(e => e.Clip));
+
+        MapManager.Instance!.LoadLevel(0, false);
+        host.RunUntil(() => GridManager1.Instance is { Cells.Length: > 0 }, 3000, "the battle scene is up");
+        host.RunSeconds(BackgroundMusic.CROSS_FADE_SECONDS + 0.1f);
+        var battle = log.Entries.Single(e => e.Kind == Kind.Start && e.Clip == SoundBank.MUSIC_BATTLE);
+        Assert.Equal(0f, battle.Volume); // it comes in from silence...
+        var mapGone = log.Entries.Single(e => e.Kind == Kind.Stop && e.Clip == SoundBank.MUSIC);
+        // ...as the map's goes out over the fade, never both at full and never a gap.
+        Assert.InRange(mapGone.Frame - battle.Frame, 60 * BackgroundMusic.CROSS_FADE_SECONDS - 2, 60 * BackgroundMusic.CROSS_FADE_SECONDS + 2);
+        Assert.Contains(log.Entries, e => e.Clip == SoundBank.MUSIC && e.Kind == Kind.Volume && e.Volume > 0.1f && e.Volume < 0.5f);
+
+        var board = GridManager1.Instance!;
+        for (int i = 0; i < 3; i++) Vanguard.Game.Tests.Combat.GameBattleTests.Swap(host, board, $"swap {i + 1}");
+        var chimes = log.Entries.Where(e => e.Kind == Kind.Start && e.Clip == SoundBank.CRYSTAL).ToList();
+        Assert.NotEmpty(chimes);
+        Assert.All(chimes, c => Assert.Contains(c.Pitch, new[] { 1f, 1.125f, 1.25f, 1.5f, 1.6667f, 2f }));
+
+        CanvasManager.Instance!.LoadMapScene();
+        host.RunUntil(() => !GridManager1.Instance.Exists(), 3000, "back on the map");
+        host.RunSeconds(BackgroundMusic.CROSS_FADE_SECONDS + 0.1f);
+        Assert.Equal(2, log.Starts(SoundBank.MUSIC));
+        Assert.Contains(log.Entries, e => e.Kind == Kind.Stop && e.Clip == SoundBank.MUSIC_BATTLE);
     }
 
     [Fact]
