@@ -195,6 +195,8 @@ internal static class StoreOpener
         PruneSetAside(path, log);
         try
         {
+            // Made private before the library makes it with the process's default mode.
+            MakePrivate(path);
             return new SqliteKeyValueStore(path, log);
         }
         catch (Exception e) when (e is SqliteException or DamagedStoreException or IOException or UnauthorizedAccessException)
