@@ -39,6 +39,16 @@ public class QualitySuiteTests
         Assert.True(report.Passed, report.ToString());
     }
 
+    [Fact]
+    public void Links_other_programs_files_shared_folders_and_odd_paths_leave_everything_but_the_games_own_files_as_they_were()
+    {
+        var game = GameDll.Find();
+        Assert.True(game is not null, "the desktop game is built with the solution");
+        // A hang guard, not a speed target: the quality command holds each run to 10 s.
+        var report = HostileCheck.Run(game!, limit: TimeSpan.FromSeconds(40));
+        Assert.True(report.Passed, report.ToString());
+    }
+
     [Theory]
     [InlineData("soak --battles abc", "--battles")]
     [InlineData("soak --battles 0", "--battles")]

@@ -14,6 +14,7 @@ public static class Cli
         root.Subcommands.Add(DiskCommand.Create());
         root.Subcommands.Add(TwiceCommand.Create());
         root.Subcommands.Add(FilesCommand.Create());
+        root.Subcommands.Add(HostileCommand.Create());
         root.Subcommands.Add(QuitCommand.Create());
         root.Subcommands.Add(ClockCommand.Create());
         return root;
