@@ -34,6 +34,8 @@ public sealed record DesktopOptions
     public string? Language { get; init; }
     public string? AudioOut { get; init; }
     public float? SceneScale { get; init; }
+    public string? Replay { get; init; }
+    public string? Record { get; init; }
 }
 
 /// The command line, read with System.CommandLine: the help text is generated from the options below,
@@ -61,6 +63,9 @@ public static class CommandLine
         OptionalValue("--autoplay", "MODEL", "a bot plays: as a practised player (expert, the default) or as a new one (novice)",
             OneOf(["expert", "novice"]), (o, v) => o with { Autoplay = true, AutoplayModel = v == "novice" ? BotModel.Novice : BotModel.Expert });
         Flag("--headless", "run without a window", o => o with { Headless = true });
+        Value("--replay", "FILE", "watch a replay; with --headless, play it to its end and check it against the recording (exit 5 when it differs)",
+            FileName, (o, v) => o with { Replay = v });
+        Value("--record", "FILE", "also record the battles of this run to FILE (the last one stays)", FileName, (o, v) => o with { Record = v });
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
         Value("--ui-tree", "FILE", "with --screenshot: also write that frame's interface (widgets, places, texts, colours) as JSON", FileName, (o, v) => o with { UiTree = v });
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });
@@ -79,6 +84,8 @@ public static class CommandLine
         {
             if (Given(result, Named("--screenshot")) && Given(result, Named("--headless")))
                 result.AddError("--screenshot needs a window; leave out --headless");
+            if (Given(result, Named("--replay")) && (Given(result, Named("--autoplay")) || Given(result, Named("--level"))))
+                result.AddError("--replay plays the recorded battle; leave out --autoplay and --level");
             if (Given(result, Named("--ui-tree")) && !Given(result, Named("--screenshot")))
                 result.AddError("--ui-tree describes the screenshot's frame; give --screenshot too");
         });

@@ -14,6 +14,7 @@ using Vanguard.Engine.Storage;
 using Vanguard.Game;
 using Vanguard.Game.Core;
 using Vanguard.Game.Lang;
+using Vanguard.Game.Replays;
 using Vanguard.Game.Services;
 
 namespace Vanguard.Desktop;
@@ -30,6 +31,8 @@ public static class ExitCodes
     public const int FOLDER_IN_USE = 3;
     /// The game's content files are refused; the loading screen names the file.
     public const int CONTENT_REFUSED = 4;
+    /// A replay played again came out otherwise than it was recorded.
+    public const int REPLAY_DIFFERS = 5;
 }
 
 public static class Program
@@ -81,6 +84,35 @@ public static class Program
             return ExitCodes.COMMAND_LINE;
         }
 
+        // A replay file comes from anywhere: it is checked before anything opens.
+        Replay? replay = null;
+        string? replayPath = null;
+        if (options.Replay is { } replayFile)
+        {
+            replayPath = Path.GetFullPath(replayFile);
+            var entry = ReplayLibrary.Read(replayPath);
+            if (entry.Replay is null)
+            {
+                Console.Error.WriteLine($"--replay {replayFile}: cannot be played: {entry.Problem}");
+                return ExitCodes.FAILED;
+            }
+            replay = entry.Replay;
+        }
+        // Checking a replay headless plays on a folder of its own, so the player's saves are never touched.
+        string? scratchDir = null;
+        if (replay is not null && options.Headless && options.DataDir is null)
+            options = options with { DataDir = scratchDir = Directory.CreateTempSubdirectory("crystal-vanguard-replay-").FullName };
+        try { return Run(options, replay, replayPath); }
+        finally
+        {
+            if (scratchDir is not null)
+                try { Directory.Delete(scratchDir, true); }
+                catch (IOException) { }
+        }
+    }
+
+    private static int Run(DesktopOptions options, Replay? replay, string? replayPath)
+    {
         string dataDir;
         try
         {
@@ -133,7 +165,8 @@ public static class Program
         }
 
         using var fileLog = readOnly ? null : new FileLog(Path.Combine(dataDir, LOG_FILE));
-        ILog log = fileLog is null ? new ConsoleLog() : new TeeLog(fileLog, new ConsoleLog());
+        // Error lines name the replay of the battle that was running (set once the game is up).
+        var log = new ContextLog(fileLog is null ? new ConsoleLog() : new TeeLog(fileLog, new ConsoleLog()));
         // The process id tells this run's lines from an earlier run's in the same log.
         log.Info($"Crystal Vanguard {GameVersion.Text} for {RuntimeInformation.RuntimeIdentifier} starting (process {Environment.ProcessId}); data folder {DataFiles.Quote(dataDir)}");
         if (folderLock is { LastRunEndedAbnormally: true }) log.Warning($"the last run did not close cleanly ({folderLock.Previous})");
@@ -163,6 +196,9 @@ public static class Program
             Autoplay = options.Autoplay,
             AutoplayModel = options.AutoplayModel,
             Language = options.Language,
+            Replay = replay,
+            ReplayPath = replayPath,
+            RecordTo = options.Record is null ? null : Path.GetFullPath(options.Record),
             SystemLanguage = SystemLanguage.Find(),
         };
         log.Info($"seed {settings.Seed}");
@@ -267,7 +303,37 @@ public static class Program
             return false;
         }
         if (options.Open is { } screen) ScreenOpener.Attach(world, screen);
+        if (world.Log is ContextLog named) named.ErrorContext = () => ReplayService.Of(world)?.ForReport();
         return true;
+    }
+
+    /// Plays the replay headless to its end and says how it came out; exit 5 when it differs from the recording.
+    private static int CheckReplay(HeadlessHost host, Replay replay, string? path, IKeyValueStore store)
+    {
+        var service = ReplayService.Of(host.World)!;
+        // The start (loading, the map) and the battle, with room to spare; a replay that runs past it never ends.
+        int limit = 60 * 60 + replay.Frames + 600;
+        for (int frame = 0; frame < limit && service.Playing?.Result is null && service.RefusedBecause is null; frame++) host.RunFrames(1);
+        store.Flush();
+        string name = path is null ? "the replay" : Path.GetFileName(path);
+        if (service.RefusedBecause is { } why)
+        {
+            Console.Error.WriteLine($"{name}: cannot be played: {why}");
+            return ExitCodes.FAILED;
+        }
+        if (service.Playing?.Result is not { } result)
+        {
+            Console.Error.WriteLine($"{name}: the battle did not start or end within {limit} frames");
+            return ExitCodes.REPLAY_DIFFERS;
+        }
+        Console.WriteLine($"{name}: {ReplayPlayback.Describe(result.Outcome)}, {result.Stars} stars, {result.Frames} frames, events {result.EventCount} hash {result.EventHash:x16}");
+        if (result.Matches)
+        {
+            Console.WriteLine($"{name}: as recorded");
+            return ExitCodes.OK;
+        }
+        Console.WriteLine($"{name}: differs from the recording at frame {result.FirstDifferentFrame}: {result.Difference}");
+        return ExitCodes.REPLAY_DIFFERS;
     }
 
     private static int RunHeadless(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log, IAudioBackend? mix)
@@ -276,6 +342,7 @@ public static class Program
         // Without its content the game could only sit on its loading screen.
         if (!Start(host.World, options, settings)) return ExitCodes.CONTENT_REFUSED;
         if (settings.Autoplay) Vanguard.Game.Autoplay.AutoplayBot.Attach(host.World, host.Input, settings.AutoplayModel);
+        if (settings.Replay is { } replay) return CheckReplay(host, replay, settings.ReplayPath, store);
         // A stop (SIGTERM, Ctrl+C) ends the run cleanly: the frame under way finishes and the store is
         // flushed, so nothing granted before the signal is lost.
         if (options.Frames is { } frames)
@@ -340,6 +407,7 @@ public static class Program
         if (window.Renderer.Length > 0 && window.Renderer != store.GetString(GraphicsSettings.RENDERER_KEY, "")) store.SetString(GraphicsSettings.RENDERER_KEY, window.Renderer);
         world.Platform.SmoothEdges = window.Antialiased;
         world.Platform.SoftwareRenderer = window.SoftwareRenderer;
+        world.Platform.OpenFolder = folder => OpenFolder(folder, log);
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
         // A stop (SIGTERM, logging out, Ctrl+C) closes the window as its close button does: the store is
@@ -392,6 +460,22 @@ public static class Program
 
     private static string ContentFolder(GameSettings settings)
         => string.IsNullOrEmpty(settings.ContentDir) ? Vanguard.Game.Content.ContentFiles.Default().Folder : settings.ContentDir;
+
+    // The system's file manager on one of the game's own folders; the path goes as one argument, never through a shell.
+    private static void OpenFolder(string folder, ILog log)
+    {
+        var program = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var start = new ProcessStartInfo(program) { UseShellExecute = false };
+            start.ArgumentList.Add(folder);
+            Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Info($"{program} cannot show {DataFiles.Quote(folder)}: {e.Message}");
+        }
+    }
 
     private static void SetWindowIcon(RaylibBackend window, ILog log)
     {

@@ -44,4 +44,38 @@ public class ExitCodeTests
         Assert.Equal(new[] { DataFolderLock.FILE_NAME, Program.REFUSED_LOG_FILE }, Directory.GetFileSystemEntries(data).Select(p => Path.GetFileName(p)).Order().ToArray());
         Assert.Contains("already running", File.ReadAllText(Path.Combine(data, Program.REFUSED_LOG_FILE)));
     }
+
+    // A battle recorded on the command line plays again headless as recorded (exit 0), a replay whose
+    // inputs were changed differs (exit 5, naming the frame), and a damaged file is refused (exit 1).
+    [Fact]
+    public async Task A_replay_checked_headless_exits_0_when_it_plays_as_recorded_and_5_when_it_differs()
+    {
+        var data = Directory.CreateTempSubdirectory("cv-replay-").FullName;
+        try
+        {
+            var file = Path.Combine(data, "battle.cvreplay");
+            var recorded = await GameProcess.Run(["--headless", "--autoplay", "--level", "1", "--seed", "7", "--frames", "2400", "--record", file, "--data-dir", Path.Combine(data, "game")]);
+            Assert.True(recorded.ExitCode == ExitCodes.OK && File.Exists(file), recorded.Output);
+
+            var same = await GameProcess.Run(["--replay", file, "--headless"]);
+            Assert.True(same.ExitCode == ExitCodes.OK, same.Output);
+            Assert.Contains("as recorded", same.Output);
+
+            var replay = Vanguard.Game.Replays.ReplayFile.Read(File.ReadAllBytes(file));
+            int swap = replay.Inputs.FindIndex(i => i.Input.Kind == Vanguard.Game.Board.BoardInputKind.Swap);
+            replay.Inputs[swap] = replay.Inputs[swap] with { Input = replay.Inputs[swap].Input with { Line = (replay.Inputs[swap].Input.Line + 2) % replay.Lines } };
+            var changed = Path.Combine(data, "changed.cvreplay");
+            File.WriteAllBytes(changed, Vanguard.Game.Replays.ReplayFile.Write(replay));
+            var differs = await GameProcess.Run(["--replay", changed, "--headless"]);
+            Assert.True(differs.ExitCode == ExitCodes.REPLAY_DIFFERS, differs.Output);
+            Assert.Contains("differs from the recording at frame", differs.Output);
+
+            var damaged = Path.Combine(data, "damaged.cvreplay");
+            File.WriteAllBytes(damaged, File.ReadAllBytes(file)[..40]);
+            var refused = await GameProcess.Run(["--replay", damaged, "--headless"]);
+            Assert.True(refused.ExitCode == ExitCodes.FAILED, refused.Output);
+            Assert.Contains("ends early", refused.Output);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }

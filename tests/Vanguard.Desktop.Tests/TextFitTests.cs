@@ -12,6 +12,7 @@ using Vanguard.Game.Campaign;
 using Vanguard.Game.Combat;
 using Vanguard.Game.Core;
 using Vanguard.Game.Lang;
+using Vanguard.Game.Replays;
 using Vanguard.Game.Ui;
 
 namespace Vanguard.Desktop.Tests;
@@ -115,6 +116,49 @@ public class TextFitTests
             _host.RunUntil(() => GridManager1.Instance is { } g && g.SceneObject.IsLive && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the battle starts again");
             GridManager1.Instance!.GameOver();
             Settle();
+            Replays();
+        }
+
+        // The replay of the last battle watched, its controls in every state, then the replays dialog
+        // with a kept, a damaged and an asked-to-delete replay.
+        private void Replays()
+        {
+            Hub.WatchLastReplay();
+            _host.RunUntil(() => ReplayService.Of(World)?.Playing is not null && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "the replay plays");
+            Settle();
+            var bar = World.FindObjectsOfType<Text>(includeHidden: true).Where(t => t.SceneObject.Parent?.Name == "ReplayBar").ToDictionary(t => t.SceneObject.Name);
+            var viewer = World.FindObjectOfType<ReplayViewer>()!;
+            viewer.NextSpeed();
+            viewer.TogglePause();
+            Settle();
+            viewer.TogglePause();
+            foreach (var (key, args) in new[] { ("replay.asRecorded", default(TextArgs)), ("replay.differs", new TextArgs("12:34")), ("replay.at", new TextArgs("12:34", "59:59")) })
+            {
+                bar["Status"].Localize(key, args);
+                _host.RunFrames(1);
+            }
+            viewer.Leave();
+            _host.RunUntil(() => World.Scenes.ActiveScene.Name == MapManager.MAP_SCENE && UIStartLoadingPanel.Instance is { } l && !l.IsActive(), 3000, "back on the map");
+            Settle();
+
+            var library = ReplayService.Of(World)!.Library!;
+            File.WriteAllBytes(Path.Combine(library.Folder, "a-damaged-one" + ReplayFile.EXTENSION), [1, 2, 3]);
+            Hub.OpenReplays();
+            Settle();
+            var rows = World.FindObjectsOfType<Button>().Where(b => b.SceneObject.Parent?.Name == "Replay").ToList();
+            rows.First(b => b.SceneObject.Name == "Keep").Click();
+            Settle();
+            World.FindObjectsOfType<Button>().First(b => b.SceneObject.Name == "Delete").Click();
+            Settle();
+            var outcome = World.FindObjectsOfType<Text>().First(t => t.SceneObject.Name == "Outcome");
+            outcome.Localize("replays.unfinished");
+            Settle();
+            var empty = Hub._uiReplays!.Empty!;
+            empty.SceneObject.SetActive(true);
+            Settle();
+            Hub.AddMessage(new TextKey("replays.cannotPlay", default), 1);
+            Settle();
+            Hub._uiReplays.Close();
         }
 
         // The loading screen's lines, each as the start-up or a failing cloud would show it.

@@ -424,15 +424,59 @@ public sealed class World : IDisposable
     /// battle: input, physics, the behaviours and their routines, drawing, then removals and scene
     /// switches, so nothing goes away while a frame still reads it. The host supplies the unscaled
     /// frame time.
-    public void Step(float unscaledDelta, IInputSource? input = null)
+    public void Step(float unscaledDelta, IInputSource? input = null) => Step(unscaledDelta, input, repeatInput: false);
+
+    /// As above; with <paramref name="repeatInput"/> the input is not read again but seen held, with no
+    /// new presses (a host running several steps for one drawn frame).
+    public void Step(float unscaledDelta, IInputSource? input, bool repeatInput)
     {
         MakeCurrent();
+        if (Held)
+        {
+            HoldFrame(input, repeatInput);
+            return;
+        }
         // A time scale above 1 (a faster battle) runs that many whole frames of the usual length
         // instead of one longer one, so a battle gives the same events in the same order at every
         // speed. The input is read once; the later frames see it held, with no new presses.
         int frames = Time.SubFrames;
         for (int i = 0; i < frames; i++)
-            StepFrame(unscaledDelta / frames, i == 0 ? input : null, repeatInput: i > 0, last: i == frames - 1, unscaledDelta);
+            StepFrame(unscaledDelta / frames, i == 0 ? input : null, repeatInput: repeatInput || i > 0, last: i == frames - 1, unscaledDelta);
+    }
+
+    /// While set the world holds still: its input and interface go on and it is drawn, but no time
+    /// passes and no physics, behaviour or routine runs (a replay being watched pauses so: its frames
+    /// stay the recorded ones).
+    public bool Held { get; set; }
+
+    /// How many steps a window host runs for each frame it draws: more to watch a replay faster.
+    public int StepsPerDrawnFrame
+    {
+        get => _stepsPerDrawnFrame;
+        set => _stepsPerDrawnFrame = Math.Clamp(value, 1, 64);
+    }
+
+    private int _stepsPerDrawnFrame = 1;
+    private int _stepsAhead;
+
+    /// Asks a window host to run this many more steps at once, drawing only the last (a replay skipping ahead).
+    public void RunAhead(int steps) => _stepsAhead = Math.Clamp(_stepsAhead + steps, 0, 60 * 60);
+
+    /// The steps asked for by <see cref="RunAhead"/>, taken by the host.
+    public int TakeStepsAhead()
+    {
+        int steps = _stepsAhead;
+        _stepsAhead = 0;
+        return steps;
+    }
+
+    private void HoldFrame(IInputSource? input, bool repeatInput)
+    {
+        if (repeatInput) Input.Repeat();
+        else Input.Poll(input, Time.FrameCount);
+        Ui.ProcessInput();
+        Ui.Layout();
+        Draw?.Invoke(this);
     }
 
     private void StepFrame(float unscaledDelta, IInputSource? input, bool repeatInput, bool last, float wholeDelta)

@@ -87,18 +87,43 @@ public sealed class GameHost : IDisposable
     /// Ends the loop after the frame under way; safe from any thread (a signal handler).
     public void Stop() => _stopRequested = true;
 
+    /// Game time goes in whole steps of this length however fast the window draws, so a battle in the
+    /// window runs frame for frame as it does headless, and its replay plays it the same.
+    public float Step { get; set; } = HeadlessHost.DEFAULT_STEP;
+
     public void Run()
     {
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, owed = 0;
         long frames = 0;
+        var draw = World.Draw;
         while (!_backend.ShouldClose && !_stopRequested)
         {
             double now = clock.Elapsed.TotalSeconds;
-            float dt = FixedStep ?? (float)Math.Clamp(now - last, 0, MaxStep);
+            owed += Math.Clamp(now - last, 0, MaxStep);
             last = now;
+            float step = FixedStep ?? Step;
+            int steps;
+            if (FixedStep is not null || World.Held) steps = 1;
+            else
+            {
+                steps = (int)(owed / step);
+                owed -= steps * step;
+                // A screen faster than the steps: nothing to draw anew yet.
+                if (steps == 0)
+                {
+                    Thread.Sleep(1);
+                    continue;
+                }
+                steps = steps * World.StepsPerDrawnFrame + World.TakeStepsAhead();
+            }
             World.Screen.Size = _backend.ScreenSize;
-            World.Step(dt, _backend);
+            for (int i = 0; i < steps; i++)
+            {
+                World.Draw = i == steps - 1 ? draw : null;
+                World.Step(step, _backend, repeatInput: i > 0);
+            }
+            World.Draw = draw;
             _backend.Present();
             frames++;
             AfterFrame?.Invoke(this);

@@ -131,6 +131,30 @@ public sealed class FileLog : ILog, IDisposable
 }
 
 /// Sends each line to several logs.
+/// Adds what the game is in the middle of to its error lines (the replay of the running battle), so a
+/// bug report's log says how to see the battle again.
+public sealed class ContextLog(ILog inner) : ILog
+{
+    [ThreadStatic] private static bool _asking;
+
+    public Func<string?>? ErrorContext { get; set; }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error && ErrorContext is { } context && !_asking)
+        {
+            _asking = true;
+            try
+            {
+                if (context() is { Length: > 0 } what) message = $"{message} [{what}]";
+            }
+            catch (Exception e) { message = $"{message} [{e.GetType().Name} while naming the replay]"; }
+            finally { _asking = false; }
+        }
+        inner.Write(level, message);
+    }
+}
+
 public sealed class TeeLog(params ILog[] logs) : ILog
 {
     public void Write(LogLevel level, string message)

@@ -25,6 +25,9 @@ public sealed class PlatformInfo
     /// machine as on an idle one. The window never waits: its answers come when the disk is done.
     public bool WaitsForBackgroundWork { get; set; }
 
+    /// Shows a folder in the system's file manager, where the desktop can; null where it cannot.
+    public Action<string>? OpenFolder { get; set; }
+
     private static bool HasNetworkInterface()
     {
         try

@@ -31,6 +31,9 @@ public sealed class ReplayPlayback : Behaviour, IBoardInputFeed
     /// The last input fed, and its battle frame, for the view to show.
     public (int Frame, BoardInput Input)? LastInput { get; private set; }
 
+    /// Raised for each input as it is fed, before it takes effect.
+    public event Action<int, BoardInput> InputFed = Notifications.None;
+
     /// Raised once, when the replay has played to its end or shown that it differs.
     public event Action<ReplayPlayback> Ended = Notifications.None;
 
@@ -63,6 +66,7 @@ public sealed class ReplayPlayback : Behaviour, IBoardInputFeed
         {
             input = Replay.Inputs[_next++].Input;
             LastInput = (battleFrame, input);
+            InputFed(battleFrame, input);
             return true;
         }
         input = default;

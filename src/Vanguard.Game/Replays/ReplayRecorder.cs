@@ -16,6 +16,8 @@ public sealed class ReplayRecorder : Behaviour
 
     public Replay Replay { get; } = new();
 
+    public bool IsFinished => _finished;
+
     /// Battle frames recorded so far.
     internal int Frame => _finished || !_board.Exists() ? Replay.Frames : Math.Max(0, _board.BattleFrame);
 

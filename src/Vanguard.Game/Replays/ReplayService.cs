@@ -4,6 +4,7 @@ using Vanguard.Engine.Storage;
 using Vanguard.Game.Board;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Core;
+using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Replays;
 
@@ -33,8 +34,6 @@ public sealed class ReplayService
 
     public ReplayRecorder? Recording { get; private set; }
     public ReplayPlayback? Playing { get; private set; }
-    /// The file of the running battle's replay: where it is, or will be, for a bug report.
-    public string? CurrentFile { get; private set; }
     /// The last battle's replay, once it has been saved.
     public string? LastSaved { get; private set; }
 
@@ -85,15 +84,20 @@ public sealed class ReplayService
     {
         Recording = null;
         Playing = null;
-        CurrentFile = null;
+        LastSaved = null;
+        CanvasManager.Instance?.ShowWatchReplay(false);
         if (_pending is { } pending)
         {
             _pending = null;
             var playback = board.SceneObject.AddComponent<ReplayPlayback>();
             playback.Begin(board, pending.Replay, pending.Path);
-            playback.Ended += p => PlaybackEnded(p);
+            playback.Ended += p =>
+            {
+                if (p.Replay.Outcome != ReplayOutcome.Unfinished) CanvasManager.Instance?.ShowWatchReplay(true);
+                PlaybackEnded(p);
+            };
             Playing = playback;
-            CurrentFile = pending.Path;
+            board.SceneObject.AddComponent<ReplayViewer>().Begin(board, playback);
             _world.Log.Info($"replay: playing {(pending.Path is null ? "a replay" : DataFiles.Quote(pending.Path))} of level {pending.Replay.Level + 1}");
             PlaybackStarted(playback);
             return;
@@ -103,7 +107,6 @@ public sealed class ReplayService
         recorder.Begin(board, Content);
         recorder.Finished += Save;
         Recording = recorder;
-        CurrentFile = RecordTo ?? (Library is null ? null : System.IO.Path.Combine(Library.Folder, "(this battle's, when it ends)"));
     }
 
     /// Called by the board once its start sequence is done.
@@ -132,15 +135,24 @@ public sealed class ReplayService
         if (Records && Library?.Save(replay) is { } saved)
         {
             LastSaved = saved;
-            if (RecordTo is null) CurrentFile = saved;
+            if (replay.Outcome != ReplayOutcome.Unfinished) CanvasManager.Instance?.ShowWatchReplay(true);
             _world.Log.Info($"replay: saved as {DataFiles.Quote(saved)} ({ReplayFile.Write(replay).Length} bytes, {replay.Inputs.Count} inputs, {replay.Frames} frames)");
         }
+    }
+
+    /// What an error line should name: the replay being watched, or the running battle's replay
+    /// written as it stands; null outside a battle.
+    public string? ForReport()
+    {
+        if (Playing is { } playing) return $"while playing the replay {(playing.Path is null ? "given" : DataFiles.Quote(playing.Path))}";
+        if (Recording is { IsFinished: false }) return SaveRunning() is { } running ? $"replay of this battle so far: {DataFiles.Quote(running)}" : null;
+        return LastSaved is null ? null : $"replay of the last battle: {DataFiles.Quote(LastSaved)}";
     }
 
     /// Writes the running battle's replay as it stands, for a bug report; the file, or null.
     public string? SaveRunning()
     {
-        if (Recording is not { } recorder || Library is null) return CurrentFile;
+        if (Recording is not { } recorder || Library is null) return null;
         var copy = recorder.Replay;
         var path = System.IO.Path.Combine(Library.Folder, "running" + ReplayFile.EXTENSION);
         try

@@ -44,6 +44,7 @@ public partial class CanvasManager
         ReplaceQuestionBuilder.Build(hub, root);
         OptionsBuilder.Build(hub, root, world);
         GameInfoBuilder.Build(hub, root);
+        ReplaysScreenBuilder.Build(hub, root);
         StorageNoticeBuilder.Build(root);
         CloudSavesBuilder.Build(root);
         hub._damageNumbers = root.AddComponent<DamageNumbers>();

@@ -26,8 +26,11 @@ internal sealed class ReplayGame : IDisposable
             store.SetString(CacheManager.LOCKER_LAST_DT_KEY, DateText.Format(DateTime.Now));
             store.Flush();
         }
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true, Log = Log, Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), _ => { }) });
+        // As the game's own log does: error lines name the running battle's replay.
+        var log = new ContextLog(Log);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, RethrowErrors = true, Log = log, Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), _ => { }) });
         GameBoot.Start(World, new GameSettings { DataDir = DataDir, Seed = seed, Guest = true, Replay = replay, ReplayPath = replayPath });
+        log.ErrorContext = () => ReplayService.Of(World)?.ForReport();
         if (replay is null) Bot = AutoplayBot.Attach(World, Host.Input, bot);
     }
 

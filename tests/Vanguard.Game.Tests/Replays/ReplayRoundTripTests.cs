@@ -1,3 +1,4 @@
+using Vanguard.Engine.Platform;
 using Vanguard.Game.Board;
 using Vanguard.Game.Replays;
 using Vanguard.Game.Ui;
@@ -37,5 +38,17 @@ public class ReplayRoundTripTests
         Assert.Equal((replay.Outcome, replay.Stars, replay.Frames), (result.Outcome, result.Stars, result.Frames));
         var played = BattleEvents.Of(again.World)!.Entries.Take(recorded.Count).ToList();
         Assert.Equal(recorded, played);
+    }
+
+    [Fact]
+    public void An_error_line_in_a_battle_names_a_replay_of_the_battle_so_far()
+    {
+        using var game = new ReplayGame(seed: 12, openLevel: 1);
+        game.Host.RunUntil(() => GridManager1.Instance is { BattleFrame: > 600 }, 60 * 60 * 5, "a battle is under way");
+        game.World.Log.Error("something failed");
+        var line = game.Log.Lines.Last(l => l.Contains("something failed"));
+        var path = line[(line.IndexOf("so far: \"", StringComparison.Ordinal) + 9)..line.LastIndexOf('"')];
+        var entry = ReplayLibrary.Read(path);
+        Assert.True(entry.Replay is { Outcome: ReplayOutcome.Unfinished, Frames: > 600 }, line + " " + entry.Problem);
     }
 }

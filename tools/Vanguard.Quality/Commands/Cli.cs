@@ -17,6 +17,7 @@ public static class Cli
         root.Subcommands.Add(HostileCommand.Create());
         root.Subcommands.Add(QuitCommand.Create());
         root.Subcommands.Add(ClockCommand.Create());
+        root.Subcommands.Add(ReplaysCommand.Create());
         return root;
     }
 

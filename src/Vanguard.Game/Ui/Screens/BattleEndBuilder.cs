@@ -34,15 +34,17 @@ public static class BattleEndBuilder
         hub.BattleExtraGoldText.SceneObject.Place(0.5f, 1, 0, -234, 400, 34).Hidden();
 
         hub.TryAgain = Button(box, "TryAgain", Key("battle.tryAgain"), hub, nameof(CanvasManager.TryAgainRestart), UiLooks.Retry);
-        hub.TryAgain.SceneObject.Place(0.5f, 0, -130, 96, 220, 60).Hidden();
+        hub.TryAgain.SceneObject.Place(0.5f, 0, -180, 96, 164, 60).Hidden();
+        hub.WatchReplayButton = Button(box, "WatchReplay", Key("battle.watchReplay"), hub, nameof(CanvasManager.WatchLastReplay), UiLooks.PanelLight);
+        hub.WatchReplayButton.SceneObject.Place(0.5f, 0, 0, 96, 164, 60).Hidden();
         hub.GoToMap = Button(box, "GoToMap", Key("battle.map"), hub, nameof(CanvasManager.LoadMapScene), UiLooks.Good);
-        hub.GoToMap.SceneObject.Place(0.5f, 0, 130, 96, 220, 60).Hidden();
+        hub.GoToMap.SceneObject.Place(0.5f, 0, 180, 96, 164, 60).Hidden();
         hub.GoldRevard = Button(box, "GoldReward", Key("battle.extraGold"), hub, nameof(CanvasManager.RevardLevelGold), UiLooks.Gold, UiFonts.Strong);
         hub.GoldRevard.SceneObject.Place(0.5f, 0, 0, 24, 240, 52).Hidden();
         hub.GoldRevard.Interactable = false;
         var fit = box.AddComponent<FitBattleEnd>();
         fit.Victory = hub.VictoryText.SceneObject;
         fit.Reward = hub.GoldRevard.SceneObject;
-        fit.Buttons = [hub.TryAgain.SceneObject.Rect(), hub.GoToMap.SceneObject.Rect()];
+        fit.Buttons = [hub.TryAgain.SceneObject.Rect(), hub.WatchReplayButton.SceneObject.Rect(), hub.GoToMap.SceneObject.Rect()];
     }
 }

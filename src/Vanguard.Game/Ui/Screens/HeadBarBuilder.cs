@@ -34,5 +34,7 @@ public static class HeadBarBuilder
         options.SceneObject.Place(1, 0.5f, -16, 0, 48, 48).Rect().Pivot = new Vector2(1, 0.5f);
         var info = Button(head, "Info", "?", hub, nameof(CanvasManager.OpenGameInfo), UiLooks.PanelLight, UiFonts.Menu);
         info.SceneObject.Place(1, 0.5f, -76, 0, 48, 48).Rect().Pivot = new Vector2(1, 0.5f);
+        var replays = Button(head, "Replays", Key("replays.open"), hub, nameof(CanvasManager.OpenReplays), UiLooks.PanelLight, UiFonts.Body);
+        replays.SceneObject.Place(1, 0.5f, -136, 0, 140, 48).Rect().Pivot = new Vector2(1, 0.5f);
     }
 }
