@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text;
 using Vanguard.Game.Autoplay;
 using Vanguard.Game.Lang;
 
@@ -11,6 +12,7 @@ namespace Vanguard.Desktop;
 public sealed record DesktopOptions
 {
     public bool Help { get; init; }
+    public bool HelpAll { get; init; }
     public bool Version { get; init; }
     public string? MakeIcons { get; init; }
     public string? DataDir { get; init; }
@@ -45,6 +47,9 @@ public static class CommandLine
 {
     private static readonly RootCommand Root = new("Crystal Vanguard: swap crystals, call units, hold the line.");
     private static readonly List<Func<ParseResult, DesktopOptions, DesktopOptions>> Binders = [];
+    // Options a player needs come first; the rest are listed by --help-all only.
+    private static readonly HashSet<Option> ForDevelopment = [];
+    private static bool _addingForDevelopment;
 
     static CommandLine()
     {
@@ -54,12 +59,18 @@ public static class CommandLine
         Value("--data-dir", "DIR", "folder for saves, settings and the log (default: the system's data folder)", Folder, (o, v) => o with { DataDir = v });
         Value("--cloud-dir", "DIR", "folder the cloud saves go to (default: DATA-DIR/cloud)", Folder, (o, v) => o with { CloudDir = v });
         Flag("--guest", "play without signing in (no cloud saves)", o => o with { Guest = true });
-        Flag("--mobile", "start as the phone version does (mobile start-up and scaling)", o => o with { Mobile = true });
         Flag("--offline", "behave as if there were no internet", o => o with { Offline = true });
-        Value("--seed", "N", "seed of the random source, so a run can be repeated", WholeNumber, (o, v) => o with { Seed = v });
         Value("--size", "WxH", "window size (default 1280x720)", WindowSize, (o, v) => o with { Width = v.Width, Height = v.Height });
         Flag("--fullscreen", "start in fullscreen (F11 toggles it)", o => o with { Fullscreen = true });
         Value("--level", "N", "go straight into level N (counted from 1)", CountFrom(1, "a level number from 1"), (o, v) => o with { Level = v });
+        Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
+            OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
+        Flag("--version", "show the game's version and exit", o => o with { Version = true });
+
+        // Shown by --help-all: testing, recording pictures and sounds, and the renderer's checks.
+        ForDevelopers();
+        Flag("--mobile", "start as the phone version does (mobile start-up and scaling)", o => o with { Mobile = true });
+        Value("--seed", "N", "seed of the random source, so a run can be repeated", WholeNumber, (o, v) => o with { Seed = v });
         OptionalValue("--autoplay", "MODEL", "a bot plays: as a practised player (expert, the default) or as a new one (novice)",
             OneOf(["expert", "novice"]), (o, v) => o with { Autoplay = true, AutoplayModel = v == "novice" ? BotModel.Novice : BotModel.Expert });
         Flag("--headless", "run without a window", o => o with { Headless = true });
@@ -74,11 +85,9 @@ public static class CommandLine
         Value("--scene-scale", "S", "draw the 3D scene at this share of the window's resolution, from 0.5 to 1 (default: chosen from the frame rate on software renderers, 1 on graphics cards and in screenshots)",
             SceneShare, (o, v) => o with { SceneScale = v });
         Flag("--showcase", "show every shape, effect and widget of the renderer", o => o with { Showcase = true });
-        Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
-            OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
-        Flag("--version", "show the game's version and exit", o => o with { Version = true });
         Value("--make-icons", "DIR", "draw the game's icon into DIR (PNG sizes, .ico, .icns) and exit", Folder, (o, v) => o with { MakeIcons = v });
         Value("--open", "SCREEN", $"once on the map, open a screen: {string.Join(", ", ScreenOpener.SCREENS)}", OneOf(ScreenOpener.SCREENS), (o, v) => o with { Open = v });
+        Flag("--help-all", "show every option, also these for testing and development", o => o with { HelpAll = true });
 
         Root.Validators.Add(result =>
         {
@@ -111,12 +120,54 @@ public static class CommandLine
         return true;
     }
 
-    /// The help text, generated from the options.
-    public static string HelpText()
+    /// The help text, generated from the options: a player's options, or with `all` every option.
+    public static string HelpText(bool all = false)
     {
-        var output = new StringWriter();
-        Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
-        return output.ToString();
+        var text = new StringBuilder();
+        text.AppendLine(Root.Description).AppendLine();
+        text.AppendLine($"Usage: {Root.Name} [options]").AppendLine();
+        var shown = Root.Options.Where(o => o is not HelpOption && o.Name != "--help-all").ToList();
+        var rows = shown.Where(o => !ForDevelopment.Contains(o)).Select(Row).ToList();
+        rows.Add(("-h, --help", all ? "show the options for playing" : "show these options; --help-all shows every option, also those for testing and development"));
+        var developerRows = shown.Where(ForDevelopment.Contains).Select(Row).ToList();
+        int width = rows.Concat(developerRows).Max(r => r.Name.Length) + 2;
+        Section(text, "Options:", rows, width);
+        if (all) Section(text, "For testing and development:", developerRows, width);
+        return text.ToString();
+
+        static (string Name, string Description) Row(Option o) =>
+            (o.HelpName is { } value ? $"{o.Name} {value}" : o.Name, o.Description ?? "");
+    }
+
+    private static void Section(StringBuilder text, string title, List<(string Name, string Description)> rows, int width)
+    {
+        const int LINE = 100;
+        text.AppendLine(title);
+        foreach (var (name, description) in rows)
+        {
+            // Descriptions wrap at word ends under their own column.
+            var line = new StringBuilder("  " + name.PadRight(width));
+            foreach (var word in description.Split(' '))
+            {
+                if (line.Length + word.Length + 1 > LINE && line.Length > width + 2)
+                {
+                    text.AppendLine(line.ToString().TrimEnd());
+                    line.Clear().Append(' ', width + 2);
+                }
+                if (line.Length > width + 2) line.Append(' ');
+                line.Append(word);
+            }
+            text.AppendLine(line.ToString().TrimEnd());
+        }
+        text.AppendLine();
+    }
+
+    private static void ForDevelopers() => _addingForDevelopment = true;
+
+    private static void Add(Option option)
+    {
+        Root.Options.Add(option);
+        if (_addingForDevelopment) ForDevelopment.Add(option);
     }
 
     private static Option Named(string name) => Root.Options.Single(o => o.Name == name);
@@ -131,7 +182,7 @@ public static class CommandLine
     private static void Flag(string name, string description, Func<DesktopOptions, DesktopOptions> bind)
     {
         var option = new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero };
-        Root.Options.Add(option);
+        Add(option);
         Binders.Add((result, o) => Given(result, option) ? bind(o) : o);
     }
 
@@ -156,7 +207,7 @@ public static class CommandLine
                 return value;
             },
         };
-        Root.Options.Add(option);
+        Add(option);
         Binders.Add((result, o) => Given(result, option) ? bind(o, result.GetValue(option)!) : o);
     }
 
@@ -177,7 +228,7 @@ public static class CommandLine
                 return value;
             },
         };
-        Root.Options.Add(option);
+        Add(option);
         Binders.Add((result, o) => Given(result, option) ? bind(o, result.GetValue(option)) : o);
     }
 

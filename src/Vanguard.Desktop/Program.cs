@@ -60,9 +60,9 @@ public static class Program
             Console.Error.WriteLine("Try --help.");
             return ExitCodes.COMMAND_LINE;
         }
-        if (options.Help)
+        if (options.Help || options.HelpAll)
         {
-            Console.Write(CommandLine.HelpText());
+            Console.Write(CommandLine.HelpText(all: options.HelpAll));
             return ExitCodes.OK;
         }
         if (options.Version)

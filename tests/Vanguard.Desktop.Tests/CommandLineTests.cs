@@ -51,12 +51,19 @@ public class CommandLineTests
     [Fact]
     public void Help_is_generated_from_the_options_and_asks_for_nothing_else()
     {
+        string[] playing = ["--data-dir", "--cloud-dir", "--guest", "--offline", "--size", "--fullscreen", "--level", "--language", "--version", "--help"];
+        string[] developing = ["--mobile", "--seed", "--autoplay", "--headless", "--screenshot", "--ui-tree", "--frames", "--audio-out", "--showcase", "--make-icons", "--open"];
         var help = CommandLine.HelpText();
-        foreach (var option in new[] { "--data-dir", "--cloud-dir", "--guest", "--mobile", "--offline", "--seed", "--size", "--fullscreen",
-                     "--level", "--autoplay", "--headless", "--screenshot", "--frames", "--showcase", "--open", "--language", "--help" })
-            Assert.Contains(option, help);
+        foreach (var option in playing) Assert.Contains(option, help);
+        foreach (var option in developing) Assert.DoesNotContain(option + " ", help);
+        Assert.Contains("--help-all", help);
+        var all = CommandLine.HelpText(all: true);
+        foreach (var option in playing.Concat(developing)) Assert.Contains(option, all);
+        Assert.True(all.IndexOf("--version", StringComparison.Ordinal) < all.IndexOf("--showcase", StringComparison.Ordinal), "the player's options come first");
         Assert.True(CommandLine.TryParse(["--help"], out var o, out _));
         Assert.Equal(new DesktopOptions { Help = true }, o);
+        Assert.True(CommandLine.TryParse(["--help-all"], out o, out _));
+        Assert.Equal(new DesktopOptions { HelpAll = true }, o);
     }
 
     [Theory]
