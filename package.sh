@@ -3,7 +3,7 @@
 # RIDs: linux-x64 linux-arm64 win-x64 osx-x64 osx-arm64 (default: all of them).
 # Each archive holds the game, its content, the player's README, its licence and one file of
 # third-party notices; a player needs no .NET. Installs the tools it needs (zip, xz, Xvfb for drawing
-# the icon and the store's screenshots) when run as root.
+# the icon and the store's screenshots, which go to dist/screenshots/VERSION/) when run as root.
 set -euo pipefail
 cd "$(dirname "$0")"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -48,6 +48,23 @@ else
   xvfb-run -a -s "-screen 0 640x480x24" dotnet "$game" --make-icons "$work/icons"
 fi
 icons=$(cd "$work/icons" && pwd)
+# The store's screenshots, drawn by the game too (the metadata names them); PACKAGE_SCREENSHOTS=0 leaves them out.
+if [ "${PACKAGE_SCREENSHOTS:-1}" != 0 ]; then
+  echo "== screenshots"
+  shots=dist/screenshots/$version
+  rm -rf dist/screenshots && mkdir -p "$shots"
+  draw() { # $1 picture, then the game's options
+    local png=$1 home
+    shift
+    home=$(mktemp -d)
+    if [ -n "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ]; then dotnet "$game" --data-dir "$home" --size 1280x720 --screenshot "$png" "$@" >/dev/null
+    else xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$home" --size 1280x720 --screenshot "$png" "$@" >/dev/null; fi
+    rm -rf "$home"
+  }
+  draw "$shots/map.png" --seed 7 --frames 900
+  draw "$shots/battle.png" --level 2 --autoplay --seed 7 --frames 1500
+  echo "$shots: $(ls "$shots" | tr '\n' ' ')"
+fi
 dotnet build tools/Vanguard.Release/Vanguard.Release.csproj -c Release -nologo -v q >/dev/null
 release() { dotnet tools/Vanguard.Release/bin/Release/net10.0/Vanguard.Release.dll "$@"; }
 

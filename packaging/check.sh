@@ -26,6 +26,11 @@ version=$(dotnet msbuild src/Vanguard.Desktop/Vanguard.Desktop.csproj -getProper
 archive=dist/crystal-vanguard-$version-linux-x64.tar.xz
 [ -f "$archive" ] || { echo "check: $archive was not made" >&2; exit 1; }
 release() { dotnet tools/Vanguard.Release/bin/Release/net10.0/Vanguard.Release.dll "$@"; }
+# The store's screenshots: drawn by the game, named by the metadata, and not blank.
+for png in $(grep -o 'screenshots/@VERSION@/[a-z]*\.png' packaging/com.crystalvanguard.CrystalVanguard.metainfo.xml | sed "s|@VERSION@|$version|"); do
+  [ -f "dist/$png" ] || { echo "check: the store screenshot dist/$png was not drawn" >&2; exit 1; }
+  [ "$(wc -c < "dist/$png")" -gt 40000 ] || { echo "check: the store screenshot dist/$png looks blank" >&2; exit 1; }
+done
 
 here=$(mktemp -d)
 trap 'rm -rf "$here"' EXIT
@@ -35,7 +40,7 @@ trap 'rm -rf "$here"' EXIT
 if [ -z "$(git status --porcelain --untracked-files=no)" ]; then
   t=$(date +%s)
   git clone -q --no-hardlinks . "$here/elsewhere/at a longer path"
-  (cd "$here/elsewhere/at a longer path" && ./package.sh linux-x64 >/dev/null)
+  (cd "$here/elsewhere/at a longer path" && PACKAGE_SCREENSHOTS=0 ./package.sh linux-x64 >/dev/null)
   other="$here/elsewhere/at a longer path/$archive"
   if ! cmp -s "$archive" "$other"; then
     echo "check: the archive built at another path differs: $(sha256sum "$archive" | cut -c1-16) here, $(sha256sum "$other" | cut -c1-16) there" >&2
