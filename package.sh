@@ -16,7 +16,10 @@ for rid in "${rids[@]}"; do
 done
 
 need=()
-for rid in "${rids[@]}"; do [[ $rid == win-* ]] && ! command -v zip >/dev/null 2>&1 && need+=(zip); done
+for rid in "${rids[@]}"; do
+  [[ $rid == win-* ]] && ! command -v zip >/dev/null 2>&1 && need+=(zip)
+  [[ $rid == win-* ]] && ! command -v llvm-rc >/dev/null 2>&1 && need+=(llvm)
+done
 command -v xz >/dev/null 2>&1 || need+=(xz-utils)
 [ -z "${DISPLAY:-}${WAYLAND_DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1 && need+=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 if [ ${#need[@]} -gt 0 ]; then
@@ -105,11 +108,57 @@ docs() { # README, licence, third-party notices: $1 folder, $2 rid, $3 published
     "$1/THIRD-PARTY-NOTICES.txt" "Crystal Vanguard $version" >/dev/null
 }
 
+windows_resources() { # the Windows program's icon, manifest and version, compiled once; prints the .res path
+  local res=$(pwd)/$work/windows.res
+  if [ ! -f "$res" ]; then
+    # The SDK's own version resource names the program "CrystalVanguard.dll"; this one names the .exe.
+    local v=${version%%[-+]*} product company copyright
+    product=$(dotnet msbuild src/Vanguard.Desktop/Vanguard.Desktop.csproj -getProperty:Product)
+    company=$(dotnet msbuild src/Vanguard.Desktop/Vanguard.Desktop.csproj -getProperty:Company)
+    copyright=$(dotnet msbuild src/Vanguard.Desktop/Vanguard.Desktop.csproj -getProperty:Copyright)
+    local IFS=.
+    set -- $v 0 0 0
+    local numbers="$1,$2,$3,0"
+    unset IFS
+    cat > "$work/windows.rc" <<RC
+1 ICON "$icons/crystal-vanguard.ico"
+1 24 "$(pwd)/src/Vanguard.Desktop/app.manifest"
+1 VERSIONINFO
+FILEVERSION $numbers
+PRODUCTVERSION $numbers
+FILEOS 0x4
+FILETYPE 0x1
+BEGIN
+  BLOCK "StringFileInfo"
+  BEGIN
+    BLOCK "000004b0"
+    BEGIN
+      VALUE "CompanyName", "$company"
+      VALUE "FileDescription", "$product"
+      VALUE "FileVersion", "$version"
+      VALUE "InternalName", "CrystalVanguard"
+      VALUE "LegalCopyright", "$copyright"
+      VALUE "OriginalFilename", "CrystalVanguard.exe"
+      VALUE "ProductName", "$product"
+      VALUE "ProductVersion", "$version"
+    END
+  END
+  BLOCK "VarFileInfo"
+  BEGIN
+    VALUE "Translation", 0x0, 0x04b0
+  END
+END
+RC
+    llvm-rc -no-preprocess -fo "$res" "$work/windows.rc" >&2
+  fi
+  echo "$res"
+}
+
 for rid in "${rids[@]}"; do
   echo "== $rid"
   out=$work/publish-$rid
   extra=()
-  [[ $rid == win-* ]] && extra+=("-p:ApplicationIcon=$icons/crystal-vanguard.ico")
+  [[ $rid == win-* ]] && extra+=("-p:WindowsResources=$(windows_resources)")
   dotnet publish src/Vanguard.Desktop/Vanguard.Desktop.csproj -c Release -r "$rid" -o "$out" -nologo -v q "${extra[@]}"
   if [ "$rid" = linux-arm64 ] && [ ! -f "$out/libraylib.so" ]; then
     # Raylib-cs ships no raylib for Linux on ARM: take one given by path, else the player's system provides it.
