@@ -52,7 +52,7 @@ public class CommandLineTests
     public void Help_is_generated_from_the_options_and_asks_for_nothing_else()
     {
         string[] playing = ["--data-dir", "--cloud-dir", "--guest", "--offline", "--size", "--fullscreen", "--level", "--language", "--version", "--help"];
-        string[] developing = ["--mobile", "--seed", "--autoplay", "--headless", "--screenshot", "--ui-tree", "--frames", "--audio-out", "--showcase", "--make-icons", "--open"];
+        string[] developing = ["--mobile", "--seed", "--autoplay", "--headless", "--screenshot", "--ui-tree", "--frames", "--audio-out", "--scene-scale", "--showcase", "--make-icons", "--open"];
         var help = CommandLine.HelpText();
         foreach (var option in playing) Assert.Contains(option, help);
         foreach (var option in developing) Assert.DoesNotContain(option + " ", help);
