@@ -102,7 +102,11 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        try { _file.Dispose(); }
+        try
+        {
+            DataFiles.Unlock(_file);
+            _file.Dispose();
+        }
         catch (IOException) { } // the system drops the lock with the handle all the same
     }
 

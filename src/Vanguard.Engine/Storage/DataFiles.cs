@@ -210,6 +210,15 @@ public static partial class DataFiles
         throw new IOException($"the lock on {Quote(stream.Name)} cannot be taken: {Marshal.GetPInvokeErrorMessage(errno)}");
     }
 
+    /// <summary>
+    /// Lets go of <see cref="TryLock"/>'s lock before the handle closes. A process being started copies
+    /// every handle until it runs its program, and the lock would stay with that copy meanwhile.
+    /// </summary>
+    public static void Unlock(FileStream stream)
+    {
+        if (!OperatingSystem.IsWindows() && !stream.SafeFileHandle.IsClosed) flock(stream.SafeFileHandle, LOCK_UN);
+    }
+
     /// Windows' form of a locked file: opened (or created) for this process alone.
     public static FileStream OpenExclusive(string path)
     {
@@ -388,6 +397,7 @@ public static partial class DataFiles
     private const int STATX_MODE_OFFSET = 28;
     private const int MACOS_MODE_OFFSET = 4;
     private const int LOCK_EX = 2;
+    private const int LOCK_UN = 8;
     private const int LOCK_NB = 4;
 
     private const int EPERM = 1;

@@ -90,4 +90,31 @@ public class DataFilesTests
         Assert.Equal(DataFiles.PRIVATE_FILE, File.GetUnixFileMode(Path.Combine(folder, "new")));
         Assert.True(DataFiles.SyncFolder(folder));
     }
+
+    [SkippableFact]
+    public void A_lock_let_go_is_free_even_while_a_copy_of_its_handle_lives()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows locks by sharing mode");
+        // A process being started holds a copy of every handle until its program runs: that copy
+        // must not keep the folder locked after the game let go.
+        var path = Path.Combine(Folder(), "lock");
+        var first = DataFiles.OpenOrCreate(path, bufferSize: 0);
+        Assert.True(DataFiles.TryLock(first));
+        int copy = dup((int)first.SafeFileHandle.DangerousGetHandle());
+        Assert.True(copy >= 0);
+        try
+        {
+            DataFiles.Unlock(first);
+            first.Dispose();
+            using var second = DataFiles.OpenOrCreate(path, bufferSize: 0);
+            Assert.True(DataFiles.TryLock(second), "the lock stayed with the copy of the handle");
+        }
+        finally { close(copy); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int close(int fd);
 }
