@@ -136,6 +136,8 @@ public static class CombatFrameBench
             var roots = world.Scenes.ActiveScene.Roots;
             int countBefore = roots.Count;
             long idsBefore = Fingerprint(roots);
+            // A kept copy taken again is the same object: the pool says whether one was.
+            long copiesBefore = world.Pool.Made + world.Pool.Reused;
             Snapshot(board.Units, spawner.Enemies, statesBefore);
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadCpuMs();
@@ -145,8 +147,9 @@ public static class CombatFrameBench
             cpu[f] = ThreadCpuMs() - cpuBefore;
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
             times[f] = clock.Elapsed.TotalMilliseconds;
+            if (bytes[f] > 0 && Environment.GetEnvironmentVariable("BENCH_DEBUG") == "2") Console.WriteLine($"frame {f}: {bytes[f]} B, copies made {world.Pool.Made}, taken again {world.Pool.Reused}");
             Snapshot(board.Units, spawner.Enemies, statesAfter);
-            bool rootsUnchanged = roots.Count == countBefore && Fingerprint(roots) == idsBefore;
+            bool rootsUnchanged = roots.Count == countBefore && Fingerprint(roots) == idsBefore && world.Pool.Made + world.Pool.Reused == copiesBefore;
             if (rootsUnchanged)
             {
                 quiet++;

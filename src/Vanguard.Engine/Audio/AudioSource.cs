@@ -1,4 +1,5 @@
 using Vanguard.Engine.Core;
+using Vanguard.Engine.Scenes;
 
 namespace Vanguard.Engine.Audio;
 
@@ -20,7 +21,7 @@ public sealed class AudioSource : Behaviour
     private float _playedSeconds;
     private bool _playing;
     // The layered one-shots still sounding, so StopAll can cut them; a ring, the oldest forgotten.
-    private int[]? _oneShots;
+    [KeptOnReuse] private int[]? _oneShots;
     private int _nextOneShot;
 
     public float Volume
@@ -150,5 +151,13 @@ public sealed class AudioSource : Behaviour
         _playedSeconds = 0;
         _oneShots = null;
         _nextOneShot = 0;
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        var oneShots = _oneShots;
+        base.ResetForReuse(template);
+        if (oneShots is not null) Array.Clear(oneShots);
+        _oneShots = oneShots;
     }
 }

@@ -36,6 +36,19 @@ public abstract class Component : IEngineObject
     }
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
+
+    /// A kept copy's component, its fields just taken from the template's: the engine's own state as
+    /// a fresh copy's, still attached to its object and still counted destroyed until revived.
+    internal virtual void ResetForReuse(Component template)
+    {
+        var owner = SceneObject;
+        ResetEngineState();
+        SceneObject = owner;
+        _destroyed = true;
+    }
+
+    /// A kept copy taken again: it counts as present from now on.
+    internal void Revive() => _destroyed = false;
 }
 
 /// A component with the frame hooks. Enabled behaviours of active objects get Update and LateUpdate.
@@ -91,6 +104,16 @@ public abstract class Behaviour : Component
         base.ResetEngineState();
         Life = default;
         Routines = null;
+    }
+
+    internal override void ResetForReuse(Component template)
+    {
+        // The list of routines is kept for the next life, emptied.
+        var routines = Routines;
+        base.ResetForReuse(template);
+        routines?.Clear();
+        Routines = routines;
+        _enabled = ((Behaviour)template)._enabled;
     }
 }
 

@@ -49,6 +49,14 @@ public sealed class SceneObject : IEngineObject
     /// Creation order of live objects; Update runs in it.
     internal long Serial { get; set; }
 
+    /// On a template: its copies are kept when destroyed and made again from it when it is copied
+    /// next, instead of new objects each time (shells, hits, effects made by the dozen). Nothing may
+    /// hold on to such a copy once it is destroyed.
+    public bool Pooled { get; set; }
+
+    /// On a copy of a pooled template: where it goes back to when destroyed.
+    internal PoolRecord? Pool { get; set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
@@ -63,6 +71,9 @@ public sealed class SceneObject : IEngineObject
 
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }
+
+    // Only for an object outside every world (a kept copy being made again): nothing is told.
+    internal void SetActiveDetached(bool active) => _activeSelf = active;
 
     public void SetActive(bool active)
     {

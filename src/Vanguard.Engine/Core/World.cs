@@ -36,8 +36,10 @@ public sealed class World : IDisposable
     private readonly List<Behaviour> _triggerListeners = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
-    private readonly List<(SceneObject Obj, double At)> _delayedDestroy = new();
+    private List<SceneObject> _pendingDestroy = new();
+    private List<SceneObject> _destroyBatch = new();
+    // The object's serial is kept: a kept copy taken again is not destroyed by its last life's delay.
+    private readonly List<(SceneObject Obj, long Serial, double At)> _delayedDestroy = new();
     private readonly List<Component> _pendingComponentDestroy = new();
     private long _nextSerial;
     private bool _listsDirty;
@@ -84,6 +86,8 @@ public sealed class World : IDisposable
     public ILog Log { get; }
     public ScreenInfo Screen { get; }
     public ServiceRegistry Services { get; } = new();
+    /// Kept copies of the templates marked pooled.
+    public TemplatePool Pool { get; } = new();
     public bool RethrowErrors { get; set; }
 
     /// The camera that draws the world; set by the scene.
@@ -156,7 +160,7 @@ public sealed class World : IDisposable
     /// Copy of a template at a point, optionally under a parent.
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = Templates.Copy(template);
+        var copy = CopyOf(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         if (parent is not null)
@@ -171,11 +175,13 @@ public sealed class World : IDisposable
 
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
-        var copy = Templates.Copy(template);
+        var copy = CopyOf(template);
         if (parent is not null) copy.SetParent(parent);
         else Spawn(copy);
         return copy;
     }
+
+    private SceneObject CopyOf(SceneObject template) => template.Pooled ? Pool.Take(template) : Templates.Copy(template);
 
     public T Instantiate<T>(T templateComponent, Vector3 position, Quaternion rotation, SceneObject? parent = null) where T : Component
     {
@@ -215,7 +221,7 @@ public sealed class World : IDisposable
         if (!obj.Exists() || obj.DestroyPending) return;
         if (delaySeconds > 0f)
         {
-            _delayedDestroy.Add((obj, Time.TimeAsDouble + delaySeconds));
+            _delayedDestroy.Add((obj, obj.Serial, Time.TimeAsDouble + delaySeconds));
             return;
         }
         obj.DestroyPending = true;
@@ -566,10 +572,10 @@ public sealed class World : IDisposable
         {
             for (int i = _delayedDestroy.Count - 1; i >= 0; i--)
             {
-                var (obj, at) = _delayedDestroy[i];
+                var (obj, serial, at) = _delayedDestroy[i];
                 if (Time.TimeAsDouble + 1e-7 < at) continue;
                 _delayedDestroy.RemoveAt(i);
-                Destroy(obj);
+                if (obj.Serial == serial) Destroy(obj);
             }
         }
         if (_pendingComponentDestroy.Count > 0)
@@ -588,21 +594,38 @@ public sealed class World : IDisposable
         }
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var obj in batch)
+            // Teardown may destroy more: those go in the next round.
+            (_destroyBatch, _pendingDestroy) = (_pendingDestroy, _destroyBatch);
+            foreach (var obj in _destroyBatch)
             {
                 if (obj.IsDestroyed) continue;
                 DestroyTree(obj);
                 obj.DetachFromParentForDestroy();
+                if (obj.Pool is not null) Pool.Park(obj);
             }
+            _destroyBatch.Clear();
             _listsDirty = true;
         }
     }
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.ChildList.ToArray()) DestroyTree(child);
+        // A snapshot, rented: a hook may move children while they go.
+        int childCount = o.ChildList.Count;
+        if (childCount > 0)
+        {
+            var kids = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(childCount);
+            o.ChildList.CopyTo(kids);
+            try
+            {
+                for (int i = 0; i < childCount; i++) DestroyTree(kids[i]);
+            }
+            finally
+            {
+                Array.Clear(kids, 0, childCount);
+                System.Buffers.ArrayPool<SceneObject>.Shared.Return(kids);
+            }
+        }
         foreach (var c in o.ComponentList)
         {
             if (c is Behaviour b) Teardown(b);
@@ -641,6 +664,7 @@ public sealed class World : IDisposable
             if (root.IsDestroyed) continue;
             DestroyTree(root);
             root.DetachFromParentForDestroy();
+            if (root.Pool is not null) Pool.Park(root);
         }
         _listsDirty = true;
     }
@@ -655,6 +679,7 @@ public sealed class World : IDisposable
         foreach (var scene in Scenes.LoadedScenes.ToArray()) DestroySceneNow(scene);
         Routines.Clear();
         Services.Clear();
+        Pool.Clear();
         try { Store.Flush(); }
         catch (Exception e) { Log.Error($"store flush failed at shutdown: {e.Message}"); }
         Store.Dispose();

@@ -28,12 +28,6 @@ public sealed class PhysicsWorld
         public int Slot;
     }
 
-    private readonly struct EnterOrder : IComparer<(Collider A, Collider B)>
-    {
-        public int Compare((Collider A, Collider B) x, (Collider A, Collider B) y)
-            => x.A.Id != y.A.Id ? x.A.Id.CompareTo(y.A.Id) : x.B.Id.CompareTo(y.B.Id);
-    }
-
     // A collider more than this many times the mean size is tested against the others directly.
     internal const float WIDE_PER_MEAN = 3f;
     // Cells a touch larger than the largest usual collider, so rounding never parts two that touch.
@@ -115,12 +109,29 @@ public sealed class PhysicsWorld
         if (_enters.Count == 0 || triggerListeners.Count == 0) return;
         // Reported in the order the colliders were made, wherever they stand, so a battle plays out
         // the same whatever the grid looks like.
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_enters).Sort(new EnterOrder());
+        SortEnters();
         for (int i = 0; i < _enters.Count; i++)
         {
             var (a, b) = _enters[i];
             Report(a, b);
             Report(b, a);
+        }
+    }
+
+    // A frame's enters are few: sorted in place, as the library's sort would wrap its comparer.
+    private void SortEnters()
+    {
+        var e = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_enters);
+        for (int i = 1; i < e.Length; i++)
+        {
+            var item = e[i];
+            int j = i - 1;
+            while (j >= 0 && (e[j].A.Id > item.A.Id || (e[j].A.Id == item.A.Id && e[j].B.Id > item.B.Id)))
+            {
+                e[j + 1] = e[j];
+                j--;
+            }
+            e[j + 1] = item;
         }
     }
 

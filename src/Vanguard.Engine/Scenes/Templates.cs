@@ -11,7 +11,7 @@ public static class Templates
     private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
     private static readonly Lock Gate = new();
 
-    private enum FieldKind { Reference, List, Array, Queue, HashSet, Dictionary, Dynamic }
+    private enum FieldKind { Reference, List, Array, Queue, HashSet, Dictionary, Dynamic, Fresh }
 
     private readonly record struct FieldPlan(FieldInfo Field, FieldKind Kind, Func<object, CopyContext, object>? CopyCollection);
 
@@ -90,6 +90,9 @@ public static class Templates
                 case FieldKind.Dynamic:
                     plan.Field.SetValue(made, CopyDynamic(value, ctx));
                     break;
+                case FieldKind.Fresh:
+                    plan.Field.SetValue(made, null);
+                    break;
                 default:
                     plan.Field.SetValue(made, plan.CopyCollection!(value, ctx));
                     break;
@@ -118,6 +121,11 @@ public static class Templates
                 {
                     var ft = f.FieldType;
                     if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) continue;
+                    if (f.IsDefined(typeof(KeptOnReuseAttribute), inherit: false))
+                    {
+                        list.Add(new FieldPlan(f, FieldKind.Fresh, null));
+                        continue;
+                    }
                     var kind = Classify(ft, out var copier);
                     if (kind == FieldKind.Reference)
                     {

@@ -184,6 +184,7 @@ public static class CombatTemplates
     private static SceneObject WithBurstSound(SceneObject effect, AudioSystem audio)
     {
         var copy = Templates.Copy(effect);
+        copy.Pooled = true;
         var source = copy.AddComponent<AudioSource>();
         source.Volume = UNIT_SOUNDS_VOLUME;
         source.Spatial = true;
@@ -196,7 +197,8 @@ public static class CombatTemplates
 
     private static SceneObject BuildAttack(string unitName, AttackData a, Dictionary<string, SceneObject> effects, Dictionary<string, SceneObject> units, AudioSystem audio)
     {
-        var obj = new SceneObject($"{unitName} {a.Kind}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
+        // Attacks and effects are made by the dozen every second of a fight: their copies are kept.
+        var obj = new SceneObject($"{unitName} {a.Kind}") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER, Pooled = true };
         if (a.Look is not null) CopyLook(effects[a.Look], obj);
         var effect = a.Effect is null ? null : effects[a.Effect];
         switch (a.Kind)
@@ -251,7 +253,7 @@ public static class CombatTemplates
 
     private static SceneObject BuildEffect(string name, EffectData d)
     {
-        var obj = new SceneObject(name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
+        var obj = new SceneObject(name) { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER, Pooled = true };
         var look = obj.AddComponent<MeshLook>();
         if (ShellLooks.Named(d.Shape) is { } recipe) look.Recipe = recipe;
         else look.Shape = Enum.Parse<ShapeKind>(d.Shape);

@@ -1,7 +1,7 @@
-using System.Collections;
 using System.Numerics;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Routines;
+using Vanguard.Engine.Scenes;
 
 namespace Vanguard.Game.Combat;
 
@@ -14,24 +14,40 @@ public partial class EffectUnderTarget : Behaviour
     public SceneObject? _effectPrefab;
     public float _secondsToDestroyEffect = 3f;
 
+    // The strike's body and its wait, rewound for each life of a kept copy.
+    [KeptOnReuse] private StrikeRoutine? _routine;
+    [KeptOnReuse] private WaitSeconds? _wait;
+
     public void SetTarget(UnitInfo? unitInfo, int damage)
     {
         _target = unitInfo;
         _damage = damage;
-        StartRoutine(WaitAndStrike());
+        if (_routine?.IsFreeFor(this) != true) _routine = new StrikeRoutine(this);
+        StartRoutine(_routine.Rewound());
     }
 
-    private IEnumerator WaitAndStrike()
+    private sealed class StrikeRoutine(EffectUnderTarget strike) : ReusableRoutine(strike)
     {
-        if (_target is null)
+        protected override bool Step(int step, out object? wait)
         {
-            World.Destroy(SceneObject);
-            yield break;
+            wait = null;
+            var target = strike._target;
+            if (step == 0)
+            {
+                if (target is null)
+                {
+                    strike.World.Destroy(strike.SceneObject);
+                    return false;
+                }
+                if (strike._wait is null || strike._wait.Seconds != strike._effectSecondsDelay) strike._wait = Wait.Seconds(strike._effectSecondsDelay);
+                wait = strike._wait;
+                return true;
+            }
+            if (strike._effectPrefab is not null)
+                strike.World.Destroy(strike.World.Instantiate(strike._effectPrefab, target!.Transform.Position, Quaternion.Identity), strike._secondsToDestroyEffect);
+            target!.TakeDamage(strike._damage);
+            strike.World.Destroy(strike.SceneObject);
+            return false;
         }
-        yield return Wait.Seconds(_effectSecondsDelay);
-        if (_effectPrefab is not null)
-            World.Destroy(World.Instantiate(_effectPrefab, _target.Transform.Position, Quaternion.Identity), _secondsToDestroyEffect);
-        _target.TakeDamage(_damage);
-        World.Destroy(SceneObject);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine.Core;
+using Vanguard.Engine.Scenes;
 using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Combat;
@@ -19,13 +20,16 @@ public partial class ParabolicShell : Shell
         var end = unitInfo.Transform.Position;
         if (Vector3.Distance(start, end + Lift) <= ARC_MIN_DISTANCE) return;
         var d = (end - start) * 0.25f;
-        _intermediatePoints =
-        [
-            start + d + new Vector3(0, 1.3f, 0),
-            start + 2 * d + new Vector3(0, 2.0f, 0),
-            start + 3 * d + new Vector3(0, 1.3f, 0),
-        ];
+        _spareWaypoints ??= new List<Vector3>(3);
+        _spareWaypoints.Clear();
+        _spareWaypoints.Add(start + d + new Vector3(0, 1.3f, 0));
+        _spareWaypoints.Add(start + 2 * d + new Vector3(0, 2.0f, 0));
+        _spareWaypoints.Add(start + 3 * d + new Vector3(0, 1.3f, 0));
+        _intermediatePoints = _spareWaypoints;
     }
+
+    // The list a kept copy fills again in its next life.
+    [KeptOnReuse] private List<Vector3>? _spareWaypoints;
 
     public override void Move()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vanguard.Engine.Core;
+using Vanguard.Engine.Scenes;
 
 namespace Vanguard.Game.Combat;
 
@@ -20,9 +21,15 @@ public abstract class TargetChain : Behaviour
     /// Called after a target took its damage, at the point aimed at.
     protected virtual void OnHit(Vector3 aim) { }
 
+    // The queue a kept copy fills again in its next life.
+    [KeptOnReuse] private Queue<UnitInfo>? _spareTargets;
+
     public void SetTarget(List<UnitInfo> unitInfos, int damage, UnitInfo? owner)
     {
-        _targets = new Queue<UnitInfo>(unitInfos);
+        _spareTargets ??= new Queue<UnitInfo>(unitInfos.Count);
+        _spareTargets.Clear();
+        foreach (var unit in unitInfos) _spareTargets.Enqueue(unit);
+        _targets = _spareTargets;
         _owner = owner;
         _damage = damage;
         _target = _targets.Count > 0 ? _targets.Dequeue() : null;

@@ -33,6 +33,8 @@ public partial class UnitInfo
     // Scratch lists and waits kept between cycles, so that a standing battle allocates nothing.
     private readonly List<UnitInfo> _candidates = new();
     private readonly List<UnitInfo> _others = new();
+    // The targets handed to a chain or a circling strike, which copies them.
+    private readonly List<UnitInfo> _chained = new();
     private WaitSeconds? _waitRelease;
     private WaitSeconds? _waitCycleRest;
     private WaitSeconds? _waitHandEffect;
@@ -417,9 +419,7 @@ public partial class UnitInfo
         }
         if (made.GetComponent<JumpingShell>() is { } chain)
         {
-            var list = new List<UnitInfo>(others.Count + 1) { target };
-            list.AddRange(others);
-            chain.SetTarget(list, damage, this);
+            chain.SetTarget(Chained(target, others), damage, this);
         }
     }
 
@@ -442,10 +442,16 @@ public partial class UnitInfo
         if (made.GetComponent<AroundDamageShortRange>() is { } around)
         {
             var others = FirstOthers(target, Transform.Position, AROUND_TARGETS_RANGE);
-            var list = new List<UnitInfo>(others.Count + 1) { target };
-            list.AddRange(others);
-            around.SetTarget(list, damage, this);
+            around.SetTarget(Chained(target, others), damage, this);
         }
+    }
+
+    private List<UnitInfo> Chained(UnitInfo first, List<UnitInfo> others)
+    {
+        _chained.Clear();
+        _chained.Add(first);
+        _chained.AddRange(others);
+        return _chained;
     }
 
     /// The first k − 1 other live units of the target's side, nearest to a point first, within a range of this unit.

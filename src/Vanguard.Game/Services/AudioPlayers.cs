@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vanguard.Engine.Audio;
 using Vanguard.Engine.Core;
+using Vanguard.Engine.Scenes;
 using Vanguard.Engine.Routines;
 
 namespace Vanguard.Game.Services;
@@ -205,12 +206,34 @@ public partial class EffectSounds : AudioPlayer
     public float Delay;
     public bool NeedsPlayOnStart;
 
+    // The delayed play's body and wait: a burst's sound plays with every one of its kept copies.
+    [KeptOnReuse] private DelayedPlay? _play;
+    [KeptOnReuse] private WaitSeconds? _wait;
+
     protected override void OnFirstEnable()
     {
         IsMusic = false;
         if (!NeedsPlayOnStart) return;
-        StartRoutine(Play(EffectSound, Delay));
+        if (_play?.IsFreeFor(this) != true) _play = new DelayedPlay(this);
+        StartRoutine(_play.Rewound());
         if (DelayToDestroy > 0) World.Destroy(SceneObject, DelayToDestroy);
+    }
+
+    // As Play(clip, delay): the wait, then the sound.
+    private sealed class DelayedPlay(EffectSounds sounds) : Vanguard.Game.Combat.ReusableRoutine(sounds)
+    {
+        protected override bool Step(int step, out object? wait)
+        {
+            wait = null;
+            if (step == 0)
+            {
+                if (sounds._wait is null || sounds._wait.Seconds != sounds.Delay) sounds._wait = Wait.Seconds(sounds.Delay);
+                wait = sounds._wait;
+                return true;
+            }
+            sounds.Play(sounds.EffectSound);
+            return false;
+        }
     }
 }
 
