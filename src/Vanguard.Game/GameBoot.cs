@@ -99,6 +99,7 @@ public static class GameBoot
         var army = content.Get(ContentSchema.Army);
         var layout = content.Get(ContentSchema.BattleScene);
         var crystals = content.Get(ContentSchema.Crystals);
+        world.Services.Set(Looks.CrystalHues.From(crystals));
         try
         {
             if (combat is not null) CombatTemplates.Register(world, combat);

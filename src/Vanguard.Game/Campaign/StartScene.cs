@@ -19,8 +19,6 @@ public static class StartScene
     public static readonly string[] Objects =
         ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "GameAds"];
 
-    private static readonly string[] Tips = ["loading.tip1", "loading.tip2", "loading.tip3"];
-
     /// What other parts of the game give the start scene's managers before they wake.
     public sealed record Parts(Action<ArmyManager>? ConfigureArmy = null);
 
@@ -89,56 +87,7 @@ public static class StartScene
     {
         var root = new SceneObject("UIStartLoadingPanel");
         root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().SortOrder = 100;
-
-        var screen = root.AddChild("StartLoadingPanel");
-        screen.AddComponent<RectTransform>().Stretch();
-        screen.AddComponent<Image>().Color = new Color(18, 22, 34);
-        screen.SetActive(false);
-
-        var title = screen.AddChild("Title");
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(900, 90));
-        var titleText = title.AddComponent<Text>();
-        titleText.Localize("loading.title");
-        titleText.FontSize = 64;
-        titleText.Bold = true;
-        titleText.Color = new Color(240, 210, 120);
-
-        for (int i = 0; i < Tips.Length; i++)
-        {
-            var panel = screen.AddChild($"InfoPanel{i + 1}");
-            panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(820, 200));
-            panel.AddComponent<Image>().Picture = new Picture("info_panel", PictureKind.RoundedPanel, new Color(44, 54, 80));
-            var tip = panel.AddChild("Tip");
-            tip.AddComponent<RectTransform>().Stretch(30, 20, 30, 20);
-            var tipText = tip.AddComponent<Text>();
-            tipText.Localize(Tips[i]);
-            tipText.FontSize = 30;
-            panel.SetActive(false);
-        }
-
-        var info = screen.AddChild("InfoText");
-        info.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(900, 60));
-        var infoText = info.AddComponent<Text>();
-        infoText.FontSize = 40;
-        infoText.Bold = true;
-
-        var log = screen.AddChild("LogText");
-        log.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1200, 50));
-        var logText = log.AddComponent<Text>();
-        logText.FontSize = 24;
-
-        var loading = root.AddComponent<UIStartLoadingPanel>();
-        loading._startLoadingPanel = screen;
-        loading.InfoText = infoText;
-        loading.LogText = logText;
-        var offline = UiBuild.Button(screen, "PlayOffline", UiBuild.Key("loading.playOffline"), loading, nameof(UIStartLoadingPanel.PlayOffline), UiLooks.Good, UiFonts.ButtonLarge);
-        // Between the tip and the connection warning, the note beside it.
-        offline.SceneObject.Place(0.5f, 0f, 0, 209, 300, 58);
-        UiBuild.Label(offline.SceneObject, "Note", UiBuild.Key("loading.offlineNote"), UiFonts.Note, UiLooks.SoftText, TextAlign.Left)
-            .SceneObject.Place(1f, 0.5f, 20, 0, 420, 52).Rect().Pivot = new Vector2(0f, 0.5f);
-        offline.SceneObject.SetActive(false);
-        loading._playOfflineButton = offline;
+        Ui.Screens.LoadingScreenBuilder.Build(root);
         return root;
     }
 }

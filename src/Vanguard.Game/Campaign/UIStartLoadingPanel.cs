@@ -25,6 +25,8 @@ public partial class UIStartLoadingPanel : Behaviour
     public Text? LogText;
     public List<SceneObject> _infoPanels = new();
     public SceneObject? _currentInfo;
+    /// The bar under the percentage; it fills as the figure rises.
+    public Image? ProgressFill;
     public int _percents;
     public bool _isDeactivating;
     public bool HasInternet;
@@ -47,6 +49,14 @@ public partial class UIStartLoadingPanel : Behaviour
     public bool PlaysOffline => _playsOffline;
 
     public int Percents => _percents;
+
+    // Before the closing sequence the figure stops below its first step (79), so it never reads more
+    // than 100 and never goes back while the screen is up.
+    private const int BEFORE_CLOSE_MAX = 75;
+    private int _shown;
+
+    /// The percentage the screen shows.
+    public int ShownPercents => _shown;
 
     protected override void Awake()
     {
@@ -76,6 +86,8 @@ public partial class UIStartLoadingPanel : Behaviour
         if (!_startLoadingPanel.Exists() || IsActive()) return;
         _isDeactivating = false;
         if (InfoText.Exists()) InfoText.Localize(_fault is null ? "loading.start" : STOPPED_TITLE);
+        _shown = 0;
+        if (ProgressFill.Exists()) ProgressFill.FillAmount = 0;
         if (LogText.Exists()) LogText.Plain(_fault ?? "");
         if (_playOfflineButton.Exists()) _playOfflineButton.SceneObject.SetActive(false);
         _startLoadingPanel.SetActive(true);
@@ -141,12 +153,14 @@ public partial class UIStartLoadingPanel : Behaviour
     {
         yield return Wait.Seconds(seconds);
         _percents = percents;
-        ShowPercents();
+        ShowPercents(closing: true);
     }
 
-    private void ShowPercents()
+    private void ShowPercents(bool closing = false)
     {
-        if (InfoText.Exists()) InfoText.Localize("loading.percent", _percents);
+        _shown = Math.Max(_shown, Math.Clamp(_percents, 0, closing ? 100 : BEFORE_CLOSE_MAX));
+        if (InfoText.Exists()) InfoText.Localize("loading.percent", _shown);
+        if (ProgressFill.Exists()) ProgressFill.FillAmount = _shown / 100f;
     }
 
     private bool HasInet()

@@ -1,5 +1,7 @@
 using Vanguard.Engine.Hosting;
 using Vanguard.Engine.Rendering;
+using Vanguard.Engine.Core;
+using Vanguard.Game;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Persistence;
 using Vanguard.Game.Ui;
@@ -109,5 +111,34 @@ public class LoadingScreenTests
         Assert.Equal(("Chronicles open", Color.White), (screen.LogText!.Content, screen.LogText.Color));
         UIStartLoadingPanel.SetLog("guest", Color.Yellow);
         Assert.Equal(Color.Yellow, screen.LogText.Color);
+    }
+
+    [Fact]
+    public void The_figure_and_its_bar_never_pass_100_nor_go_back_while_the_screen_is_up()
+    {
+        // A long wait for the store: each flag and save asks again, and the count runs on past 100.
+        using (var host = new HeadlessHost())
+        {
+            var screen = Screen(host, mobile: true, withHub: false);
+            for (int i = 0; i < 12; i++) screen.TryToDisable();
+            Assert.True(screen.Percents > 100);
+            Assert.Equal("Loading 75%", Shown(screen));
+            Assert.Equal(0.75f, screen.ProgressFill!.FillAmount, 3);
+        }
+        // A whole start, frame by frame, until the map shows.
+        using (var host = new HeadlessHost(new WorldOptions { Seed = 3 }))
+        {
+            GameBoot.Start(host.World, new GameSettings { Guest = true, Seed = 3 });
+            var shown = new List<int>();
+            host.RunUntil(() =>
+            {
+                var screen = UIStartLoadingPanel.Instance!;
+                if (screen.IsActive() && (shown.Count == 0 || shown[^1] != screen.ShownPercents)) shown.Add(screen.ShownPercents);
+                return !screen.IsActive() && shown.Count > 1;
+            }, 3000, "the loading screen closes");
+            Assert.Equal(shown.Order(), shown);
+            Assert.Equal(100, shown[^1]);
+            Assert.True(UIStartLoadingPanel.Instance!.ProgressFill!.FillAmount <= 1);
+        }
     }
 }
