@@ -22,10 +22,10 @@ public static partial class DataFolderCheck
         var kind = DataFiles.KindOf(folder, out var what);
         if (kind == DataFileKind.Missing) return null;
         if (kind != DataFileKind.Directory && !(kind == DataFileKind.Link && Directory.Exists(folder)))
-            return $"the data folder {DataFiles.Quote(folder)} is a {what}, not a folder";
+            return $"The data folder {DataFiles.Quote(folder)} is a {what}, not a folder";
         List<string> entries;
         try { entries = Directory.EnumerateFileSystemEntries(folder).Select(e => Path.GetFileName(e)).Order(StringComparer.Ordinal).ToList(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the data folder {DataFiles.Quote(folder)} cannot be read: {e.Message}"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"The data folder {DataFiles.Quote(folder)} cannot be read: {e.Message}"; }
         if (entries.Count == 0) return null;
 
         var marker = Path.Combine(folder, MARKER_FILE);

@@ -120,7 +120,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"the data folder {DataFiles.Quote(options.DataDir ?? DataFolder.Default())} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"The data folder {DataFiles.Quote(options.DataDir ?? DataFolder.Default())} cannot be used: {e.Message}");
             return ExitCodes.FAILED;
         }
         if (OutputFiles.WhyNotAPath("the data folder", dataDir) is { } unnamed)
@@ -140,7 +140,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"the data folder {DataFiles.Quote(dataDir)} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"The data folder {DataFiles.Quote(dataDir)} cannot be used: {e.Message}");
             return ExitCodes.FAILED;
         }
 
