@@ -26,17 +26,17 @@ public static class FilesCheck
         var played = Suite.TempFolder("files-played");
         using (var maker = GameChild.Start(gameDll, ["--headless", "--autoplay", "--frames", "4000", "--data-dir", played, "--seed", seed.ToString()]))
             if (maker.WaitForExit(TimeSpan.FromMinutes(3)) != 0) report.Fault($"the played save could not be made: {maker.Output.Trim()}");
-        var expected = StateOf(played, report, "the played save");
+        var expected = FolderTools.StoreState(played, report, "the played save");
 
         Fault[] faults =
         [
             new("store locked by another program", "prefs.db", dir => Hold(dir, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET kind = kind;"), "locked"),
             new("store being written by another program", "prefs.db", dir => Hold(dir, "BEGIN IMMEDIATE; UPDATE prefs SET kind = kind;"), "locked"),
-            new("named pipe as the store", "prefs.db", dir => Replace(dir, "prefs.db", Fifo), "named pipe"),
-            new("named pipe as the store's log", "prefs.db-wal", dir => Replace(dir, "prefs.db-wal", Fifo), "named pipe"),
-            new("named pipe as log.txt", "log.txt", dir => Replace(dir, "log.txt", Fifo), "named pipe"),
-            new("named pipe as analytics.jsonl", "analytics.jsonl", dir => Replace(dir, "analytics.jsonl", Fifo), "analytics events cannot be written"),
-            new("named pipe as the cloud save", "cloud/saves.save", dir => Replace(dir, "cloud/saves.save", Fifo), "named pipe"),
+            new("named pipe as the store", "prefs.db", dir => Replace(dir, "prefs.db", FolderTools.Fifo), "named pipe"),
+            new("named pipe as the store's log", "prefs.db-wal", dir => Replace(dir, "prefs.db-wal", FolderTools.Fifo), "named pipe"),
+            new("named pipe as log.txt", "log.txt", dir => Replace(dir, "log.txt", FolderTools.Fifo), "named pipe"),
+            new("named pipe as analytics.jsonl", "analytics.jsonl", dir => Replace(dir, "analytics.jsonl", FolderTools.Fifo), "analytics events cannot be written"),
+            new("named pipe as the cloud save", "cloud/saves.save", dir => Replace(dir, "cloud/saves.save", FolderTools.Fifo), "named pipe"),
             new("cloud save linked to /dev/zero", "cloud/saves.save", dir => Replace(dir, "cloud/saves.save", p => File.CreateSymbolicLink(p, "/dev/zero")), "character device"),
             new("huge cloud save", "cloud/saves.save", dir => Replace(dir, "cloud/saves.save", p => Sparse(p, 4L << 30)), "bytes"),
             new("huge log", "log.txt", dir => Grow(dir, "log.txt", 4L << 30), "starting (process"),
@@ -47,7 +47,7 @@ public static class FilesCheck
         foreach (var fault in faults)
         {
             var dir = Suite.TempFolder("files");
-            CopyFolder(played, dir);
+            FolderTools.CopyFolder(played, dir, "lock");
             IDisposable? undo;
             try { undo = fault.Apply(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or SqliteException)
@@ -88,12 +88,12 @@ public static class FilesCheck
                 if (DataFiles.KindOf(path) == DataFileKind.Regular && new FileInfo(path).Length > CappedFile.DEFAULT_CAP)
                     report.Fault($"{fault.Name}: {capped} holds {new FileInfo(path).Length} bytes, over its cap");
             }
-            var after = StateOf(dir, report, fault.Name);
+            var after = FolderTools.StoreState(dir, report, fault.Name);
             if (after is { } a && expected is { } e2 && (a.AvailableLevel < e2.AvailableLevel || a.Stars < e2.Stars || !a.GoldCheckHolds))
                 report.Fault($"{fault.Name}: the earlier save is not intact: before {e2}, after {a}");
             report.Figures.Add($"{fault.Name}: on the map after {start.TotalSeconds:0.0} s (run {took.TotalSeconds:0.0} s), exit {code}; {FirstWarning(said, fault.Said)}");
         }
-        foreach (var mount in Mounts) Run("umount", $"-l {mount}");
+        foreach (var mount in Mounts) FolderTools.Sh("umount", $"-l {mount}");
         Mounts.Clear();
         return report;
     }
@@ -107,17 +107,6 @@ public static class FilesCheck
             System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeLocal, out var at) ? at : null;
     }
 
-    private static SavedState? StateOf(string dir, SuiteReport report, string what)
-    {
-        var warnings = new List<string>();
-        try
-        {
-            var state = SaveProbe.ReadStoreFolder(dir, warnings);
-            foreach (var w in warnings) report.Fault($"{what}: reopening the store: {w}");
-            return state;
-        }
-        catch (Exception e) { report.Fault($"{what}: the store does not read: {e.Message}"); return null; }
-    }
 
     private static string FirstWarning(string said, string fragment)
     {
@@ -176,20 +165,14 @@ public static class FilesCheck
         f.SetLength(bytes);
     }
 
-    private static void Fifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { RedirectStandardError = true })!;
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new IOException($"mkfifo {path} failed");
-    }
 
     // The folder on a small file system filled to the last byte. Needs root. The mount stays until the
     // earlier save has been read back; only the filler goes with the undo.
     private static IDisposable Full(string dir, string played)
     {
-        if (!Run("mount", $"-t tmpfs -o size=32m tmpfs {dir}")) return new Skipped("cannot mount a small file system here; needs root");
+        if (!FolderTools.Sh("mount", $"-t tmpfs -o size=32m tmpfs {dir}")) return new Skipped("cannot mount a small file system here; needs root");
         Mounts.Add(dir);
-        CopyFolder(played, dir);
+        FolderTools.CopyFolder(played, dir, "lock");
         var filler = Path.Combine(dir, "filler");
         try
         {
@@ -206,31 +189,14 @@ public static class FilesCheck
     // A read-only bind mount of the folder over itself: read-only even for root. Needs root.
     private static IDisposable ReadOnly(string dir)
     {
-        if (!Run("mount", $"--bind {dir} {dir}")) return new Skipped("cannot bind-mount here; needs root");
-        if (!Run("mount", $"-o remount,ro,bind {dir}"))
+        if (!FolderTools.Sh("mount", $"--bind {dir} {dir}")) return new Skipped("cannot bind-mount here; needs root");
+        if (!FolderTools.Sh("mount", $"-o remount,ro,bind {dir}"))
         {
-            Run("umount", dir);
+            FolderTools.Sh("umount", dir);
             return new Skipped("cannot remount read-only");
         }
-        return new Undo(() => Run("umount", dir));
+        return new Undo(() => FolderTools.Sh("umount", dir));
     }
 
-    private static bool Run(string file, string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from))
-            if (Path.GetFileName(file) != "lock") File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        foreach (var sub in Directory.EnumerateDirectories(from)) CopyFolder(sub, Path.Combine(to, Path.GetFileName(sub)));
-    }
 }

@@ -53,7 +53,7 @@ public static class HostileCheck
         var played = Suite.TempFolder("hostile-played");
         using (var maker = GameChild.Start(gameDll, ["--headless", "--autoplay", "--frames", "4000", "--data-dir", played, "--seed", seed.ToString()]))
             if (maker.WaitForExit(TimeSpan.FromMinutes(3)) != 0) report.Fault($"the played save could not be made: {maker.Output.Trim()}");
-        var earlier = State(played, report, "the played save");
+        var earlier = FolderTools.StoreState(played, report, "the played save");
         bool root = IsRoot();
 
         foreach (var c in Cases(gameDll, seed))
@@ -67,7 +67,7 @@ public static class HostileCheck
             var caseRoot = Suite.TempFolder("hostile");
             var scene = new Scene(caseRoot, Path.Combine(caseRoot, "data"));
             Directory.CreateDirectory(scene.Outside);
-            CopyFolder(played, scene.Data);
+            FolderTools.CopyFolder(played, scene.Data);
             MakeOthersFiles(scene);
             try { c.Arrange(scene); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or System.ComponentModel.Win32Exception)
@@ -109,7 +109,7 @@ public static class HostileCheck
         {
             // Intact in the store, or in the cloud record the next start takes it back from (a store that
             // had to start afresh is written again with the next save).
-            var now = State(scene.Data, report, label);
+            var now = FolderTools.StoreState(scene.Data, report, label);
             var cloud = CloudState(Path.Combine(scene.Data, "cloud"));
             bool Holds(SavedState? s) => s is { } n && n.AvailableLevel >= e.AvailableLevel && n.Stars >= e.Stars && n.GoldCheckHolds;
             if (!Holds(now) && !Holds(cloud))
@@ -204,7 +204,7 @@ public static class HostileCheck
         });
 
         // 4. A lock that cannot be taken.
-        foreach (var (what, make) in new (string, Action<string>)[] { ("a folder", p => Directory.CreateDirectory(p)), ("a named pipe", Fifo) })
+        foreach (var (what, make) in new (string, Action<string>)[] { ("a folder", p => Directory.CreateDirectory(p)), ("a named pipe", FolderTools.Fifo) })
         {
             yield return new("4", $"lock is {what}", s =>
             {
@@ -235,7 +235,7 @@ public static class HostileCheck
             yield return new("5", $"{option} to a named pipe", s =>
             {
                 var pipe = s.OutsideFile("pipe");
-                Fifo(pipe);
+                FolderTools.Fifo(pipe);
                 s.Args.AddRange(option switch
                 {
                     "--audio-out" => [.. Play(s), "--audio-out", pipe],
@@ -260,7 +260,7 @@ public static class HostileCheck
         {
             var small = Path.Combine(s.Root, "small");
             Directory.CreateDirectory(small);
-            if (!Sh("mount", $"-t tmpfs -o size=1m tmpfs {small}")) throw new IOException("cannot mount a small file system");
+            if (!FolderTools.Sh("mount", $"-t tmpfs -o size=1m tmpfs {small}")) throw new IOException("cannot mount a small file system");
             Mounts.Add(small);
             var wav = Path.Combine(small, "mix.wav");
             s.Outputs.Add(small);
@@ -281,7 +281,7 @@ public static class HostileCheck
         {
             var deep = s.Root;
             while (deep.Length < 560) deep = Path.Combine(deep, new string('d', 100));
-            CopyFolder(s.Data, deep);
+            FolderTools.CopyFolder(s.Data, deep);
             Directory.Delete(s.Data, recursive: true);
             s.Data = deep;
             s.DataIsOthers = true; // refused untouched: nothing moved aside, nothing made
@@ -432,17 +432,6 @@ public static class HostileCheck
         if (!text.StartsWith("closed at", StringComparison.Ordinal)) report.Fault($"{label}: lock says '{text.Trim()}', so the next start would warn of an unclean end");
     }
 
-    private static SavedState? State(string dir, SuiteReport report, string what)
-    {
-        var warnings = new List<string>();
-        try
-        {
-            var state = SaveProbe.ReadStoreFolder(dir, warnings);
-            foreach (var w in warnings) report.Fault($"{what}: reopening the store: {w}");
-            return state;
-        }
-        catch (Exception e) { report.Fault($"{what}: the store does not read: {e.Message}"); return null; }
-    }
 
     private static SavedState? CloudState(string cloudDir)
     {
@@ -516,7 +505,7 @@ public static class HostileCheck
 
     private static void CleanUp(string folder)
     {
-        foreach (var mount in Mounts) Sh("umount", $"-l {mount}");
+        foreach (var mount in Mounts) FolderTools.Sh("umount", $"-l {mount}");
         Mounts.Clear();
         try { Directory.Delete(folder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -544,24 +533,10 @@ public static class HostileCheck
     // A device of the case's own (like /dev/null or /dev/full): the system's own are never at stake.
     private static void Device(string path, string numbers)
     {
-        if (!Sh("mknod", $"{path} c {numbers}")) throw new IOException($"cannot make a device here (mknod {path})");
+        if (!FolderTools.Sh("mknod", $"{path} c {numbers}")) throw new IOException($"cannot make a device here (mknod {path})");
     }
 
-    private static void Fifo(string path)
-    {
-        if (!Sh("mkfifo", path)) throw new IOException($"mkfifo {path} failed");
-    }
 
-    private static bool Sh(string file, string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
 
     private static void Delete(string path)
     {
@@ -569,12 +544,6 @@ public static class HostileCheck
         else if (DataFiles.KindOf(path) != DataFileKind.Missing) File.Delete(path);
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        foreach (var sub in Directory.EnumerateDirectories(from)) CopyFolder(sub, Path.Combine(to, Path.GetFileName(sub)));
-    }
 
     private static string FirstLine(string said, string fragment)
     {
