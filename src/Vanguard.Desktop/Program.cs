@@ -178,6 +178,8 @@ public static class Program
         {
             log.Error(missing);
             Console.Error.WriteLine(missing);
+            // Refused before the store opened: nothing went wrong in the folder.
+            folderLock?.MarkClosed();
             return ExitCodes.FAILED;
         }
         var storePath = Path.Combine(dataDir, "prefs.db");
