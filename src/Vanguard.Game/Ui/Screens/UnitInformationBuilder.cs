@@ -14,7 +14,7 @@ public static class UnitInformationBuilder
 {
     public static void Build(CanvasManager hub, SceneObject root, World world)
     {
-        var modal = Modal(root, "UnitInformation", 980, 580, out var box);
+        var modal = Modal(root, "UnitInformation", WIDE_W, WIDE_H, out var box);
         var info = modal.AddComponent<UIUnitInformation>();
         ActionSoundOn(world, modal, UiSoundNames.CONFIRM);
         hub._uiUnitInformation = info;
@@ -88,7 +88,37 @@ public static class UnitInformationBuilder
         info.LevelUpCostText = Label(cost, "Text", Key(GameTexts.NUMBER, 0), UiFonts.Body, UiLooks.Ink, TextAlign.Center, bold: true);
         info.LevelUpCostText.SceneObject.Fill(20, 0, 0, 0);
         HintMarker(info.LevelUpButton.SceneObject);
+
+        // Wide: the card and its titles at the left, the statistics beside them at the right. Tall: the
+        // card and titles on top, the description under them, the statistics below at the full width.
+        var close = box.Children.First(c => c.Name == "Close");
+        var layout = box.AddComponent<DialogLayout>();
+        layout.WideSize = new Vector2(WIDE_W, WIDE_H);
+        layout.TallSize = new Vector2(TALL_W, TALL_H);
+        layout.Wide = () =>
+        {
+            close.Place(1, 1, 14, 14, UiMetrics.CloseButton.X, UiMetrics.CloseButton.Y);
+            TopLeft(info.Description.SceneObject, 40, -290, 460, 150);
+            TopLeft(info.Name.SceneObject, 230, -40, 320, 44);
+            TopLeft(info.RankTypeAndRace.SceneObject, 230, -88, 320, 30);
+            stats.Place(1, 1, -30, -40, 420, 420).Rect().Pivot = new Vector2(1, 1);
+        };
+        layout.Tall = () =>
+        {
+            // Inside the box's corner: over it, the corner would pass a narrow window's edge.
+            close.Place(1, 1, -12, -12, UiMetrics.CloseButton.X, UiMetrics.CloseButton.Y).Rect().Pivot = new Vector2(1, 1);
+            TopLeft(info.Name.SceneObject, 230, -40, TALL_W - 230 - 70, 44);
+            TopLeft(info.RankTypeAndRace.SceneObject, 230, -88, TALL_W - 230 - 40, 30);
+            TopLeft(info.Description.SceneObject, 230, -190, TALL_W - 230 - 40, 80);
+            TopLeft(stats, 40, -300, TALL_W - 80, 400);
+        };
+        layout.Overhang = 14;
+        layout.Apply();
     }
+
+    private const float WIDE_W = 980, WIDE_H = 580, TALL_W = 860, TALL_H = 820;
+
+    private static void TopLeft(SceneObject o, float x, float y, float w, float h) => o.Place(0, 1, x, y, w, h).Rect().Pivot = new Vector2(0, 1);
 
     /// One statistic: icon, title, value and what the next level adds.
     private static UIStatsItem StatsRowTemplate()
