@@ -21,6 +21,9 @@ public sealed class UiSystem
     private ScrollView? _dragging;
     private Slider? _sliding;
     private Vector2 _lastPointer;
+    private Vector2 _pressAt;
+    /// How far a press may move, in window pixels, and still be a click.
+    public const float TAP_SLOP = 6;
     private bool _pointerWasDown;
 
     internal UiSystem(World world) => _world = world;
@@ -248,6 +251,7 @@ public sealed class UiSystem
 
         if (down && !_pointerWasDown)
         {
+            _pressAt = p;
             _pressed = button is { Interactable: true } ? button : null;
             if (_pressed is not null) _pressed.IsPressed = true;
             _sliding = FindUp<Slider>(HitWidget) is { Interactable: true } slider && slider.IsActiveAndEnabled ? slider : null;
@@ -284,7 +288,9 @@ public sealed class UiSystem
             if (pressed.Exists())
             {
                 pressed.IsPressed = false;
-                if (pressed == button) pressed.Click();
+                // A press that did not move is a click on what it pressed, also when that moved away
+                // under the pointer meanwhile (a map label that follows its point as the view glides).
+                if (pressed == button || Vector2.Distance(p, _pressAt) <= TAP_SLOP) pressed.Click();
             }
         }
         if (input.MouseWheel != 0 && FindUp<Slider>(HitWidget) is { Interactable: true } wheeled && wheeled.IsActiveAndEnabled)

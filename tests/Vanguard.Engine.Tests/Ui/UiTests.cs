@@ -71,6 +71,35 @@ public class UiTests
     }
 
     [Fact]
+    public void A_press_that_does_not_move_clicks_its_button_though_the_button_moved_away_under_it()
+    {
+        var (host, canvas) = MakeCanvas(new Vector2(1280, 720));
+        using var _ = host;
+        // A label that follows its point on a map while the view still glides after a drag.
+        var label = Panel(canvas, "label", new Vector2(0.5f, 0.5f), new Vector2(64, 64), out var button);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        host.RunFrames(1);
+        var at = new Vector2(660, 360);
+        host.Input.SetMouse(at, true);
+        host.RunFrames(1);
+        label.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(60, 0);
+        host.RunFrames(1);
+        host.Input.SetMouse(at, false);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+
+        // A drag that ends off the button is no click.
+        label.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+        host.RunFrames(1);
+        host.Input.SetMouse(new Vector2(640, 360), true);
+        host.RunFrames(1);
+        host.Input.SetMouse(new Vector2(640 + 60, 360), false);
+        host.RunFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Shown_canvases_are_laid_out_once_each_in_sort_order_whenever_they_were_made()
     {
         var (host, first) = MakeCanvas(new Vector2(1280, 720));
