@@ -155,7 +155,11 @@ public static class UiBuild
         var o = Node(control, "Hint");
         // Placed by its centre, so the distances above are from the control's edge to the marker's middle.
         o.Place(anchor.X, anchor.Y, position.X, position.Y, HINT_SIZE, HINT_SIZE).Rect().Pivot = new Vector2(0.5f, 0.5f);
-        AddImage(o, UiLooks.Circle, UiLooks.Gold, catchesPointer: false);
+        var disc = AddImage(o, UiLooks.Circle, UiLooks.Gold, catchesPointer: true);
+        // A click on the mark is a click on what it marks.
+        var pass = o.AddComponent<HintClick>();
+        pass.Target = control;
+        Tappable(o, disc, pass, nameof(HintClick.PressTarget));
         var ring = Image(o, "Ring", UiLooks.Ring, Color.White);
         ring.SceneObject.Fill(-6, -6, -6, -6);
         Label(o, "Mark", "!", UiFonts.Heading, UiLooks.Ink, TextAlign.Center, bold: true).SceneObject.Fill();

@@ -45,8 +45,10 @@ public class TutorialTests
 
         hub.ShowShopPanel(true);
         Assert.Equal(1, t.StepIndex);
-        hub.ShowArmyPanel();
+        // A click on the mark is a click on the army button under it.
+        Teaching1.HintOf(hub._armyBtn.SceneObject)!.GetComponent<Button>()!.Click();
         Assert.Equal(2, t.StepIndex);
+        Assert.True(hub.ArmyPanel!.ActiveSelf);
         Assert.False(HintShown(hub._armyBtn.SceneObject));
 
         // Taking the army gift is the promotion card's handler.
