@@ -76,7 +76,7 @@ public static class CommandLine
         Flag("--headless", "run without a window", o => o with { Headless = true });
         Value("--replay", "FILE", "watch a replay; with --headless, play it to its end and check it against the recording (exit 5 when it differs)",
             FileName, (o, v) => o with { Replay = v });
-        Value("--record", "FILE", "also record the battles of this run to FILE (the last one stays)", FileName, (o, v) => o with { Record = v });
+        Value("--record", "FILE", "also record this run's battle to FILE (its last finished one, else the one left unfinished)", FileName, (o, v) => o with { Record = v });
         Value("--screenshot", "FILE", "save a PNG of frame N (see --frames) and exit", FileName, (o, v) => o with { Screenshot = v });
         Value("--ui-tree", "FILE", "with --screenshot: also write that frame's interface (widgets, places, texts, colours) as JSON", FileName, (o, v) => o with { UiTree = v });
         Value("--frames", "N", "frames to run before the screenshot or the headless exit", CountFrom(1, "a number of frames from 1"), (o, v) => o with { Frames = v });

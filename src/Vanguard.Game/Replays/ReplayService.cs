@@ -14,6 +14,7 @@ public sealed class ReplayService
 {
     private readonly World _world;
     private (Replay Replay, string? Path)? _pending;
+    private bool _recordedFinished;
 
     public ReplayService(World world, ReplayLibrary? library, ContentFingerprint content)
     {
@@ -28,9 +29,6 @@ public sealed class ReplayService
 
     /// Every battle's replay also goes to this file (the command line's --record).
     public string? RecordTo { get; set; }
-
-    /// Battles are recorded into the library (off for the replays' own playback and for tests that ask).
-    public bool Records { get; set; } = true;
 
     public ReplayRecorder? Recording { get; private set; }
     public ReplayPlayback? Playing { get; private set; }
@@ -102,7 +100,7 @@ public sealed class ReplayService
             PlaybackStarted(playback);
             return;
         }
-        if (!Records && RecordTo is null) return;
+        if (Library is null && RecordTo is null) return;
         var recorder = board.SceneObject.AddComponent<ReplayRecorder>();
         recorder.Begin(board, Content);
         recorder.Finished += Save;
@@ -119,8 +117,10 @@ public sealed class ReplayService
     private void Save(ReplayRecorder recorder)
     {
         var replay = recorder.Replay;
-        if (RecordTo is { } file)
+        // The file keeps the run's battle: a finished one is not replaced by one left unfinished after it.
+        if (RecordTo is { } file && !(replay.Outcome == ReplayOutcome.Unfinished && _recordedFinished))
         {
+            _recordedFinished |= replay.Outcome != ReplayOutcome.Unfinished;
             try
             {
                 if (File.Exists(file)) File.Delete(file);
@@ -132,7 +132,7 @@ public sealed class ReplayService
                 _world.Log.Error($"replay: cannot write {DataFiles.Quote(file)}: {e.Message}");
             }
         }
-        if (Records && Library?.Save(replay) is { } saved)
+        if (Library?.Save(replay) is { } saved)
         {
             LastSaved = saved;
             if (replay.Outcome != ReplayOutcome.Unfinished) CanvasManager.Instance?.ShowWatchReplay(true);
