@@ -74,7 +74,7 @@ public static class ReplayFile
         }
         w.VarInt(replay.Checkpoints.Count);
         foreach (var c in replay.Checkpoints) w.U32(c);
-        w.U32(Crc32.Of(w.Written));
+        w.U32(Crc32.Of(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(w.Written)));
         return w.Written.ToArray();
     }
 
@@ -253,31 +253,4 @@ public static class ReplayFile
             catch (DecoderFallbackException) { throw new ReplayFileException($"the {what} is not text", at); }
         }
     }
-}
-
-/// CRC-32 (IEEE), as zip and PNG seal their contents.
-internal static class Crc32
-{
-    private static readonly uint[] Table = MakeTable();
-
-    private static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
-    }
-
-    public static uint Of(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (var b in bytes) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    public static uint Of(List<byte> bytes) => Of(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
 }
