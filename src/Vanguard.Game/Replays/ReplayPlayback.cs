@@ -22,6 +22,7 @@ public sealed class ReplayPlayback : Behaviour, IBoardInputFeed
     private BattleEvents? _events;
     private int _next;
     private int _checked;
+    private int _playersSpeed = 1;
 
     public Replay Replay { get; private set; } = null!;
     /// The file it came from, for the log and the screens; null for one made in memory.
@@ -49,6 +50,7 @@ public sealed class ReplayPlayback : Behaviour, IBoardInputFeed
             if (Combat.CombatTemplates.Find(World, unit.Name) is { } template) squad.Add(unit.Color, template, unit.Level);
             else World.Log.Warning($"replay: the squad's unit '{unit.Name}' is not in this game's content");
         board.Squad = squad;
+        _playersSpeed = BattleSpeedChoice.Of(World).Speed;
         BattleSpeedChoice.Of(World).Set(replay.StartSpeed);
         board.IsReplay = true;
         board.Feed = this;
@@ -119,6 +121,9 @@ public sealed class ReplayPlayback : Behaviour, IBoardInputFeed
         if (_events is not null) _events.Added -= OnEvent;
         Ended(this);
     }
+
+    // The player's own speed is theirs again for the next battle.
+    protected override void OnDestroy() => BattleSpeedChoice.Of(World).Set(_playersSpeed);
 
     private ReplayOutcome Outcome() => !_board.LevelEnd ? ReplayOutcome.Unfinished : _board.IsGameOver ? ReplayOutcome.Defeat : ReplayOutcome.Victory;
 
