@@ -72,6 +72,9 @@ public sealed class DataFolderLock : IDisposable
                 file = DataFiles.OpenOrCreate(path, bufferSize: 0);
                 if (!DataFiles.TryLock(file))
                 {
+                    // Whatever this handle holds goes with it now, not when a process being started
+                    // meanwhile (by this one) lets its copy of the handle go.
+                    DataFiles.Unlock(file);
                     file.Dispose();
                     reason = $"another copy of the game holds {DataFiles.Quote(path)}";
                     return Outcome.HeldByAnotherCopy;
