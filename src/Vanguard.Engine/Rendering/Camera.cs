@@ -19,6 +19,12 @@ public sealed class Camera : Component
     public Viewport Viewport = Viewport.Full;
     /// Cameras draw lowest first; where viewports overlap, the pointer goes to the highest.
     public int Depth;
+    /// A box of the world this camera leaves to another view: looks that lie wholly in it are not
+    /// drawn through this camera.
+    public (Vector3 Min, Vector3 Max)? LeavesOut;
+    /// A box of the world this camera keeps to: only looks whose centre lies in it are drawn through
+    /// it (a close view of one thing, without the land round it).
+    public (Vector3 Min, Vector3 Max)? KeepsTo;
 
     private Vector2 ScreenSize
     {

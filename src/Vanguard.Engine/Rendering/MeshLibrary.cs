@@ -9,14 +9,19 @@ public sealed class LookMeshes
     private readonly float[] _steps;
     private readonly int[] _slots;
 
-    internal LookMeshes(float[] steps, int[] slots, Vector3 centre, float radius)
+    internal LookMeshes(float[] steps, int[] slots, Vector3 min, Vector3 max, float radius)
     {
         _steps = steps;
         _slots = slots;
-        Centre = centre;
+        Min = min;
+        Max = max;
+        Centre = (min + max) * 0.5f;
         Radius = radius;
     }
 
+    /// The box around every step's vertices, in the recipe's own space.
+    public Vector3 Min { get; }
+    public Vector3 Max { get; }
     public Vector3 Centre { get; }
     public float Radius { get; }
 
@@ -61,12 +66,13 @@ public sealed class MeshLibrary
             _geometry.Add(g);
             _names.Add(steps.Count == 1 ? recipe.Name : $"{recipe.Name} from {steps[i]} px");
         }
-        var centre = steps.Count > 0 ? (min + max) * 0.5f : Vector3.Zero;
+        if (steps.Count == 0) min = max = Vector3.Zero;
+        var centre = (min + max) * 0.5f;
         float radius = 0;
         foreach (int slot in slots)
             foreach (var p in _geometry[slot].Positions)
                 radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        look = new LookMeshes(steps.ToArray(), slots, centre, radius);
+        look = new LookMeshes(steps.ToArray(), slots, min, max, radius);
         _looks[recipe] = look;
         return look;
     }

@@ -46,6 +46,7 @@ public sealed class SceneDrawList
     private readonly Frustum _frustum = new();
     private readonly LookMeshes _shadow, _spark, _trail;
     private Vector3 _cameraPosition;
+    private (Vector3 Min, Vector3 Max)? _leftOut, _keptTo;
     private bool _orthographic;
     private float _pixelsPerUnit;
 
@@ -103,6 +104,8 @@ public sealed class SceneDrawList
         camera = Camera;
 
         _cameraPosition = camera.Transform.Position;
+        _leftOut = camera.LeavesOut;
+        _keptTo = camera.KeepsTo;
         ViewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
         _frustum.Set(ViewProjection);
         // A sphere of radius r at distance d spans 2r / (2 d tan(fov / 2)) of the view's height.
@@ -184,7 +187,7 @@ public sealed class SceneDrawList
             : Matrix4x4.CreateScale(look.Size) * Matrix4x4.CreateFromQuaternion(look.Rotation) * placed;
         var centre = Vector3.Transform(meshes.Centre, model);
         float radius = meshes.Radius * LargestScale(model);
-        if (!_frustum.Contains(centre, radius))
+        if (!_frustum.Contains(centre, radius) || (_leftOut is not null && LeftOut(meshes, model)) || !KeptTo(centre))
         {
             CulledShapes++;
             return;
@@ -210,6 +213,29 @@ public sealed class SceneDrawList
         _solidRadius[slot] = MathF.Max(_solidRadius[slot], radius);
     }
 
+    // Wholly within the box the camera leaves to another view: what reaches out of it (the ground)
+    // is still drawn.
+    private bool LeftOut(Vector3 p, float r) => _leftOut is var (min, max)
+        && p.X - r >= min.X && p.X + r <= max.X && p.Y - r >= min.Y && p.Y + r <= max.Y && p.Z - r >= min.Z && p.Z + r <= max.Z;
+
+    private bool KeptTo(Vector3 p) => _keptTo is not var (min, max) || Inside(p, min, max);
+
+    // A look's own box, as placed, wholly within the box left out.
+    private bool LeftOut(LookMeshes meshes, in Matrix4x4 model)
+    {
+        if (_leftOut is not var (min, max)) return false;
+        if (!Inside(Vector3.Transform((meshes.Min + meshes.Max) * 0.5f, model), min, max)) return false;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? meshes.Min.X : meshes.Max.X, (i & 2) == 0 ? meshes.Min.Y : meshes.Max.Y, (i & 4) == 0 ? meshes.Min.Z : meshes.Max.Z);
+            if (!Inside(Vector3.Transform(corner, model), min, max)) return false;
+        }
+        return true;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max)
+        => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
     private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
@@ -229,7 +255,7 @@ public sealed class SceneDrawList
         float life = MathF.Max(0.05f, b.Lifetime);
         if (!b.Loop && age > life) return;
         var origin = o.Transform.Position + b.Offset;
-        if (!_frustum.Contains(origin, b.Speed * life + 1)) return;
+        if (!_frustum.Contains(origin, b.Speed * life + 1) || LeftOut(origin, b.Speed * life + 1) || !KeptTo(origin)) return;
         for (int k = 0; k < b.Count; k++)
         {
             uint h = Hash((uint)b.Seed * 7919u + (uint)k);
@@ -258,7 +284,7 @@ public sealed class SceneDrawList
     private void AddTrail(SceneObject o, TrailLook trail)
     {
         var pos = o.Transform.Position;
-        if (!_frustum.Contains(pos, trail.Length + trail.Width)) return;
+        if (!_frustum.Contains(pos, trail.Length + trail.Width) || LeftOut(pos, trail.Length + trail.Width) || !KeptTo(pos)) return;
         var model = Matrix4x4.CreateScale(trail.Width, trail.Width, trail.Length) * Matrix4x4.CreateFromQuaternion(o.Transform.Rotation) * Matrix4x4.CreateTranslation(pos);
         Add(DrawPass.Glowing, _trail.NearestSlot, model, trail.Color, 1f);
     }

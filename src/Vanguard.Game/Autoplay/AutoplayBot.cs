@@ -142,7 +142,7 @@ public sealed class AutoplayBot : Behaviour
                 continue;
             }
             var move = moves[best];
-            var camera = World.MainCamera;
+            var camera = BattleViews.Board(World);
             var moving = board.Cells[move.MovingLine, move.MovingColumn];
             var partner = board.Cells[move.PartnerLine, move.PartnerColumn];
             if (!moving.Exists() || !partner.Exists()

@@ -25,6 +25,11 @@ public static class BattleSceneBuilder
     public const int MIN_KINDS = 3;
     private const int CHECK_SEED = 7;
     public const float BATTLE_SOUNDS_VOLUME = 0.8f;
+    /// Behind the board in its own view: a dark slate, so the crystals' colours stand out and the
+    /// view reads as the player's side of the battle.
+    public static readonly Color BOARD_BACKDROP = new(12, 20, 30);
+    /// A crystal's width at its first level, in world units: two thirds of a cell.
+    public const float CRYSTAL_SIZE = 1.65f;
     /// Cut stone shines more than cloth: a sharper, brighter highlight.
     public const float CRYSTAL_GLOSS = 2f;
 
@@ -60,6 +65,12 @@ public static class BattleSceneBuilder
         fit.Camera = camera;
         fit.LandscapeForward = Vector3.Normalize(BoardContent.ToVector(layout.Camera.LookAt) - eye);
         fit.LandscapeUp = BoardContent.ToVector(layout.Camera.Up);
+        // The board from its own view, so its crystals are large whatever the field needs.
+        var boardCamera = world.CreateObject("Board Camera").AddComponent<Camera>();
+        boardCamera.FieldOfView = BattleCamera.BOARD_FIELD_OF_VIEW;
+        boardCamera.Depth = 1;
+        boardCamera.Background = BOARD_BACKDROP;
+        fit.BoardCamera = boardCamera;
 
         if (layout.Ground is { } g)
         {
@@ -219,7 +230,7 @@ public static class BattleSceneBuilder
                 var mesh = form.AddComponent<MeshLook>();
                 mesh.Recipe = CrystalLooks.For(color, level);
                 mesh.Color = look;
-                mesh.Size = new Vector3(1.5f + 0.12f * level);
+                mesh.Size = new Vector3(CRYSTAL_SIZE + 0.12f * level);
                 mesh.Gloss = CRYSTAL_GLOSS;
                 form.SetActive(level == 0);
                 cell.LevelForms.Add(form);

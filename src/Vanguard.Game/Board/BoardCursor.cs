@@ -147,7 +147,7 @@ public sealed class BoardCursor : Behaviour
     {
         toLine = line;
         toColumn = column;
-        var camera = World.MainCamera;
+        var camera = BattleViews.Board(World);
         if (!camera.Exists()) return false;
         var from = Screen(camera, board.CellPosition(line, column));
         float best = 0.5f;

@@ -187,7 +187,7 @@ public sealed class BoardFeedback : Behaviour
     {
         if (Cursor is { Visible: true }) return null;
         if (board.LevelEnd || board.Reseting || Input.TouchCount > 0 || !World.Ui.PointerHasMoved || World.Ui.IsPointerOverWidget) return null;
-        var camera = World.MainCamera;
+        var camera = World.CameraAt(Input.MousePosition);
         if (!camera.Exists()) return null;
         var ray = camera.ScreenPointToRay(Input.MousePosition);
         if (!Physics.Raycast(ray, out var hit, ~(1 << GridManager1.IGNORE_BOARD_RAY_LAYER))) return null;
@@ -248,7 +248,7 @@ public sealed class BoardFeedback : Behaviour
 
     private Vector3 ScreenSideways()
     {
-        var camera = World.MainCamera;
+        var camera = BattleViews.Board(World);
         if (!camera.Exists()) return Vector3.UnitX;
         var side = Vector3.Cross(camera.Transform.Forward, camera.Transform.Up);
         side.Y = 0;

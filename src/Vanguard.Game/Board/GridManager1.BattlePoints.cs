@@ -41,13 +41,16 @@ public partial class GridManager1
     public const float BOARD_BOTTOM = -1.2f;
     public const float UNIT_TOP = 2.6f;
 
+    /// How far the board's slab reaches past its outer cells, with a little room.
+    public const float VIEW_RIM = 0.3f;
+
     /// The board with its rim, as the camera must see it.
     public Bounds ViewBounds
     {
         get
         {
             var corner = Transform.Position + _offset;
-            float reach = CellsDistance / 2f + BOARD_CLEARANCE;
+            float reach = CellsDistance / 2f + VIEW_RIM;
             return new Bounds(
                 new Vector3(corner.X - CellsDistance * (ColumnsCount - 1) - reach, BOARD_BOTTOM, corner.Z - CellsDistance * (LinesCount - 1) - reach),
                 new Vector3(corner.X + reach, CRYSTAL_TOP, corner.Z + reach));
@@ -58,7 +61,8 @@ public partial class GridManager1
     public Bounds FieldViewBounds(float farZ)
     {
         var board = ViewBounds;
-        float nearZ = Transform.Position.Z - UNIT_LINES_DISTANCE + CellsDistance;
+        // From the board's edge: the board has its own view.
+        float nearZ = Transform.Position.Z - CellsDistance * (LinesCount - 0.5f) - VIEW_RIM;
         return new Bounds(new Vector3(board.Min.X, 0, MathF.Min(farZ, nearZ)), new Vector3(board.Max.X, UNIT_TOP, nearZ));
     }
 

@@ -31,7 +31,7 @@ public partial class RateCrystalBar : Behaviour
             if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
             return;
         }
-        var camera = World.MainCamera;
+        var camera = BattleViews.Board(World);
         var rect = GetComponent<RectTransform>();
         if (!camera.Exists() || rect is null) return;
         var screen = camera.WorldToScreenPoint(_cellCrystal.Transform.Position);

@@ -110,9 +110,10 @@ public sealed class BattleField
         if (board is not null)
         {
             board.EnemiesTargets = zones;
-            // The camera keeps the battle lines and the near zone, where the fighting is, in view.
+            // The camera keeps the battle lines and most of the near zone, where the fighting is, in
+            // view; its far end shows wider, as the field recedes.
             var near = layout.Zones.Length > 0 ? layout.Zones[0] : null;
-            float farZ = origin.Z + (near is null ? -DEFAULT_VIEW_DEPTH : near.CentreZ - near.Depth / 2);
+            float farZ = origin.Z + (near is null ? -DEFAULT_VIEW_DEPTH : near.CentreZ - near.Depth / 6);
             var fit = world.MainCamera?.GetComponent<BattleCamera>();
             if (fit.Exists()) fit.SetBounds(board.ViewBounds, board.FieldViewBounds(farZ));
         }

@@ -34,9 +34,9 @@ public static class CrystalLooks
     private static Vector2 Girdle(int colour) => colour switch
     {
         1 => new(0.5f, 0.0f),
-        2 => new(0.40f, 0.0f),
+        2 => new(0.54f, 0.0f),
         3 => new(0.50f, 0.05f),
-        4 => new(0.30f, -0.1f),
+        4 => new(0.42f, -0.1f),
         5 => new(0.52f, 0.0f),
         _ => new(0.42f, 0f),
     };
@@ -70,14 +70,14 @@ public static class CrystalLooks
             case 1: // red: a pointed diamond, corners on the axes so it reads as a rhombus from above
                 Facets(b, [new(0f, -0.5f), new(0.5f, 0f)], [new(0.16f, 0.34f)], [new(0f, 0.5f)], 4, 0);
                 break;
-            case 2: // green: a square step cut standing upright, its table lit
-                Facets(b, [new(0.26f, -0.48f), new(0.40f, -0.34f), new(0.40f, 0f)], [new(0.40f, 0.34f), new(0.26f, 0.48f)], [new(0.2f, 0.48f), new(0.18f, 0.495f)], 4, MathF.PI / 4, capFoot: true);
+            case 2: // green: a square step cut standing upright, its table lit (as wide from above as the others)
+                Facets(b, [new(0.35f, -0.48f), new(0.54f, -0.34f), new(0.54f, 0f)], [new(0.54f, 0.34f), new(0.35f, 0.48f)], [new(0.27f, 0.48f), new(0.24f, 0.495f)], 4, MathF.PI / 4, capFoot: true);
                 break;
             case 3: // yellow: a round brilliant, wide with a flat table
                 Facets(b, [new(0f, -0.42f), new(0.5f, 0.02f)], [new(0.5f, 0.08f), new(0.3f, 0.3f)], [new(0.26f, 0.3f), new(0.22f, 0.32f)], 10, 0);
                 break;
             case 4: // blue: a tall six-sided shard with a lit point
-                Facets(b, [new(0f, -0.5f), new(0.3f, -0.32f), new(0.3f, -0.05f)], [new(0.3f, 0.18f), new(0.11f, 0.4f)], [new(0f, 0.5f)], 6, 0);
+                Facets(b, [new(0f, -0.5f), new(0.42f, -0.32f), new(0.42f, -0.05f)], [new(0.42f, 0.18f), new(0.15f, 0.4f)], [new(0f, 0.5f)], 6, 0);
                 break;
             case 5: // violet: a three-sided trillion
                 Facets(b, [new(0f, -0.38f), new(0.52f, -0.02f)], [new(0.44f, 0.1f), new(0.16f, 0.25f)], [new(0f, 0.32f)], 3, 0);

@@ -79,7 +79,8 @@ public sealed class CalledUnitFlash : Behaviour
         Showing = 0;
         var camera = World.MainCamera;
         bool hidden = board is null || board.IsPauseOn || board.LevelEnd;
-        _boardShown = !hidden && camera.Exists() && BoardOnScreen(board!, camera, out _boardMin, out _boardMax);
+        var boardCamera = BattleViews.Board(World);
+        _boardShown = !hidden && boardCamera.Exists() && BoardOnScreen(board!, boardCamera, out _boardMin, out _boardMax);
         foreach (var card in Cards)
         {
             if (card.Unit is null) continue;
@@ -96,7 +97,7 @@ public sealed class CalledUnitFlash : Behaviour
                 if (card.Root.ActiveSelf) card.Root.SetActive(false);
                 continue;
             }
-            var at = camera.WorldToScreenPoint(unit.Transform.Position + new Vector3(0, ABOVE, 0));
+            var at = BattleViews.ScreenPoint(World, unit.Transform.Position + new Vector3(0, ABOVE, 0));
             if (at.Z <= 0) { card.Root.SetActive(false); continue; }
             if (!card.Root.ActiveSelf) card.Root.SetActive(true);
             Show(card, new Vector2(at.X, at.Y), t);

@@ -142,7 +142,7 @@ public partial class HealthBar : Behaviour
         {
             float scale = ScreenPlacement.CanvasScale(SceneObject);
             var size = (rt.SizeDelta + BADGES) * scale;
-            if (cam.GetComponent<BattleCamera>() is { BoardScreenArea: { } board } fit)
+            if (cam.GetComponent<BattleCamera>() is { BoardKeepOff: { } board } fit)
                 at = HealthBarStack.OffBoard(at, size, board, fit.IsPortrait);
             at = stack.Place(at, size, Time.FrameCount, scale);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vanguard.Game.Board;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Ui;
 
@@ -26,14 +27,14 @@ public static class ScreenPlacement
         return s <= 0 ? 1f : s;
     }
 
-    /// Where an object is on screen: its rectangle's pivot for interface objects, the main camera's
-    /// projection for world objects, the screen centre when neither is available.
+    /// Where an object is on screen: its rectangle's pivot for interface objects, the projection of
+    /// the camera that shows it for world objects, the screen centre when neither is available.
     public static Vector2 ScreenPointOf(SceneObject? target, World world, Vector3 worldOffset = default)
     {
         if (!target.Exists()) return world.Screen.Size * 0.5f;
         var rt = target.GetComponent<RectTransform>();
         if (rt is not null) return rt.ScreenPosition;
-        var cam = world.MainCamera;
+        var cam = BattleViews.Of(world, target.Transform.Position);
         if (!cam.Exists()) return world.Screen.Size * 0.5f;
         var p = cam.WorldToScreenPoint(target.Transform.Position + worldOffset);
         return new Vector2(p.X, p.Y);

@@ -99,4 +99,28 @@ public class SceneDrawListTests
             Assert.Equal((0, 0), (list.DrawCalls, list.Vertices));
         }
     }
+
+    [Fact]
+    public void A_camera_leaves_out_what_lies_wholly_in_its_box_and_keeps_to_what_is_centred_in_its_other()
+    {
+        var (host, list) = Scene();
+        using (host)
+        {
+            var camera = host.World.MainCamera!;
+            var wide = host.World.CreateObject("wide");
+            wide.Transform.Position = new Vector3(0, 0, 5);
+            var look = wide.AddComponent<MeshLook>();
+            look.Size = new Vector3(20, 0.2f, 20);
+            // Round the boxes, the mark and the fading box: they go; the posts, and the wide slab
+            // reaching out of the box, stay.
+            camera.LeavesOut = (new Vector3(-4, -1, 3), new Vector3(4, 2, 7));
+            list.Build(host.World, host.World.Screen.Size);
+            Assert.Equal((3, 6), (list.DrawnShapes, list.CulledShapes));
+            // Kept to the same box: only what is centred in it, the wide slab among them.
+            camera.LeavesOut = null;
+            camera.KeepsTo = (new Vector3(-4, -1, 3), new Vector3(4, 2, 7));
+            list.Build(host.World, host.World.Screen.Size);
+            Assert.Equal(6, list.DrawnShapes);
+        }
+    }
 }

@@ -16,11 +16,11 @@ public class BattleSceneTests
     public void The_board_sits_on_the_left_of_a_landscape_window_and_the_field_on_the_right()
     {
         using var kit = new BoardKit();
-        var camera = kit.World.MainCamera!;
         var size = kit.World.Screen.Size;
+        // The board is seen through its own camera, the field through the main one.
         Vector2 Screen(Vector3 p)
         {
-            var s = camera.WorldToScreenPoint(p);
+            var s = BattleViews.Of(kit.World, p)!.WorldToScreenPoint(p);
             Assert.True(s.Z > 0, $"{p} is behind the camera");
             return new Vector2(s.X, s.Y);
         }

@@ -73,10 +73,10 @@ internal sealed class BoardKit : IDisposable
     public void RunUntilSettled(string what = "the resolution settles")
         => Host.RunUntil(() => !Board.Reseting, 2000, what);
 
-    /// Screen point of a cell's crystal as the main camera sees it.
+    /// Screen point of a cell's crystal as the board's camera sees it.
     public Vector2 ScreenOf(int i, int j)
     {
-        var p = World.MainCamera!.WorldToScreenPoint(Board.Cells[i, j]!.Position);
+        var p = BattleViews.Board(World)!.WorldToScreenPoint(Board.Cells[i, j]!.Position);
         return new Vector2(p.X, p.Y);
     }
 

@@ -6,8 +6,9 @@ using Vanguard.Game.Tests.Combat;
 
 namespace Vanguard.Game.Tests.Board;
 
-/// Figures standing on the first battle line lean toward the board in perspective; none may cover a
-/// crystal on screen. Measured by projecting boxes, not by reading pixels.
+/// Figures standing on the first battle line are next to the board; none may cover a crystal in the
+/// board's view (where it is left to the field's view, it is not drawn there at all). Measured by
+/// projecting boxes, not by reading pixels.
 public class FiguresClearOfBoardTests
 {
     [Theory]
@@ -16,7 +17,8 @@ public class FiguresClearOfBoardTests
     [InlineData(1440, 900)]
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
-    public void No_figure_on_the_first_battle_line_covers_a_crystal_in_a_wide_window(int width, int height)
+    [InlineData(720, 1280)]
+    public void No_figure_on_the_first_battle_line_covers_a_crystal_at_any_window_shape(int width, int height)
     {
         using var battle = new BattleScenario("skirmish", seed: 3);
         battle.World.Screen.Size = new Vector2(width, height);
@@ -28,7 +30,7 @@ public class FiguresClearOfBoardTests
     private static float ClosestGap(BattleScenario battle)
     {
         var world = battle.World;
-        var camera = world.MainCamera!;
+        var camera = BattleViews.Board(world)!;
         var board = battle.Board;
 
         // The largest figure of every unit kind: its mesh's own extent, scaled as the unit is.
@@ -45,9 +47,11 @@ public class FiguresClearOfBoardTests
         }
 
         float firstLine = board.Transform.Position.Z - GridManager1.UNIT_LINES_DISTANCE;
-        var figures = board.UnitPoints.Concat(board.UnitPoints2).Where(p => MathF.Abs(p.Z - firstLine) < 0.01f)
+        var line = board.UnitPoints.Concat(board.UnitPoints2).Where(p => MathF.Abs(p.Z - firstLine) < 0.01f).ToList();
+        Assert.Equal(board.ColumnsCount, line.Count);
+        var figures = line.Where(p => Drawn(camera, p + new Vector3(0, tallest / 2, 0)))
             .Select(p => Hull(camera, new Bounds(p - new Vector3(girth, 0, girth), p + new Vector3(girth, tallest, girth)))).ToList();
-        Assert.Equal(board.ColumnsCount, figures.Count);
+        if (figures.Count == 0) return float.MaxValue;
 
         float closest = float.MaxValue;
         foreach (var cell in board.Cells)
@@ -60,6 +64,10 @@ public class FiguresClearOfBoardTests
         }
         return closest;
     }
+
+    // Whether the board's view draws a figure centred there: it keeps to the board.
+    private static bool Drawn(Camera camera, Vector3 p) => camera.KeepsTo is not var (min, max)
+        || (p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z);
 
     private static Vector2[] Hull(Camera camera, Bounds b)
     {

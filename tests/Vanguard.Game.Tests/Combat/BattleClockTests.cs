@@ -70,7 +70,7 @@ public class BattleClockTests
                     // The clock stands and a press on a crystal selects nothing until "Go!".
                     held = true;
                     Assert.Equal(0, battle.World.Time.TimeScale);
-                    var at = battle.World.MainCamera!.WorldToScreenPoint(battle.Board.Cells[0, 0]!.Position);
+                    var at = Vanguard.Game.Board.BattleViews.Board(battle.World)!.WorldToScreenPoint(battle.Board.Cells[0, 0]!.Position);
                     battle.Host.Input.SetMouse(new System.Numerics.Vector2(at.X, at.Y), leftDown: frames % 2 == 0);
                 }
                 else battle.Host.Input.SetMouse(default, leftDown: false);

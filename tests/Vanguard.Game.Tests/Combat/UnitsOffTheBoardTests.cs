@@ -12,7 +12,7 @@ public class UnitsOffTheBoardTests
     {
         using var battle = new BattleScenario("every kind", seed: 11);
         var board = battle.Board;
-        var camera = battle.World.MainCamera!;
+        var camera = BattleViews.Board(battle.World)!;
         int rays = 0, frames = 0;
 
         void Check()

@@ -52,7 +52,7 @@ public class CalledUnitFlashTests
         foreach (var cell in battle.Board.Cells)
         {
             if (!cell.Exists()) continue;
-            var p = battle.World.MainCamera!.WorldToScreenPoint(cell.Position);
+            var p = BattleViews.Board(battle.World)!.WorldToScreenPoint(cell.Position);
             bool under = MathF.Abs(p.X - foot.X) < size.X / 2 && p.Y > foot.Y && p.Y < foot.Y + size.Y;
             Assert.False(under, $"the card at {foot} covers the crystal at {p}");
         }
