@@ -17,6 +17,8 @@ public sealed record DesktopOptions
     public string? MakeIcons { get; init; }
     public string? DataDir { get; init; }
     public string? CloudDir { get; init; }
+    public string? CloudUrl { get; init; }
+    public string? CloudUser { get; init; }
     public bool Guest { get; init; }
     public bool Mobile { get; init; }
     public bool Offline { get; init; }
@@ -58,6 +60,9 @@ public static class CommandLine
 
         Value("--data-dir", "DIR", "folder for saves, settings and the log (default: the system's data folder)", Folder, (o, v) => o with { DataDir = v });
         Value("--cloud-dir", "DIR", "folder the cloud saves go to (default: DATA-DIR/cloud)", Folder, (o, v) => o with { CloudDir = v });
+        Value("--cloud-url", "URL", "a WebDAV folder (https, or http on this computer) for the cloud saves instead of the cloud folder; the password comes from "
+            + Vanguard.Game.Persistence.CloudAccount.PASSWORD_VARIABLE + " or Options", CloudAddress, (o, v) => o with { CloudUrl = v });
+        Value("--cloud-user", "NAME", "the user name on the --cloud-url server", UserName, (o, v) => o with { CloudUser = v });
         Flag("--guest", "play without signing in (no cloud saves)", o => o with { Guest = true });
         Flag("--offline", "behave as if there were no internet", o => o with { Offline = true });
         Value("--size", "WxH", "window size (default 1280x720)", WindowSize, (o, v) => o with { Width = v.Width, Height = v.Height });
@@ -236,6 +241,12 @@ public static class CommandLine
 
     private static (string, string?) Folder(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? ("", $"{name} needs a folder, not an empty name") : (text, null);
+
+    private static (string, string?) CloudAddress(string name, string text) =>
+        Vanguard.Game.Persistence.WebDavAccount.WhyRefused(text, out _) is { } why ? ("", $"{name}: the address cannot be used: {why}") : (text.Trim(), null);
+
+    private static (string, string?) UserName(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) || text.Contains(':') ? ("", $"{name} needs a user name without ':'") : (text, null);
 
     private static (string, string?) FileName(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? ("", $"{name} needs a file name, not an empty name") : (text, null);

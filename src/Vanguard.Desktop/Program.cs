@@ -190,7 +190,11 @@ public static class Program
             // Nothing is written to a folder that cannot be locked: no events, no cloud saves inside it.
             DataDir = readOnly ? "" : dataDir,
             CloudDir = options.CloudDir ?? Path.Combine(dataDir, "cloud"),
-            Guest = options.Guest || readOnly && options.CloudDir is null,
+            CloudUrl = options.CloudUrl,
+            CloudUser = options.CloudUser,
+            CloudPassword = Environment.GetEnvironmentVariable(Vanguard.Game.Persistence.CloudAccount.PASSWORD_VARIABLE) is { Length: > 0 } password ? password : null,
+            Headless = options.Headless,
+            Guest = options.Guest || readOnly && options.CloudDir is null && options.CloudUrl is null,
             Mobile = options.Mobile,
             Offline = options.Offline,
             Seed = options.Seed ?? Environment.TickCount,

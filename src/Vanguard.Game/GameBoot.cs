@@ -16,6 +16,12 @@ public sealed record GameSettings
 {
     public string DataDir { get; init; } = "";
     public string? CloudDir { get; init; }
+    /// A WebDAV collection for the cloud saves, and its user; the password comes from the environment.
+    public string? CloudUrl { get; init; }
+    public string? CloudUser { get; init; }
+    public string? CloudPassword { get; init; }
+    /// No window: nobody to ask when two saves conflict.
+    public bool Headless { get; init; }
     public bool Guest { get; init; }
     public bool Mobile { get; init; }
     public bool Offline { get; init; }

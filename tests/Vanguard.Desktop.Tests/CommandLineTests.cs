@@ -40,12 +40,18 @@ public class CommandLineTests
     [InlineData("--autoplay genius", "--autoplay")]
     [InlineData("--scene-scale 0.25", "--scene-scale")]
     [InlineData("--scene-scale 1,5", "--scene-scale")]
+    // A password would cross the network readable, or sit in the address.
+    [InlineData("--cloud-url http://nas.example/dav/", "--cloud-url")]
+    [InlineData("--cloud-url https://me:secret@nas.example/dav/", "--cloud-url")]
+    [InlineData("--cloud-url ftp://nas.example/", "--cloud-url")]
+    [InlineData("--cloud-user a:b", "--cloud-user")]
     public void A_mistake_names_the_argument(string line, string named)
     {
         // '' stands for an empty argument, '_' for a blank one.
         var args = line.Split(' ').Select(a => a == "''" ? "" : a == "'_'" ? " " : a).ToArray();
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(named, error);
+        Assert.DoesNotContain("secret", error);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ public partial class CacheManager
         .. SAVED_KEYS,
         // The last cloud record this store read or wrote: changed when a cloud write completes, not by a save.
         new(CLOUD_READ_COUNTER_KEY, StoredKind.Number), new(CLOUD_READ_DEVICE_KEY, StoredKind.Text),
+        // The cloud server set in Options (its password is a private file, never a key).
+        new(CloudAccount.URL_KEY, StoredKind.Text), new(CloudAccount.USER_KEY, StoredKind.Text),
         new(SettingsManager.MUSIC_KEY, StoredKind.Text), new(SettingsManager.SOUNDS_KEY, StoredKind.Text),
         new(SettingsManager.MUSIC_VOLUME_KEY, StoredKind.Number), new(SettingsManager.EFFECTS_VOLUME_KEY, StoredKind.Number),
         new(Texts.LANGUAGE_KEY, StoredKind.Text), new(DamageNumbers.KEY, StoredKind.Number),

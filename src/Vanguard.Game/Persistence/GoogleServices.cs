@@ -118,11 +118,7 @@ public partial class GoogleServices : Behaviour
     {
         if (!World.Services.TryAdd(this)) return;
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
-        if (Service is null)
-        {
-            var settings = SaveSettings.For(World);
-            Service = new FolderSavedGames(settings.CloudDir, settings.Guest, World.Log);
-        }
+        Service ??= CloudAccount.Service(World, SaveSettings.For(World));
     }
 
     protected override void Start()

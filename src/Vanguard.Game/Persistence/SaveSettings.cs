@@ -23,6 +23,18 @@ public sealed class SaveSettings
     /// Sign-in always fails: the player plays as a guest on the local store.
     public bool Guest { get; init; }
 
+    /// The WebDAV collection the cloud saves go to (this run's command line); null takes the one set in
+    /// Options, or the folder when none is.
+    public string? CloudUrl { get; init; }
+    public string? CloudUser { get; init; }
+    /// From the environment; never logged, shown or written into a record. Null takes the one kept
+    /// from Options.
+    public string? CloudPassword { get; init; }
+    /// The data folder, where the password set in Options is kept (0600); empty keeps none.
+    public string DataDir { get; init; } = "";
+    /// Conflicts are put to the player (a window without the bot); otherwise the side with more progress is kept.
+    public bool AskPlayer { get; init; }
+
     public byte[] AesKey { get; init; } = BuildKey;
     public byte[] AesVector { get; init; } = BuildVector;
     public int GoldMask { get; init; } = BUILD_GOLD_MASK;
@@ -32,6 +44,11 @@ public sealed class SaveSettings
     {
         CloudDir = game.CloudDir ?? (string.IsNullOrEmpty(game.DataDir) ? null : Path.Combine(game.DataDir, "cloud")),
         Guest = game.Guest,
+        CloudUrl = game.CloudUrl,
+        CloudUser = game.CloudUser,
+        CloudPassword = game.CloudPassword,
+        DataDir = game.DataDir,
+        AskPlayer = !game.Headless && !game.Autoplay,
     };
 
     /// Makes these the settings of one running game.
@@ -43,7 +60,11 @@ public sealed class SaveSettings
     {
         if (GoldMask >= 0) return this;
         log.Error("the gold mask setting has its top bit set, which stored check values cannot carry; the build's own mask is used");
-        return new SaveSettings { CloudDir = CloudDir, Guest = Guest, AesKey = AesKey, AesVector = AesVector };
+        return new SaveSettings
+        {
+            CloudDir = CloudDir, Guest = Guest, AesKey = AesKey, AesVector = AesVector, CloudUrl = CloudUrl, CloudUser = CloudUser,
+            CloudPassword = CloudPassword, DataDir = DataDir, AskPlayer = AskPlayer,
+        };
     }
 
     public static SaveSettings For(World? world) => world?.Services.Find<SaveSettings>() ?? Default;
@@ -51,7 +72,7 @@ public sealed class SaveSettings
     /// Those of the running game, for the static cipher and the gold mask.
     public static SaveSettings Current => RunningWorld.Find<SaveSettings>() ?? Default;
 
-    public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest})";
+    public override string ToString() => $"SaveSettings(CloudDir={CloudDir ?? "none"}, Guest={Guest}, CloudUrl={(CloudUrl is null ? "none" : "set")})";
 }
 
 /// Start-up progress lines: the loading screen's status line, and the debug log so they can be read later.
