@@ -61,7 +61,7 @@ public static class CommandLine
         Value("--data-dir", "DIR", "folder for saves, settings and the log (default: the system's data folder)", Folder, (o, v) => o with { DataDir = v });
         Value("--cloud-dir", "DIR", "folder the cloud saves go to (default: DATA-DIR/cloud)", Folder, (o, v) => o with { CloudDir = v });
         Value("--cloud-url", "URL", "a WebDAV folder (https, or http on this computer) for the cloud saves instead of the cloud folder; the password comes from "
-            + Vanguard.Game.Persistence.CloudAccount.PASSWORD_VARIABLE + " or Options", CloudAddress, (o, v) => o with { CloudUrl = v });
+            + Vanguard.Game.Persistence.CloudAccount.PASSWORD_VARIABLE + " or the private file DATA-DIR/" + Vanguard.Game.Persistence.CloudAccount.PASSWORD_FILE, CloudAddress, (o, v) => o with { CloudUrl = v });
         Value("--cloud-user", "NAME", "the user name on the --cloud-url server", UserName, (o, v) => o with { CloudUser = v });
         Flag("--guest", "play without signing in (no cloud saves)", o => o with { Guest = true });
         Flag("--offline", "behave as if there were no internet", o => o with { Offline = true });

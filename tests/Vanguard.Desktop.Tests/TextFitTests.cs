@@ -274,6 +274,13 @@ public class TextFitTests
             Settle();
             cloud._mark.SetActive(false);
             cloud.Enabled = true;
+            // Two saves in conflict, with long names and big numbers.
+            var conflict = World.FindObjectsOfType<UICloudConflict>(includeHidden: true).Single();
+            var save = new Vanguard.Game.Persistence.ProgressSummary(15, 48, 120, 1_234_567, [("Skewerlord", 22), ("Witchdoctor", 21), ("Archangel", 20)],
+                TimeSpan.FromHours(123.5), "a-player-with-a-long-computer-name.local", new DateTime(2026, 12, 31, 23, 59, 0, DateTimeKind.Utc));
+            conflict.Ask(new Vanguard.Game.Persistence.CloudConflict(save, save with { Device = "another-long-name-of-a-computer" }, "", true), _ => { });
+            Settle();
+            conflict.KeepCloud();
         }
 
         private void Popups()

@@ -22,9 +22,10 @@ public sealed class GameChild : IDisposable
     public string Output { get { lock (_output) return _output.ToString(); } }
 
     /// Starts "dotnet GAME args", or under xvfb-run when a window is wanted.
-    public static GameChild Start(string gameDll, IEnumerable<string> args, bool underXvfb = false)
+    public static GameChild Start(string gameDll, IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(underXvfb ? "xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         if (underXvfb)
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
         info.ArgumentList.Add(gameDll);

@@ -17,7 +17,7 @@ public static class StartScene
 {
     /// The start scene's objects; the engine runs their creation hooks in the order they are made.
     public static readonly string[] Objects =
-        ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "GameAds"];
+        ["CanvasManager", "UIStartLoadingPanel", "CacheManager", "GoogleServices", "ArmyManager", "MapManager", "SettingsManager", "GameAds", "CloudConflict"];
 
     /// What other parts of the game give the start scene's managers before they wake.
     public sealed record Parts(Action<ArmyManager>? ConfigureArmy = null);
@@ -40,6 +40,8 @@ public static class StartScene
         // The hub's tree holds the tutorial too.
         "CanvasManager" => CanvasManager.Build(world),
         "UIStartLoadingPanel" => LoadingScreen(),
+        // Over the loading screen, so a conflict found at start-up is decided before it closes.
+        "CloudConflict" => Ui.Screens.CloudConflictBuilder.Build(),
         "CacheManager" => With<CacheManager>(name),
         "GoogleServices" => With<GoogleServices>(name),
         "ArmyManager" => Army(world, parts),

@@ -92,7 +92,14 @@ public static class SaveLineage
             bool cloudMoved = !ours && !(cloud.Device == local.ReadDevice && cloud.Mark.Counter == local.ReadCounter);
             bool localMoved = local.Mark.Counter > local.ReadCounter;
             // The cloud's writer had read this store's latest save (or one after it) and went on from it.
-            bool fromOurs = cloud.ReadDevice == me && cloud.ReadCounter >= local.Mark.Counter && local.Mark.HasCounter;
+            // A store from before devices were told apart matches a record whose writer read a record of that time.
+            bool fromOurs = (cloud.ReadDevice == me || cloud.ReadDevice is null && local.ReadDevice is null)
+                            && cloud.ReadCounter >= local.Mark.Counter && local.Mark.HasCounter;
+            // The record goes on from the last one this store knew: written over it, or more saves of the
+            // device that wrote it. A record of another line (another server, a cloud made afresh) is not.
+            bool fromKnown = local.ReadDevice is not null
+                             && (cloud.ReadDevice == local.ReadDevice && cloud.ReadCounter >= local.ReadCounter
+                                 || cloud.Device == local.ReadDevice && cloud.Mark.Counter > local.ReadCounter);
             string cloudSave = $"{cloud.Mark} by {Describe(cloud.Device)}";
             if (sameSave)
             {
@@ -106,7 +113,7 @@ public static class SaveLineage
                     ? $"the local store wins: {local.Mark} goes on from the cloud's {cloudSave}"
                     : $"the local store and the cloud record hold the same save ({cloudSave})";
             }
-            else if (!localMoved || fromOurs)
+            else if (!localMoved && fromKnown || fromOurs)
             {
                 newer = LineageOutcome.CloudNewer;
                 why = $"the cloud record wins: {cloudSave} goes on from the local {local.Mark}";

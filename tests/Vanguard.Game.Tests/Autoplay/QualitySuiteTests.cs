@@ -49,7 +49,17 @@ public class QualitySuiteTests
         Assert.True(report.Passed, report.ToString());
     }
 
+    [Fact]
+    public void Two_devices_on_one_server_that_is_restarted_slowed_and_cut_never_lose_the_furthest_progress()
+    {
+        var game = GameDll.Find();
+        Assert.True(game is not null, "the desktop game is built with the solution");
+        var report = DevicesCheck.Run(game!, rounds: 2, seed: 5);
+        Assert.True(report.Passed, report.ToString());
+    }
+
     [Theory]
+    [InlineData("devices --rounds 0", "--rounds")]
     [InlineData("soak --battles abc", "--battles")]
     [InlineData("soak --battles 0", "--battles")]
     [InlineData("damage --cases", "--cases")]

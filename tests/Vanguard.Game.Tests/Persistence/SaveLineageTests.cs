@@ -21,6 +21,7 @@ public class SaveLineageTests
         { "another device went on from this computer's save", Side(5, Me, 5, Me), Side(8, "b2", 5, Me, level: 6), LineageOutcome.CloudNewer, false },
         { "another device went on from the record this computer read", Side(8, Me, 8, "b2"), Side(11, "b2", 8, "b2", level: 6), LineageOutcome.CloudNewer, false },
         { "a record of this computer's whose write was not noted", Side(55, Me, 50, Me), Side(53, Me, 50, Me), LineageOutcome.LocalNewer, true },
+        { "a record of another line while this computer stood still", Side(16, Me, 16, Me, level: 3), Side(27, "b2", 26, "b2", level: 6), LineageOutcome.Conflict, false },
         { "both moved on: the one with more progress", Side(9, Me, 5, Me, level: 7), Side(7, "b2", 5, Me, level: 6), LineageOutcome.Conflict, true },
         // A guest folder whose count ran to 200 at level 3 against a record at level 8, save #92.
         { "a guest's high count with less progress", Side(200, Me, level: 2, stars: 16, units: 5), Side(92, "b2", 90, "b2", level: 7, stars: 28, units: 12), LineageOutcome.Conflict, false },

@@ -153,3 +153,82 @@ public sealed class SharedCloudTests : IDisposable
         _ = log;
     }
 }
+
+/// The player's choice in a conflict, and what happens when the losing side cannot be kept first.
+public class ConflictChoiceTests
+{
+    private static byte[] Encrypted(GpsSave record)
+    {
+        using var xml = new MemoryStream();
+        record.WriteXml(xml);
+        using var aes = CacheManager.GetCryptoAlgorithm();
+        return aes.EncryptCbc(xml.ToArray(), aes.IV);
+    }
+
+    // This computer at level 6 (save #9, having last read #5 of the other device); the cloud at
+    // level 4 by the other device, which also went on from #5: both moved on.
+    private static (MemoryKeyValueStore, ScriptedSavedGames) Diverged()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY, 5);
+        store.SetInt(CacheManager.STARS_KEY, 30);
+        store.SetInt(CacheManager.SAVE_COUNTER_KEY, 9);
+        store.SetString(CacheManager.DEVICE_ID_KEY, "aaaa");
+        store.SetInt(CacheManager.CLOUD_READ_COUNTER_KEY, 5);
+        store.SetString(CacheManager.CLOUD_READ_DEVICE_KEY, "bbbb");
+        var cloud = new ScriptedSavedGames
+        {
+            Data = Encrypted(new GpsSave
+            {
+                GpsSaveDt = new DateTime(2026, 3, 5, 9, 0, 0, DateTimeKind.Local), SaveCounter = 8, DeviceId = "bbbb", ReadCounter = 5, ReadDevice = "bbbb",
+                AvailableLevelIndex = 3, Stars = 22, Gold = 99, XorValue = 99 ^ SaveSettings.Default.GoldMask,
+            }),
+        };
+        return (store, cloud);
+    }
+
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 3)]
+    public void The_players_choice_is_kept_and_the_other_side_copied_first(bool keepLocal, int level)
+    {
+        var (store, cloud) = Diverged();
+        using var game = new GameFixture(store, mobile: true, cloud: cloud);
+        CloudConflict? asked = null;
+        Action<bool>? answer = null;
+        game.Bridge!.AskPlayer = (c, a) => (asked, answer) = (c, a);
+        game.Host.RunUntil(() => asked is not null, 120, "the player is asked");
+        Assert.Equal((5, 3), (asked!.Local.Level, asked.Cloud.Level));
+        Assert.True(asked.LocalHasMore);
+        // Nothing moves while the player thinks.
+        game.Host.RunFrames(30);
+        Assert.False(game.Cache.IsLoaded);
+        Assert.Empty(cloud.Copies);
+
+        answer!(keepLocal);
+        game.Host.RunUntil(() => game.Cache.IsLoaded, 120, "the choice is applied");
+        Assert.Equal(level, game.Cache.AvailableLevelIndex);
+        var copy = Assert.Single(cloud.Copies);
+        Assert.Equal(keepLocal ? "bbbb" : "aaaa", copy.Device);
+        Assert.Equal(keepLocal ? 3 : 5, game.Cache.DecryptRecord(copy.Data).AvailableLevelIndex);
+        Assert.Contains(game.Log.Lines, l => l.Contains($"cloud: the player keeps {(keepLocal ? "this computer's" : "the cloud's")} save"));
+    }
+
+    [Fact]
+    public void A_conflict_copy_that_cannot_be_written_leaves_both_saves_as_they_are()
+    {
+        var (store, cloud) = Diverged();
+        var before = cloud.Data;
+        cloud.RefuseCopies = true;
+        using var game = new GameFixture(store, mobile: true, cloud: cloud);
+        game.Host.RunUntil(() => game.Cache.IsLoaded, 600, "the game goes on on the local store");
+        Assert.Equal(5, game.Cache.AvailableLevelIndex);
+        game.LoadArmy();
+        game.Army.GetNewGold(1);
+        game.Host.RunFrames(10);
+        // The next write finds the record it could not reconcile and tries again: still refused, nothing written over it.
+        Assert.Same(before, cloud.Data);
+        Assert.Empty(cloud.Commits);
+        Assert.Contains(game.Log.Lines, l => l.Contains("the conflict copy could not be written"));
+    }
+}

@@ -2,6 +2,7 @@ using Vanguard.Engine.Platform;
 using Vanguard.Engine.Storage;
 using Vanguard.Game.Persistence;
 using Vanguard.Game.Tests.Army;
+using Vanguard.Quality;
 
 namespace Vanguard.Game.Tests.Persistence;
 

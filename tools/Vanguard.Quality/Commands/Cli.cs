@@ -18,6 +18,7 @@ public static class Cli
         root.Subcommands.Add(QuitCommand.Create());
         root.Subcommands.Add(ClockCommand.Create());
         root.Subcommands.Add(ReplaysCommand.Create());
+        root.Subcommands.Add(DevicesCommand.Create());
         return root;
     }
 

@@ -2,51 +2,52 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Vanguard.Game.Tests.Persistence;
+namespace Vanguard.Quality;
 
 /// A real Apache 2.4 with mod_dav, mod_dav_fs and Basic auth on a free loopback port, its config, users
 /// and collection in a temporary folder; started by the test and stopped by its process id.
-/// ./test.sh and .ci/run install apache2 and apache2-utils.
+/// ./test.sh and .ci/run install apache2 and apache2-utils. The cloud tests and the devices check use it.
 public sealed class ApacheDav : IDisposable
 {
     public const string USER = "player";
     public const string PASSWORD = "crystal-test-pass";
     private const string MODULES = "/usr/lib/apache2/modules";
 
-    private readonly TempFolder _root = new();
+    private readonly string _root = Directory.CreateTempSubdirectory("cv-dav-").FullName;
     private Process? _server;
 
     public ApacheDav()
     {
         Port = FreePort();
         Directory.CreateDirectory(Collection);
-        Directory.CreateDirectory(Path.Combine(_root.Path, "run"));
-        Run("htpasswd", $"-bc {Path.Combine(_root.Path, "users")} {USER} {PASSWORD}");
+        Directory.CreateDirectory(Path.Combine(_root, "run"));
+        Run("htpasswd", $"-bc {Path.Combine(_root, "users")} {USER} {PASSWORD}");
         File.WriteAllText(ConfigPath, Config());
         // Apache started as root hands its workers to an unprivileged user, who must write the collection.
         if (Environment.UserName == "root")
         {
-            Run("chown", $"-R nobody:nogroup {Collection} {Path.Combine(_root.Path, "run")}");
-            Run("chmod", $"755 {_root.Path}");
+            Run("chown", $"-R nobody:nogroup {Collection} {Path.Combine(_root, "run")}");
+            Run("chmod", $"755 {_root}");
         }
         Start();
     }
 
     public int Port { get; }
-    public string Collection => Path.Combine(_root.Path, "dav", "saves");
+    public string Collection => Path.Combine(_root, "dav", "saves");
     public Uri Url => new($"http://127.0.0.1:{Port}/saves/");
-    private string ConfigPath => Path.Combine(_root.Path, "httpd.conf");
+    private string ConfigPath => Path.Combine(_root, "httpd.conf");
 
     public static bool Installed => File.Exists("/usr/sbin/apache2") && File.Exists(Path.Combine(MODULES, "mod_dav_fs.so"));
 
     private string Config() => $"""
-        ServerRoot "{_root.Path}"
+        ServerRoot "{_root}"
         Listen 127.0.0.1:{Port}
         ServerName 127.0.0.1
-        PidFile {_root.Path}/run/httpd.pid
-        ErrorLog {_root.Path}/run/error.log
+        PidFile {_root}/run/httpd.pid
+        ErrorLog {_root}/run/error.log
         {(Environment.UserName == "root" ? "User nobody\nGroup nogroup" : "")}
         LoadModule mpm_event_module {MODULES}/mod_mpm_event.so
+        CustomLog {_root}/run/access.log "%t %r %>s %b"
         LoadModule authz_core_module {MODULES}/mod_authz_core.so
         LoadModule authn_core_module {MODULES}/mod_authn_core.so
         LoadModule authn_file_module {MODULES}/mod_authn_file.so
@@ -54,13 +55,13 @@ public sealed class ApacheDav : IDisposable
         LoadModule auth_basic_module {MODULES}/mod_auth_basic.so
         LoadModule dav_module {MODULES}/mod_dav.so
         LoadModule dav_fs_module {MODULES}/mod_dav_fs.so
-        DavLockDB {_root.Path}/run/davlock
-        DocumentRoot {_root.Path}/dav
+        DavLockDB {_root}/run/davlock
+        DocumentRoot {_root}/dav
         <Directory {Collection}>
           Dav On
           AuthType Basic
           AuthName "saves"
-          AuthUserFile {_root.Path}/users
+          AuthUserFile {_root}/users
           Require valid-user
         </Directory>
         """;
@@ -98,7 +99,7 @@ public sealed class ApacheDav : IDisposable
 
     private string ErrorLog()
     {
-        var path = Path.Combine(_root.Path, "run", "error.log");
+        var path = Path.Combine(_root, "run", "error.log");
         return File.Exists(path) ? File.ReadAllText(path) : "";
     }
 
@@ -113,7 +114,7 @@ public sealed class ApacheDav : IDisposable
         catch (SocketException) { return false; }
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -132,6 +133,8 @@ public sealed class ApacheDav : IDisposable
     public void Dispose()
     {
         Stop();
-        _root.Dispose();
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
