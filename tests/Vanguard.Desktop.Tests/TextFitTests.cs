@@ -281,6 +281,34 @@ public class TextFitTests
             conflict.Ask(new Vanguard.Game.Persistence.CloudConflict(save, save with { Device = "another-long-name-of-a-computer" }, "", true), _ => { });
             Settle();
             conflict.KeepCloud();
+            // Options → Cloud saves, with every answer and a full list of copies.
+            var saves = World.FindObjectsOfType<UICloudSavesPanel>(includeHidden: true).Single();
+            saves.Open();
+            Settle();
+            foreach (var (key, args) in new (string, TextArgs)[]
+            {
+                ("cloud.panel.testing", default), ("cloud.panel.failed", new TextArgs("AuthenticationError")), ("cloud.panel.empty", default),
+                ("cloud.panel.answers", new TextArgs(16, 48, "31.12.2026 23:59:00")), ("cloud.panel.restored", default), ("cloud.panel.notRestored", default),
+            })
+            {
+                saves._result!.Localize(key, args);
+                Settle();
+            }
+            saves._where!.Localize("cloud.panel.server", "https://a-long-server-name.example.org/remote.php/dav/files/a-player/CrystalVanguard/");
+            Settle();
+            saves._where!.Localize("cloud.panel.guest");
+            Settle();
+            saves._where!.Localize("cloud.panel.folder", "/home/a-player-with-a-long-name/.local/share/crystal-vanguard/cloud");
+            var copies = Enumerable.Range(0, UICloudSavesPanel.ROWS).Select(i => new Vanguard.Game.Persistence.ConflictCopy(
+                $"saves.save.conflict-{i}", new DateTime(2026, 12, 31, 23, 59, 0, DateTimeKind.Utc), "a-long-device-name-0123456789", TimeSpan.Zero,
+                i == 0 ? [] : Vanguard.Game.Persistence.CacheManager.Instance!.EncryptRecord(new Vanguard.Game.Persistence.GpsSave { AvailableLevelIndex = 15, Stars = 48, DeviceName = "a-player-with-a-long-computer-name" }))).ToList();
+            saves.Show(copies);
+            Settle();
+            saves._rows[0].Text!.Localize("cloud.panel.copy", new TextArgs("31.12.2026 23:59:00", "a-player-with-a-long-computer-name", 16, 48));
+            Settle();
+            saves.Show([]);
+            Settle();
+            saves.Close();
         }
 
         private void Popups()

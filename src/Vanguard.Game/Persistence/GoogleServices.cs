@@ -555,6 +555,49 @@ public partial class GoogleServices : Behaviour
         else KeepLoser(decision.LocalHasMore);
     }
 
+    /// Makes a conflict copy this computer's save, and the cloud's with the next write. The save it
+    /// replaces is written as a conflict copy first; done says whether the copy was restored.
+    public void RestoreConflictCopy(ConflictCopy copy, Action<bool> done)
+    {
+        var store = Singleton<CacheManager>.Instance;
+        if (!store.Exists() || Service is null || _state is CloudState.Guest or CloudState.KeptAsIs)
+        {
+            done(false);
+            return;
+        }
+        GpsSave record;
+        try { record = store.DecryptRecord(copy.Data); }
+        catch (Exception e) when (RecordCipher.IsUnreadable(e))
+        {
+            World.Log.Warning($"cloud: conflict copy {copy.FileName} does not read ({e.GetType().Name}); nothing is restored");
+            done(false);
+            return;
+        }
+        var current = RecordCipher.For(World).Encrypt(store.RecordFromKeys());
+        try
+        {
+            Service.KeepConflictCopy(SAVED_GAME_NAME, store.EnsureDeviceId(), WallClock.UtcNow(World), TimeSpan.FromSeconds(store.PlayedSeconds),
+                "Conflict copy at " + Now(), current, status =>
+                {
+                    if (status != SavedGameStatus.Success)
+                    {
+                        World.Log.Warning($"cloud: the save that {copy.FileName} would replace could not be kept ({status}); nothing is restored");
+                        done(false);
+                        return;
+                    }
+                    World.Log.Info($"cloud: conflict copy {copy.FileName} restored; the save it replaced is kept as a conflict copy");
+                    store.TakeCloudRecordNow(record);
+                    store.SaveAll();
+                    done(true);
+                });
+        }
+        catch (InvalidOperationException e)
+        {
+            World.Log.Warning($"cloud: nothing is restored: {e.Message}");
+            done(false);
+        }
+    }
+
     // ---- reading -----------------------------------------------------------------------------
 
     private void OnSavedGameDataRead(SavedGameStatus status, byte[] data)

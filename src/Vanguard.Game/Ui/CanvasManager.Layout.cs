@@ -46,7 +46,7 @@ public partial class CanvasManager
         GameInfoBuilder.Build(hub, root);
         ReplaysScreenBuilder.Build(hub, root);
         StorageNoticeBuilder.Build(root);
-        CloudSavesBuilder.Build(root);
+        CloudSavesBuilder.Build(hub, root);
         hub._damageNumbers = root.AddComponent<DamageNumbers>();
         BattleTemplatesBuilder.Build(hub);
 

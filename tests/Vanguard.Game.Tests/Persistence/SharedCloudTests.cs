@@ -231,4 +231,27 @@ public class ConflictChoiceTests
         Assert.Empty(cloud.Commits);
         Assert.Contains(game.Log.Lines, l => l.Contains("the conflict copy could not be written"));
     }
+
+    [Fact]
+    public void A_restored_copy_becomes_the_save_and_the_one_it_replaces_is_kept_first()
+    {
+        var cloud = new ScriptedSavedGames();
+        using var game = new GameFixture(cloud: cloud);
+        game.Host.RunUntil(() => game.Bridge!.IsLoaded, 60, "the cloud record is read");
+        game.LoadArmy();
+        game.Cache.SetAvailableLevelIndex(2);
+        game.Host.RunFrames(5);
+        var old = new GpsSave { GpsSaveDt = new DateTime(2026, 3, 4, 9, 0, 0, DateTimeKind.Local), SaveCounter = 3, DeviceId = "bbbb", AvailableLevelIndex = 6, Stars = 40, Gold = 10, XorValue = 10 ^ SaveSettings.Default.GoldMask };
+        var copy = new ConflictCopy("saves.save.conflict-x", DateTime.UtcNow, "bbbb", TimeSpan.Zero, Encrypted(old));
+
+        bool? restored = null;
+        game.Bridge!.RestoreConflictCopy(copy, r => restored = r);
+        game.Host.RunUntil(() => restored is not null, 60, "the copy is restored");
+        game.Host.RunFrames(5);
+        Assert.True(restored);
+        Assert.Equal((6, 40), (game.Cache.AvailableLevelIndex, game.Cache.Stars));
+        Assert.Equal(2, game.Cache.DecryptRecord(Assert.Single(cloud.Copies).Data).AvailableLevelIndex);
+        Assert.Equal(6, game.Cache.DecryptRecord(cloud.Commits[^1].Data).AvailableLevelIndex);
+        Assert.Equal(6, game.Store.GetInt(CacheManager.AVAILABLE_LEVEL_INDEX_KEY));
+    }
 }
