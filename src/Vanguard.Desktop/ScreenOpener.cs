@@ -14,7 +14,7 @@ namespace Vanguard.Desktop;
 public sealed class ScreenOpener : Behaviour
 {
     public const string OBJECT_NAME = "ScreenOpener";
-    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "language", "battle", "map", "loading", "replays"];
+    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "language", "battle", "map", "loading", "replays", "cloud"];
 
     // Frames for a press to take effect (panels fill their cards, scroll views settle).
     private const int SETTLE_FRAMES = 20;
@@ -73,6 +73,11 @@ public sealed class ScreenOpener : Behaviour
                 yield return Wait.Frames(SETTLE_FRAMES);
                 if (hub._uiOptionsPanel?.GetComponentInChildren<Dropdown>() is { } languages) languages.IsExpanded = true;
                 else World.Log.Warning("screen opener: the options have no language list");
+                break;
+            case "cloud":
+                Press(FindButton(hub.HeadPanel, "Options"), "the options button");
+                yield return Wait.Frames(SETTLE_FRAMES);
+                Press(FindButton(hub._uiOptionsPanel?.SceneObject, "CloudSaves"), "the cloud saves button");
                 break;
             case "replays":
                 Press(FindButton(hub.HeadPanel, "Replays"), "the replays button");

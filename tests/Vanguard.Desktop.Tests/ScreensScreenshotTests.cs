@@ -32,6 +32,7 @@ public class ScreensScreenshotTests
         { "options", ["Options", "Sounds", "Music", "Language"], "CanvasManager/Options/Box/Sounds" },
         { "language", ["English", "Français", "Русский"], "CanvasManager/Options/Box/Language/List" },
         { "battle", ["Shuffle", "II"], "CanvasManager/BattleHud/Reshuffle" },
+        { "cloud", ["Cloud saves", "Test connection", "No conflict copies"], "CanvasManager/CloudSavesPanel/Box/Test" },
         { "replays", ["Replays", "No replays yet: every battle you fight is kept here.", "Show files"], "CanvasManager/Replays/Box/ShowFolder" },
     };
 

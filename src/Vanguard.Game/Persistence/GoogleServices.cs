@@ -245,7 +245,8 @@ public partial class GoogleServices : Behaviour
         }
         _writingData = null;
         _writingRecord = null;
-        if (_state != CloudState.Offline) World.Log.Warning($"cloud: offline ({status}); saves stay on this computer and are written when the service answers, next try in {_retryWait:0} s");
+        // Said once when the service stops answering; the retries after it are quiet until it answers again.
+        if (_retryWait <= RETRY_FIRST_SECONDS) World.Log.Warning($"cloud: offline ({status}); saves stay on this computer and are written when the service answers, next try in {_retryWait:0} s");
         To(CloudState.Offline);
         _retryAt = Time.UnscaledTime + _retryWait;
         _retryWait = Math.Min(RETRY_LONGEST_SECONDS, _retryWait * 2);
