@@ -13,7 +13,7 @@ public static class Probe
         foreach (var scene in world.Scenes.LoadedScenes)
             foreach (var root in scene.Roots) objects += Count(root);
         var hub = CanvasManager.Instance;
-        return $"objects {objects}, health bars {hub?._healthBars.Count}, rate bars {hub?._rateBars.Count}, level ui {hub?.LevelUI.Count}, " +
+        return $"objects {objects}, health bars {hub?._healthBars.Count}, rate bars {world.Services.Find<BattleHudPresenter>()?.RateBarCount}, level ui {hub?.LevelUI.Count}, " +
                $"levels {MapManager.Instance?.AllLevelsList.Count}, draw list {world.Ui.DrawList.Count}";
     }
 

@@ -41,6 +41,7 @@ public class InterfaceFrameBenchmarks
         }
 
         var hub = CanvasManager.Instance;
+        var hud = world.Services.Find<BattleHudPresenter>();
         for (int i = 0; i < UNITS; i++)
         {
             var o = world.CreateObject("Unit" + i);
@@ -60,7 +61,7 @@ public class InterfaceFrameBenchmarks
                 var crystal = cell?.GetComponent<CellCrystal>();
                 if (crystal is null) continue;
                 crystal.Rate = 2;
-                hub.AddRateBar(crystal);
+                hud!.AddRateBar(crystal);
             }
             for (int i = 0; i < POPUPS; i++)
             {
@@ -73,7 +74,7 @@ public class InterfaceFrameBenchmarks
         grid.ManaPointsPerPeriod = 0;
         _host.RunFrames(10);
         if (hub is not null)
-            Console.WriteLine($"interface: {hub.HealthBarCount} health bars, {hub.RateBarCount} rate labels, " +
+            Console.WriteLine($"interface: {hub.HealthBarCount} health bars, {hud!.RateBarCount} rate labels, " +
                               $"{world.FindObjectsOfType<DamagePopup>().Count} popups showing");
     }
 

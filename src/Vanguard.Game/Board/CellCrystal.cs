@@ -190,7 +190,7 @@ public partial class CellCrystal : Behaviour
         var board = GridManager1;
         if (!board.Exists() || board.Reseting) return;
         if (other.GetComponent<CellCrystal>() is null) return;
-        if (!TryChangeCrystalls()) GridManager1.PlayActionSound();
+        if (!TryChangeCrystalls()) board.TouchRefused();
     }
 
     /// The crystal's side of a swap: checks the energy, then asks the board.
@@ -203,8 +203,8 @@ public partial class CellCrystal : Behaviour
             board.HitCrystal = SceneObject;
             return board.TryChangeCrystalls();
         }
-        GridManager1.Popup(SceneObject, new TextKey("battle.notEnoughMana", default), null);
-        GridManager1.PlayActionSound();
+        board.Message(SceneObject, new TextKey("battle.notEnoughMana", default));
+        board.TouchRefused();
         board.MoveRefused(this, null);
         board.ResetSelected();
         return false;

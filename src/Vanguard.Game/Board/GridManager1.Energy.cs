@@ -30,7 +30,7 @@ public partial class GridManager1
         {
             yield return Wait.Seconds(MANA_PERIOD_SECONDS);
             Energy += ManaPointsPerPeriod;
-            RefreshEnergyText();
+            OnEnergyChanged(this);
         }
     }
 
@@ -41,13 +41,6 @@ public partial class GridManager1
     public IEnumerator BonusTextReset()
     {
         yield return Wait.Seconds(1f);
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.UpdateBonusText();
-    }
-
-    private static void RefreshEnergyText()
-    {
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.UpdateEnergyText();
+        OnBonusChanged(this);
     }
 }

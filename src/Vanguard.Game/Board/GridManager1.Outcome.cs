@@ -63,9 +63,7 @@ public partial class GridManager1
         if (IsGameOver || LevelEnd) return;
         _starsCount = Math.Max(0, _starsCount - stars);
         BattleEvents.Note(World, BattleEventKind.StarsLost, stars, _starsCount);
-        var canvas = CanvasManager.Instance;
-        canvas?.SetBattleStarsCount(_starsCount, null);
-        PlayEffectSound(canvas?.StarsPanel);
+        OnStarsLost(this, _starsCount);
         if (_starsCount == 0) GameOver();
     }
 
@@ -74,21 +72,7 @@ public partial class GridManager1
         LevelEnd = true;
         IsGameOver = true;
         BattleEvents.Note(World, BattleEventKind.Defeat, _starsCount);
-        var canvas = CanvasManager.Instance;
-        canvas?.FinishBattlePopups();
-        if (canvas is not null)
-        {
-            Show(canvas.VictoryText?.SceneObject, false);
-            Show(canvas.GameOverText?.SceneObject, true);
-            Show(canvas.DefeatHintText?.SceneObject, true);
-            Show(canvas.GoToMap?.SceneObject, true);
-            Show(canvas.TryAgain?.SceneObject, true);
-            Show(canvas.BattleEndPanel, true);
-            Show(canvas.GoldRevard?.SceneObject, false);
-            Show(canvas.BattleExtraGoldText?.SceneObject, false);
-            Show(canvas.BattleGoldText?.SceneObject, false);
-            canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
-        }
+        OnBattleEnded(this, new BattleOutcome(false, _starsCount, 0));
         StopCellsHint();
         PlayFiasco();
         if (!IsReplay) CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
@@ -99,27 +83,8 @@ public partial class GridManager1
         if (IsGameOver) return;
         LevelEnd = true;
         BattleEvents.Note(World, BattleEventKind.Victory, _starsCount);
-        var canvas = CanvasManager.Instance;
         int gold = GetCurrentLevelGold();
-        canvas?.FinishBattlePopups();
-        if (canvas is not null)
-        {
-            Show(canvas.GameOverText?.SceneObject, false);
-            Show(canvas.DefeatHintText?.SceneObject, false);
-            Show(canvas.VictoryText?.SceneObject, true);
-            Show(canvas.GoToMap?.SceneObject, true);
-            Show(canvas.TryAgain?.SceneObject, true);
-            Show(canvas.BattleGoldText?.SceneObject, true);
-            Show(canvas.BattleEndPanel, true);
-            // Once the panel shows: a sound on a hidden title would never start.
-            ReplayVictorySound(canvas.VictoryText?.SceneObject);
-            // A button that does nothing is not shown: only an ad ready to watch would give it a use.
-            Show(canvas.GoldRevard?.SceneObject, GameAds.IsRewardReady);
-            if (canvas.GoldRevard is not null) canvas.GoldRevard.Interactable = false;
-            Show(canvas.BattleExtraGoldText?.SceneObject, false);
-            canvas.SetBattleStarsCount(_starsCount, canvas.BattleEndStarsPanel);
-            if (canvas.BattleGoldText is not null) canvas.BattleGoldText.Localize("battle.gold", gold);
-        }
+        OnBattleEnded(this, new BattleOutcome(true, _starsCount, gold));
         // Watching a battle again earns nothing.
         if (IsReplay)
         {
@@ -159,18 +124,4 @@ public partial class GridManager1
     }
 
     private static int CurrentLevelIndexOrZero => MapManager.Instance?.CurrentLevelIndex ?? 0;
-
-    private static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
-
-    private static void PlayEffectSound(SceneObject? carrier)
-    {
-        if (carrier?.GetComponent<EffectSounds>() is { } sound) sound.Play(sound.EffectSound);
-    }
-
-    private static void ReplayVictorySound(SceneObject? carrier)
-    {
-        if (carrier?.GetComponent<EffectSounds>() is not { } sound) return;
-        carrier.GetComponent<AudioSource>()?.StopAll();
-        if (sound.IsActiveAndEnabled) sound.StartRoutine(sound.Play(sound.EffectSound, VICTORY_SOUND_DELAY));
-    }
 }

@@ -113,7 +113,7 @@ public partial class GridManager1
 
             BattleEvents.Note(World, BattleEventKind.SwapRefused, from, to);
             World.Log.Info("Nothing to clear");
-            PlayActionSound();
+            TouchRefused();
             MoveRefused(selected, hit);
             selected.ResetAllForDrag();
             hit.ResetAllForDrag();
@@ -244,13 +244,12 @@ public partial class GridManager1
         public void Crossings(IReadOnlyList<BoardPiece> crossings)
             => World.Log.Info("MEGABONUSes " + string.Join(", ", crossings.Select(p => $"{CrystalOf(p)?.Name} ({p.Line}, {p.Column})")));
 
-        public void BonusPointsGained(BoardPiece at, int points) => Popup(ObjectOf(at), "+" + points, BonusTextObject);
-
-        public void BonusChanged()
+        public void BonusPointsGained(BoardPiece at, int points)
         {
-            var hub = CanvasManager.Instance;
-            if (hub.Exists()) hub.UpdateBonusText();
+            if (ObjectOf(at) is { } over && over.Exists()) board.OnBonusPointsWon(over, points);
         }
+
+        public void BonusChanged() => board.OnBonusChanged(board);
 
         public void BonusReached() => board.StartRoutine(board.BonusTextReset());
 
@@ -259,11 +258,10 @@ public partial class GridManager1
             var chosen = CrystalOf(piece);
             if (chosen is null) return;
             World.Log.Info("cellForBonus " + chosen.SceneObject.Name);
-            var hub = CanvasManager.Instance;
-            if (hub.Exists()) hub.AddRateBar(chosen);
+            board.OnRateShown(chosen);
             if (board.RateBonusEffectPrefab is not null)
                 chosen.RateEffect = World.Instantiate(board.RateBonusEffectPrefab, chosen.SceneObject);
-            Popup(chosen.SceneObject, new TextKey("battle.rateUp", chosen.Rate), null);
+            board.Message(chosen.SceneObject, new TextKey("battle.rateUp", chosen.Rate));
             var unit = chosen.ActivetedUnitInfo;
             if (unit.Exists() && unit.IsAlive) unit.ActivateHealthBar(3);
         }
@@ -278,8 +276,7 @@ public partial class GridManager1
         {
             var crystal = CrystalOf(piece);
             if (crystal is null) return;
-            var hub = CanvasManager.Instance;
-            if (hub.Exists()) hub.AddRateBar(crystal);
+            board.OnRateShown(crystal);
             if (board.NewLevelEffectPrefab is not null)
             {
                 var effect = World.Instantiate(board.NewLevelEffectPrefab, crystal.SceneObject);
@@ -310,6 +307,6 @@ public partial class GridManager1
             if (board.IsPauseOn) board.Cells[piece.Line, piece.Column]?.SetActive(false);
         }
 
-        public void EnergyChanged() => RefreshEnergyText();
+        public void EnergyChanged() => board.OnEnergyChanged(board);
     }
 }

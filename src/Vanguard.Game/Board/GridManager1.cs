@@ -87,6 +87,7 @@ public partial class GridManager1 : Behaviour
         // Early, so objects of the battle scene can find the board in their own Start.
         World.Services.Set(this);
         Model.View = new Animator(this);
+        BoardNotifications.Of(World).Announce(this);
     }
 
     protected override void Start() => StartBattle();
@@ -98,8 +99,7 @@ public partial class GridManager1 : Behaviour
         if (World.Services.Find<GridManager1>() == this)
         {
             World.Time.TimeScale = 1;
-            var hub = CanvasManager.Instance;
-            if (hub.Exists()) hub.Reset();
+            OnGone(this);
         }
     }
 
@@ -112,11 +112,7 @@ public partial class GridManager1 : Behaviour
         // A replay puts its recorded start in place here, and a recording takes it, before any draw.
         var replays = ReplayService.Of(World);
         replays?.BattleStarting(this);
-        var hub = CanvasManager.Instance;
-        if (hub.Exists() && hub.LogText.Exists()) hub.LogText.SceneObject.SetActive(false);
-
         _starsCount = MAX_STARS_COUNT;
-        if (hub.Exists()) hub.SetBattleStarsCount(MAX_STARS_COUNT, null);
 
         var map = MapManager.Instance;
         if (map.Exists())
@@ -150,16 +146,11 @@ public partial class GridManager1 : Behaviour
 
         LayOutUnitPoints();
 
-        if (hub.Exists())
-        {
-            hub.OnOffLevelUI(true);
-            hub.UpdateEnergyText();
-            hub.UpdateBonusText();
-        }
+        OnBattleShown(this);
         StartCellsHint();
         StartRoutine(WaitAndPlayStartBattle());
         ApplyTimeScale();
-        if (hub.Exists()) hub.StartBattleCount(this);
+        OnBattleStarted(this);
         replays?.BattleStarted();
     }
 
@@ -384,8 +375,7 @@ public partial class GridManager1 : Behaviour
         var step = _stepsVariants[World.Random.Range(0, _stepsVariants.Count)];
         _currentStep = step;
         step.MovingCrystal.GetComponent<CellCrystal>()?.SetHintTarget(step.PartnerCrystal.Position, HINT_SPEED);
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.SetFingerHint1(step.MovingCrystal, step.PartnerCrystal);
+        OnHintChanged(step);
     }
 
     public void ResetCellHint()
@@ -393,40 +383,6 @@ public partial class GridManager1 : Behaviour
         if (_currentStep is { } step && step.MovingCrystal.Exists())
             step.MovingCrystal.GetComponent<CellCrystal>()?.ResetHint();
         _currentStep = null;
-        var hub = CanvasManager.Instance;
-        if (hub.Exists()) hub.DeactivateFingerHint1();
-    }
-
-    // ---- shared helpers ------------------------------------------------------------------------
-
-    /// The interface action sound: the sound player on the hub's mana bar.
-    internal static void PlayActionSound()
-    {
-        var hub = CanvasManager.Instance;
-        if (!hub.Exists() || !hub.ManaPointsBar.Exists()) return;
-        hub.ManaPointsBar.GetComponent<UiSounds>()?.ActionSoundPlay();
-    }
-
-    internal static void Popup(SceneObject? target, string text, SceneObject? flyToPoint)
-    {
-        var hub = CanvasManager.Instance;
-        if (!hub.Exists() || !target.Exists()) return;
-        hub.CreatePopupText(target, text, flyToPoint, true);
-    }
-
-    internal static void Popup(SceneObject? target, TextKey text, SceneObject? flyToPoint)
-    {
-        var hub = CanvasManager.Instance;
-        if (!hub.Exists() || !target.Exists()) return;
-        hub.CreatePopupText(target, text, flyToPoint, true);
-    }
-
-    internal static SceneObject? BonusTextObject
-    {
-        get
-        {
-            var hub = CanvasManager.Instance;
-            return hub.Exists() && hub.BonusText.Exists() ? hub.BonusText.SceneObject : null;
-        }
+        OnHintChanged(null);
     }
 }

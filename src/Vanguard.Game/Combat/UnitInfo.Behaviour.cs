@@ -534,12 +534,7 @@ public partial class UnitInfo
         {
             UnitState = UnitStates.Death;
             var board = Board;
-            if (board is not null)
-            {
-                board.SetEnergy(EnergyPrice);
-                var canvas = CanvasManager.Instance;
-                canvas?.CreatePopupText(SceneObject, new TextKey("battle.manaGain", EnergyPrice), canvas.EnergyText?.SceneObject, true);
-            }
+            board?.TakeEnemyPrice(this, EnergyPrice);
         }
         UnitState = UnitStates.Death;
         if (falls && _unitSounds is not null)

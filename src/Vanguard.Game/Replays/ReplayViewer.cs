@@ -111,7 +111,7 @@ public sealed class ReplayViewer : Behaviour
 
     protected override void Update()
     {
-        if (_swapShownFor > 0 && (_swapShownFor -= Time.UnscaledDeltaTime) <= 0) CanvasManager.Instance?.DeactivateFingerHint1();
+        if (_swapShownFor > 0 && (_swapShownFor -= Time.UnscaledDeltaTime) <= 0) World.Services.Find<BattleHudPresenter>()?.DeactivateFingerHint1();
         Refresh();
     }
 
@@ -122,9 +122,9 @@ public sealed class ReplayViewer : Behaviour
         var cell = (uint)input.Line < (uint)_board.Cells.GetLength(0) && (uint)input.Column < (uint)_board.Cells.GetLength(1) ? _board.Cells[input.Line, input.Column] : null;
         if (input.Kind is BoardInputKind.Pick or BoardInputKind.FingerPick) _picked = cell;
         else if (input.Kind == BoardInputKind.Deselect) _picked = null;
-        else if (input.Kind == BoardInputKind.Swap && _picked.Exists() && cell.Exists() && CanvasManager.Instance is { } hub)
+        else if (input.Kind == BoardInputKind.Swap && _picked.Exists() && cell.Exists() && World.Services.Find<BattleHudPresenter>() is { } hud)
         {
-            hub.SetFingerHint1(_picked, cell);
+            hud.SetFingerHint1(_picked, cell);
             _swapShownFor = SWAP_SHOWN_SECONDS;
         }
     }
@@ -160,7 +160,7 @@ public sealed class ReplayViewer : Behaviour
         World.Held = false;
         World.StepsPerDrawnFrame = 1;
         World.TakeStepsAhead();
-        if (_swapShownFor > 0) CanvasManager.Instance?.DeactivateFingerHint1();
+        if (_swapShownFor > 0) World.Services.Find<BattleHudPresenter>()?.DeactivateFingerHint1();
         _swapShownFor = 0;
         foreach (var o in _hidden)
             if (o.Exists()) o.SetActive(true);

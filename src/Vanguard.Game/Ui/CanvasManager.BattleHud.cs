@@ -14,21 +14,13 @@ public partial class CanvasManager
     public Button? SpeedButton;
     public Text? SpeedText;
     public BattleCount? _battleCount;
+    /// The hint's finger, copied by the battle screen's presenter when the hint first shows.
+    public FingerHint1? _fingerHintPrefab;
     public HoverTips? _battleTips;
     public DamageNumbers? _damageNumbers;
     public readonly HealthBarStack _healthBarStack = new();
 
     private BattleSpeedChoice? _speedChoice;
-
-    /// The board asks for the start count when its battle begins; without the bars it starts at once.
-    public void StartBattleCount(GridManager1 board)
-    {
-        // The bars' fill animations run on the battle's clock, which the count holds: show the
-        // starting values at once.
-        if (ManaPointsBar.Exists()) ManaPointsBar.FillAmount = BarTarget(board.Energy, board.EnergyCostPerMove);
-        if (BonusPointsBar.Exists()) BonusPointsBar.FillAmount = BarTarget(board.BonusPoints, board.NextBonusPoints);
-        if (_battleCount.Exists()) _battleCount.Begin(board);
-    }
 
     /// The speed button: 1×, 2×, 3×, then 1× again.
     public void NextBattleSpeed()
@@ -53,10 +45,5 @@ public partial class CanvasManager
     private void RefreshSpeed()
     {
         if (SpeedText.Exists()) SpeedText.Localize("battle.speed", BattleSpeedChoice.Of(World).Speed);
-    }
-
-    private void RefreshNextMove(GridManager1 grid)
-    {
-        if (NextMoveText.Exists()) NextMoveText.Localize("battle.nextMove", grid.EnergyCostPerMove);
     }
 }

@@ -49,6 +49,7 @@ public partial class CanvasManager
         CloudSavesBuilder.Build(hub, root);
         hub._damageNumbers = root.AddComponent<DamageNumbers>();
         BattleTemplatesBuilder.Build(hub);
+        root.AddComponent<BattleHudPresenter>();
 
         var message = Label(root, "Message", "", UiFonts.Heading, UiLooks.Gold, TextAlign.Center, bold: true);
         message.SceneObject.Place(0.5f, 1f, 0, -150, 900, 48).Hidden();

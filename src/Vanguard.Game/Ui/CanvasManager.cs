@@ -14,8 +14,6 @@ public partial class CanvasManager : Behaviour
 {
     public static CanvasManager? Instance => RunningWorld.Find<CanvasManager>();
 
-    public const float BAR_ANIMATION_SECONDS = 0.5f;
-
     public Canvas? Canvas;
     public List<SceneObject> LevelUI = new();
     public DamagePopup? _damagePopupPrefab;
@@ -41,7 +39,6 @@ public partial class CanvasManager : Behaviour
     public HealthBar? _healthBarPrefab;
     public Dictionary<UnitInfo, HealthBar> _healthBars = new();
     public RateCrystalBar? _rateCrystalTextPrefab;
-    public Dictionary<CellCrystal, RateCrystalBar> _rateBars = new();
     public SceneObject? StarsPanel;
     public GoldPopup? _goldPopup;
     public Text? LogText;
@@ -49,7 +46,6 @@ public partial class CanvasManager : Behaviour
 
     // The notifications of this hub's own game, kept so it leaves the same lists it joined.
     private UnitNotifications? _units;
-    private CrystalNotifications? _crystals;
 
     protected override void Awake()
     {
@@ -57,8 +53,6 @@ public partial class CanvasManager : Behaviour
         Canvas ??= GetComponent<Canvas>();
         _units = UnitNotifications.Of(World);
         _units.Listen(AddHealthBar, RemoveHealthBar);
-        _crystals = CrystalNotifications.For(World);
-        _crystals.Add(RemoveRateBar);
         if (SceneObject.Parent is null) World.DontDestroyOnLoad(SceneObject);
         ShowMenuButtons(_battleMapBtn);
         ListenToSpeed();
@@ -71,53 +65,8 @@ public partial class CanvasManager : Behaviour
     protected override void OnDestroy()
     {
         _units?.Unlisten(AddHealthBar, RemoveHealthBar);
-        _crystals?.Remove(RemoveRateBar);
         _units = null;
-        _crystals = null;
         StopListeningToSpeed();
-    }
-
-    // ---- energy and bonus ----------------------------------------------------------------------
-
-    public void UpdateEnergyText()
-    {
-        if (!EnergyText.Exists()) return;
-        var grid = GridManager1.Instance;
-        if (!grid.Exists()) return;
-        EnergyText.Localize("battle.energy", grid.Energy, grid.EnergyCostPerMove);
-        RefreshNextMove(grid);
-        StartRoutine(ChangeToPercents(ManaPointsBar, BarTarget(grid.Energy, grid.EnergyCostPerMove)));
-    }
-
-    public void UpdateBonusText()
-    {
-        if (!BonusText.Exists()) return;
-        var grid = GridManager1.Instance;
-        if (!grid.Exists()) return;
-        BonusText.Localize("battle.bonus", grid.BonusPoints, grid.NextBonusPoints);
-        StartRoutine(ChangeToPercents(BonusPointsBar, BarTarget(grid.BonusPoints, grid.NextBonusPoints)));
-    }
-
-    /// Full once the value pays for the next step; a price of zero or less is always paid.
-    public static float BarTarget(int value, int needed)
-    {
-        if (needed <= 0) return 1f;
-        return value / needed > 0 ? 1f : (float)value / needed;
-    }
-
-    public IEnumerator ChangeToPercents(Image? bar, float percents)
-    {
-        if (!bar.Exists()) yield break;
-        float start = bar.FillAmount;
-        float elapsed = 0;
-        while (true)
-        {
-            elapsed += Time.DeltaTime;
-            if (elapsed >= BAR_ANIMATION_SECONDS) break;
-            if (bar.Exists()) bar.FillAmount = start + (percents - start) * (elapsed / BAR_ANIMATION_SECONDS);
-            yield return null;
-        }
-        if (bar.Exists()) bar.FillAmount = percents;
     }
 
     // ---- popups and messages -------------------------------------------------------------------
@@ -237,36 +186,12 @@ public partial class CanvasManager : Behaviour
         if (bar.Exists()) World.Destroy(bar.SceneObject);
     }
 
-    public void AddRateBar(CellCrystal cellCrystal)
-    {
-        if (!cellCrystal.Exists() || cellCrystal.Rate <= 1 || !Instance.Exists() || !IsOurs(cellCrystal)) return;
-        if (_rateBars.TryGetValue(cellCrystal, out var label) && label.Exists())
-        {
-            label.SetCellCrystal(cellCrystal);
-            return;
-        }
-        if (_rateCrystalTextPrefab is null) return;
-        label = World.Instantiate(_rateCrystalTextPrefab, SceneObject);
-        label.SetCellCrystal(cellCrystal);
-        _rateBars[cellCrystal] = label;
-        var effect = GridManager1.Instance?.RateBonusEffectPrefab;
-        if (!cellCrystal.RateEffect.Exists() && effect is not null)
-            cellCrystal.RateEffect = World.Instantiate(effect, cellCrystal.SceneObject);
-    }
-
-    public void RemoveRateBar(CellCrystal cellCrystal)
-    {
-        if (cellCrystal is null || !_rateBars.Remove(cellCrystal, out var label)) return;
-        if (label.Exists()) World.Destroy(label.SceneObject);
-    }
-
     // A second hub in the same game (a scene that brings its own) stays out, and no hub takes the
     // objects of another game.
     private bool IsOurs(Component c)
         => World.Services.Find<CanvasManager>() == this && (c.SceneObject.World is null || c.SceneObject.World == SceneObject.World);
 
     public int HealthBarCount => _healthBars.Count;
-    public int RateBarCount => _rateBars.Count;
 
     public bool TryGetHealthBar(UnitInfo unitInfo, out HealthBar? bar) => _healthBars.TryGetValue(unitInfo, out bar);
 
@@ -274,10 +199,7 @@ public partial class CanvasManager : Behaviour
     {
         foreach (var bar in _healthBars.Values)
             if (bar.Exists()) World.Destroy(bar.SceneObject);
-        foreach (var label in _rateBars.Values)
-            if (label.Exists()) World.Destroy(label.SceneObject);
         _healthBars.Clear();
-        _rateBars.Clear();
         if (BonusPointsBar.Exists()) BonusPointsBar.FillAmount = 0;
         FinishBattlePopups();
     }
@@ -315,19 +237,4 @@ public partial class CanvasManager : Behaviour
     }
 
     public bool IsPaused => GridManager1.Instance is { } g && g.Exists() && g.IsPauseOn;
-
-    // ---- star rows -----------------------------------------------------------------------------
-
-    public void SetBattleStarsCount(int count, SceneObject? starsPanel)
-    {
-        var row = starsPanel.Exists() ? starsPanel : StarsPanel;
-        if (!row.Exists()) return;
-        int shown = 0;
-        foreach (var image in row.GetComponentsInChildren<Image>(includeHidden: true))
-        {
-            if (image.SceneObject == row) continue;
-            image.SceneObject.SetActive(shown < count);
-            shown++;
-        }
-    }
 }

@@ -35,6 +35,7 @@ public class OutcomeTests
         canvas.BattleExtraGoldText = Widget<Text>("BattleExtraGold");
         canvas.BattleEndPanel = hub.AddChild("BattleEnd");
         canvas.BattleEndPanel.SetActive(false);
+        hub.AddComponent<BattleHudPresenter>();
         f.World.Spawn(hub);
         f.World.Services.Set(canvas);
         return canvas;

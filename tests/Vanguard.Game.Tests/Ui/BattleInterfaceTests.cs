@@ -17,8 +17,7 @@ public class BattleInterfaceTests
     public void Energy_text_and_bar_follow_the_board(int energy, int price, string text, float fill)
     {
         using var game = new UiGame();
-        game.Board(energy, price);
-        game.Hub.UpdateEnergyText();
+        game.Hud.UpdateEnergyText(game.Board(energy, price));
         Assert.Equal(text, game.Hub.EnergyText!.Content);
         game.RunSeconds(0.6f);
         Assert.Equal(fill, game.Hub.ManaPointsBar!.FillAmount, 3);
@@ -33,7 +32,7 @@ public class BattleInterfaceTests
         grid.NextBonusPoints = 2;
         var bar = game.Hub.BonusPointsBar!;
         bar.FillAmount = 0;
-        game.Hub.UpdateBonusText();
+        game.Hud.UpdateBonusText(grid);
         Assert.Equal("1/2", game.Hub.BonusText!.Content);
         game.RunSeconds(0.25f);
         Assert.InRange(bar.FillAmount, 0.2f, 0.3f);
@@ -79,12 +78,12 @@ public class BattleInterfaceTests
     public void Star_rows_show_the_first_stars(int count, string expected)
     {
         using var game = new UiGame();
-        game.Hub.SetBattleStarsCount(3, null);
-        game.Hub.SetBattleStarsCount(count, null);
+        game.Hud.SetBattleStarsCount(3, null);
+        game.Hud.SetBattleStarsCount(count, null);
         string Row(SceneObject row) => string.Concat(row.Children.Select(c => c.ActiveSelf ? '1' : '0'));
         Assert.Equal(expected, Row(game.Hub.StarsPanel!));
 
-        game.Hub.SetBattleStarsCount(count, game.Hub.BattleEndStarsPanel);
+        game.Hud.SetBattleStarsCount(count, game.Hub.BattleEndStarsPanel);
         Assert.Equal(expected, Row(game.Hub.BattleEndStarsPanel!));
     }
 
@@ -261,19 +260,20 @@ public class BattleInterfaceTests
     }
 
     [Fact]
-    public void Reset_destroys_what_the_registries_hold_ends_popups_and_coins_and_empties_the_bonus_bar()
+    public void A_board_that_goes_takes_its_bars_labels_popups_and_coins_with_it_and_empties_the_bonus_bar()
     {
         using var game = new UiGame();
+        var board = game.Board();
         var bars = Enumerable.Range(0, 3).Select(_ => game.Unit(player: false)).ToList();
         bars.ForEach(game.Hub.AddHealthBar);
         var crystal = game.World.CreateObject("Crystal").AddComponent<CellCrystal>();
         crystal.Rate = 1;
-        game.Hub.AddRateBar(crystal);
-        Assert.Equal(0, game.Hub.RateBarCount);
+        game.Hud.AddRateBar(crystal);
+        Assert.Equal(0, game.Hud.RateBarCount);
         crystal.Rate = 2;
-        game.Hub.AddRateBar(crystal);
-        game.Hub.AddRateBar(crystal);
-        Assert.Equal(1, game.Hub.RateBarCount);
+        game.Hud.AddRateBar(crystal);
+        game.Hud.AddRateBar(crystal);
+        Assert.Equal(1, game.Hud.RateBarCount);
         game.Hub.BonusPointsBar!.FillAmount = 0.7f;
         // Still flying when the player leaves.
         game.Hub.CreatePopupText(bars[0].SceneObject, "+10 mana", game.Hub.EnergyText!.SceneObject, true);
@@ -282,13 +282,13 @@ public class BattleInterfaceTests
         Assert.NotEmpty(game.World.FindObjectsOfType<DamagePopup>());
         Assert.Contains(game.Root.Children, c => c.Name == "Coin");
 
-        game.Hub.Reset();
-        game.RunFrames(1);
+        game.World.Destroy(board.SceneObject);
+        game.RunFrames(2);
         Assert.Empty(game.World.FindObjectsOfType<DamagePopup>(includeHidden: true));
         Assert.Empty(game.World.FindObjectsOfType<GoldPopup>(includeHidden: true));
         Assert.DoesNotContain(game.Root.Children, c => c.Name == "Coin");
         Assert.Equal(0, game.Hub.HealthBarCount);
-        Assert.Equal(0, game.Hub.RateBarCount);
+        Assert.Equal(0, game.Hud.RateBarCount);
         Assert.Empty(game.All<HealthBar>());
         Assert.Empty(game.All<RateCrystalBar>());
         Assert.Equal(0, game.Hub.BonusPointsBar.FillAmount);

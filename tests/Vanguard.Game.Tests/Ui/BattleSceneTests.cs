@@ -48,13 +48,13 @@ public class BattleSceneTests
         Assert.Single(game.All<DamagePopup>(), p => p._damageText!.Content == "Not enough mana");
 
         crystal.Rate = 2;
-        game.Hub.AddRateBar(crystal);
+        game.Hud.AddRateBar(crystal);
         var label = game.All<RateCrystalBar>().Single();
         Assert.Same(label, crystal.RateCrystalBar);
         Assert.Equal("x2", label.Text!.Content);
         crystal.Deactivate();
         game.RunFrames(1);
-        Assert.Equal(0, game.Hub.RateBarCount);
+        Assert.Equal(0, game.Hud.RateBarCount);
         Assert.False(label.Exists());
     }
 

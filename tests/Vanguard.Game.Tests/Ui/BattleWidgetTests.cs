@@ -231,19 +231,19 @@ public class BattleWidgetTests
         b.Transform.Position = new Vector3(2.4f, 0, 0);
         c.Transform.Position = new Vector3(0, 0, 2.4f);
 
-        game.Hub.SetFingerHint1(a, b);
-        var finger = game.Hub._fingerHint1!;
+        game.Hud.SetFingerHint1(a, b);
+        var finger = game.Hud.Finger!;
         var crystal = ScreenPlacement.ScreenPointOf(a, game.World);
         var expected = crystal + new Vector2(finger._offset1.X, finger._offset1.Y) + new Vector2(0, -10);
         Assert.Equal(expected, finger.Position);
         Assert.True(finger.SceneObject.ActiveSelf);
 
-        game.Hub.SetFingerHint1(a, c);
-        Assert.Same(finger, game.Hub._fingerHint1);
+        game.Hud.SetFingerHint1(a, c);
+        Assert.Same(finger, game.Hud.Finger);
         expected = crystal + new Vector2(finger._offset1.X, finger._offset1.Y) + new Vector2(10, 0);
         Assert.Equal(expected, finger.Position);
 
-        game.Hub.DeactivateFingerHint1();
+        game.Hud.DeactivateFingerHint1();
         Assert.False(finger.SceneObject.ActiveSelf);
     }
 
@@ -256,8 +256,8 @@ public class BattleWidgetTests
         var a = game.World.CreateObject("a");
         var b = game.World.CreateObject("b");
         b.Transform.Position = new Vector3(2.4f, 0, 0);
-        game.Hub.SetFingerHint1(a, b);
-        var finger = game.Hub._fingerHint1!;
+        game.Hud.SetFingerHint1(a, b);
+        var finger = game.Hud.Finger!;
         var start = finger.Position;
         var goal = ScreenPlacement.ScreenPointOf(b, game.World) + new Vector2(finger._offset2.X, finger._offset2.Y - 10);
         game.Host.RunUntil(() => Vector2.Distance(finger.Position, goal) < 0.001f, 3000, "the finger reaches the partner");

@@ -27,6 +27,7 @@ internal sealed class UiGame : IDisposable
     public World World => Host.World;
     public SceneObject Root { get; }
     public CanvasManager Hub => CanvasManager.Instance!;
+    public BattleHudPresenter Hud => World.Services.Get<BattleHudPresenter>();
     public Teaching1 Tutorial => Teaching1.Instance!;
 
     /// A board manager that does not start a battle: the test lays out what it needs.
