@@ -51,4 +51,28 @@ public class ReplayRoundTripTests
         var entry = ReplayLibrary.Read(path);
         Assert.True(entry.Replay is { Outcome: ReplayOutcome.Unfinished, Frames: > 600 }, line + " " + entry.Problem);
     }
+
+    [Fact]
+    public void The_viewer_s_pause_holds_the_battle_s_frames_and_the_replay_still_plays_as_recorded()
+    {
+        byte[] file;
+        using (var game = new ReplayGame(seed: 21, openLevel: 1))
+        {
+            game.RecordOneBattle();
+            file = File.ReadAllBytes(game.Replays.LastSaved!);
+        }
+        using var again = new ReplayGame(seed: 2, replay: ReplayFile.Read(file));
+        again.Host.RunUntil(() => GridManager1.Instance is { BattleFrame: > 300 } && again.Replays.Playing is not null, 60 * 60 * 5, "the replay is under way");
+        var viewer = again.World.FindObjectOfType<ReplayViewer>()!;
+        int frame = GridManager1.Instance!.BattleFrame;
+        viewer.TogglePause();
+        again.Host.RunFrames(200);
+        Assert.Equal(frame, GridManager1.Instance!.BattleFrame);
+        viewer.TogglePause();
+        viewer.NextSpeed();
+        viewer.SkipAhead();
+        Assert.Equal((2, ReplayViewer.SKIP_FRAMES / Math.Max(1, GridManager1.Instance.BattleSpeed)), (again.World.StepsPerDrawnFrame, again.World.TakeStepsAhead()));
+        var result = again.PlayOut();
+        Assert.True(result.Matches, result.Difference);
+    }
 }
