@@ -3,19 +3,38 @@ using Vanguard.Engine.Rendering;
 
 namespace Vanguard.Engine.Raylib.Rendering;
 
-/// The library's meshes on the graphics card, uploaded the first time a slot is drawn and kept for
-/// the run.
+/// The library's meshes on the graphics card, uploaded the first time a slot is drawn, kept while
+/// the slot holds the same geometry and let go with it.
 internal sealed unsafe class GpuMeshes(MeshLibrary library) : IDisposable
 {
-    private readonly List<Mesh?> _uploaded = new();
+    private readonly List<(Mesh Mesh, MeshGeometry From)?> _uploaded = new();
+    private int _released;
 
     public Mesh Get(int slot)
     {
         while (_uploaded.Count <= slot) _uploaded.Add(null);
-        if (_uploaded[slot] is { } mesh) return mesh;
-        mesh = Upload(library.Geometry(slot));
-        _uploaded[slot] = mesh;
+        var geometry = library.Geometry(slot);
+        if (_uploaded[slot] is { } made)
+        {
+            if (ReferenceEquals(made.From, geometry)) return made.Mesh;
+            Raylib_cs.Raylib.UnloadMesh(made.Mesh);
+        }
+        var mesh = Upload(geometry);
+        _uploaded[slot] = (mesh, geometry);
         return mesh;
+    }
+
+    /// Lets go the meshes of slots the library let go since the last call.
+    public void ReleaseStale()
+    {
+        if (_released == library.Released) return;
+        _released = library.Released;
+        for (int slot = 0; slot < _uploaded.Count; slot++)
+        {
+            if (_uploaded[slot] is not { } made || ReferenceEquals(made.From, library.Geometry(slot))) continue;
+            Raylib_cs.Raylib.UnloadMesh(made.Mesh);
+            _uploaded[slot] = null;
+        }
     }
 
     private static Mesh Upload(MeshGeometry g)
@@ -46,7 +65,7 @@ internal sealed unsafe class GpuMeshes(MeshLibrary library) : IDisposable
     public void Dispose()
     {
         foreach (var m in _uploaded)
-            if (m is { } mesh) Raylib_cs.Raylib.UnloadMesh(mesh);
+            if (m is { } made) Raylib_cs.Raylib.UnloadMesh(made.Mesh);
         _uploaded.Clear();
     }
 }

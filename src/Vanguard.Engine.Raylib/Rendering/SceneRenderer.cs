@@ -160,6 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _list.Build(world, camera, screen);
+        _meshes.ReleaseStale();
         WalkMs += System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
         DrawnShapes += _list.DrawnShapes;
         CulledShapes += _list.CulledShapes;

@@ -152,8 +152,15 @@ public sealed class MeshGeometry
         }
     }
 
-    /// Done adding: lets go of the table that joins corners.
-    internal void Finish() => _lookup.Clear();
+    /// Done adding: lets go of the table that joins corners (and of its room: a ground's is large).
+    internal void Finish()
+    {
+        _lookup.Clear();
+        _lookup.TrimExcess();
+    }
+
+    /// No triangles: what a free slot of a library holds.
+    public static readonly MeshGeometry Empty = new();
 
     /// One triangle of a smooth surface (ground, hills): a normal and a colour at each corner, so
     /// neighbouring triangles share their corners and colours blend across them. Its front is the

@@ -34,46 +34,103 @@ public sealed class LookMeshes
     }
 
     public int NearestSlot => _slots[^1];
+
+    internal int[] Slots => _slots;
 }
 
-/// Every mesh made from the recipes drawn so far, in the order they were first needed. The window
-/// uploads slot by slot; tests and budgets read the vertex counts with no window at all.
+/// Every mesh made from the recipes drawn so far, each in a slot. The window uploads slot by slot;
+/// tests and budgets read the vertex counts with no window at all. The library holds its recipes
+/// weakly: once nothing else does (a battle's ground and scenery after the battle), their meshes are
+/// let go and their slots taken by later looks, so a run of many battles keeps only what it shows.
 public sealed class MeshLibrary
 {
-    private readonly Dictionary<MeshRecipe, LookMeshes> _looks = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshGeometry> _geometry = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshRecipe, LookMeshes> _looks = new();
+    private readonly List<(WeakReference<MeshRecipe> Recipe, int[] Slots)> _made = new();
+    private readonly List<MeshGeometry?> _geometry = new();
     private readonly List<string> _names = new();
+    private readonly Stack<int> _free = new();
+    private static int _libraries;
+    private readonly int _id = Interlocked.Increment(ref _libraries);
 
+    /// Slots made so far, free ones included.
     public int Count => _geometry.Count;
-    public MeshGeometry Geometry(int slot) => _geometry[slot];
+    /// Slots that hold a mesh.
+    public int LiveCount => _geometry.Count - _free.Count;
+    /// A free slot has no geometry: nothing draws it.
+    public MeshGeometry Geometry(int slot) => _geometry[slot] ?? MeshGeometry.Empty;
     /// The recipe's name and, for looks with steps of detail, the height the step starts at.
     public string Name(int slot) => _names[slot];
 
+    /// Changes whenever slots are let go, so the window can let their meshes go too.
+    public int Released { get; private set; }
+
     public LookMeshes Get(MeshRecipe recipe)
     {
-        if (_looks.TryGetValue(recipe, out var look)) return look;
+        if (recipe.MadeBy == _id) return recipe.Made!;
+        if (!_looks.TryGetValue(recipe, out var look))
+        {
+            look = Make(recipe);
+            _looks.Add(recipe, look);
+            _made.Add((new WeakReference<MeshRecipe>(recipe), look.Slots));
+        }
+        recipe.MadeBy = _id;
+        recipe.Made = look;
+        return look;
+    }
+
+    private LookMeshes Make(MeshRecipe recipe)
+    {
         var steps = recipe.DetailSteps();
         var slots = new int[steps.Count];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var built = new MeshGeometry[steps.Count];
         for (int i = 0; i < steps.Count; i++)
         {
-            var g = recipe.Build(steps[i]);
+            var g = built[i] = recipe.Build(steps[i]);
             var (lo, hi) = g.Bounds();
             min = Vector3.Min(min, lo);
             max = Vector3.Max(max, hi);
-            slots[i] = _geometry.Count;
-            _geometry.Add(g);
-            _names.Add(steps.Count == 1 ? recipe.Name : $"{recipe.Name} from {steps[i]} px");
+            string name = steps.Count == 1 ? recipe.Name : $"{recipe.Name} from {steps[i]} px";
+            if (_free.TryPop(out int slot))
+            {
+                _geometry[slot] = g;
+                _names[slot] = name;
+            }
+            else
+            {
+                slot = _geometry.Count;
+                _geometry.Add(g);
+                _names.Add(name);
+            }
+            slots[i] = slot;
         }
         if (steps.Count == 0) min = max = Vector3.Zero;
         var centre = (min + max) * 0.5f;
         float radius = 0;
-        foreach (int slot in slots)
-            foreach (var p in _geometry[slot].Positions)
+        foreach (var g in built)
+            foreach (var p in g.Positions)
                 radius = MathF.Max(radius, Vector3.Distance(p, centre));
-        look = new LookMeshes(steps.ToArray(), slots, min, max, radius);
-        _looks[recipe] = look;
-        return look;
+        return new LookMeshes(steps.ToArray(), slots, min, max, radius);
+    }
+
+    /// Lets go the meshes of recipes nothing else holds any more; returns how many slots were freed.
+    public int ReleaseUnused()
+    {
+        int freed = 0;
+        for (int i = _made.Count - 1; i >= 0; i--)
+        {
+            if (_made[i].Recipe.TryGetTarget(out _)) continue;
+            foreach (int slot in _made[i].Slots)
+            {
+                _geometry[slot] = null;
+                _names[slot] = "";
+                _free.Push(slot);
+                freed++;
+            }
+            _made.RemoveAt(i);
+        }
+        if (freed > 0) Released++;
+        return freed;
     }
 }

@@ -65,6 +65,11 @@ public sealed class MeshRecipe
 
     public MeshRecipe(string name) => Name = name;
 
+    // The meshes the last library to draw this recipe made of it (by the library's number, so a
+    // recipe never keeps a library alive): found without a look-up.
+    internal int MadeBy;
+    internal LookMeshes? Made;
+
     public string Name { get; }
     public IReadOnlyList<MeshPart> Parts => _parts;
     /// Stands on the ground: the renderer lays a soft round shadow under it.

@@ -43,6 +43,8 @@ public sealed class SceneDrawList
     private int[] _solidOrder = new int[16];
     private float[] _solidRadius = new float[16];
     private int _solidCount;
+    private long _builds;
+    private const int RELEASE_EVERY_BUILDS = 600;
     private readonly Frustum _frustum = new();
     private readonly LookMeshes _shadow, _spark, _trail;
     private Vector3 _cameraPosition;
@@ -93,6 +95,8 @@ public sealed class SceneDrawList
     /// size: the camera's viewport is its share of it.
     public void Build(World world, Camera? camera, Vector2 screen)
     {
+        // Now and then the meshes of looks gone for good (an earlier battle's ground) are let go.
+        if (++_builds % RELEASE_EVERY_BUILDS == 0) Meshes.ReleaseUnused();
         DrawnShapes = CulledShapes = DrawnParticles = DrawCalls = Vertices = Triangles = 0;
         foreach (var pass in _batches)
             foreach (var b in pass)
