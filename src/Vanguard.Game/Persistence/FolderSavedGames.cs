@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -29,10 +28,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     private readonly string? _folder;
     private readonly bool _guest;
     private readonly ILog _log;
-    private readonly Lock _gate = new();
-    private readonly ConcurrentQueue<(long Frame, Action Completion)> _completions = new();
-    private Task _tail = Task.CompletedTask;
-    private long _frame;
+    private readonly SavedGamesWorker _worker;
     private bool _signedIn;
     private bool _disposed;
     // Set aside files from earlier runs are capped at the first open; later opens prune after a move.
@@ -44,6 +40,7 @@ public sealed class FolderSavedGames : ISavedGamesService
         _folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
         _guest = guest;
         _log = log;
+        _worker = new SavedGamesWorker(e => _log.Error($"saved games: {e}"));
     }
 
     public string? Folder => _folder;
@@ -53,7 +50,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     public void SignIn(Action<bool> done)
     {
         var folder = _folder;
-        Run(post =>
+        _worker.Run(post =>
         {
             bool ok = !_guest && folder is not null && TryPrepareFolder(folder, out var reason, post);
             post(() =>
@@ -71,7 +68,7 @@ public sealed class FolderSavedGames : ISavedGamesService
         if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(name);
         var folder = _folder;
-        Run(post =>
+        _worker.Run(post =>
         {
             try
             {
@@ -92,14 +89,14 @@ public sealed class FolderSavedGames : ISavedGamesService
     public void Read(SavedGameHandle handle, Action<SavedGameStatus, byte[]> done)
     {
         var data = handle.Data;
-        Run(post => post(() => done(SavedGameStatus.Success, data)));
+        _worker.Run(post => post(() => done(SavedGameStatus.Success, data)));
     }
 
     public void Commit(SavedGameHandle handle, TimeSpan totalTimePlayed, string description, byte[] data, Action<SavedGameStatus> done)
     {
         if (!_signedIn) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(handle.Name);
-        Run(post =>
+        _worker.Run(post =>
         {
             try
             {
@@ -121,7 +118,7 @@ public sealed class FolderSavedGames : ISavedGamesService
     {
         if (!_signedIn) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(handle.Name);
-        Run(post =>
+        _worker.Run(post =>
         {
             try
             {
@@ -142,15 +139,16 @@ public sealed class FolderSavedGames : ISavedGamesService
         if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(name);
         var folder = _folder;
-        Run(post =>
+        _worker.Run(post =>
         {
             try
             {
                 var file = Path.GetFileName(path);
                 var copy = Path.Combine(folder, ConflictCopies.FileName(file, utc, device));
                 WriteReplacing(copy, Encode(played, description, data));
+                // Only our own copies go: another program's file that merely has such a name stays.
                 foreach (var old in ConflictCopies.BeyondCap(Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*").Select(Path.GetFileName)!, file, ISavedGamesService.CONFLICT_COPIES))
-                    File.Delete(Path.Combine(folder, old));
+                    if (WhyNotOurs(Path.Combine(folder, old)) is null) File.Delete(Path.Combine(folder, old));
                 post(() => done(SavedGameStatus.Success));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -169,7 +167,7 @@ public sealed class FolderSavedGames : ISavedGamesService
         if (!_signedIn || _folder is null) throw new InvalidOperationException("not signed in to the saved-games service");
         var path = PathOf(name);
         var folder = _folder;
-        Run(post =>
+        _worker.Run(post =>
         {
             var file = Path.GetFileName(path);
             var copies = new List<ConflictCopy>();
@@ -198,32 +196,17 @@ public sealed class FolderSavedGames : ISavedGamesService
         });
     }
 
-    public void DeliverCompletions(long frame)
-    {
-        _frame = frame;
-        while (_completions.TryPeek(out var next) && next.Frame < frame)
-        {
-            _completions.TryDequeue(out _);
-            next.Completion();
-        }
-    }
+    public void DeliverCompletions(long frame) => _worker.DeliverCompletions(frame);
 
     /// Waits until every request made so far has finished its disk work.
-    public void WaitForPendingWork()
-    {
-        Task tail;
-        lock (_gate) tail = _tail;
-        tail.Wait();
-    }
+    public void WaitForPendingWork() => _worker.WaitForPendingWork();
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         // A write under way finishes, so quitting never leaves the folder behind the last commit.
-        Task tail;
-        lock (_gate) tail = _tail;
-        if (!tail.Wait(TimeSpan.FromSeconds(10))) _log.Warning("saved games: the last write did not finish before quitting");
+        if (!_worker.WaitForPendingWork(TimeSpan.FromSeconds(10))) _log.Warning("saved games: the last write did not finish before quitting");
     }
 
     // The same trouble comes back at every save: the log hears of it once a session.
@@ -234,19 +217,6 @@ public sealed class FolderSavedGames : ISavedGamesService
 
     // ---- the worker --------------------------------------------------------------------------
 
-    private void Run(Action<Action<Action>> work)
-    {
-        long frame = _frame;
-        void Post(Action completion) => _completions.Enqueue((frame, completion));
-        lock (_gate)
-        {
-            _tail = _tail.ContinueWith(_ =>
-            {
-                try { work(Post); }
-                catch (Exception e) { Post(() => _log.Error($"saved games: {e}")); }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        }
-    }
 
     private bool TryPrepareFolder(string folder, out string reason, Action<Action> post)
     {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
@@ -51,10 +50,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     private readonly WebDavAccount _account;
     private readonly ILog _log;
     private readonly HttpClient _http;
-    private readonly Lock _gate = new();
-    private readonly ConcurrentQueue<(long Frame, Action Completion)> _completions = new();
-    private Task _tail = Task.CompletedTask;
-    private long _frame;
+    private readonly SavedGamesWorker _worker;
     private bool _signedIn;
     private bool _disposed;
 
@@ -62,6 +58,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     {
         _account = account;
         _log = log;
+        _worker = new SavedGamesWorker(e => _log.Error($"cloud server: {e.GetType().Name}: {e.Message}"));
         _http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = ConnectTimeout, AllowAutoRedirect = false, UseCookies = false })
         {
             Timeout = RequestTimeout,
@@ -82,7 +79,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
         // so a start with the server down plays on locally and syncs later.
         bool ok = _account.User.Length > 0 && _account.Password.Length > 0;
         if (!ok) _log.Warning($"cloud server {Where}: no {(_account.User.Length == 0 ? "user" : "password")} given; playing without cloud saves");
-        Run(post => post(() =>
+        _worker.Run(post => post(() =>
         {
             _signedIn = ok;
             done(ok);
@@ -95,7 +92,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     {
         RequireSignIn();
         var uri = FileUri(name);
-        Run(post =>
+        _worker.Run(post =>
         {
             var (status, handle) = Fetch(name, uri, whyUnreadable, post);
             post(() => done(status, handle));
@@ -105,7 +102,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     public void Read(SavedGameHandle handle, Action<SavedGameStatus, byte[]> done)
     {
         var data = handle.Data;
-        Run(post => post(() => done(SavedGameStatus.Success, data)));
+        _worker.Run(post => post(() => done(SavedGameStatus.Success, data)));
     }
 
     public void Commit(SavedGameHandle handle, TimeSpan totalTimePlayed, string description, byte[] data, Action<SavedGameStatus> done)
@@ -113,7 +110,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
         RequireSignIn();
         var uri = FileUri(handle.Name);
         var body = FolderSavedGames.Encode(totalTimePlayed, description, data);
-        Run(post =>
+        _worker.Run(post =>
         {
             var status = Put(handle, uri, body);
             post(() => done(status));
@@ -124,7 +121,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     {
         RequireSignIn();
         var uri = FileUri(handle.Name);
-        Run(post =>
+        _worker.Run(post =>
         {
             var status = Send(new HttpRequestMessage(HttpMethod.Delete, uri), out _, out _);
             if (status != SavedGameStatus.Success) post(() => _log.Warning($"cloud server {Where}: saved game '{handle.Name}' was not deleted ({status})"));
@@ -137,7 +134,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
         var file = FileName(name);
         var copy = new Uri(_account.Collection, Uri.EscapeDataString(ConflictCopies.FileName(file, utc, device)));
         var body = FolderSavedGames.Encode(played, description, data);
-        Run(post =>
+        _worker.Run(post =>
         {
             using var put = new HttpRequestMessage(HttpMethod.Put, copy) { Content = new ByteArrayContent(body) };
             put.Headers.IfNoneMatch.Add(EntityTagHeaderValue.Any);
@@ -153,7 +150,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     {
         RequireSignIn();
         var file = FileName(name);
-        Run(post =>
+        _worker.Run(post =>
         {
             var copies = new List<ConflictCopy>();
             var status = List(file, out var names);
@@ -170,31 +167,16 @@ public sealed class WebDavSavedGames : ISavedGamesService
         });
     }
 
-    public void DeliverCompletions(long frame)
-    {
-        _frame = frame;
-        while (_completions.TryPeek(out var next) && next.Frame < frame)
-        {
-            _completions.TryDequeue(out _);
-            next.Completion();
-        }
-    }
+    public void DeliverCompletions(long frame) => _worker.DeliverCompletions(frame);
 
-    public void WaitForPendingWork()
-    {
-        Task tail;
-        lock (_gate) tail = _tail;
-        tail.Wait();
-    }
+    public void WaitForPendingWork() => _worker.WaitForPendingWork();
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Task tail;
-        lock (_gate) tail = _tail;
         // A write under way may finish; one that hangs is given up with the request's own timeout.
-        if (!tail.Wait(RequestTimeout + TimeSpan.FromSeconds(1))) _log.Warning($"cloud server {Where}: the last request did not finish before quitting");
+        if (!_worker.WaitForPendingWork(RequestTimeout + TimeSpan.FromSeconds(1))) _log.Warning($"cloud server {Where}: the last request did not finish before quitting");
         _http.Dispose();
     }
 
@@ -326,17 +308,4 @@ public sealed class WebDavSavedGames : ISavedGamesService
         catch (SocketException) { return SavedGameStatus.NetworkError; }
     }
 
-    private void Run(Action<Action<Action>> work)
-    {
-        long frame = _frame;
-        void Post(Action completion) => _completions.Enqueue((frame, completion));
-        lock (_gate)
-        {
-            _tail = _tail.ContinueWith(_ =>
-            {
-                try { work(Post); }
-                catch (Exception e) { Post(() => _log.Error($"cloud server: {e.GetType().Name}: {e.Message}")); }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        }
-    }
 }

@@ -140,6 +140,9 @@ public sealed class SharedCloudTests : IDisposable
         }
         Pump();
         Assert.True(signed);
+        // Another program's file with a copy's name, older than every copy: never deleted.
+        var foreign = Path.Combine(_cloud.Path, ConflictCopies.FileName("saves.save", new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), "other"));
+        File.WriteAllText(foreign, "not ours");
         for (int i = 0; i < 13; i++)
             service.KeepConflictCopy("saves", "dev/../x" + i, new DateTime(2026, 3, 5, 10, 0, i, DateTimeKind.Utc), TimeSpan.FromMinutes(i), "copy", [(byte)i], _ => { });
         Pump();
@@ -149,6 +152,7 @@ public sealed class SharedCloudTests : IDisposable
         Assert.Equal(10, copies!.Count);
         Assert.Equal(Enumerable.Range(3, 10).Reverse().Select(i => (byte)i), copies.Select(c => c.Data[0]));
         Assert.All(copies, c => Assert.Matches("^devx[0-9]+$", c.Device));
+        Assert.True(File.Exists(foreign));
         service.Dispose();
         _ = log;
     }
