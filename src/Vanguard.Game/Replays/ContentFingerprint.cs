@@ -5,8 +5,8 @@ using Vanguard.Game.Content;
 
 namespace Vanguard.Game.Replays;
 
-/// A short hash of the content files a battle is played with (the texts of the language tables
-/// left out: they change no battle). A replay recorded with other content cannot play the same.
+/// A short hash of the content files a battle is played with (the language tables and the map's
+/// looks left out: they change no battle). A replay recorded with other content cannot play the same.
 public sealed class ContentFingerprint
 {
     public const int LENGTH = 16;
@@ -22,7 +22,7 @@ public sealed class ContentFingerprint
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         if (files is not null)
-            foreach (var name in files.AllJsonFiles().Where(static n => !n.StartsWith("lang/", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+            foreach (var name in files.AllJsonFiles().Where(static n => !ChangesNoBattle(n)).Order(StringComparer.Ordinal))
             {
                 sha.AppendData(Encoding.UTF8.GetBytes(name + "\n"));
                 // Line ends as the checkout made them: the same content hashes alike on every system.
@@ -31,4 +31,8 @@ public sealed class ContentFingerprint
             }
         return sha.GetHashAndReset()[..LENGTH];
     }
+
+    // The map places the levels of the levels file (one point each, checked at load) among its props.
+    private static bool ChangesNoBattle(string name) =>
+        name.StartsWith("lang/", StringComparison.Ordinal) || name is CampaignContent.MAP_FILE or SceneryContent.MAP_FILE;
 }
