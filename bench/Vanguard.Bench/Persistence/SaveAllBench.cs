@@ -104,6 +104,7 @@ public class SaveAllBench
         var hub = hubObj.AddComponent<CanvasManager>();
         hub.ArmyDailyPromotionPanel = PromotionPanelBuilder.BuildArmy(hubObj, hub);
         hub.ShopDailyPromotionPanel = PromotionPanelBuilder.BuildShop(hubObj, hub);
+        CanvasManager.AddPresenters(hubObj);
         world.Spawn(hubObj);
 
         var armyObj = new SceneObject("Army");

@@ -8,6 +8,7 @@ public sealed class ServiceRegistry
 {
     private static int _nextSlot;
     private object?[] _slots = new object?[16];
+    private Delegate?[] _watchers = new Delegate?[16];
 
     private static class Slot<T>
     {
@@ -38,7 +39,34 @@ public sealed class ServiceRegistry
     {
         int i = Slot<T>.Index;
         if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        var held = _slots[i];
         _slots[i] = value;
+        if (value is not null && !ReferenceEquals(held, value) && i < _watchers.Length && _watchers[i] is Action<T> watchers) watchers(value);
+    }
+
+    /// Calls bound with the world's T now if it holds one, and with each T that takes the place later:
+    /// a screen binds to the battle's board or the army this way, whichever of them comes first.
+    /// Disposing the answer stops it.
+    public IDisposable Watch<T>(Action<T> bound) where T : class
+    {
+        int i = Slot<T>.Index;
+        if (i >= _watchers.Length) Array.Resize(ref _watchers, Math.Max(i + 1, _watchers.Length * 2));
+        _watchers[i] = (Action<T>?)_watchers[i] + bound;
+        if (Find<T>() is { } held) bound(held);
+        return new Watching<T>(this, bound);
+    }
+
+    private sealed class Watching<T>(ServiceRegistry registry, Action<T> bound) : IDisposable where T : class
+    {
+        private ServiceRegistry? _registry = registry;
+
+        public void Dispose()
+        {
+            if (_registry is null) return;
+            int i = Slot<T>.Index;
+            _registry._watchers[i] = (Action<T>?)_registry._watchers[i] - bound;
+            _registry = null;
+        }
     }
 
     /// Makes value the world's T unless a live one is already there; true when it took the place.
@@ -58,7 +86,11 @@ public sealed class ServiceRegistry
         return found;
     }
 
-    internal void Clear() => Array.Clear(_slots);
+    internal void Clear()
+    {
+        Array.Clear(_slots);
+        Array.Clear(_watchers);
+    }
 }
 
 /// Where a game-wide static (a manager's static Instance, a notification shared by all units) finds

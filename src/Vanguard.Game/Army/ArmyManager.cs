@@ -107,12 +107,7 @@ public partial class ArmyManager : Behaviour
         LoadAllUnites();
         HasLoadedRoster = true;
         PublishRoster();
-        var hub = CanvasManager.Instance;
-        if (hub.Exists())
-        {
-            hub.LoadArmyPanel();
-            hub.UpdateArmyDailyShopPromotions(false);
-        }
+        OnRosterLoaded(this);
         if (store.Exists())
         {
             Gold = store.GetGold();
@@ -120,11 +115,9 @@ public partial class ArmyManager : Behaviour
             Stars = store.GetStars();
             if (!GoldCheckHolds) RestoreGoldCheck(store);
         }
-        if (hub.Exists()) hub.UpdateGold();
+        OnGoldChanged(this);
         IsLoaded = true;
-        // The first level's map point shows the stored step's marks before the army screen exists; the
-        // marks on its cards and promotions come now that they do.
-        if (hub.Exists() && Teaching1.Instance is { IsFinished: false } tutorial) tutorial.Load();
+        OnLoaded(this);
     }
 
     private void RestoreConfiguration()
@@ -291,7 +284,7 @@ public partial class ArmyManager : Behaviour
         Gold -= cost;
         _xorValue = Gold ^ _xor;
         Store?.SetGold(Gold, _xorValue);
-        CanvasManager.Instance?.UpdateGold();
+        OnGoldChanged(this);
         return true;
     }
 
@@ -310,7 +303,7 @@ public partial class ArmyManager : Behaviour
         Gold = SaturatingAdd(Gold, gold);
         _xorValue = Gold ^ _xor;
         Store?.SetGold(Gold, _xorValue);
-        CanvasManager.Instance?.UpdateGold();
+        OnGoldChanged(this);
     }
 
     public void GetNewStars(int stars)

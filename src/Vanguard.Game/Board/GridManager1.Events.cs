@@ -6,7 +6,7 @@ using Vanguard.Game.Lang;
 namespace Vanguard.Game.Board;
 
 // What the board tells its views: nothing here changes a rule. The battle screen binds to these
-// when the board wakes (BoardNotifications) and lets go when the board goes.
+// when the board takes its place in the world and lets go when the board goes.
 public partial class GridManager1
 {
     /// A move was refused: a swap that makes no line (both crystals), or too little mana (the
@@ -81,13 +81,3 @@ public enum BoardMessageTarget { None, Energy }
 
 /// How a battle ended, for the screens.
 public readonly record struct BattleOutcome(bool Won, int Stars, int Gold);
-
-/// Tells the screens of one game when a battle's board wakes, so they bind to it.
-public sealed class BoardNotifications
-{
-    public event Action<GridManager1> Woke = Notifications.None;
-
-    public static BoardNotifications Of(World world) => world.Services.GetOrAdd(static () => new BoardNotifications());
-
-    internal void Announce(GridManager1 board) => Woke(board);
-}

@@ -87,7 +87,6 @@ public partial class GridManager1 : Behaviour
         // Early, so objects of the battle scene can find the board in their own Start.
         World.Services.Set(this);
         Model.View = new Animator(this);
-        BoardNotifications.Of(World).Announce(this);
     }
 
     protected override void Start() => StartBattle();

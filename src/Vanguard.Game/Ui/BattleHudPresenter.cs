@@ -19,7 +19,7 @@ public sealed class BattleHudPresenter : Behaviour
 
     private CanvasManager _hub = null!;
     private GridManager1? _board;
-    private BoardNotifications? _boards;
+    private IDisposable? _boardWatch;
     private CrystalNotifications? _crystals;
     private readonly Dictionary<CellCrystal, RateCrystalBar> _rateBars = new();
     private FingerHint1? _finger;
@@ -33,18 +33,16 @@ public sealed class BattleHudPresenter : Behaviour
         World.Services.TryAdd(this);
         _crystals = CrystalNotifications.For(World);
         _crystals.Add(RemoveRateBar);
-        _boards = BoardNotifications.Of(World);
-        _boards.Woke += Bind;
-        // A hub made while a battle runs shows that battle.
-        if (World.Services.Find<GridManager1>() is { } board) Bind(board);
+        // A hub made while a battle runs shows that battle; each later board binds as it wakes.
+        _boardWatch = World.Services.Watch<GridManager1>(Bind);
     }
 
     protected override void OnDestroy()
     {
         Unbind();
-        if (_boards is not null) _boards.Woke -= Bind;
+        _boardWatch?.Dispose();
         _crystals?.Remove(RemoveRateBar);
-        _boards = null;
+        _boardWatch = null;
         _crystals = null;
     }
 

@@ -49,7 +49,7 @@ public partial class CanvasManager
         CloudSavesBuilder.Build(hub, root);
         hub._damageNumbers = root.AddComponent<DamageNumbers>();
         BattleTemplatesBuilder.Build(hub);
-        root.AddComponent<BattleHudPresenter>();
+        AddPresenters(root);
 
         var message = Label(root, "Message", "", UiFonts.Heading, UiLooks.Gold, TextAlign.Center, bold: true);
         message.SceneObject.Place(0.5f, 1f, 0, -150, 900, 48).Hidden();
@@ -60,6 +60,15 @@ public partial class CanvasManager
 
         ConnectTutorial(hub, teaching);
         return root;
+    }
+
+    /// The presenters that bind the hub's screens to the rules; a hub built by hand (a test's) takes
+    /// them too.
+    public static void AddPresenters(SceneObject root)
+    {
+        root.AddComponent<BattleHudPresenter>();
+        root.AddComponent<ArmyScreenPresenter>();
+        root.AddComponent<HeadBarPresenter>();
     }
 
     /// The tutorial points at the controls it teaches.

@@ -46,6 +46,28 @@ public class ServiceRegistryTests
     }
 
     [Fact]
+    public void A_watcher_hears_the_one_held_and_each_that_takes_its_place_once_until_it_stops()
+    {
+        using var host = new HeadlessHost();
+        var services = host.World.Services;
+        var first = host.World.CreateObject("first").AddComponent<Manager>();
+        services.Set(first);
+        var heard = new List<Manager>();
+        var watch = services.Watch<Manager>(heard.Add);
+        Assert.Equal([first], heard);
+
+        services.Set(first);
+        var second = host.World.CreateObject("second").AddComponent<Manager>();
+        Assert.False(services.TryAdd(second));
+        services.Set(second);
+        Assert.Equal([first, second], heard);
+
+        watch.Dispose();
+        services.Set(host.World.CreateObject("third").AddComponent<Manager>());
+        Assert.Equal([first, second], heard);
+    }
+
+    [Fact]
     public void Two_worlds_keep_their_own()
     {
         using var a = new HeadlessHost();

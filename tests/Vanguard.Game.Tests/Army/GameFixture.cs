@@ -89,6 +89,7 @@ public sealed class GameFixture : IDisposable
         Hub.ShopDailyPromotionPanel = ShopPanel;
         (Hub._armyLevelUpsAndGiftsInfo, Hub._armyLevelUpsAndGiftsInfoText) = Badge(hubObj, "ArmyBadge");
         (Hub._shopGiftsInfo, Hub._shopGiftsInfoText) = Badge(hubObj, "ShopBadge");
+        CanvasManager.AddPresenters(hubObj);
         World.Spawn(hubObj);
         World.Services.Set(Hub);
 

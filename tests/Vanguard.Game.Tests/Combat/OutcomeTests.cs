@@ -35,7 +35,7 @@ public class OutcomeTests
         canvas.BattleExtraGoldText = Widget<Text>("BattleExtraGold");
         canvas.BattleEndPanel = hub.AddChild("BattleEnd");
         canvas.BattleEndPanel.SetActive(false);
-        hub.AddComponent<BattleHudPresenter>();
+        CanvasManager.AddPresenters(hub);
         f.World.Spawn(hub);
         f.World.Services.Set(canvas);
         return canvas;
