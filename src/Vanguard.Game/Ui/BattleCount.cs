@@ -48,6 +48,8 @@ public sealed class BattleCount : Behaviour
         while (elapsed < seconds && board.Exists())
         {
             if (!board.IsPauseOn) elapsed += Time.UnscaledDeltaTime;
+            // The pause's own title takes the middle of the window meanwhile.
+            if (Banner.Exists() && Banner.SceneObject.ActiveSelf == board.IsPauseOn) Banner.SceneObject.SetActive(!board.IsPauseOn);
             yield return null;
         }
     }

@@ -124,6 +124,7 @@ public sealed class BattleHudPresenter : Behaviour
         if (!_hub.EnergyText.Exists()) return;
         _hub.EnergyText.Localize("battle.energy", board.Energy, board.EnergyCostPerMove);
         if (_hub.NextMoveText.Exists()) _hub.NextMoveText.Localize("battle.nextMove", board.EnergyCostPerMove);
+        if (_hub._nextMovePip.Exists()) _hub._nextMovePip.Color = board.Energy >= board.EnergyCostPerMove ? UiLooks.PipAfford : UiLooks.PipShort;
         StartRoutine(ChangeToPercents(_hub.ManaPointsBar, BarTarget(board.Energy, board.EnergyCostPerMove)));
     }
 

@@ -22,6 +22,8 @@ public sealed class CalledUnitFlash : Behaviour
     /// Above the unit's feet, in world units: the card's foot is over the unit's health bar.
     public const float ABOVE = 3.8f;
     public const float RISE = 24f;
+    /// The largest the card grows as it pops.
+    private const float POP_MAX = 1.15f;
 
     public sealed class Card
     {
@@ -37,7 +39,14 @@ public sealed class CalledUnitFlash : Behaviour
 
     private GridManager1? _board;
     private float _clock;
+    // The cards placed this frame, so a later one stands clear of them.
+    private readonly (Vector2 Min, Vector2 Max)[] _placedCards = new (Vector2, Vector2)[8];
+    private int _placed;
+    private readonly ScreenRect[] _obstacleRects = new ScreenRect[3];
+    private int _obstacles;
     private bool _boardShown;
+    // With a view of its own the board is left toward the field: up in a tall window, right in a wide one.
+    private bool? _towardField;
     private Vector2 _boardMin, _boardMax;
 
     /// Cards up now or about to pop up (for tests).
@@ -81,6 +90,24 @@ public sealed class CalledUnitFlash : Behaviour
         bool hidden = board is null || board.IsPauseOn || board.LevelEnd;
         var boardCamera = BattleViews.Board(World);
         _boardShown = !hidden && boardCamera.Exists() && BoardOnScreen(board!, boardCamera, out _boardMin, out _boardMax);
+        // With a view of its own the whole view is the board's: a card goes wholly into the field's.
+        _towardField = null;
+        if (_boardShown && camera.Exists() && camera.GetComponent<BattleCamera>() is { BoardCamera: { } own, Layout: var views } && own.Exists())
+        {
+            _boardMin = new Vector2(views.BoardPanel.Left, views.BoardPanel.Bottom);
+            _boardMax = new Vector2(views.BoardPanel.Right, views.BoardPanel.Top);
+            _towardField = views.Portrait;
+        }
+        _placed = 0;
+        // The message line and the sound-off note stand where they are: a card goes under them.
+        _obstacles = 0;
+        var hub = CanvasManager.Instance;
+        if (hub is not null)
+        {
+            if (hub.MessageText.Exists() && hub.MessageText.SceneObject.ActiveInHierarchy && hub.MessageText.Rect is { } message) _obstacleRects[_obstacles++] = message.Rect;
+            if (hub._muteMark.Exists() && hub._muteMark.ActiveInHierarchy) _obstacleRects[_obstacles++] = hub._muteMark.Rect().Rect;
+            if (hub._battleCount?.Banner is { } count && count.Exists() && count.SceneObject.ActiveInHierarchy && count.Rect is { } countRect) _obstacleRects[_obstacles++] = countRect.Rect;
+        }
         foreach (var card in Cards)
         {
             if (card.Unit is null) continue;
@@ -115,7 +142,10 @@ public sealed class CalledUnitFlash : Behaviour
         if (_boardShown) screen = OffTheBoard(screen, size);
         // Kept wholly on screen: a unit near an edge still shows its card.
         screen.X = Math.Clamp(screen.X, size.X * 0.5f, MathF.Max(size.X * 0.5f, screenSize.X - size.X * 0.5f));
-        screen.Y = Math.Clamp(screen.Y, 0, MathF.Max(0, screenSize.Y - size.Y));
+        // Under the battle's top bars, as large as it pops.
+        float under = screenSize.Y - (BattleScreenLayout.BOARD_BARS + UiMetrics.SCREEN_MARGIN) * ScreenPlacement.CanvasScale(root);
+        screen.Y = Math.Clamp(screen.Y, 0, MathF.Max(0, under - size.Y * POP_MAX));
+        screen = ClearOfOthers(screen, size * POP_MAX, (BattleScreenLayout.BOTTOM_BARS + UiMetrics.SCREEN_MARGIN) * ScreenPlacement.CanvasScale(root));
         ScreenPlacement.SetScreenPosition(rt, screen);
 
         float fadeFrom = SHOWN_SECONDS - FADE_SECONDS;
@@ -140,9 +170,43 @@ public sealed class CalledUnitFlash : Behaviour
         float left = screen.X - size.X * 0.5f, right = screen.X + size.X * 0.5f;
         if (right <= _boardMin.X || left >= _boardMax.X || screen.Y + size.Y <= _boardMin.Y || screen.Y >= _boardMax.Y) return screen;
         float toRight = _boardMax.X + GAP - left, toLeft = right - (_boardMin.X - GAP), up = _boardMax.Y + GAP - screen.Y;
-        if (up <= toRight && up <= toLeft) screen.Y += up;
+        if (_towardField is { } portrait)
+        {
+            if (portrait) screen.Y += up;
+            else screen.X += toRight;
+        }
+        else if (up <= toRight && up <= toLeft) screen.Y += up;
         else if (toRight <= toLeft) screen.X += toRight;
         else screen.X -= toLeft;
+        return screen;
+    }
+
+    // Two cards called at once never cover each other, nor the message line, the sound-off note or
+    // the start count: a card goes down under whatever it would cover, and to the next column when
+    // it would reach the buttons along the bottom.
+    private Vector2 ClearOfOthers(Vector2 screen, Vector2 size, float bottom)
+    {
+        const float GAP = 4;
+        float startY = screen.Y;
+        for (int guard = 0; guard <= 4 * (_placed + _obstacles) + 4; guard++)
+        {
+            bool moved = false;
+            for (int i = 0; i < _placed + _obstacles; i++)
+            {
+                var (min, max) = i < _placed ? _placedCards[i]
+                    : (_obstacleRects[i - _placed].Min, _obstacleRects[i - _placed].Max);
+                if (screen.X + size.X * 0.5f <= min.X || screen.X - size.X * 0.5f >= max.X || screen.Y + size.Y <= min.Y || screen.Y >= max.Y) continue;
+                screen.Y = min.Y - GAP - size.Y;
+                if (screen.Y < bottom)
+                {
+                    screen.X += size.X + GAP;
+                    screen.Y = startY;
+                }
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        if (_placed < _placedCards.Length) _placedCards[_placed++] = (new Vector2(screen.X - size.X * 0.5f, screen.Y), new Vector2(screen.X + size.X * 0.5f, screen.Y + size.Y));
         return screen;
     }
 

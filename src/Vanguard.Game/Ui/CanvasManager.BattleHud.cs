@@ -10,6 +10,8 @@ namespace Vanguard.Game.Ui;
 public partial class CanvasManager
 {
     public Text? NextMoveText;
+    /// The pip the next move's price sits on.
+    public Image? _nextMovePip;
     public Text? WaveText;
     public Button? SpeedButton;
     public Text? SpeedText;

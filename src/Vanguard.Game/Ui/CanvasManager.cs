@@ -119,10 +119,19 @@ public partial class CanvasManager : Behaviour
         ShowMessage(seconds);
     }
 
+    private int _messageSerial;
+
+    // An earlier message's timer must not hide a newer one early: each waits for its own message.
     private void ShowMessage(float seconds)
     {
         MessageText!.SceneObject.SetActive(true);
-        StartRoutine(WaitAndDeactivate(MessageText.SceneObject, seconds));
+        StartRoutine(WaitAndHideMessage(++_messageSerial, seconds));
+    }
+
+    private IEnumerator WaitAndHideMessage(int serial, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        if (serial == _messageSerial && MessageText.Exists()) MessageText.SceneObject.SetActive(false);
     }
 
     public IEnumerator WaitAndDeactivate(SceneObject? obj, float seconds)

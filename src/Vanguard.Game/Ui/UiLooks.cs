@@ -33,6 +33,13 @@ public static class UiLooks
     public static readonly Color HeadBar = new(16, 20, 30, 240);
     public static readonly Color FootBar = new(16, 20, 30, 245);
     public static readonly Color ScreenBackground = new(22, 26, 38, 250);
+    /// Behind each group of the battle's texts: dark enough that light text reads on any ground.
+    public static readonly Color HudPlate = new(12, 16, 26, 184);
+    /// The seam between the board's view and the field's.
+    public static readonly Color ViewSeam = new(8, 10, 16, 230);
+    /// The next move's price: blue while the mana covers it, red when it does not.
+    public static readonly Color PipAfford = new(34, 86, 150);
+    public static readonly Color PipShort = new(150, 40, 36);
     /// Dark wells: bar tracks, price plates and badges drawn over light cards.
     public static readonly Color Track = new(12, 14, 22, 220);
     public static readonly Color Plate = new(0, 0, 0, 120);

@@ -23,12 +23,13 @@ public class BoardDisplayTests
     {
         using var game = new UiGame();
         var board = StartBattle(game);
-        Assert.Equal("70/5", game.Hub.EnergyText!.Content);
+        // The mana as a number, the next move's price on its own pip.
+        Assert.Equal(("70", "next 5"), (game.Hub.EnergyText!.Content, game.Hub.NextMoveText!.Content));
         Assert.False(game.Hub.LogText.Exists() && game.Hub.LogText.SceneObject.ActiveSelf, "the log line shows during a battle");
 
         board.EnergyStep();
 
-        Assert.Equal("65/10", game.Hub.EnergyText.Content);
+        Assert.Equal(("65", "next 10"), (game.Hub.EnergyText.Content, game.Hub.NextMoveText.Content));
     }
 
     [Fact]

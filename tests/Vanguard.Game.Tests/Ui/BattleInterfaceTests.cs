@@ -9,16 +9,18 @@ namespace Vanguard.Game.Tests.Ui;
 public class BattleInterfaceTests
 {
     [Theory]
-    [InlineData(20, 25, "20/25", 0.8f)]
-    [InlineData(30, 25, "30/25", 1f)]
-    [InlineData(25, 25, "25/25", 1f)]
-    [InlineData(0, 5, "0/5", 0f)]
-    [InlineData(7, 0, "7/0", 1f)]
-    public void Energy_text_and_bar_follow_the_board(int energy, int price, string text, float fill)
+    [InlineData(20, 25, "20", "next 25", 0.8f)]
+    [InlineData(30, 25, "30", "next 25", 1f)]
+    [InlineData(25, 25, "25", "next 25", 1f)]
+    [InlineData(0, 5, "0", "next 5", 0f)]
+    [InlineData(7, 0, "7", "next 0", 1f)]
+    public void Energy_text_and_bar_follow_the_board(int energy, int price, string text, string next, float fill)
     {
         using var game = new UiGame();
         game.Hud.UpdateEnergyText(game.Board(energy, price));
-        Assert.Equal(text, game.Hub.EnergyText!.Content);
+        // The mana as a number, the next move's price on its own pip, red while it cannot be paid.
+        Assert.Equal((text, next), (game.Hub.EnergyText!.Content, game.Hub.NextMoveText!.Content));
+        Assert.Equal(energy >= price ? UiLooks.PipAfford : UiLooks.PipShort, game.Hub._nextMovePip!.Color);
         game.RunSeconds(0.6f);
         Assert.Equal(fill, game.Hub.ManaPointsBar!.FillAmount, 3);
     }

@@ -6,72 +6,97 @@ using static Vanguard.Game.Ui.UiBuild;
 
 namespace Vanguard.Game.Ui.Screens;
 
-/// The battle's heads-up display: mana and bonus bars with what they mean, the stars left, the waves
-/// and enemies left, speed, pause and shuffle, the start count, and tips on hover. Its top bars stay
-/// within the height the battle's camera leaves them.
+/// The battle's heads-up display: mana (a big number, its bar and the next move's price as a pip of
+/// its own) and bonus on one plate over the board, the stars left on theirs and the waves on theirs
+/// over the field, speed, pause and shuffle, the start count, and tips on hover. Every group of texts
+/// sits on a dark plate, so it reads over grass, road and sky alike; where the groups go follows the
+/// battle's views (BattleHudLayout).
 public static class BattleHudBuilder
 {
-    public const float BAR_WIDTH = 200;
-    public const float CAPTION_WIDTH = 150;
+    public const float PLATE_WIDTH = 400;
+    public const float PLATE_HEIGHT = 96;
+    public const float BAR_WIDTH = 150;
+    /// Where the bars and the pip start on the plate.
+    private const float BAR_LEFT = 124, PIP_LEFT = 284, PIP_WIDTH = 108;
+    public const float STARS_WIDTH = 164, STARS_HEIGHT = 56;
+    public const float WAVES_WIDTH = 320, WAVES_HEIGHT = 34;
 
     public static void Build(CanvasManager hub, SceneObject root, World world)
     {
         var hud = Node(root, "BattleHud").Fill().Hidden();
         hub.LevelUI.Add(hud);
 
-        var manaBox = Node(hud, "Mana").Place(0, 1, 20, -18, 48 + BAR_WIDTH + 8 + CAPTION_WIDTH, 40);
+        // Between the board's view and the field's: a dark seam, so the two read as two panes.
+        var divider = Image(hud, "Divider", UiLooks.Solid, UiLooks.ViewSeam);
+        divider.SceneObject.Place(0, 0, 0, 0, 4, 4);
+
+        var manaBox = Node(hud, "Mana").Place(0, 1, UiMetrics.SCREEN_MARGIN, -UiMetrics.SCREEN_MARGIN, PLATE_WIDTH, PLATE_HEIGHT);
+        AddImage(manaBox, UiLooks.Rounded, UiLooks.HudPlate, catchesPointer: false);
         var manaIcon = Image(manaBox, "Icon", UiLooks.Mana, Color.White);
-        manaIcon.SceneObject.Place(0, 0.5f, 0, 0, 40, 40);
+        manaIcon.SceneObject.Place(0, 1, 10, -8, 36, 36);
+        hub.EnergyText = Label(manaBox, "EnergyText", Key("battle.energy", 0, 0), UiFonts.Amount, UiLooks.Text, TextAlign.Left, bold: true);
+        hub.EnergyText.SceneObject.Place(0, 1, 52, -4, BAR_LEFT - 56, 44);
         hub.ManaPointsBar = FillBar(manaBox, "ManaBar", UiLooks.Accent, out var manaTrack);
         // The interface action sound rides on the mana bar.
         ActionSoundOn(world, hub.ManaPointsBar.SceneObject, UiSoundNames.CLICK);
-        manaTrack.Place(0, 0.5f, 48, 0, BAR_WIDTH, 30);
-        hub.EnergyText = Label(manaTrack, "EnergyText", Key("battle.energy", 0, 0), UiFonts.Strong, UiLooks.Text, TextAlign.Center, bold: true);
-        hub.EnergyText.SceneObject.Fill();
-        hub.NextMoveText = Label(manaBox, "NextMove", Key("battle.nextMove", 5), UiFonts.Note, UiLooks.Text, TextAlign.Left, bold: true);
-        hub.NextMoveText.SceneObject.Place(0, 0.5f, 48 + BAR_WIDTH + 8, 0, CAPTION_WIDTH, 30);
+        manaTrack.Place(0, 1, BAR_LEFT, -17, BAR_WIDTH, 18);
+        var pip = Node(manaBox, "NextMovePip").Place(0, 1, PIP_LEFT, -10, PIP_WIDTH, 32);
+        hub._nextMovePip = AddImage(pip, UiLooks.RoundedSmall, UiLooks.PipAfford, catchesPointer: false);
+        hub.NextMoveText = Label(pip, "NextMove", Key("battle.nextMove", 5), UiFonts.Detail, UiLooks.Text, TextAlign.Center, bold: true);
+        hub.NextMoveText.SceneObject.Fill(4, 0, 4, 0);
 
-        var bonusBox = Node(hud, "Bonus").Place(0, 1, 20, -66, 48 + BAR_WIDTH + 8 + CAPTION_WIDTH, 34);
-        var bonusIcon = Image(bonusBox, "Icon", UiLooks.Gem, UiLooks.Gold);
-        bonusIcon.SceneObject.Place(0, 0.5f, 4, 0, 32, 32);
-        hub.BonusPointsBar = FillBar(bonusBox, "BonusBar", UiLooks.Gold, out var bonusTrack);
-        bonusTrack.Place(0, 0.5f, 48, 0, BAR_WIDTH, 24);
-        hub.BonusText = Label(bonusTrack, "BonusText", Key("battle.bonus", 0, 3), UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
-        hub.BonusText.SceneObject.Fill();
-        var bonusCaption = Label(bonusBox, "Caption", Key("battle.bonusCaption"), UiFonts.Note, UiLooks.Gold, TextAlign.Left, bold: true);
-        bonusCaption.SceneObject.Place(0, 0.5f, 48 + BAR_WIDTH + 8, 0, CAPTION_WIDTH, 28);
+        var bonusIcon = Image(manaBox, "BonusIcon", UiLooks.Gem, UiLooks.Gold);
+        bonusIcon.SceneObject.Place(0, 1, 14, -58, 28, 28);
+        hub.BonusText = Label(manaBox, "BonusText", Key("battle.bonus", 0, 3), UiFonts.Note, UiLooks.Text, TextAlign.Left, bold: true);
+        hub.BonusText.SceneObject.Place(0, 1, 52, -56, BAR_LEFT - 56, 32);
+        hub.BonusPointsBar = FillBar(manaBox, "BonusBar", UiLooks.Gold, out var bonusTrack);
+        bonusTrack.Place(0, 1, BAR_LEFT, -64, BAR_WIDTH, 16);
+        var bonusCaption = Label(manaBox, "Caption", Key("battle.bonusCaption"), UiFonts.Detail, UiLooks.Gold, TextAlign.Left, bold: true);
+        bonusCaption.SceneObject.Place(0, 1, PIP_LEFT + 4, -56, PIP_WIDTH - 4, 32);
 
-        hub.StarsPanel = StarRow(hud, "Stars", 44);
-        hub.StarsPanel.Place(0.5f, 1, 0, -14, 170, 50);
+        var stars = Node(hud, "Stars").Place(0, 1, 0, 0, STARS_WIDTH, STARS_HEIGHT);
+        AddImage(stars, UiLooks.Rounded, UiLooks.HudPlate, catchesPointer: false);
+        hub.StarsPanel = StarRow(stars, "Row", 40).Place(0.5f, 0.5f, 0, 0, 3 * 40 + 2 * UiMetrics.STAR_GAP, 40);
         EffectSoundOn(world, hub.StarsPanel, UiSoundNames.STAR_LOST);
 
         var pause = Button(hud, "Pause", "II", hub, nameof(CanvasManager.PauseOnOff), UiLooks.PanelLight, UiFonts.ButtonLarge);
-        pause.SceneObject.Place(1, 1, -20, -18, 56, 56);
+        pause.SceneObject.Place(1, 1, -UiMetrics.SCREEN_MARGIN, -UiMetrics.SCREEN_MARGIN, 56, 56);
         var speed = Button(hud, "Speed", Key("battle.speed", 1), hub, nameof(CanvasManager.NextBattleSpeed), UiLooks.PanelLight, UiFonts.Strong);
-        speed.SceneObject.Place(1, 1, -86, -18, 56, 56);
+        speed.SceneObject.Place(1, 1, -UiMetrics.SCREEN_MARGIN - 64, -UiMetrics.SCREEN_MARGIN, 56, 56);
         hub.SpeedButton = speed;
         hub.SpeedText = speed.SceneObject.GetComponentInChildren<Text>(includeHidden: true);
 
-        hub.WaveText = Label(hud, "Waves", Key("battle.progress", 1, 1, 0), UiFonts.Note, UiLooks.Text, TextAlign.Right, bold: true);
-        hub.WaveText.SceneObject.Place(1, 1, -20, -80, 380, 28);
+        var waves = Node(hud, "Waves").Place(1, 1, -UiMetrics.SCREEN_MARGIN, -UiMetrics.SCREEN_MARGIN - 64, WAVES_WIDTH, WAVES_HEIGHT);
+        AddImage(waves, UiLooks.RoundedSmall, UiLooks.HudPlate, catchesPointer: false);
+        hub.WaveText = Label(waves, "Text", Key("battle.progress", 1, 1, 0), UiFonts.Note, UiLooks.Text, TextAlign.Center, bold: true);
+        hub.WaveText.SceneObject.Fill(10, 0, 10, 0);
 
         var reshuffle = Button(hud, "Reshuffle", Key("battle.shuffle"), hub, nameof(CanvasManager.ResetCellsPositions), UiLooks.Board, UiFonts.Body);
-        reshuffle.SceneObject.Place(0, 0, 20, 20, 150, 52);
+        reshuffle.SceneObject.Place(0, 0, UiMetrics.SCREEN_MARGIN, UiMetrics.SCREEN_MARGIN, 150, 52);
         hub.UpdateCrystalsButton = reshuffle.SceneObject;
 
         var banner = Label(hud, "Count", Key("battle.ready"), UiFonts.Display, UiLooks.Gold, TextAlign.Center, bold: true);
-        banner.SceneObject.Place(0.5f, 0.5f, 0, 40, 700, 100).Hidden();
+        banner.Outline = true;
+        banner.SceneObject.Place(0.5f, 0.5f, 0, 40, 600, 100).Hidden();
         var count = hud.AddComponent<BattleCount>();
         count.Banner = banner;
         hub._battleCount = count;
 
         var layout = hud.AddComponent<BattleHudLayout>();
-        layout.Stars = hub.StarsPanel;
-        hud.AddComponent<BattleProgressText>().Target = hub.WaveText;
+        layout.Stars = stars;
+        layout.Waves = waves;
+        layout.Shuffle = reshuffle.SceneObject;
+        layout.Count = banner.SceneObject;
+        layout.Divider = divider.SceneObject;
+        var progress = hud.AddComponent<BattleProgressText>();
+        progress.Target = hub.WaveText;
+        progress.Plate = waves;
 
         var tips = BuildTips(hud);
-        tips.Add(manaBox, "battle.manaTip");
-        tips.Add(bonusBox, "battle.bonusTip");
+        // Each row of the plate explains itself.
+        tips.Add(Node(manaBox, "ManaRow").Place(0, 1, 0, 0, PLATE_WIDTH, PLATE_HEIGHT / 2), "battle.manaTip");
+        tips.Add(Node(manaBox, "BonusRow").Place(0, 1, 0, -PLATE_HEIGHT / 2, PLATE_WIDTH, PLATE_HEIGHT / 2), "battle.bonusTip");
+        tips.Add(stars, "battle.starsTip");
         tips.Add(speed.SceneObject, "battle.speedTip");
         tips.Add(pause.SceneObject, "battle.pauseTip");
         tips.Add(reshuffle.SceneObject, "battle.shuffleTip");
