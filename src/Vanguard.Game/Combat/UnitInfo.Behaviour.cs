@@ -385,7 +385,9 @@ public partial class UnitInfo
             var effect = World.Instantiate(HealPrefab, unit.Transform.Position, Quaternion.Identity, unit.SceneObject);
             World.Destroy(effect, HEAL_EFFECT_SECONDS);
         }
+        bool wasAlive = unit.HP > 0;
         unit.HP += amount;
+        if (wasAlive && amount > 0) UnitNotifications.Of(World).Healed(unit, amount);
         unit.ModifyHealth();
     }
 

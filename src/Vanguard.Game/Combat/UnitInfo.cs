@@ -247,6 +247,8 @@ public sealed class UnitNotifications
     public Action<UnitInfo> HealthRemoved = Notifications.None;
     /// A live unit lost hit points (the amount); for the floating numbers.
     public Action<UnitInfo, int> Damaged = Notifications.None;
+    /// A live unit was healed (the amount); for the floating numbers.
+    public Action<UnitInfo, int> Healed = Notifications.None;
 
     /// Those of the running game, for the shared static events.
     public static UnitNotifications? Current => RunningWorld.GetOrAdd(Of);

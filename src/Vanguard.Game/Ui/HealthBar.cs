@@ -9,9 +9,18 @@ using Vanguard.Game.Lang;
 namespace Vanguard.Game.Ui;
 
 /// The bar floating above a unit: health fill, level badge and rate badge, shown for a while after
-/// every change.
+/// every change. It is drawn a few pixels over the unit's head while the unit is hurt or its crystal
+/// is picked, and never over the board.
 public partial class HealthBar : Behaviour
 {
+    public const float WIDTH = 72, HEIGHT = 10;
+    /// From the top of the unit's head to the bar's bottom edge, in reference pixels.
+    public const float ABOVE_HEAD = 8;
+    /// Where the unit has no figure to measure, its head is this high, in world units.
+    public const float HEAD_FALLBACK = 2.6f;
+
+    /// What is drawn; the bar itself stays shown and hidden as the unit asks.
+    public SceneObject? Body;
     public Image? _foregroundImage;
     public Image? _levelForegroundImage;
     public Text? LevelText;
@@ -34,7 +43,20 @@ public partial class HealthBar : Behaviour
     public bool HasUnit => _unitInfo.Exists();
 
     /// The level badge and the rate badge reach past the bar's own rectangle.
-    private static readonly Vector2 BADGES = new(40, 10);
+    private static readonly Vector2 BADGES = new(32, 10);
+    private float _percents = 1;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MeshRecipe, float> Tops = new(ReferenceEqualityComparer.Instance);
+
+    /// The top of a unit's figure over its feet, in world units, as it stands now (a unit just
+    /// called is still small).
+    public static float HeadHeight(UnitInfo unit)
+    {
+        var look = unit.GetComponent<MeshLook>();
+        if (look?.Recipe is not { } recipe) return HEAD_FALLBACK * unit.Transform.LocalScale.Y;
+        float top = Tops.GetOrAdd(recipe, static r => r.Build().Bounds().Max.Y);
+        return (top * look.Size.Y + look.Offset.Y) * unit.Transform.LocalScale.Y;
+    }
 
     private static Color Tint(string html) => Color.TryParseHtml(html, out var c) ? c : Color.Gray;
 
@@ -56,6 +78,7 @@ public partial class HealthBar : Behaviour
 
     public void HandleHealthChanged(float percents)
     {
+        _percents = percents;
         if (percents < 1) Activate(true, 4);
         else if (SceneObject.ActiveSelf) HideAfter(3);
         if (SceneObject.ActiveInHierarchy && _foregroundImage.Exists())
@@ -134,18 +157,40 @@ public partial class HealthBar : Behaviour
         var cam = World.MainCamera;
         var rt = SceneObject.GetComponent<RectTransform>();
         if (!cam.Exists() || rt is null) return;
-        var p = cam.WorldToScreenPoint(_unitInfo.Transform.Position + Vector3.UnitY * positionOffset);
-        var at = new Vector2(p.X, p.Y);
-        // Over a crowd, a bar is lifted clear of the bars placed before it.
-        var stack = CanvasManager.Instance?._healthBarStack;
-        if (stack is not null && SceneObject.ActiveInHierarchy)
+        var unit = _unitInfo;
+        var board = GridManager1.Instance;
+        bool picked = board.Exists() && board.SelectedCrystal.Exists() && unit.Owner is { } owner && owner.SceneObject == board.SelectedCrystal;
+        bool wanted = SceneObject.ActiveInHierarchy && (_percents < 0.999f || picked);
+        var fit = cam.GetComponent<BattleCamera>();
+        bool ownViews = fit is { BoardCamera: { } boardCamera } && boardCamera.Exists() && fit.BoardBounds is not null;
+        // A unit on the board is seen in the board's view: a bar there would cover crystals.
+        if (ownViews && board.Exists() && board.IsOverBoard(unit.Transform.Position)) wanted = false;
+
+        var p = cam.WorldToScreenPoint(unit.Transform.Position + Vector3.UnitY * HeadHeight(unit));
+        float scale = ScreenPlacement.CanvasScale(SceneObject);
+        var at = new Vector2(p.X, p.Y + ABOVE_HEAD * scale);
+        if (p.Z <= 0) wanted = false;
+        if (wanted)
         {
-            float scale = ScreenPlacement.CanvasScale(SceneObject);
             var size = (rt.SizeDelta + BADGES) * scale;
-            if (cam.GetComponent<BattleCamera>() is { BoardKeepOff: { } board } fit)
-                at = HealthBarStack.OffBoard(at, size, board, fit.IsPortrait);
-            at = stack.Place(at, size, Time.FrameCount, scale);
+            if (ownViews)
+            {
+                // Kept wholly in the field's view, beside the board's.
+                var field = fit!.Layout.FieldPanel;
+                if (at.Y < field.Bottom || at.Y > field.Top) wanted = false;
+                at.X = Math.Clamp(at.X, field.Left + size.X / 2, MathF.Max(field.Left + size.X / 2, field.Right - size.X / 2));
+            }
+            else if (fit is { BoardKeepOff: { } keepOff })
+            {
+                // (Pivot at the bottom: the stack and the board work with centres.)
+                var centre = HealthBarStack.OffBoard(at + new Vector2(0, size.Y / 2), size, keepOff, fit.IsPortrait);
+                at = centre - new Vector2(0, size.Y / 2);
+            }
+            // Over a crowd, a bar is lifted clear of the bars placed before it.
+            var stack = CanvasManager.Instance?._healthBarStack;
+            if (wanted && stack is not null) at = stack.Place(at + new Vector2(0, size.Y / 2), size, Time.FrameCount, scale) - new Vector2(0, size.Y / 2);
         }
+        if (Body.Exists() && Body.ActiveSelf != wanted) Body.SetActive(wanted);
         ScreenPlacement.SetScreenPosition(rt, at);
     }
 

@@ -104,7 +104,7 @@ public class BattleWidgetTests
     }
 
     [Fact]
-    public void Bar_follows_its_unit_on_screen_and_unsubscribes_when_destroyed()
+    public void Bar_follows_its_unit_a_few_pixels_over_its_head_and_is_drawn_only_while_it_is_hurt_or_picked()
     {
         using var game = new UiGame();
         var cam = game.Camera();
@@ -113,10 +113,17 @@ public class BattleWidgetTests
         var bar = BarFor(game, unit);
         bar.Activate(false, 0);
         game.RunFrames(2);
-        var expected = cam.WorldToScreenPoint(unit.Transform.Position + Vector3.UnitY * bar.positionOffset);
+        // Shown at full health, but nothing of it is drawn.
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.False(bar.Body!.ActiveSelf);
+
+        bar.HandleHealthChanged(0.5f);
+        game.RunFrames(2);
+        Assert.True(bar.Body.ActiveSelf);
+        var head = cam.WorldToScreenPoint(unit.Transform.Position + Vector3.UnitY * HealthBar.HeadHeight(unit));
         var at = ScreenPlacement.GetScreenPosition(bar.SceneObject.GetComponent<RectTransform>()!);
-        Assert.Equal(expected.X, at.X, 2);
-        Assert.Equal(expected.Y, at.Y, 2);
+        Assert.Equal(head.X, at.X, 2);
+        Assert.InRange(at.Y - head.Y, 6, 10);
         Assert.Equal(0, bar.SceneObject.SiblingIndex);
     }
 
@@ -132,6 +139,7 @@ public class BattleWidgetTests
             unit.Transform.Position = new Vector3(0.2f * i, 0, 0.1f * i);
             var bar = BarFor(game, unit);
             bar.Activate(false, 0);
+            bar.HandleHealthChanged(0.5f);
             bars.Add(bar);
         }
         game.RunFrames(2);
@@ -143,8 +151,8 @@ public class BattleWidgetTests
         bars.Skip(1).ToList().ForEach(b => b.SceneObject.SetActive(false));
         game.RunFrames(1);
         var cam = game.World.MainCamera!;
-        var expected = cam.WorldToScreenPoint(bars[0]._unitInfo!.Transform.Position + Vector3.UnitY * bars[0].positionOffset);
-        Assert.Equal(expected.Y, ScreenPlacement.GetScreenPosition(bars[0].SceneObject.GetComponent<RectTransform>()!).Y, 2);
+        var expected = cam.WorldToScreenPoint(bars[0]._unitInfo!.Transform.Position + Vector3.UnitY * HealthBar.HeadHeight(bars[0]._unitInfo!));
+        Assert.Equal(expected.Y + HealthBar.ABOVE_HEAD * ScreenPlacement.CanvasScale(bars[0].SceneObject), ScreenPlacement.GetScreenPosition(bars[0].SceneObject.GetComponent<RectTransform>()!).Y, 2);
     }
 
     [Fact]

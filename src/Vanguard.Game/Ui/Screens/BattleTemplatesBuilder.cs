@@ -15,7 +15,6 @@ public static class BattleTemplatesBuilder
         hub._healthBarPrefab = HealthBarTemplate();
         hub._damagePopupPrefab = PopupTemplate("DamagePopup", UiFonts.Heading, Color.White);
         hub._messagePopupPrefab = PopupTemplate("MessagePopup", UiFonts.Amount, UiLooks.Gold);
-        hub._damageNumbers!._numberPrefab = PopupTemplate("DamageNumber", UiFonts.Strong, Color.White);
         hub._goldPopup = GoldPopupTemplate();
         hub._rateCrystalTextPrefab = RateLabelTemplate();
         hub._fingerHintPrefab = FingerTemplate();
@@ -24,15 +23,21 @@ public static class BattleTemplatesBuilder
     private static HealthBar HealthBarTemplate()
     {
         var o = Node(null, "HealthBar");
-        o.Rect().SizeDelta = new Vector2(96, 16);
+        o.Rect().SizeDelta = new Vector2(HealthBar.WIDTH, HealthBar.HEIGHT);
+        // Placed by its bottom edge, a few pixels over the unit's head.
+        o.Rect().Pivot = new Vector2(0.5f, 0);
         var bar = o.AddComponent<HealthBar>();
-        // Over the heads of the tallest figures.
+        // Over the heads of the tallest figures, where a unit has no figure to measure.
         bar.positionOffset = 3.4f;
-        var fill = FillBar(o, "Health", Color.White, out var track);
+        // What is drawn: shown while the unit is hurt or picked, and in the field's view.
+        var body = Node(o, "Body").Fill();
+        bar.Body = body;
+        var fill = FillBar(body, "Health", Color.White, out var track);
         track.Fill();
+        fill.SceneObject.Fill(1, 1, 1, 1);
         fill.FillAmount = 1;
         bar._foregroundImage = fill;
-        var level = Node(o, "Level").Place(0, 0.5f, -14, 0, 26, 26);
+        var level = Node(body, "Level").Place(0, 0.5f, -9, 0, 20, 20);
         bar._levelImage = AddImage(level, UiLooks.Circle, UiLooks.BadgeDark, catchesPointer: false);
         bar._levelForegroundImage = Image(level, "Ring", UiLooks.Ring, Color.White);
         bar._levelForegroundImage.SceneObject.Fill();
@@ -40,8 +45,8 @@ public static class BattleTemplatesBuilder
         bar.LevelText = Label(level, "Text", "1", UiFonts.BarBadge, Color.White, TextAlign.Center, bold: true);
         bar.LevelText.Outline = false;
         bar.LevelText.SceneObject.Fill();
-        var rate = Image(o, "Rate", UiLooks.Circle, Color.White);
-        rate.SceneObject.Place(1, 0.5f, 16, 0, 28, 28).Hidden();
+        var rate = Image(body, "Rate", UiLooks.Circle, Color.White);
+        rate.SceneObject.Place(1, 0.5f, 11, 0, 22, 22).Hidden();
         bar._rateForegroundImage = rate;
         bar.RateText = Label(rate.SceneObject, "Text", "", UiFonts.Log, Color.White, TextAlign.Center, bold: true);
         bar.RateText.Outline = false;
