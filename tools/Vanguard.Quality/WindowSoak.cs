@@ -44,7 +44,12 @@ public static class WindowSoak
                 world.Draw = window.Render;
                 window.Attach(world);
                 world.Platform.SoftwareRenderer = window.SoftwareRenderer;
-                GameBoot.Start(world, new GameSettings { DataDir = dataDir, CloudDir = Path.Combine(dataDir, "cloud"), Seed = seed, Autoplay = true });
+                var started = GameBoot.Start(world, new GameSettings { DataDir = dataDir, CloudDir = Path.Combine(dataDir, "cloud"), Seed = seed, Autoplay = true });
+                if (started.ContentError is { } refused)
+                {
+                    report.Fault("the game's content was refused: " + refused);
+                    return report;
+                }
                 var bot = AutoplayBot.Attach(world, input);
                 // At the fastest battle speed a window frame steps three: what a battle leaves behind
                 // does not depend on how many of its frames were drawn.

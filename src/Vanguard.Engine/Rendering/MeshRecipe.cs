@@ -65,13 +65,39 @@ public sealed class MeshRecipe
 
     public MeshRecipe(string name) => Name = name;
 
+    /// A recipe whose parts are worked out the first time they are needed (drawn, counted or read):
+    /// a run without a window never pays for them.
+    public MeshRecipe(string name, Action<MeshRecipe> parts)
+    {
+        Name = name;
+        _fill = parts;
+    }
+
+    private Action<MeshRecipe>? _fill;
+    private readonly Lock _filling = new();
+
+    // Portraits are built on the thread pool: the parts are filled once, by whichever comes first.
+    private List<MeshPart> Filled()
+    {
+        if (_fill is null) return _parts;
+        lock (_filling)
+        {
+            if (_fill is { } fill)
+            {
+                _fill = null;
+                fill(this);
+            }
+        }
+        return _parts;
+    }
+
     // The meshes the last library to draw this recipe made of it (by the library's number, so a
     // recipe never keeps a library alive): found without a look-up.
     internal int MadeBy;
     internal LookMeshes? Made;
 
     public string Name { get; }
-    public IReadOnlyList<MeshPart> Parts => _parts;
+    public IReadOnlyList<MeshPart> Parts => Filled();
     /// Stands on the ground: the renderer lays a soft round shadow under it.
     public bool Shadow { get; init; }
     /// Below this height on screen the look is only ever seen from above (a battle's figures and
@@ -131,7 +157,7 @@ public sealed class MeshRecipe
     public IReadOnlyList<float> DetailSteps()
     {
         var steps = new SortedSet<float> { 0 };
-        foreach (var p in _parts)
+        foreach (var p in Filled())
         {
             if (p.MinPixels > 0) steps.Add(p.MinPixels);
             if (!float.IsPositiveInfinity(p.MaxPixels)) steps.Add(p.MaxPixels);
@@ -142,9 +168,10 @@ public sealed class MeshRecipe
     /// The triangles of the parts drawn at the given height on screen.
     public MeshGeometry Build(float pixels = float.MaxValue)
     {
+        var parts = Filled();
         _sealed = true;
         var g = new MeshGeometry { DropUnderside = pixels < SeenFromAboveBelow };
-        foreach (var p in _parts)
+        foreach (var p in parts)
         {
             if (pixels < p.MinPixels || pixels >= p.MaxPixels) continue;
             g.Transform = p.Transform;

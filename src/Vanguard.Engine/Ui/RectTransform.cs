@@ -41,6 +41,7 @@ public sealed class RectTransform : Component
     internal Mask? NodeMask;
     internal LayoutGroup? NodeLayout;
     internal ScrollView? NodeScroll;
+    internal Dropdown? NodeDropdown;
     internal List<Widget> NodeWidgets = new();
 
     // A copy finds its own object's parts.
@@ -49,6 +50,15 @@ public sealed class RectTransform : Component
         base.ResetEngineState();
         NodeVersion = -1;
         NodeWidgets = new();
+    }
+
+    // A kept copy finds them again too, in the list it had.
+    internal override void ResetForReuse(Component template)
+    {
+        var widgets = NodeWidgets;
+        base.ResetForReuse(template);
+        widgets.Clear();
+        NodeWidgets = widgets;
     }
 
     /// The rectangle on screen as of the last layout.

@@ -12,6 +12,8 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiDrawItem> _drawList = new();
+    // The drop-downs among the drawn widgets, with the first item of each: input looks only at these.
+    private readonly List<(Dropdown Dropdown, UiDrawItem Item)> _dropdowns = new();
     private readonly List<Canvas> _canvases = new();
     // Every canvas of the world's live objects, so a frame's layout need not search the scenes for them.
     private readonly List<Canvas> _registered = new();
@@ -70,6 +72,7 @@ public sealed class UiSystem
     internal void Layout()
     {
         _drawList.Clear();
+        _dropdowns.Clear();
         _canvases.Clear();
         // The shown canvases that no other canvas holds (a canvas inside one is laid out with it).
         for (int i = 0; i < _registered.Count; i++)
@@ -97,6 +100,7 @@ public sealed class UiSystem
         rt.NodeMask = o.GetComponent<Mask>();
         rt.NodeLayout = o.GetComponent<LayoutGroup>();
         rt.NodeScroll = o.GetComponent<ScrollView>();
+        rt.NodeDropdown = o.GetComponent<Dropdown>();
         rt.NodeWidgets.Clear();
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
@@ -134,8 +138,10 @@ public sealed class UiSystem
         {
             rt.ClipRect = clip;
             var widgets = rt.NodeWidgets;
+            int first = _drawList.Count;
             for (int i = 0; i < widgets.Count; i++)
                 if (widgets[i] is { Enabled: true, IsDestroyed: false } w) _drawList.Add(new UiDrawItem(w, rt, clip));
+            if (rt.NodeDropdown is { IsDestroyed: false } dropdown && _drawList.Count > first) _dropdowns.Add((dropdown, _drawList[first]));
             if (rt.NodeMask is { IsDestroyed: false }) childClip = clip.Intersect(rect);
             if (rt.NodeLayout is { IsDestroyed: false } layout) ArrangeChildren(o, layout, rect, scale);
             if (rt.NodeScroll is { IsDestroyed: false } scroll) PrepareScroll(scroll, scale);
@@ -323,8 +329,8 @@ public sealed class UiSystem
         var input = _world.Input;
         Dropdown? open = null;
         UiDrawItem field = default;
-        foreach (var item in _drawList)
-            if (item.Widget.GetComponent<Dropdown>() is { IsExpanded: true } dd)
+        foreach (var (dd, item) in _dropdowns)
+            if (dd is { IsExpanded: true })
             {
                 if (!dd.IsActiveAndEnabled) { dd.IsExpanded = false; continue; }
                 (open, field) = (dd, item);

@@ -31,7 +31,7 @@ public static class BattleScenery
     {
         files ??= ContentFiles.Default();
         SceneryFile file;
-        try { file = SceneryContent.Read(files, SceneryContent.BATTLE_FILE); }
+        try { file = SceneryContent.Read(world, files, SceneryContent.BATTLE_FILE); }
         catch (ContentException e)
         {
             world.Log.Warning(e.Message);
@@ -46,7 +46,7 @@ public static class BattleScenery
 
     private static BattleFieldLayout FieldLayout(World world, ContentFiles files)
     {
-        try { return BattleFieldLayout.From(ContentSchema.BattleField.Read(files)); }
+        try { return BattleFieldLayout.From(ContentReads.Of(world).Read(ContentSchema.BattleField, files, ContentSchema.BattleField.Name)); }
         catch (ContentException e)
         {
             world.Log.Warning(e.Message);

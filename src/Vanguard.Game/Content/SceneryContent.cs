@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Vanguard.Engine.Core;
 using Vanguard.Game.Core;
 
 namespace Vanguard.Game.Content;
@@ -169,6 +170,9 @@ public static class SceneryContent
     public const int MAX_GROUND_POINTS = 6000;
 
     public static SceneryFile Read(ContentFiles files, string name) => File(name).Read(files, name);
+
+    /// As read once by this running game: each battle and each visit of the map build from it.
+    public static SceneryFile Read(World world, ContentFiles files, string name) => ContentReads.Of(world).Read(File(name), files, name);
 
     public static SceneryFile Parse(string name, string text) => File(name).Parse(text, name);
 

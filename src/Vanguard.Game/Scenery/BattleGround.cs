@@ -40,8 +40,12 @@ public sealed class BattleGround
         return y + _t.Hills * rise * Smooth(n);
     }
 
-    /// The ground's recipe: one mesh, shared corners, colours blended between them.
+    /// The ground's recipe: one mesh, shared corners, colours blended between them. Worked out when it
+    /// is first drawn: a battle without a window never needs its colours.
     public MeshRecipe Build(SceneryPalette palette, RoadLine? road, IReadOnlyList<GroundShade> shades)
+        => new("battle ground", recipe => Fill(recipe, palette, road, shades));
+
+    private void Fill(MeshRecipe recipe, SceneryPalette palette, RoadLine? road, IReadOnlyList<GroundShade> shades)
     {
         var a = _t.Area;
         // Fine spacing where the play is seen up close, coarse out on the hills.
@@ -57,10 +61,8 @@ public sealed class BattleGround
                 colours[i, k] = GroundColour(look, road, shades, xs[i], zs[k], heights[i, k]);
             }
 
-        var recipe = new MeshRecipe("battle ground");
         recipe.Add(new GridPart(xs, zs, heights, colours));
         if (road is not null) AddRuts(recipe, look, road);
-        return recipe;
     }
 
     private Color GroundColour(Palette p, RoadLine? road, IReadOnlyList<GroundShade> shades, float x, float z, float y)

@@ -21,7 +21,7 @@ public static class SceneryBuilder
     public static SceneObject? Build(World world, string fileName, Vector3 origin, Func<float, float, bool>? keepOut = null, ContentFiles? files = null)
     {
         SceneryFile file;
-        try { file = SceneryContent.Read(files ?? ContentFiles.Default(), fileName); }
+        try { file = SceneryContent.Read(world, files ?? ContentFiles.Default(), fileName); }
         catch (ContentException e)
         {
             world.Log.Warning(e.Message);

@@ -44,4 +44,22 @@ public class MeshLibraryTests
         Assert.Equal(gone.Order(), new[] { next.SlotFor(0), next.SlotFor(100) }.Order());
         GC.KeepAlive(kept);
     }
+
+    [Fact]
+    public void A_recipe_with_parts_worked_out_later_fills_them_once_when_first_needed()
+    {
+        int fills = 0;
+        var recipe = new MeshRecipe("ground", r =>
+        {
+            fills++;
+            r.Box(Vector3.Zero, Vector3.One, MeshPaint.Tinted());
+        });
+        Assert.Equal(0, fills);
+        var library = new MeshLibrary();
+        var looks = library.Get(recipe);
+        Assert.Equal(1, fills);
+        Assert.True(library.Geometry(looks.NearestSlot).VertexCount > 0);
+        Assert.Single(recipe.Parts);
+        Assert.Equal(1, fills);
+    }
 }
