@@ -216,7 +216,7 @@ internal static class StoreOpener
     private static void PruneSetAside(string path, Action<string> log)
     {
         var name = Path.GetFileName(path);
-        var removed = SetAsideFiles.Prune(Path.GetDirectoryName(path)!, n => n == name, DAMAGED, SetAsideFiles.KEEP, isOwn: null, Companions);
+        var removed = SetAsideFiles.Prune(Path.GetDirectoryName(path)!, n => n == name, DAMAGED, SetAsideFiles.KEEP, isOwn: null, companions: Companions);
         if (removed.Count > 0)
             log($"Preferences: kept the newest {SetAsideFiles.KEEP} damaged stores set aside, removed {removed.Count} older files: {string.Join(", ", removed.Select(DataFiles.Quote))}");
     }

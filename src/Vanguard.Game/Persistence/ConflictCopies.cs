@@ -1,42 +1,45 @@
-using System.Globalization;
+using Vanguard.Engine.Storage;
 
 namespace Vanguard.Game.Persistence;
 
-/// Names of conflict copies: "{saved game file}.conflict-{UTC to the millisecond}-{device}", so they
-/// sort by when they were set aside and say which device's save they hold.
+/// Names of conflict copies: set-aside names of the saved game's file, "{file}.conflict-{UTC stamp}[-n]-{device}",
+/// so they sort by when they were set aside, say which device's save they hold, and share the cap
+/// rule of every file the game sets aside.
 public static class ConflictCopies
 {
-    private const string UTC_FORMAT = "yyyyMMdd'T'HHmmssfff'Z'";
-    public const string MARK = ".conflict-";
+    public const string KIND = "conflict";
+    public const string MARK = "." + KIND + "-";
 
-    public static string FileName(string savedFile, DateTime utc, string device)
-        => savedFile + MARK + utc.ToUniversalTime().ToString(UTC_FORMAT, CultureInfo.InvariantCulture) + "-" + SafeDevice(device);
+    /// The name of a copy; number 2 and up for further copies from one device in the same second.
+    public static string FileName(string savedFile, DateTime utc, string device, int number = 1)
+        => SetAsideFiles.Name(savedFile, KIND, utc.ToUniversalTime(), number, SafeDevice(device));
 
-    /// The moment and device a copy's name carries; false for any other name.
+    /// The next free name for a copy in a folder of this computer.
+    public static string FreePath(string savedPath, DateTime utc, string device)
+        => SetAsideFiles.FreeName(savedPath, KIND, utc.ToUniversalTime(), SafeDevice(device));
+
+    /// The moment (UTC, to the second) and device a copy's name carries; false for any other name.
     public static bool TryParse(string fileName, string savedFile, out DateTime utc, out string device)
     {
         utc = default;
         device = "";
-        var prefix = savedFile + MARK;
-        if (!fileName.StartsWith(prefix, StringComparison.Ordinal)) return false;
-        var rest = fileName[prefix.Length..];
-        int dash = rest.IndexOf('-');
-        if (dash < 0 || !DateTime.TryParseExact(rest[..dash], UTC_FORMAT, CultureInfo.InvariantCulture,
-                DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out utc)) return false;
-        device = rest[(dash + 1)..];
-        return device.Length > 0 && device == SafeDevice(device);
+        if (!SetAsideFiles.TryParse(fileName, KIND, tagged: true, out var name) || name.Original != savedFile) return false;
+        utc = DateTime.SpecifyKind(name.Stamp, DateTimeKind.Utc);
+        device = name.Tag!;
+        return true;
     }
 
     /// Letters and digits only, at most 32: a device id never steers where a copy goes.
     public static string SafeDevice(string? device)
     {
-        var kept = new string((device ?? "").Where(char.IsAsciiLetterOrDigit).Take(32).ToArray());
+        var kept = new string((device ?? "").Where(char.IsAsciiLetterOrDigit).Take(SetAsideFiles.MAX_TAG).ToArray());
         return kept.Length > 0 ? kept : "unknown";
     }
 
-    /// The copies beyond the newest ones kept, oldest last: the ones to remove.
-    public static IEnumerable<string> BeyondCap(IEnumerable<string> fileNames, string savedFile, int keep)
-        => fileNames.Select(n => (Name: n, Ok: TryParse(n, savedFile, out var utc, out _), Utc: utc))
-            .Where(static c => c.Ok).OrderByDescending(static c => c.Utc).ThenByDescending(static c => c.Name, StringComparer.Ordinal)
-            .Skip(keep).Select(static c => c.Name);
+    /// Every copy among these names, newest first.
+    public static IReadOnlyList<string> NewestFirst(IEnumerable<string> fileNames, string savedFile) => BeyondCap(fileNames, savedFile, 0);
+
+    /// The copies beyond the newest ones kept: the ones to remove.
+    public static IReadOnlyList<string> BeyondCap(IEnumerable<string> fileNames, string savedFile, int keep)
+        => SetAsideFiles.BeyondKeep(fileNames, n => n == savedFile, KIND, keep, tagged: true);
 }

@@ -144,11 +144,9 @@ public sealed class FolderSavedGames : ISavedGamesService
             try
             {
                 var file = Path.GetFileName(path);
-                var copy = Path.Combine(folder, ConflictCopies.FileName(file, utc, device));
-                WriteReplacing(copy, Encode(played, description, data));
+                WriteReplacing(ConflictCopies.FreePath(path, utc, device), Encode(played, description, data));
                 // Only our own copies go: another program's file that merely has such a name stays.
-                foreach (var old in ConflictCopies.BeyondCap(Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*").Select(Path.GetFileName)!, file, ISavedGamesService.CONFLICT_COPIES))
-                    if (WhyNotOurs(Path.Combine(folder, old)) is null) File.Delete(Path.Combine(folder, old));
+                SetAsideFiles.Prune(folder, n => n == file, ConflictCopies.KIND, ISavedGamesService.CONFLICT_COPIES, static f => WhyNotOurs(f) is null, tagged: true);
                 post(() => done(SavedGameStatus.Success));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -173,16 +171,16 @@ public sealed class FolderSavedGames : ISavedGamesService
             var copies = new List<ConflictCopy>();
             try
             {
-                foreach (var candidate in Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*"))
+                var names = Directory.EnumerateFiles(folder, file + ConflictCopies.MARK + "*").Select(static f => Path.GetFileName(f));
+                foreach (var copyName in ConflictCopies.NewestFirst(names, file))
                 {
-                    var copyName = Path.GetFileName(candidate);
+                    var candidate = Path.Combine(folder, copyName);
                     if (!ConflictCopies.TryParse(copyName, file, out var utc, out var device)) continue;
                     byte[]? bytes = null;
                     try { bytes = DataFiles.ReadAllBytes(candidate, MAX_FILE_BYTES); }
                     catch (IOException) { }
                     if (bytes is not null && TryDecode(bytes, out var played, out _, out var data)) copies.Add(new ConflictCopy(copyName, utc, device, played, data));
                 }
-                copies.Sort(static (a, b) => b.Utc.CompareTo(a.Utc));
                 post(() => done(SavedGameStatus.Success, copies));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -46,6 +46,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     private const int MAX_FILE_BYTES = 17 * 1024 * 1024;
+    private const int MAX_COPIES_A_SECOND = 8;
 
     private readonly WebDavAccount _account;
     private readonly ILog _log;
@@ -132,13 +133,18 @@ public sealed class WebDavSavedGames : ISavedGamesService
     {
         RequireSignIn();
         var file = FileName(name);
-        var copy = new Uri(_account.Collection, Uri.EscapeDataString(ConflictCopies.FileName(file, utc, device)));
         var body = FolderSavedGames.Encode(played, description, data);
         _worker.Run(post =>
         {
-            using var put = new HttpRequestMessage(HttpMethod.Put, copy) { Content = new ByteArrayContent(body) };
-            put.Headers.IfNoneMatch.Add(EntityTagHeaderValue.Any);
-            var status = Send(put, out _, out _);
+            // Never over another copy: one already made in the same second takes the next number.
+            var status = SavedGameStatus.Conflict;
+            for (int number = 1; number <= MAX_COPIES_A_SECOND && status == SavedGameStatus.Conflict; number++)
+            {
+                var copy = new Uri(_account.Collection, Uri.EscapeDataString(ConflictCopies.FileName(file, utc, device, number)));
+                using var put = new HttpRequestMessage(HttpMethod.Put, copy) { Content = new ByteArrayContent(body) };
+                put.Headers.IfNoneMatch.Add(EntityTagHeaderValue.Any);
+                status = Send(put, out _, out _);
+            }
             if (status == SavedGameStatus.Success && List(file, out var names) == SavedGameStatus.Success)
                 foreach (var old in ConflictCopies.BeyondCap(names, file, ISavedGamesService.CONFLICT_COPIES))
                     Send(new HttpRequestMessage(HttpMethod.Delete, new Uri(_account.Collection, Uri.EscapeDataString(old))), out _, out _);
@@ -154,7 +160,7 @@ public sealed class WebDavSavedGames : ISavedGamesService
         {
             var copies = new List<ConflictCopy>();
             var status = List(file, out var names);
-            foreach (var copyName in names)
+            foreach (var copyName in ConflictCopies.NewestFirst(names, file))
             {
                 if (status != SavedGameStatus.Success) break;
                 if (!ConflictCopies.TryParse(copyName, file, out var utc, out var device)) continue;
@@ -162,7 +168,6 @@ public sealed class WebDavSavedGames : ISavedGamesService
                 if (got == SavedGameStatus.Success && bytes is not null && FolderSavedGames.TryDecode(bytes, out var copyPlayed, out _, out var data))
                     copies.Add(new ConflictCopy(copyName, utc, device, copyPlayed, data));
             }
-            copies.Sort(static (a, b) => b.Utc.CompareTo(a.Utc));
             post(() => done(status, copies));
         });
     }

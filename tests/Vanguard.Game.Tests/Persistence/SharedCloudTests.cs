@@ -143,15 +143,17 @@ public sealed class SharedCloudTests : IDisposable
         // Another program's file with a copy's name, older than every copy: never deleted.
         var foreign = Path.Combine(_cloud.Path, ConflictCopies.FileName("saves.save", new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc), "other"));
         File.WriteAllText(foreign, "not ours");
+        // Two a second from one device: the second of each pair takes the next number and counts as newer.
         for (int i = 0; i < 13; i++)
-            service.KeepConflictCopy("saves", "dev/../x" + i, new DateTime(2026, 3, 5, 10, 0, i, DateTimeKind.Utc), TimeSpan.FromMinutes(i), "copy", [(byte)i], _ => { });
+            service.KeepConflictCopy("saves", "dev/../x", new DateTime(2026, 3, 5, 10, 0, i / 2, DateTimeKind.Utc), TimeSpan.FromMinutes(i), "copy", [(byte)i], _ => { });
         Pump();
         IReadOnlyList<ConflictCopy>? copies = null;
         service.ListConflictCopies("saves", (_, c) => copies = c);
         Pump();
         Assert.Equal(10, copies!.Count);
         Assert.Equal(Enumerable.Range(3, 10).Reverse().Select(i => (byte)i), copies.Select(c => c.Data[0]));
-        Assert.All(copies, c => Assert.Matches("^devx[0-9]+$", c.Device));
+        Assert.All(copies, c => Assert.Equal("devx", c.Device));
+        Assert.Contains(copies, c => c.FileName == "saves.save.conflict-20260305-100003-2-devx");
         Assert.True(File.Exists(foreign));
         service.Dispose();
         _ = log;

@@ -119,6 +119,14 @@ public sealed class WebDavCloudTests : IDisposable
         Assert.Equal(SavedGameStatus.Success, Await<SavedGameStatus>(two, d => two.Commit(fresh, TimeSpan.Zero, "second", [2], d)));
         // The first's handle is stale now, whether its tag is strong or weak.
         Assert.Equal(SavedGameStatus.Conflict, Await<SavedGameStatus>(one, d => one.Commit(empty, TimeSpan.Zero, "again", [3], d)));
+
+        // Two conflict copies from one device in one second: the second never goes over the first.
+        var at = new DateTime(2026, 3, 5, 10, 0, 7, DateTimeKind.Utc);
+        Assert.Equal(SavedGameStatus.Success, Await<SavedGameStatus>(one, d => one.KeepConflictCopy("saves", "dev1", at, TimeSpan.Zero, "copy", [4], d)));
+        Assert.Equal(SavedGameStatus.Success, Await<SavedGameStatus>(one, d => one.KeepConflictCopy("saves", "dev1", at, TimeSpan.Zero, "copy", [5], d)));
+        var copies = Await<(SavedGameStatus, IReadOnlyList<ConflictCopy>)>(one, d => one.ListConflictCopies("saves", (s, c) => d((s, c)))).Item2;
+        Assert.Equal([("saves.save.conflict-20260305-100007-2-dev1", (byte)5), ("saves.save.conflict-20260305-100007-dev1", (byte)4)],
+            copies.Select(c => (c.FileName, c.Data[0])));
     }
 
     [Fact]
