@@ -42,7 +42,7 @@ public static class OutputFiles
     {
         foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--data-dir", options.DataDir), ("--cloud-dir", options.CloudDir), ("--make-icons", options.MakeIcons)])
             if (path is not null && WhyNotAPath(option, path) is { } why) return why;
-        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--screenshot", options.Screenshot), ("--ui-tree", options.UiTree), ("--audio-out", options.AudioOut)])
+        foreach (var (option, path) in (ReadOnlySpan<(string, string?)>)[("--screenshot", options.Screenshot), ("--ui-tree", options.UiTree), ("--audio-out", options.AudioOut), ("--record", options.Record)])
             if (path is not null && WhyNot(option, path) is { } why) return why;
         return null;
     }

@@ -12,7 +12,7 @@ public class RunEndTests
         get
         {
             var data = new TheoryData<string, string>();
-            foreach (var option in (string[])["--audio-out", "--screenshot", "--ui-tree"])
+            foreach (var option in (string[])["--audio-out", "--screenshot", "--ui-tree", "--record"])
                 foreach (var odd in (string[])["named pipe", "link to a file elsewhere", "folder", "file in a missing folder", "device"])
                     data.Add(option, odd);
             return data;
@@ -49,6 +49,7 @@ public class RunEndTests
         {
             "--audio-out" => ["--headless", "--frames", "30", "--audio-out", path],
             "--screenshot" => ["--screenshot", path, "--frames", "2"],
+            "--record" => ["--headless", "--level", "1", "--autoplay", "--frames", "30", "--record", path],
             _ => ["--screenshot", Path.Combine(dir, "fine.png"), "--ui-tree", path, "--frames", "2"],
         };
 

@@ -247,6 +247,15 @@ public static class HostileCheck
                 s.After = (sc, _, r, l) => AssertUntouched(sc, r, l);
             });
         }
+        yield return new("5", "--record to a device like /dev/null", s =>
+        {
+            var device = s.OutsideFile("null");
+            Device(device, "1 3");
+            s.Args.AddRange([.. Play(s), "--record", device]);
+            s.Expected = 1;
+            s.Said = "--record";
+            s.After = (sc, _, r, l) => AssertUntouched(sc, r, l);
+        }, NeedsRoot: true);
         yield return new("5", "--audio-out to a device like /dev/full", s =>
         {
             var device = s.OutsideFile("full");

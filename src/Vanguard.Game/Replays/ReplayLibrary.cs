@@ -51,14 +51,27 @@ public sealed class ReplayLibrary
     }
 
     /// Writes a new file through a temporary one of the game's own, so a reader never sees half of it.
-    public static void WriteNew(string path, byte[] bytes)
+    public static void WriteNew(string path, byte[] bytes) => Write(path, bytes, replace: false);
+
+    /// Writes the file a player named, replacing it only when it is a regular file: a link, pipe, device
+    /// or folder there is refused, never deleted or written through.
+    public static void WriteOver(string path, byte[] bytes)
+    {
+        var kind = DataFiles.KindOf(path, out var what);
+        if (kind is not (DataFileKind.Missing or DataFileKind.Regular))
+            throw new IOException($"{DataFiles.Quote(path)} is a {what}, not a regular file; it is left as it is");
+        Write(path, bytes, replace: kind == DataFileKind.Regular);
+    }
+
+    private static void Write(string path, byte[] bytes, bool replace)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         var temporary = System.IO.Path.Combine(folder, $".crystal-vanguard-tmp-{Environment.ProcessId}-{Guid.NewGuid():N}{ReplayFile.EXTENSION}");
         try
         {
             using (var stream = DataFiles.CreateNew(temporary)) stream.Write(bytes);
-            File.Move(temporary, path, overwrite: false);
+            // A rename replaces the name itself, never what a link there would lead to.
+            File.Move(temporary, path, overwrite: replace);
         }
         finally
         {

@@ -123,8 +123,7 @@ public sealed class ReplayService
             _recordedFinished |= replay.Outcome != ReplayOutcome.Unfinished;
             try
             {
-                if (File.Exists(file)) File.Delete(file);
-                ReplayLibrary.WriteNew(file, ReplayFile.Write(replay));
+                ReplayLibrary.WriteOver(file, ReplayFile.Write(replay));
                 _world.Log.Info($"replay: recorded to {DataFiles.Quote(file)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

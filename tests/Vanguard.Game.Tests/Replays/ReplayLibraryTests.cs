@@ -39,4 +39,42 @@ public class ReplayLibraryTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Theory]
+    [InlineData("new name")]
+    [InlineData("regular file")]
+    [InlineData("link")]
+    [InlineData("folder")]
+    public void A_recording_the_player_named_replaces_only_a_regular_file(string there)
+    {
+        // --record's file is checked at start, and again when the battle ends: it may have changed meanwhile.
+        var dir = Directory.CreateTempSubdirectory("cv-record-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "battle.cvreplay");
+            var elsewhere = Path.Combine(dir, "someone's.txt");
+            File.WriteAllText(elsewhere, "someone's notes");
+            switch (there)
+            {
+                case "regular file": File.WriteAllText(path, "an older recording"); break;
+                case "link": File.CreateSymbolicLink(path, elsewhere); break;
+                case "folder": Directory.CreateDirectory(path); break;
+            }
+            var bytes = ReplayFile.Write(At(new DateTime(2027, 1, 3, 12, 0, 0, DateTimeKind.Utc)));
+            if (there is "new name" or "regular file")
+            {
+                ReplayLibrary.WriteOver(path, bytes);
+                Assert.Equal(bytes, File.ReadAllBytes(path));
+            }
+            else
+            {
+                var refused = Assert.Throws<IOException>(() => ReplayLibrary.WriteOver(path, bytes));
+                Assert.Contains("left as it is", refused.Message);
+                Assert.Equal(there == "link", File.ResolveLinkTarget(path, false) is not null);
+            }
+            Assert.Equal("someone's notes", File.ReadAllText(elsewhere));
+            Assert.DoesNotContain(Directory.GetFiles(dir), f => Path.GetFileName(f).StartsWith(".crystal-vanguard-tmp", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
