@@ -21,10 +21,17 @@ public class ReplayRoundTripTests
         using (var game = new ReplayGame(seed: 40 + level, openLevel: level))
         {
             BattleSpeedChoice.Of(game.World).Set(speed);
+            // Pause at 400 and 1300, go on at 520 and 1500: at 3x the battle's frame moves in steps,
+            // so each toggle waits for its frame to be reached rather than hit.
+            int[] toggles = [400, 520, 1300, 1500];
+            int done = 0;
             (replay, recorded) = game.RecordOneBattle(board =>
             {
-                if (pauses && board.BattleFrame is 400 or 1300) CanvasManager.Instance!.PauseOnOff(false);
-                if (pauses && board.BattleFrame is 520 or 1500) CanvasManager.Instance!.PauseOnOff(false);
+                if (pauses && done < toggles.Length && board.BattleFrame >= toggles[done])
+                {
+                    CanvasManager.Instance!.PauseOnOff(false);
+                    done++;
+                }
             });
             Assert.Equal(level, replay.Level);
             Assert.NotEqual(ReplayOutcome.Unfinished, replay.Outcome);
