@@ -66,11 +66,12 @@ public class ShowcaseScreenshotTests
             var (exit, output) = RunGame(folder.FullName, "--size", "1280x720", "--screenshot", png, "--frames", "900");
             Assert.True(exit == 0 && File.Exists(png), $"the game exited with {exit} and no picture:\n{output}");
             var image = PngImage.Read(png);
-            // The first level's three stars, grey while none is won, sit on grass under its label,
-            // which bobs: count grey pixels there (a stray rock is far smaller than three stars).
+            // The first level's three stars, grey while none is won, sit on their plate under its badge,
+            // which pulses; the map opens with that level at 40 % of the width: count grey pixels there
+            // (a stray rock is far smaller than three stars).
             int grey = 0;
-            for (int y = 330; y <= 420; y += 2)
-                for (int x = 560; x <= 760; x += 2)
+            for (int y = 330; y <= 430; y += 2)
+                for (int x = 412; x <= 612; x += 2)
                 {
                     var (r, g, b) = image[x, y];
                     if (Math.Abs(r - g) < 14 && b >= g && b - g < 14 && g is > 30 and < 200) grey++;

@@ -233,7 +233,7 @@ public class TextFitTests
             question.Close();
         }
 
-        // The answers of a locked level, after a battle level and after a gift.
+        // The answers of a locked level, after a battle level and after a gift, and an opened gift's message.
         private void LockedLevels()
         {
             foreach (var label in World.FindObjectsOfType<UIMapPoint>().Where(l => l._mapPoint is { LevelIndex: 1 or 3 }))
@@ -241,6 +241,8 @@ public class TextFitTests
                 label.ShowLocked();
                 Settle();
             }
+            Hub.AddMessage(new TextKey("map.giftOpened", new TextArgs(12345)), 1);
+            Settle();
         }
 
         private void Promotions()

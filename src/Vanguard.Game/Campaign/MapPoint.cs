@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Platform;
+using Vanguard.Engine.Rendering;
+using Vanguard.Game.Lang;
 using Vanguard.Game.Army;
 using Vanguard.Game.Persistence;
 using Vanguard.Game.Services;
@@ -19,6 +21,8 @@ public partial class MapPoint : Behaviour
     public SceneObject? _effects;
     public UiSounds? _sound;
 
+    public const float GIFT_MESSAGE_SECONDS = 3f;
+
     public LevelInfo LevelInfo => _levelInfo;
 
     private static int AvailableLevelIndex()
@@ -36,6 +40,8 @@ public partial class MapPoint : Behaviour
             var label = World.Instantiate(_uiMapPointTemplate, canvas.SceneObject);
             label.Load(this);
             label.SceneObject.SetAsFirstSibling();
+            // A gift's badge stands over its chest.
+            if (IsGift(out _)) label.ScreenLift += MapScene.CHEST_LIFT;
             int a = AvailableLevelIndex();
             if (LevelIndex >= a + 10) Shrink(label, 0.5f);
             else if (LevelIndex >= a + 5) Shrink(label, 0.75f);
@@ -48,6 +54,7 @@ public partial class MapPoint : Behaviour
     {
         label.Transform.LocalScale = new Vector3(scale);
         label.PositionOffset = 1;
+        label.ScreenLift *= scale;
     }
 
     public void Load()
@@ -57,6 +64,9 @@ public partial class MapPoint : Behaviour
         IsAvailable = LevelIndex <= a;
         if (MapManager.Instance.Exists()) MapManager.Instance.Enrol(_levelInfo);
         if (_effects.Exists() && LevelIndex < a) _effects.SetActive(false);
+        // A gift's chest stands open once its gold is taken.
+        if (IsGift(out _) && GetComponent<MeshLook>() is { } look && (look.Recipe == MapPointLooks.ClosedChest || look.Recipe == MapPointLooks.OpenChest))
+            look.Recipe = LevelIndex < a ? MapPointLooks.OpenChest : MapPointLooks.ClosedChest;
     }
 
     public void LoadLevel()
@@ -76,6 +86,8 @@ public partial class MapPoint : Behaviour
         if (_sound.Exists()) _sound.ActionSoundPlay();
         var canvas = CanvasManager.Instance;
         World.Log.Info($"gift of level {LevelIndex} taken: +{gold} gold");
+        if (canvas.Exists()) canvas.AddMessage(new TextKey("map.giftOpened", new TextArgs(gold)), GIFT_MESSAGE_SECONDS);
+        if (UiMapPoint.Exists() && UiMapPoint._giftPlate.Exists()) UiMapPoint._giftPlate.SetActive(false);
         if (canvas.Exists())
             canvas.GrantGold(gold, $"the gift of level {LevelIndex}", UiMapPoint.Exists() ? UiMapPoint.SceneObject : SceneObject, canvas.GoldText.Exists() ? canvas.GoldText.SceneObject : null);
         else ArmyManager.Instance?.GetNewGold(gold, $"the gift of level {LevelIndex}");

@@ -18,6 +18,10 @@ namespace Vanguard.Game.Campaign;
 public static class MapScene
 {
     public const string UNITS_PATH = "Units/{0}";
+    /// How far a badge's middle stands over its platform's top, in reference pixels: its lower edge
+    /// rests on the platform's far half, the stars on its near rim.
+    public const float BADGE_LIFT = 24;
+    public const float CHEST_LIFT = 26;
 
     private static readonly Picture ActiveStar = new("star_won", PictureKind.Star, new Color(250, 210, 60));
     private static readonly Picture DefaultStar = new("star_empty", PictureKind.Star, new Color(90, 90, 100));
@@ -47,7 +51,7 @@ public static class MapScene
         foreach (var point in content.PointsInOrder)
             MakePoint(world, point, content.Levels.Levels[point.Level], labelTemplate, enemies);
 
-        MapScenery.Build(world, content);
+        MapScenery.Build(world, content, look);
 
         var c = map.Camera;
         var cameraObj = world.CreateObject("MapCamera");
@@ -75,11 +79,13 @@ public static class MapScene
         collider.Center = new Vector3(0, 0.3f, 0);
         var look = obj.AddComponent<MeshLook>();
         bool gift = level.EnemiesSpawns.Count == 0;
-        if (gift) look.Shape = ShapeKind.Box;
-        else if (string.IsNullOrEmpty(level.SceneName)) look.Recipe = CrystalLooks.For(0, 0);
-        else look.Shape = ShapeKind.Cylinder;
-        look.Color = gift ? new Color(230, 190, 60) : RaceColor(level.Races);
-        look.Size = gift ? new Vector3(0.6f) : new Vector3(0.9f, 0.3f, 0.9f);
+        if (!gift && string.IsNullOrEmpty(level.SceneName))
+        {
+            look.Recipe = CrystalLooks.For(0, 0);
+            look.Size = new Vector3(0.9f, 0.3f, 0.9f);
+        }
+        else look.Recipe = gift ? MapPointLooks.ClosedChest : MapPointLooks.Platform;
+        look.Color = gift ? new Color(205, 170, 90) : RaceColor(level.Races);
 
         var effects = obj.AddChild("Effects");
         var glow = effects.AddComponent<MeshLook>();
@@ -103,9 +109,9 @@ public static class MapScene
 
     private static Color RaceColor(Races race) => race switch
     {
-        Races.Human => new Color(90, 140, 220),
-        Races.Unholy => new Color(140, 90, 170),
-        _ => new Color(90, 170, 80),
+        Races.Human => new Color(70, 115, 200),
+        Races.Unholy => new Color(120, 70, 160),
+        _ => new Color(150, 60, 40),
     };
 
     /// A level's description from its data; enemy templates are found by name under "Units/".
@@ -179,19 +185,46 @@ public static class MapScene
         text.Outline = true;
 
         var stars = root.AddChild("StarsPanel");
-        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -4), new Vector2(96, 30), new Vector2(0.5f, 1f));
+        stars.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(92, 30), new Vector2(0.5f, 1f));
+        // A dark plate under the stars: empty ones read on stone and grass alike.
+        var starsImage = stars.AddComponent<Image>();
+        starsImage.Picture = UiLooks.Rounded;
+        starsImage.Color = UiLooks.Ink with { A = 200 };
+        starsImage.RaycastTarget = false;
         var row = stars.AddComponent<LayoutGroup>();
         row.Direction = LayoutDirection.Horizontal;
-        row.Spacing = 3;
+        row.Spacing = 2;
+        row.Padding = new Vector4(5, 5, 2, 2);
         row.StretchAcross = true;
         for (int i = 0; i < 3; i++)
         {
             var star = stars.AddChild($"Star{i + 1}");
-            star.AddComponent<RectTransform>().SizeDelta = new Vector2(30, 30);
+            star.AddComponent<RectTransform>().SizeDelta = new Vector2(26, 26);
             var starImage = star.AddComponent<Image>();
             starImage.Picture = DefaultStar;
             starImage.RaycastTarget = false;
         }
+
+        // A shut gift's gold, where a battle level shows its stars.
+        var plate = root.AddChild("GiftPlate");
+        plate.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0, -2), new Vector2(104, 30), new Vector2(0.5f, 1f));
+        var plateImage = plate.AddComponent<Image>();
+        plateImage.Picture = UiLooks.Rounded;
+        plateImage.Color = UiLooks.Ink with { A = 215 };
+        plateImage.RaycastTarget = false;
+        var coin = plate.AddChild("Coin");
+        coin.AddComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(17, 0), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
+        var coinImage = coin.AddComponent<Image>();
+        coinImage.Picture = UiLooks.Coin;
+        coinImage.RaycastTarget = false;
+        var gold = plate.AddChild("Gold");
+        gold.AddComponent<RectTransform>().Stretch(30, 0, 6, 0);
+        var goldText = gold.AddComponent<Text>();
+        goldText.FontSize = UiFonts.Body;
+        goldText.Bold = true;
+        goldText.Color = UiLooks.Gold;
+        goldText.Outline = true;
+        plate.SetActive(false);
 
         // The tutorial shows this marker beside level 0's label, clear of its number; pressing the label hides it.
         var hint = UiBuild.HintMarkerBeside(root).SceneObject;
@@ -206,6 +239,9 @@ public static class MapScene
         label._activeStar = ActiveStar;
         label._hint = hint;
         label._lockButton = lockButton;
+        label._giftPlate = plate;
+        label._giftText = goldText;
+        label.ScreenLift = BADGE_LIFT;
         return label;
     }
 }

@@ -1,3 +1,4 @@
+using Vanguard.Engine.Platform;
 using System.Numerics;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Rendering;
@@ -7,39 +8,46 @@ using Vanguard.Game.Scenery;
 
 namespace Vanguard.Game.Campaign;
 
-/// The campaign map's backdrop: a dirt path from point to point in level order, and the props of
-/// content/map-scenery.json kept off the path so no label or point is hidden.
+/// The campaign map's backdrop: the ground with its waters and fields, a dirt path from point to
+/// point in level order, and the props of content/map-scenery.json kept off the path, the waters
+/// and the fields, so no label or point is hidden.
 public static class MapScenery
 {
-    public const float PATH_WIDTH = 0.55f;
     /// Props keep this far from the path's middle.
     public const float PATH_CLEARANCE = 1.4f;
-    private const float PATH_Y = -0.035f;
-    private static readonly Color PathLook = new(190, 160, 110);
+    private const float PROP_CLEARANCE = 0.35f;
 
-    public static SceneObject? Build(World world, CampaignContent content, ContentFiles? files = null)
+    /// Builds the backdrop; the plain ground is hidden once the file's own ground stands in for it.
+    /// A missing or broken file is logged and leaves the plain ground and the props out.
+    public static SceneObject? Build(World world, CampaignContent content, MeshLook? plainGround = null, ContentFiles? files = null)
     {
         var points = content.PointsInOrder.Select(p => CampaignContent.ToVector(p.Position)).ToList();
-        var path = new SceneObject("Map path") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
-        for (int i = 0; i + 1 < points.Count; i++)
+        SceneryFile file;
+        try { file = SceneryContent.Read(files ?? ContentFiles.Default(), SceneryContent.MAP_FILE); }
+        catch (ContentException e)
         {
-            var a = points[i];
-            var b = points[i + 1];
-            var leg = b - a;
-            float length = new Vector2(leg.X, leg.Z).Length();
-            if (length < 1e-3f) continue;
-            var o = path.AddChild($"Path{i}");
-            o.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
-            o.Transform.LocalPosition = new Vector3((a.X + b.X) / 2, PATH_Y, (a.Z + b.Z) / 2);
-            o.Transform.LocalRotation = Rotations.Yaw(MathF.Atan2(leg.X, leg.Z) * 180f / MathF.PI);
-            var look = o.AddComponent<MeshLook>();
-            look.Shape = ShapeKind.Plane;
-            look.Color = PathLook;
-            look.Size = new Vector3(PATH_WIDTH, 1, length + PATH_WIDTH);
+            world.Log.Warning(e.Message);
+            return null;
         }
-        world.Spawn(path);
-
-        return SceneryBuilder.Build(world, SceneryContent.MAP_FILE, Vector3.Zero, (x, z) => NearPath(points, x, z), files);
+        var path = points.Count >= 2 ? new RoadLine(points.Select(p => new Vector2(p.X, p.Z)).ToList(), MapGround.PATH_WIDTH, 0) : null;
+        var ground = file.Ground is { } look ? new MapGround(look, file.Waters, file.Crops, path) : null;
+        if (ground is not null)
+        {
+            var o = new SceneObject("Map ground") { Layer = GridManager1.IGNORE_BOARD_RAY_LAYER };
+            var mesh = o.AddComponent<MeshLook>();
+            mesh.Recipe = ground.Build();
+            mesh.Gloss = 0;
+            var water = o.AddChild("Water");
+            water.Layer = GridManager1.IGNORE_BOARD_RAY_LAYER;
+            var surface = water.AddComponent<MeshLook>();
+            surface.Recipe = ground.BuildWater();
+            // Still water catches the light.
+            surface.Gloss = 2.2f;
+            world.Spawn(o);
+            if (plainGround is not null) plainGround.Visible = false;
+        }
+        return SceneryBuilder.Build(world, file, Vector3.Zero,
+            (x, z) => NearPath(points, x, z) || ground is not null && ground.Occupied(x, z, PROP_CLEARANCE));
     }
 
     private static bool NearPath(List<Vector3> points, float x, float z)

@@ -34,18 +34,22 @@ public partial class SwipeCameraMove : Behaviour
     internal void Load()
     {
         var store = CacheManager.Instance;
+        bool saved = false;
         if (store.Exists())
         {
             if (!store.Initialized) store.InitializeManager();
-            if (store.MapCameraPosition != Vector3.Zero) Transform.Position = store.MapCameraPosition;
+            saved = store.MapCameraPosition != Vector3.Zero;
+            if (saved) Transform.Position = store.MapCameraPosition;
         }
         _isMobile = World.Platform.IsMobile;
         _camera = GetComponent<Camera>();
         _targetPosition = Transform.Position;
+        FrameNextLevel(saved);
     }
 
     protected override void Update()
     {
+        FitFieldOfView();
         if (!_mapPoint.Exists())
         {
             _mapPoint = null;

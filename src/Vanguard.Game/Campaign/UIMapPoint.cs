@@ -25,6 +25,12 @@ public partial class UIMapPoint : Behaviour
     public Vector3 _oldCameraPosition;
     /// Over a locked label, whose own button takes no press: a press here says what opens the level.
     public Button? _lockButton;
+    /// Under a gift's badge while its chest is shut: the gold in it.
+    public SceneObject? _giftPlate;
+    public Text? _giftText;
+    /// Screen pixels (reference units) from the point the label is placed at up to the label's
+    /// middle: the badge stands on its platform instead of floating over it.
+    public float ScreenLift;
 
     public const float LOCK_SHAKE_SECONDS = 0.5f;
     public const float LOCKED_MESSAGE_SECONDS = 2.5f;
@@ -35,6 +41,7 @@ public partial class UIMapPoint : Behaviour
     private bool _hintLookedUp;
     // Layout scale at the last placement: a resized window moves the labels too.
     private float _placedScale = -1;
+    private float _placedFieldOfView = -1;
 
     public bool NeedsScaling => _needsScaling;
     public bool IsLocked => _lockImage.Exists() && _lockImage.Enabled;
@@ -55,6 +62,9 @@ public partial class UIMapPoint : Behaviour
                 if (image.SceneObject.Name == "LockImage") { _lockImage = image; break; }
         if (Description.Exists()) Description.Content = (mapPoint.LevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_lockButton.Exists()) _lockButton.SceneObject.SetActive(!mapPoint.IsAvailable);
+        bool shutGift = mapPoint.IsGift(out var loot) && mapPoint.IsAvailable && mapPoint.HasGift() && loot.Gold > 0;
+        if (_giftPlate.Exists()) _giftPlate.SetActive(shutGift);
+        if (shutGift && _giftText.Exists()) _giftText.Localize("promo.goldGift", loot.Gold);
         if (!mapPoint.IsAvailable)
         {
             if (_panelButton.Exists()) _panelButton.Interactable = false;
@@ -165,12 +175,15 @@ public partial class UIMapPoint : Behaviour
         if (camera.Exists() && rect.Exists())
         {
             var cameraPosition = camera.Transform.Position;
-            if (cameraPosition != _oldCameraPosition || rect.Scale != _placedScale)
+            if (cameraPosition != _oldCameraPosition || rect.Scale != _placedScale || camera.FieldOfView != _placedFieldOfView)
             {
                 var screen = camera.WorldToScreenPoint(_mapPoint.Transform.Position + Vector3.UnitY * PositionOffset);
-                rect.ScreenPosition = new Vector2(screen.X, screen.Y);
+                // Lifted by the canvas's scale, not the pulse's.
+                float canvasScale = rect.Scale / MathF.Max(Transform.LocalScale.X, 1e-3f);
+                rect.ScreenPosition = new Vector2(screen.X, screen.Y + ScreenLift * canvasScale);
                 _oldCameraPosition = cameraPosition;
                 _placedScale = rect.Scale;
+                _placedFieldOfView = camera.FieldOfView;
             }
         }
         if (_needsScaling)

@@ -27,6 +27,48 @@ public sealed class SceneryFile
     public Dictionary<string, SceneryPalette> Scenes { get; set; } = new();
     /// What tells the race of the level: its banners, its gate and its camp's props, by race name.
     public Dictionary<string, SceneryRace> Races { get; set; } = new();
+    /// The campaign map's ground as one mesh, with its waters and crop fields laid into it.
+    public MapGroundLook? Ground { get; set; }
+    public List<SceneryWater> Waters { get; set; } = new();
+    public List<SceneryCrops> Crops { get; set; } = new();
+}
+
+public sealed class MapGroundLook
+{
+    [JsonRequired] public SceneryArea Area { get; set; } = new();
+    /// Spacing of the ground's points where the map camera looks, and outside.
+    [Range(0.2, 20)] public float Cell { get; set; } = 0.5f;
+    [Range(0.5, 50)] public float Coarse { get; set; } = 4f;
+    public SceneryArea? Detail { get; set; }
+    [Colour] public string Grass { get; set; } = "#5e9145";
+    [Colour] public string Dry { get; set; } = "#86a052";
+    [Colour] public string Sand { get; set; } = "#d8c48e";
+    [Colour] public string WetSand { get; set; } = "#a89468";
+    [Colour] public string Shallow { get; set; } = "#69b4d6";
+    [Colour] public string Deep { get; set; } = "#2f6fa8";
+    [Colour] public string Path { get; set; } = "#c9a66e";
+    [Colour] public string PathEdge { get; set; } = "#9c7f52";
+    public int Seed { get; set; } = 1;
+}
+
+/// A pond or lake: an oval of the given half-widths along x and z, its rim wobbling, with a sandy shore round it.
+public sealed class SceneryWater
+{
+    [NotBlank] public string Name { get; set; } = "Water";
+    [JsonRequired, Entries(2, 2), Range(-1e4, 1e4)] public float[] Center { get; set; } = [0, 0];
+    [JsonRequired, Entries(2, 2), Range(0.2, 100)] public float[] Radius { get; set; } = [1, 1];
+    /// Width of the sand between the water and the grass.
+    [Range(0, 10)] public float Shore { get; set; } = 0.5f;
+    public int Seed { get; set; } = 1;
+}
+
+/// A crop field: rows of two colours across a rectangle, turned by the angle.
+public sealed class SceneryCrops
+{
+    [JsonRequired] public SceneryArea Area { get; set; } = new();
+    [Colour] public string Look { get; set; } = "#b8a85a";
+    [Colour] public string Furrow { get; set; } = "#8a6e48";
+    [Range(0.1, 10)] public float RowWidth { get; set; } = 0.35f;
 }
 
 public sealed class SceneryTerrain
@@ -168,6 +210,8 @@ public static class SceneryContent
     public const int MAX_PROPS = 600;
     /// Points of a terrain's height field.
     public const int MAX_GROUND_POINTS = 6000;
+    /// Points of the campaign map's ground: one mesh seen over a wide view, built once per map.
+    public const int MAX_MAP_GROUND_POINTS = 20000;
 
     public static SceneryFile Read(ContentFiles files, string name) => File(name).Read(files, name);
 
@@ -216,6 +260,21 @@ public static class SceneryContent
             ContentFiles.Check(points <= MAX_GROUND_POINTS, f, "$.terrain.cell", $"makes {points} ground points; at most {MAX_GROUND_POINTS} keep the ground one cheap mesh");
         }
         if (file.Road is { } road) props += road.Stones + road.Tufts;
+        if (file.Ground is { } g)
+        {
+            Area(g.Area, "$.ground.area");
+            if (g.Detail is { } detail) Area(detail, "$.ground.detail");
+            var fine = g.Detail ?? g.Area;
+            long points = (long)((fine.Max[0] - fine.Min[0]) / g.Cell + 2) * (long)((fine.Max[1] - fine.Min[1]) / g.Cell + 2)
+                + (long)((g.Area.Max[0] - g.Area.Min[0]) / g.Coarse + 2) * (long)((g.Area.Max[1] - g.Area.Min[1]) / g.Coarse + 2);
+            ContentFiles.Check(points <= MAX_MAP_GROUND_POINTS, f, "$.ground.cell", $"makes {points} ground points; at most {MAX_MAP_GROUND_POINTS} keep the ground one cheap mesh");
+        }
+        for (int i = 0; i < file.Crops.Count; i++)
+        {
+            var c = file.Crops[i];
+            Area(c.Area, $"$.crops[{i}].area");
+            props += (long)((c.Area.Max[1] - c.Area.Min[1]) / c.RowWidth) + 1;
+        }
         if (file.Details is { } details)
         {
             Area(details.Area, "$.details.area");

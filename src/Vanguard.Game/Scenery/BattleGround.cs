@@ -175,7 +175,7 @@ public sealed class BattleGround
 
     /// The height field: a grid of points on lines of any spacing, two triangles a cell, normals from
     /// the neighbours' heights.
-    private sealed class GridPart(float[] xs, float[] zs, float[,] heights, Color[,] colours) : MeshPart
+    internal sealed class GridPart(float[] xs, float[] zs, float[,] heights, Color[,] colours) : MeshPart
     {
         public override void Build(MeshGeometry g)
         {

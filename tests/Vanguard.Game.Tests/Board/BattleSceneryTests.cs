@@ -130,11 +130,17 @@ public class MapSceneryTests
         var props = new List<SceneObject>();
         root.Walk(props.Add);
         Assert.Empty(props.SelectMany(o => o.Components).OfType<Collider>());
+        var standing = props.Where(p => p.Name is "Trunk" or "Rock" or "Bush").ToList();
         foreach (var point in content.PointsInOrder)
         {
             var at = CampaignContent.ToVector(point.Position);
-            Assert.DoesNotContain(props.Where(p => p.Name is "Trunk" or "Rock" or "Bush"),
+            Assert.DoesNotContain(standing,
                 p => Vector2.Distance(new Vector2(p.Transform.Position.X, p.Transform.Position.Z), new Vector2(at.X, at.Z)) < MapScenery.PATH_CLEARANCE);
         }
+        // Nor does any stand in a pond or on its shore.
+        var file = SceneryContent.Read(ContentFiles.Default(), SceneryContent.MAP_FILE);
+        Assert.NotEmpty(file.Waters);
+        var ground = new MapGround(file.Ground!, file.Waters, file.Crops, null);
+        Assert.DoesNotContain(standing, p => ground.Occupied(p.Transform.Position.X, p.Transform.Position.Z, 0));
     }
 }

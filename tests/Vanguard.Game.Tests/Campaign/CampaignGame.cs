@@ -15,7 +15,7 @@ public sealed class CampaignGame : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null, string? language = null)
+    public CampaignGame(string? dataDir = null, bool mobile = false, bool offline = false, IReadOnlyList<string>? order = null, string contentDir = "", int? level = null, bool guest = false, string? cloudDir = null, string? language = null, System.Numerics.Vector2? screen = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "cv-campaign-" + Guid.NewGuid().ToString("N"));
@@ -25,6 +25,7 @@ public sealed class CampaignGame : IDisposable
             RethrowErrors = true,
             Log = Log,
             Store = SqliteKeyValueStore.Open(Path.Combine(DataDir, "prefs.db"), m => Log.Warning(m)),
+            ScreenSize = screen ?? new System.Numerics.Vector2(1280, 720),
         });
         // Made before the game's objects, so its frame runs first.
         var pacer = World.CreateObject("CloudPacer");

@@ -1,4 +1,5 @@
 using Vanguard.Engine.Core;
+using Vanguard.Engine.Rendering;
 using Vanguard.Game.Army;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Persistence;
@@ -168,7 +169,16 @@ public class CatalogueTests
 
         int goldBefore = ArmyManager.Instance!.Gold;
         int loot = game.Map.Levels[gift].LootInfo.Gold;
+        var chest = game.Map.Levels[gift].MapPoint!.GetComponent<MeshLook>()!;
+        Assert.Same(MapPointLooks.ClosedChest, chest.Recipe);
+        Assert.True(label._giftPlate!.ActiveSelf, "a shut gift says what it holds");
+        Assert.Equal($"+{loot}", label._giftText!.Content);
         game.Press(label._panelButton!);
+        Assert.Same(MapPointLooks.OpenChest, chest.Recipe);
+        Assert.False(label._giftPlate.ActiveSelf);
+        var message = CanvasManager.Instance!.MessageText!;
+        Assert.True(message.SceneObject.ActiveInHierarchy);
+        Assert.Equal($"Gift chest opened: +{loot} gold", message.Content);
         Assert.Equal(gift + 1, game.Store.GetAvailableLevelIndex());
         Assert.False(game.Labels[gift + 1].IsLocked, "the next level shows open at once");
         Assert.False(label.NeedsScaling);
