@@ -27,6 +27,12 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public int? Level { get; init; }
+    /// "endless" or "daily" (--level endless, --level daily[=DATE]); Level stays null then.
+    public string? Mode { get; init; }
+    /// The day of --level daily=YYYY-MM-DD; null is today (UTC).
+    public DateOnly? Date { get; init; }
+    /// --level N --challenge: the level's challenge.
+    public bool Challenge { get; init; }
     public bool Autoplay { get; init; }
     public BotModel AutoplayModel { get; init; }
     public bool Headless { get; init; }
@@ -67,7 +73,9 @@ public static class CommandLine
         Flag("--offline", "behave as if there were no internet", o => o with { Offline = true });
         Value("--size", "WxH", "window size (default 1280x720)", WindowSize, (o, v) => o with { Width = v.Width, Height = v.Height });
         Flag("--fullscreen", "start in fullscreen (F11 toggles it)", o => o with { Fullscreen = true });
-        Value("--level", "N", "go straight into level N (counted from 1)", CountFrom(1, "a level number from 1"), (o, v) => o with { Level = v });
+        Value("--level", "N", "go straight into level N (counted from 1), the endless stand (endless) or the battle of the day (daily, or daily=YYYY-MM-DD for another day's, played for practice)",
+            LevelChoice, (o, v) => o with { Level = v.Number, Mode = v.Mode, Date = v.Date });
+        Flag("--challenge", "with --level N: play that level's challenge", o => o with { Challenge = true });
         Value("--language", "CODE", $"speak this language for this run only: {string.Join(", ", Languages.All.Select(l => l.Code))}",
             OneOf(Languages.All.Select(l => l.Code).ToArray()), (o, v) => o with { Language = v });
         Flag("--version", "show the game's version and exit", o => o with { Version = true });
@@ -100,6 +108,8 @@ public static class CommandLine
                 result.AddError("--screenshot needs a window; leave out --headless");
             if (Given(result, Named("--replay")) && (Given(result, Named("--autoplay")) || Given(result, Named("--level"))))
                 result.AddError("--replay plays the recorded battle; leave out --autoplay and --level");
+            if (Given(result, Named("--challenge")) && (!Given(result, Named("--level")) || result.GetValue((Option<LevelArgument>)Named("--level")).Number is null))
+                result.AddError("--challenge plays a level's challenge; give the level too: --level N --challenge");
             if (Given(result, Named("--ui-tree")) && !Given(result, Named("--screenshot")))
                 result.AddError("--ui-tree describes the screenshot's frame; give --screenshot too");
         });
@@ -256,6 +266,25 @@ public static class CommandLine
 
     private static Func<string, string, (int, string?)> CountFrom(int least, string what) => (name, text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= least ? (n, null) : (0, $"{name} needs {what}, not '{text}'");
+
+    /// What --level names: a level's number, or a mode with its day.
+    public readonly record struct LevelArgument(int? Number, string? Mode, DateOnly? Date);
+
+    public const string ENDLESS = "endless";
+    public const string DAILY = "daily";
+
+    private static (LevelArgument, string?) LevelChoice(string name, string text)
+    {
+        if (text == ENDLESS) return (new LevelArgument(null, ENDLESS, null), null);
+        if (text == DAILY) return (new LevelArgument(null, DAILY, null), null);
+        if (text.StartsWith(DAILY + "=", StringComparison.Ordinal))
+            return DateOnly.TryParseExact(text[(DAILY.Length + 1)..], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+                ? (new LevelArgument(null, DAILY, date), null)
+                : (default, $"{name} daily=DATE needs a date such as daily=2027-01-03, not '{text}'");
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+            ? (new LevelArgument(n, null, null), null)
+            : (default, $"{name} needs a level number from 1, endless, daily or daily=YYYY-MM-DD, not '{text}'");
+    }
 
     private static (float, string?) SceneShare(string name, string text) =>
         float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && v is >= 0.5f and <= 1f

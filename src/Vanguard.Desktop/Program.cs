@@ -14,6 +14,7 @@ using Vanguard.Engine.Storage;
 using Vanguard.Game;
 using Vanguard.Game.Core;
 using Vanguard.Game.Lang;
+using Vanguard.Game.Modes;
 using Vanguard.Game.Replays;
 using Vanguard.Game.Services;
 
@@ -199,6 +200,10 @@ public static class Program
             Offline = options.Offline,
             Seed = options.Seed ?? Environment.TickCount,
             Level = options.Level - 1, // the command line counts levels from 1, the catalogue from 0
+            Mode = options.Challenge ? new ModeStart(BattleMode.Challenge, null)
+                : options.Mode == CommandLine.ENDLESS ? new ModeStart(BattleMode.Endless, null)
+                : options.Mode == CommandLine.DAILY ? new ModeStart(BattleMode.Daily, options.Date)
+                : null,
             Autoplay = options.Autoplay,
             AutoplayModel = options.AutoplayModel,
             Language = options.Language,
@@ -289,7 +294,7 @@ public static class Program
         if (options.Headless || options.Showcase) return exitCode;
         var settings = new GameSettings { Guest = true, Seed = options.Seed ?? 1, StopReason = message };
         using var store = new MemoryKeyValueStore();
-        RunWindowed(options with { Autoplay = false, Level = null, Open = null }, settings, store, new ConsoleLog(), mix: null);
+        RunWindowed(options with { Autoplay = false, Level = null, Mode = null, Challenge = false, Open = null }, settings, store, new ConsoleLog(), mix: null);
         return exitCode;
     }
 

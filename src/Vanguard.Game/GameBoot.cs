@@ -28,6 +28,8 @@ public sealed record GameSettings
     public int Seed { get; init; } = Environment.TickCount;
     /// Straight into this level (catalogue index, from 0); null starts at the map.
     public int? Level { get; init; }
+    /// Straight into a mode battle: the challenge of Level, the endless stand or a day's battle.
+    public ModeStart? Mode { get; init; }
     public bool Autoplay { get; init; }
     public Autoplay.BotModel AutoplayModel { get; init; }
     /// Content folder; empty means the one next to the program.
@@ -46,6 +48,33 @@ public sealed record GameSettings
     /// The content files already being read (<see cref="GameBoot.ReadContent"/>), so a start can
     /// read them while its window opens; null reads them in the start itself.
     public Task<Content.ContentSet>? Content { get; init; }
+}
+
+/// A mode battle asked for at the start (the command line's --level endless, daily[=DATE], N --challenge).
+public sealed record ModeStart(Modes.BattleMode Mode, DateOnly? Date)
+{
+    internal void StartOn(MapManager map, int? level)
+    {
+        var world = map.World;
+        switch (Mode)
+        {
+            case Modes.BattleMode.Challenge:
+                int index = level ?? 0;
+                map.StartRoutine(map.WaitAndStartMode(() => Modes.BattleModes.Challenge(world, index),
+                    () => Modes.BattleModes.WhyNotChallenge(world, index) is { } why
+                        ? $"the challenge of level {index + 1} cannot be played: " + (why == "modes.noChallenge" ? "the level has none" : "it opens once the level is won with three stars")
+                        : null));
+                break;
+            case Modes.BattleMode.Endless:
+                map.StartRoutine(map.WaitAndStartMode(() => Modes.BattleModes.Endless(world),
+                    () => Modes.BattleModes.IsEndlessOpen(world) ? null : $"the endless stand opens once level {(Modes.ModesCatalogue.Of(world)?.File.Endless.AfterLevel ?? 0) + 1} is won"));
+                break;
+            case Modes.BattleMode.Daily:
+                map.StartRoutine(map.WaitAndStartMode(() => Modes.BattleModes.Daily(world, Date ?? Modes.BattleModes.Today(world)),
+                    () => Modes.BattleModes.IsDailyOpen(world) ? null : $"the battle of the day opens once level {(Modes.ModesCatalogue.Of(world)?.File.Daily.AfterLevel ?? 0) + 1} is won"));
+                break;
+        }
+    }
 }
 
 /// How the start went: the content problem that keeps the game on its loading screen, if any.
@@ -116,6 +145,8 @@ public static class GameBoot
             world.Log.Error(e.Message);
         }
         if (campaign is not null) world.Services.Set(campaign);
+        if (campaign is not null && content.Get(ContentSchema.Modes) is { } modes) world.Services.Set(new Modes.ModesCatalogue(world, modes, campaign.Levels));
+        Modes.BattleModes.Of(world);
 
         var parts = new StartScene.Parts(army is null ? null : a => ArmyContent.Apply(army, a));
         world.Scenes.Register(START_SCENE, (w, _) =>
@@ -133,6 +164,7 @@ public static class GameBoot
         replays.RecordTo = settings.RecordTo;
         world.Scenes.LoadSceneNow(START_SCENE);
         if (settings.Replay is { } replay && MapManager.Instance is { } watching) watching.StartRoutine(watching.WaitAndWatch(replay, settings.ReplayPath));
+        else if (settings.Mode is { } mode && MapManager.Instance is { } modeMap) mode.StartOn(modeMap, settings.Level);
         else if (settings.Level is { } level && MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(level));
         return new GameStart(contentError);
     }

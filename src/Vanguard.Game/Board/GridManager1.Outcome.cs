@@ -75,7 +75,7 @@ public partial class GridManager1
         OnBattleEnded(this, new BattleOutcome(false, _starsCount, 0));
         StopCellsHint();
         PlayFiasco();
-        if (!IsReplay) CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
+        if (!IsReplay && !IsModeBattle) CanvasManager.FireBaseLog($"level_defeat_{CurrentLevelIndexOrZero}");
     }
 
     public void Victory()
@@ -83,10 +83,12 @@ public partial class GridManager1
         if (IsGameOver) return;
         LevelEnd = true;
         BattleEvents.Note(World, BattleEventKind.Victory, _starsCount);
-        int gold = GetCurrentLevelGold();
+        // A challenge, the stand or a day's battle pays by its own rules (its run), not the level's.
+        bool mode = IsModeBattle;
+        int gold = mode ? 0 : GetCurrentLevelGold();
         OnBattleEnded(this, new BattleOutcome(true, _starsCount, gold));
         // Watching a battle again earns nothing.
-        if (IsReplay)
+        if (IsReplay || mode)
         {
             StopCellsHint();
             return;
@@ -124,4 +126,7 @@ public partial class GridManager1
     }
 
     private static int CurrentLevelIndexOrZero => MapManager.Instance?.CurrentLevelIndex ?? 0;
+
+    /// A battle beside the campaign: its level's record, stars and gold are not the campaign's.
+    private static bool IsModeBattle => MapManager.Instance?.CurrentMode is not null;
 }

@@ -5,6 +5,7 @@ using Vanguard.Engine.Platform;
 using Vanguard.Engine.Routines;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Combat;
+using Vanguard.Game.Core;
 using Vanguard.Game.Lang;
 using Vanguard.Game.Replays;
 using Vanguard.Game.Services;
@@ -108,10 +109,15 @@ public partial class GridManager1 : Behaviour
         World.Services.Set(this);
         _startFrame = World.Time.FrameCount;
         BattleEvents.Begin(World).Add(BattleEventKind.Start, MapManager.Instance?.CurrentLevelIndex ?? -1, LinesCount, ColumnsCount);
+        var rules = MapManager.Instance?.CurrentLevel?.Rules ?? BattleRules.None;
+        // The day's battle is the same for everyone, its board too.
+        if (rules.Seed is { } seed) World.Random = new SeededRandom(seed);
         // A replay puts its recorded start in place here, and a recording takes it, before any draw.
         var replays = ReplayService.Of(World);
         replays?.BattleStarting(this);
-        _starsCount = MAX_STARS_COUNT;
+        _starsCount = Math.Clamp(rules.StartStars, 1, MAX_STARS_COUNT);
+        if (rules.MoveCostStep is { } step) NextMoveCostInc = step;
+        if (rules.MissingColour is { } missing) LeaveOut(missing);
 
         var map = MapManager.Instance;
         if (map.Exists())
@@ -151,6 +157,15 @@ public partial class GridManager1 : Behaviour
         ApplyTimeScale();
         OnBattleStarted(this);
         replays?.BattleStarted();
+    }
+
+    // A challenge's board without one colour: that colour's crystals are never drawn, so its unit
+    // never comes. A board left with too few kinds to be drawn keeps them all.
+    private void LeaveOut(ColorTypes colour)
+    {
+        var kept = CrystalPrefabs.Where(t => t.GetComponent<CellCrystal>()?.ColorType != colour).ToList();
+        if (kept.Select(static t => t.Name).Distinct().Count() >= BattleSceneBuilder.MIN_KINDS) CrystalPrefabs = kept;
+        else World.Log.Warning($"a board without {colour} crystals would have too few kinds; it keeps them all");
     }
 
     /// Draws until an assignment has no line and at least two moves; unbounded, as the scene
@@ -343,7 +358,7 @@ public partial class GridManager1 : Behaviour
     public void StartCellsHint()
     {
         var map = MapManager.Instance;
-        if (!map.Exists() || map.CurrentLevelIndex > 1) return;
+        if (!map.Exists() || map.CurrentLevelIndex > 1 || map.CurrentMode is not null) return;
         // A wait left running would show a second hint that nothing can take back.
         _cellHint?.Stop();
         _cellHint = StartRoutine(WaitAndCellsHint());

@@ -24,6 +24,8 @@ public sealed partial class LevelInfo : IEquatable<LevelInfo>
     public List<EnemiesSpawn> EnemiesSpawns = new();
     public Loot LootInfo = new();
     public MapPoint? MapPoint;
+    /// Challenges and modes change these; a campaign level plays by the defaults.
+    public BattleRules Rules = BattleRules.None;
 
     /// No battle: choosing the level only opens the next one.
     public bool IsTreasure => string.IsNullOrEmpty(SceneName);

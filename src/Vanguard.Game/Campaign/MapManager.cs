@@ -22,6 +22,9 @@ public partial class MapManager : Behaviour
     public LevelInfo[] Levels = [];
     public List<LevelInfo> AllLevelsList = new();
     public int CurrentLevelIndex;
+    /// The battle beside the campaign being played or last chosen (a challenge, the stand, a day's);
+    /// none for a campaign level.
+    public Modes.ModeBattle? CurrentMode;
 
     public bool IsLoaded { get; private set; }
 
@@ -29,8 +32,9 @@ public partial class MapManager : Behaviour
     // refreshes the map in place instead of building it a second time.
     private bool _isMapLoadStarted;
 
-    /// The level being played; none when the catalogue does not have that index.
-    public LevelInfo? CurrentLevel => (uint)CurrentLevelIndex < (uint)Levels.Length ? Levels[CurrentLevelIndex] : null;
+    /// The level being played: a mode battle's own description, else the catalogue's level; none when
+    /// the catalogue does not have that index.
+    public LevelInfo? CurrentLevel => CurrentMode?.Level ?? ((uint)CurrentLevelIndex < (uint)Levels.Length ? Levels[CurrentLevelIndex] : null);
 
     protected override void Awake()
     {
@@ -61,6 +65,7 @@ public partial class MapManager : Behaviour
             return;
         }
         CurrentLevelIndex = levelIndex;
+        CurrentMode = null;
         var level = Levels[levelIndex];
         if (level.IsTreasure)
         {
@@ -78,8 +83,35 @@ public partial class MapManager : Behaviour
     {
         if (levelIndex < 0 || levelIndex >= Levels.Length || Levels[levelIndex].IsTreasure) return;
         CurrentLevelIndex = levelIndex;
+        CurrentMode = null;
         if (CanvasManager.Instance.Exists()) CanvasManager.Instance.CloseAllUIPanels();
         StartRoutine(LoadAsyncScene(Levels[levelIndex].SceneName!, 3, false, false));
+    }
+
+    /// Starts a battle beside the campaign: a challenge (its level becomes the current one), the
+    /// endless stand or a day's battle.
+    public void LoadMode(Modes.ModeBattle battle, bool withAds)
+    {
+        if (string.IsNullOrEmpty(battle.Level.SceneName)) return;
+        CurrentMode = battle;
+        if (battle.Mode == Modes.BattleMode.Challenge) CurrentLevelIndex = battle.Argument;
+        World.Log.Info($"modes: loading {battle}");
+        if (CanvasManager.Instance.Exists()) CanvasManager.Instance.CloseAllUIPanels();
+        StartRoutine(LoadAsyncScene(battle.Level.SceneName!, 3, withAds, false));
+    }
+
+    /// Straight into a mode battle once the map is up (the command line's --level endless, daily,
+    /// N --challenge); one that is not open yet is refused with the reason in the log.
+    public IEnumerator WaitAndStartMode(Func<Modes.ModeBattle?> make, Func<string?> whyNot)
+    {
+        yield return Wait.Until(() => IsLoaded && Levels.Length > 0 && !(UIStartLoadingPanel.Instance.Exists() && UIStartLoadingPanel.Instance.IsActive()));
+        if (whyNot() is { } why)
+        {
+            World.Log.Warning("modes: " + why);
+            yield break;
+        }
+        if (make() is { } battle) LoadMode(battle, false);
+        else World.Log.Warning("modes: the battle asked for cannot be made from the content");
     }
 
     public void LoadScene(string sceneName, float seconds, bool withAds, bool noDeactivateLoadPanel)

@@ -33,7 +33,7 @@ public partial class SpawnEnemies
         {
             double elapsed = Time.TimeAsDouble - _startedAt;
             int started = 0;
-            while (started < _waveSeconds.Length && _waveSeconds[started] <= elapsed + 1e-6) started++;
+            while (started < _waveSeconds.Length && _waveSeconds[started] * _waveTime <= elapsed + 1e-6) started++;
             return started;
         }
     }

@@ -39,27 +39,69 @@ public partial class SpawnEnemies : Behaviour
         if (SpawnPoints.Length == 0) World.Log.Error($"spawner '{Name}' has no spawn points: no enemy can be released");
         if (!PointToGo.Exists()) World.Log.Warning($"spawner '{Name}' has no end point: enemies head for the origin");
 
+        var rules = BattleRules.None;
         if (MapManager.Instance.Exists())
         {
             var level = MapManager.Instance.CurrentLevel;
-            if (level is not null) EnemiesSpawns = level.EnemiesSpawns ?? new List<EnemiesSpawn>();
+            if (level is not null)
+            {
+                EnemiesSpawns = level.EnemiesSpawns ?? new List<EnemiesSpawn>();
+                rules = level.Rules;
+            }
             else World.Log.Warning($"no current level {MapManager.Instance.CurrentLevelIndex}: the spawner keeps its own waves");
         }
+        _waveTime = rules.WaveTimePercent / 100f;
         NoteWaves();
         for (int i = 0; i < EnemiesSpawns.Count; i++)
             StartRoutine(WaitAndSpawn(EnemiesSpawns[i], i == EnemiesSpawns.Count - 1));
+        if (rules.EnemyHealPercent > 0) StartRoutine(MendEnemies(rules.EnemyHealPercent));
     }
+
+    // The level's share of its wave times (a challenge's faster waves), their gaps included, so the
+    // last record still finishes last.
+    private float _waveTime = 1f;
 
     public IEnumerator WaitAndSpawn(EnemiesSpawn enemiesSpawn, bool isLast)
     {
-        yield return Wait.Seconds(enemiesSpawn.Second);
+        yield return Wait.Seconds(enemiesSpawn.Second * _waveTime);
         for (int i = 0; i < enemiesSpawn.Count; i++)
         {
-            yield return Wait.Seconds(Random.Range(0, MAX_RELEASE_GAP + 1));
+            yield return Wait.Seconds(Random.Range(0, MAX_RELEASE_GAP + 1) * _waveTime);
             if (Release(enemiesSpawn)) _released++;
         }
         // A field that could release nothing must not be won by default.
         if (isLast && SpawnPoints.Length > 0) HasAllSpawned = true;
+    }
+
+    /// Seconds between two mends of the enemies that heal.
+    public const float MEND_SECONDS = 1f;
+
+    // Every standing enemy regains a share of its health each second, never above its maximum.
+    private IEnumerator MendEnemies(int percent)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(MEND_SECONDS);
+            for (int i = 0; i < Enemies.Count; i++)
+            {
+                var e = Enemies[i];
+                if (!e.Exists() || !e.SceneObject.ActiveInHierarchy || e.HP <= 0) continue;
+                int max = e.MaxHpInBattle;
+                if (e.HP >= max) continue;
+                e.HP = Math.Min(max, e.HP + Math.Max(1, max * percent / 100));
+                e.ModifyHealth();
+            }
+        }
+    }
+
+    /// Releases one enemy of a record at a random spawn point, as the waves do; null when none could be.
+    public UnitInfo? ReleaseEnemy(EnemiesSpawn record)
+    {
+        int before = Enemies.Count;
+        if (!Release(record)) return null;
+        _released++;
+        _planned++;
+        return Enemies[before];
     }
 
     private bool Release(EnemiesSpawn record)

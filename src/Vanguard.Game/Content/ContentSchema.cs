@@ -44,12 +44,15 @@ public static class ContentSchema
     public static readonly ContentFile<ArmyFile> Army =
         new(ArmyContent.FILE, static () => ArmyContentContext.Default.ArmyFile, static (f, _) => ArmyContent.Check(f));
 
+    public static readonly ContentFile<ModesFile> Modes =
+        new(ModesContent.FILE, static () => ModesJsonContext.Default.ModesFile, static (f, _) => ModesContent.Check(f));
+
     /// One table of texts per language; a broken one is reported and the game speaks English.
     public static readonly ContentFile<TextTable> Lang =
         new(TextTable.FOLDER + "/*.json", static (text, path) => TextTable.Parse(path, text, Path.GetFileNameWithoutExtension(path))) { StopsTheGame = false };
 
     public static IReadOnlyList<IContentFile> Files { get; } =
-        [Levels, Map, Units, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery, Lang];
+        [Levels, Map, Units, BattleField, Army, BattleScene, Crystals, BattleScenery, MapScenery, Modes, Lang];
 
     /// Rules between files, in the order their problems are reported.
     public static IReadOnlyList<ContentLink> Links { get; } =
@@ -60,5 +63,8 @@ public static class ContentSchema
         new("levels name battle scenes", [Levels, BattleScene], static s => CampaignContent.CheckScenes(s.Require(Levels), s.Require(BattleScene))),
         new("waves name units", [Levels, Units], static s => CampaignContent.CheckEnemies(s.Require(Levels), s.Require(Units))),
         new("the army names units", [Army, Units], static s => ArmyContent.CheckUnits(s.Require(Army), s.Require(Units))),
+        new("challenges and modes follow the campaign", [Modes, Levels], static s => ModesContent.CheckLevels(s.Require(Modes), s.Require(Levels))),
+        new("modes name battle scenes and leave a board", [Modes, BattleScene, Crystals],
+            static s => ModesContent.CheckScenes(s.Require(Modes), s.Require(BattleScene), s.Require(Crystals))),
     ];
 }

@@ -100,6 +100,7 @@ public partial class CacheManager
         if (localWins)
         {
             Load(true);
+            KeepBetterBests(record);
             StartRoutine(WaitAndSaveAll());
         }
         else TakeCloudRecord(record);
@@ -153,9 +154,31 @@ public partial class CacheManager
         {
             if (element.LocalKey is not { } key || !record.Carried.TryGetValue(element.Name, out var text)) continue;
             if (key == PLAYED_SECONDS_KEY) PlayedSeconds = StoredText.TryReadInt(text, out var seconds) ? Math.Max(0, seconds) : PlayedSeconds;
+            else if (element.Keep is { } keep) Locker.SetString(key, keep(ReadText(Locker, key), text));
             else if (element.Kind == StoredKind.Number && StoredText.TryReadInt(text, out var number)) Locker.SetInt(key, number);
             else if (element.Kind == StoredKind.Text) Locker.SetString(key, text);
         }
+        Modes.Read(Locker, World.Log);
+    }
+
+    /// This store's values win, but a record's bests that are better (a challenge won there, a higher
+    /// stand, a day's better try) are kept beside them; the next save carries both.
+    public void KeepBetterBests(GpsSave record)
+    {
+        WritePendingSave();
+        bool changed = false;
+        foreach (var element in RECORD_ELEMENTS)
+        {
+            if (element is not { LocalKey: { } key, Keep: { } keep } || !record.Carried.TryGetValue(element.Name, out var text)) continue;
+            var local = ReadText(Locker, key);
+            var kept = keep(local, text);
+            if (kept == local) continue;
+            Locker.SetString(key, kept);
+            changed = true;
+        }
+        if (!changed) return;
+        Modes.Read(Locker, World.Log);
+        World.Log.Info("cloud: the record's better bests (challenges, endless, days) are kept beside this computer's");
     }
 
     private string? CarriedText(RecordElement element)
@@ -251,6 +274,8 @@ public partial class CacheManager
             DeviceName = DeviceName(),
         };
         if (locker.HasKey(PLAYED_SECONDS_KEY)) record.Carried[PLAYED_SECONDS_KEY] = StoredText.Int(locker.GetInt(PLAYED_SECONDS_KEY, 0));
+        foreach (var element in RECORD_ELEMENTS)
+            if (element is { LocalKey: { } key, Keep: not null } && ReadText(locker, key) is { } text) record.Carried[element.Name] = text;
         return record;
     }
 

@@ -1,4 +1,5 @@
 using Vanguard.Game.Lang;
+using Vanguard.Game.Modes;
 using Vanguard.Game.Services;
 using Vanguard.Game.Ui;
 
@@ -12,8 +13,10 @@ public readonly record struct StoredKey(string Name, StoredKind Kind);
 
 /// One optional element after the cloud record's fields. A reader that does not know it skips it; a
 /// record without it reads as before. One with a local key is carried both ways with the store's key of
-/// that name (in the record when it is made, into the store when the record wins).
-public readonly record struct RecordElement(string Name, StoredKind Kind, string? LocalKey = null);
+/// that name (in the record when it is made, into the store when the record wins). One with a way to
+/// keep the better of two (a mode's best) is never lost when the other side wins: the two texts meet
+/// through Keep(local, record's), whichever side wins.
+public readonly record struct RecordElement(string Name, StoredKind Kind, string? LocalKey = null, Func<string?, string?, string>? Keep = null);
 
 public partial class CacheManager
 {
@@ -30,6 +33,9 @@ public partial class CacheManager
         new(GpsSave.SAVE_COUNTER, StoredKind.Number), new(GpsSave.DEVICE_ID, StoredKind.Text),
         new(GpsSave.READ_COUNTER, StoredKind.Number), new(GpsSave.DEVICE_NAME, StoredKind.Text), new(GpsSave.READ_DEVICE, StoredKind.Text),
         new(PLAYED_SECONDS_KEY, StoredKind.Number, PLAYED_SECONDS_KEY),
+        new(ModeProgress.CHALLENGES_KEY, StoredKind.Text, ModeProgress.CHALLENGES_KEY, ModeProgress.KeepChallenges),
+        new(ModeProgress.ENDLESS_BEST_KEY, StoredKind.Text, ModeProgress.ENDLESS_BEST_KEY, ModeProgress.KeepEndless),
+        new(ModeProgress.DAILY_KEY, StoredKind.Text, ModeProgress.DAILY_KEY, ModeProgress.KeepDays),
     ];
 
     /// The store's own keys, in the order SaveToLocker writes them.
@@ -42,6 +48,7 @@ public partial class CacheManager
         new(SQUADS_KEY, StoredKind.Text), new(ALL_UNITS_KEY, StoredKind.Text),
         new(DEVICE_ID_KEY, StoredKind.Text), new(PLAYED_SECONDS_KEY, StoredKind.Number), new(LOCKER_LAST_DT_KEY, StoredKind.Text),
         new(LOCKER_LAST_UTC_KEY, StoredKind.Text), new(SAVE_COUNTER_KEY, StoredKind.Number),
+        new(ModeProgress.CHALLENGES_KEY, StoredKind.Text), new(ModeProgress.ENDLESS_BEST_KEY, StoredKind.Text), new(ModeProgress.DAILY_KEY, StoredKind.Text),
     ];
 
     /// <summary>

@@ -11,6 +11,7 @@ using Vanguard.Game.Board;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Content;
 using Vanguard.Game.Core;
+using Vanguard.Game.Modes;
 using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Persistence;
@@ -78,6 +79,8 @@ public partial class CacheManager : Singleton<CacheManager>
     /// The save count and device of the last cloud record this store read or wrote (−1 and null: none).
     public int CloudReadCounter = -1;
     public string? CloudReadDevice;
+    /// The challenges won, the best endless stand and the days' scored tries.
+    public ModeProgress Modes { get; } = new();
 
     private bool _isLoaded;
     // The stamp key held a moment when read or written; "never" is a moment too (a store that was
@@ -150,6 +153,7 @@ public partial class CacheManager : Singleton<CacheManager>
         ShopDailyPromotions = ReadText(locker, SHOP_DAILY_PROMOTIONS_KEY);
         Squads = ReadText(locker, SQUADS_KEY);
         AllUnits = ReadText(locker, ALL_UNITS_KEY);
+        Modes.Read(locker, World.Log);
         ClampToCatalogue();
         IsLoaded = true;
     }
@@ -219,6 +223,7 @@ public partial class CacheManager : Singleton<CacheManager>
         WriteText(locker, SHOP_DAILY_PROMOTIONS_KEY, ShopDailyPromotions);
         WriteText(locker, SQUADS_KEY, Squads);
         WriteText(locker, ALL_UNITS_KEY, AllUnits);
+        Modes.Write(locker);
 
         locker.SetString(DEVICE_ID_KEY, EnsureDeviceId());
         // Whole seconds of the frame clock since the last save; the rest counts with the next one.

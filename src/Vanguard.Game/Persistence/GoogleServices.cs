@@ -482,6 +482,7 @@ public partial class GoogleServices : Behaviour
             {
                 // The record written now says it replaces that device's save, which is kept as a copy.
                 store.NoteCloudSeen(record);
+                store.KeepBetterBests(record);
                 if (_savingRecord is not null) _savingRecord = store.BuildCloudRecord(false);
                 // The handle may be stale after the player took their time; a changed record answers Conflict.
                 CommitWaitingSave(handle);

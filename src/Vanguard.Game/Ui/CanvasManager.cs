@@ -147,7 +147,10 @@ public partial class CanvasManager : Behaviour
         OnOffLevelUI(false);
         OnOffLevelUI(true);
         var map = MapManager.Instance;
-        if (map.Exists()) map.LoadLevel(map.CurrentLevelIndex, true);
+        if (!map.Exists()) return;
+        // A mode battle again: the same challenge, a new stand, a day's battle for practice.
+        if (map.CurrentMode is { } mode && Modes.BattleModes.Again(World, mode) is { } again) map.LoadMode(again, true);
+        else map.LoadLevel(map.CurrentLevelIndex, true);
     }
 
     public void OnOffLevelUI(bool value)
