@@ -25,6 +25,10 @@ public class CommandLineTests
     [InlineData("--size 1280", "--size")]
     [InlineData("--size 10x10", "--size")]
     [InlineData("--level 0", "--level")]
+    [InlineData("--level forever", "--level")]
+    [InlineData("--level daily=2027-13-01", "--level")]
+    [InlineData("--challenge", "--challenge")]
+    [InlineData("--level endless --challenge", "--challenge")]
     [InlineData("--frames -3", "--frames")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--data-dir --guest", "--data-dir")]
@@ -57,7 +61,7 @@ public class CommandLineTests
     [Fact]
     public void Help_is_generated_from_the_options_and_asks_for_nothing_else()
     {
-        string[] playing = ["--data-dir", "--cloud-dir", "--guest", "--offline", "--size", "--fullscreen", "--level", "--language", "--version", "--help"];
+        string[] playing = ["--data-dir", "--cloud-dir", "--guest", "--offline", "--size", "--fullscreen", "--level", "--challenge", "--language", "--version", "--help"];
         string[] developing = ["--mobile", "--seed", "--autoplay", "--headless", "--screenshot", "--ui-tree", "--frames", "--audio-out", "--scene-scale", "--showcase", "--make-icons", "--open"];
         var help = CommandLine.HelpText();
         foreach (var option in playing) Assert.Contains(option, help);
@@ -70,6 +74,17 @@ public class CommandLineTests
         Assert.Equal(new DesktopOptions { Help = true }, o);
         Assert.True(CommandLine.TryParse(["--help-all"], out o, out _));
         Assert.Equal(new DesktopOptions { HelpAll = true }, o);
+    }
+
+    [Theory]
+    [InlineData("--level 3 --challenge", 3, null, null, true)]
+    [InlineData("--level endless", null, "endless", null, false)]
+    [InlineData("--level daily", null, "daily", null, false)]
+    [InlineData("--level daily=2027-01-03", null, "daily", "2027-01-03", false)]
+    public void Level_names_a_level_its_challenge_or_a_mode(string line, int? level, string? mode, string? date, bool challenge)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out var o, out var error), error);
+        Assert.Equal((level, mode, date is null ? (DateOnly?)null : DateOnly.Parse(date, System.Globalization.CultureInfo.InvariantCulture), challenge), (o.Level, o.Mode, o.Date, o.Challenge));
     }
 
     [Theory]

@@ -11,12 +11,35 @@ var levels = new Option<string?>("--levels") { Description = "levels to play, co
 var squads = new Option<string>("--squads") { Description = "squad levels of the expert columns", HelpName = "LIST", DefaultValueFactory = _ => "1,3,5,7" };
 var noviceOnly = new Option<bool>("--novice-only") { Description = "leave out the expert columns" };
 var verbose = new Option<bool>("--verbose") { Description = "print every battle" };
-var root = new RootCommand("Crystal Vanguard's balance table: seeded battles of the real game played by the bot.") { seeds, levels, squads, noviceOnly, verbose };
+var modes = new Option<string?>("--modes")
+{
+    Description = "play the modes instead: challenges (each won by the novice and the expert), endless (the expert's scores), daily (a week of days' battles from today)",
+    HelpName = "challenges|endless|daily",
+};
+var root = new RootCommand("Crystal Vanguard's balance table: seeded battles of the real game played by the bot.") { seeds, levels, squads, noviceOnly, verbose, modes };
 root.SetAction(result =>
 {
     int n = result.GetValue(seeds);
     if (n < 1) { Console.Error.WriteLine("--seeds needs a whole number from 1"); return 2; }
     if (!TryList(result.GetValue(squads), out var squadLevels) || squadLevels.Any(s => s < 1)) { Console.Error.WriteLine("--squads needs levels from 1, such as 1,3,5,7"); return 2; }
+    if (result.GetValue(modes) is { } mode)
+    {
+        var modesTable = new ModesTable(n, squadLevels, result.GetValue(verbose));
+        var watch = Stopwatch.StartNew();
+        switch (mode)
+        {
+            case "challenges":
+                var challenges = BattleTrial.Challenges();
+                if (result.GetValue(levels) is { } only && TryList(only, out var onlyLevels)) challenges = challenges.Where(c => onlyLevels.Contains(c.Level + 1)).ToList();
+                modesTable.PrintChallenges(challenges, Console.Out);
+                break;
+            case "endless": modesTable.PrintEndless(Console.Out); break;
+            case "daily": modesTable.PrintDaily(DateOnly.FromDateTime(DateTime.UtcNow), 7, Console.Out); break;
+            default: Console.Error.WriteLine($"--modes needs challenges, endless or daily, not '{mode}'"); return 2;
+        }
+        Console.WriteLine($"({modesTable.Battles} battles in {watch.Elapsed.TotalSeconds:0} s)");
+        return 0;
+    }
     var battles = BattleTrial.BattleLevels();
     IReadOnlyList<int> chosen = battles;
     if (result.GetValue(levels) is { } text)

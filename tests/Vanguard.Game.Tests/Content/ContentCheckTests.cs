@@ -38,8 +38,8 @@ public class ContentCheckTests
     // without a challenge, and a board a rule would leave with too few kinds.
     [InlineData("modes.json", "\"kind\": \"OneStar\"", "\"kind\": \"NoStars\"", "modes.json: $.rules[0].kind", "must be one of OneStar, NoColour, FastWaves")]
     [InlineData("modes.json", "\"rule\": \"chieftains\"", "\"rule\": \"chieftans\"", "modes.json: $.challenges[0].rule", "names no rule 'chieftans'")]
-    [InlineData("modes.json", "{ \"level\": 3, \"rule\": \"rush\", \"gold\": 140 },", "", "modes.json: $.challenges", "battle level 3 of levels.json has no challenge")]
-    [InlineData("modes.json", "{ \"level\": 3, \"rule\": \"rush\"", "{ \"level\": 2, \"rule\": \"rush\"", "modes.json: $.challenges[2].level", "is not a battle")]
+    [InlineData("modes.json", "{ \"level\": 3, \"rule\": \"brutes\", \"gold\": 140 },", "", "modes.json: $.challenges", "battle level 3 of levels.json has no challenge")]
+    [InlineData("modes.json", "{ \"level\": 3, ", "{ \"level\": 2, ", "modes.json: $.challenges[2].level", "is not a battle")]
     [InlineData("crystals.json", "\"color\": \"Green\", \"look\": \"#3cb44b\", \"levels\": 4 },\n    { \"name\": \"YellowCrystal\", \"color\": \"Yellow\"",
         "\"color\": \"Red\", \"look\": \"#3cb44b\", \"levels\": 4 },\n    { \"name\": \"YellowCrystal\", \"color\": \"Red\"", "modes.json: $.rules[1].colour", "leaves 2 kinds of crystal")]
     public void A_broken_file_stops_the_start_naming_the_file_and_the_place(string file, string from, string to, string place, string problem)

@@ -13,17 +13,25 @@ public class ChallengeTests
 {
     private static SpawnEnemies Spawner => SpawnEnemies.Instance ?? throw new InvalidOperationException("no spawner");
 
-    [Theory]
-    [InlineData(1, ChallengeKind.OneStar)]
-    [InlineData(4, ChallengeKind.NoColour)]
-    [InlineData(3, ChallengeKind.FastWaves)]
-    [InlineData(5, ChallengeKind.EnemiesHeal)]
-    [InlineData(0, ChallengeKind.StrongEnemies)]
-    [InlineData(7, ChallengeKind.ScarceMana)]
-    [InlineData(8, ChallengeKind.DearMoves)]
-    public void A_challenge_rule_changes_the_battle_as_written(int level, ChallengeKind kind)
+    // The first shipped challenge of a kind of rule.
+    private static int LevelOf(ChallengeKind kind)
     {
-        using var game = new ModesGame(openLevel: 9, mode: new ModeStart(BattleMode.Challenge, null), level: level, bot: kind == ChallengeKind.NoColour);
+        var modes = ContentSchema.Modes.Read(ContentFiles.Default());
+        return modes.Challenges.OrderBy(c => c.Level).First(c => modes.Rules.Single(r => r.Name == c.Rule).Kind == kind).Level;
+    }
+
+    [Theory]
+    [InlineData(ChallengeKind.OneStar)]
+    [InlineData(ChallengeKind.NoColour)]
+    [InlineData(ChallengeKind.FastWaves)]
+    [InlineData(ChallengeKind.EnemiesHeal)]
+    [InlineData(ChallengeKind.StrongEnemies)]
+    [InlineData(ChallengeKind.ScarceMana)]
+    [InlineData(ChallengeKind.DearMoves)]
+    public void A_challenge_rule_changes_the_battle_as_written(ChallengeKind kind)
+    {
+        int level = LevelOf(kind);
+        using var game = new ModesGame(openLevel: level + 1, mode: new ModeStart(BattleMode.Challenge, null), level: level, bot: kind == ChallengeKind.NoColour);
         var run = game.WaitForBattle(BattleMode.Challenge);
         var catalogue = ModesCatalogue.Of(game.World)!;
         Assert.True(catalogue.TryGetChallenge(level, out _, out var rule));
@@ -88,7 +96,7 @@ public class ChallengeTests
     [Fact]
     public void A_won_challenge_pays_its_gold_once_and_keeps_the_level_record()
     {
-        // Level 2's challenge: a single star, which a level-7 squad keeps.
+        // Level 2's challenge, which a level-7 squad wins.
         using var game = new ModesGame(openLevel: 9, mode: new ModeStart(BattleMode.Challenge, null), level: 1, bot: true, squadLevel: 7);
         var run = game.WaitForBattle(BattleMode.Challenge);
         var army = ArmyManager.Instance!;
