@@ -100,6 +100,16 @@ public partial class MapManager : Behaviour
         StartRoutine(LoadAsyncScene(battle.Level.SceneName!, 3, withAds, false));
     }
 
+    /// Loads a mode battle to watch a replay of it: open or not, with no ads.
+    public void LoadModeToWatch(Modes.ModeBattle battle)
+    {
+        if (string.IsNullOrEmpty(battle.Level.SceneName)) return;
+        CurrentMode = battle;
+        if (battle.Mode == Modes.BattleMode.Challenge) CurrentLevelIndex = battle.Argument;
+        if (CanvasManager.Instance.Exists()) CanvasManager.Instance.CloseAllUIPanels();
+        StartRoutine(LoadAsyncScene(battle.Level.SceneName!, 3, false, false));
+    }
+
     /// Straight into a mode battle once the map is up (the command line's --level endless, daily,
     /// N --challenge); one that is not open yet is refused with the reason in the log.
     public IEnumerator WaitAndStartMode(Func<Modes.ModeBattle?> make, Func<string?> whyNot)

@@ -14,7 +14,7 @@ public sealed class BattleModes
     private BattleModes(World world)
     {
         _world = world;
-        BoardNotifications.Of(world).Woke += OnBoardWoke;
+        world.Services.Watch<GridManager1>(OnBoardWoke);
     }
 
     public static BattleModes Of(World world) => world.Services.GetOrAdd(() => new BattleModes(world));

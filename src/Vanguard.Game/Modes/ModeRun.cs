@@ -58,15 +58,10 @@ public sealed class ModeRun : Behaviour
     {
         Board.OnBattleEnded += OnEnded;
         Board.OnGone += OnGone;
-        // The battle's event list is made as the board starts, which may be after this.
-        if (Board.BattleFrame >= 0) ListenToEvents(Board);
-        else Board.OnBattleStarted += ListenToEvents;
-        if (Battle.Mode == BattleMode.Endless && ModesCatalogue.Of(World) is { } catalogue)
-        {
-            Stand = SceneObject.AddComponent<EndlessStand>();
-            Stand.Begin(Board, catalogue, Battle.Argument);
-            Stand.WaveHeld += OnWaveHeld;
-        }
+        // The battle's event list is made as the board starts, which may come after this; the stand
+        // begins then too, so its draws come after the battle's start is set (a replay's included).
+        if (Board.BattleFrame >= 0) BattleBegun(Board);
+        else Board.OnBattleStarted += BattleBegun;
         _bestBefore = Progress?.EndlessBest ?? Modes.EndlessScore.None;
         World.Log.Info($"modes: {Battle} begins");
         // The day's scored try is taken as it begins: leaving it, or a crash, does not give it back.
@@ -84,16 +79,22 @@ public sealed class ModeRun : Behaviour
         {
             Board.OnBattleEnded -= OnEnded;
             Board.OnGone -= OnGone;
-            Board.OnBattleStarted -= ListenToEvents;
+            Board.OnBattleStarted -= BattleBegun;
         }
     }
 
-    private void ListenToEvents(GridManager1 board)
+    private void BattleBegun(GridManager1 board)
     {
-        Board.OnBattleStarted -= ListenToEvents;
+        Board.OnBattleStarted -= BattleBegun;
         if (_events is not null) _events.Added -= OnEvent;
         _events = BattleEvents.Of(World);
         if (_events is not null) _events.Added += OnEvent;
+        if (Battle.Mode == BattleMode.Endless && Stand is null && ModesCatalogue.Of(World) is { } catalogue)
+        {
+            Stand = SceneObject.AddComponent<EndlessStand>();
+            Stand.Begin(Board, catalogue, Battle.Argument);
+            Stand.WaveHeld += OnWaveHeld;
+        }
     }
 
     private void OnEvent(BattleEvents.Entry entry)

@@ -29,9 +29,9 @@ public sealed class Replay
     public string GameVersion { get; set; } = "";
     /// The content files the battle was played with (their hash).
     public byte[] ContentHash { get; set; } = new byte[ContentFingerprint.LENGTH];
-    /// The level's index in the catalogue.
+    /// The level's index in the catalogue; for a mode battle its argument (see BattleMode).
     public int Level { get; set; }
-    /// 0 for the campaign; the modes add theirs.
+    /// A BattleMode: 0 for the campaign.
     public byte Mode { get; set; }
     public int Seed { get; set; }
     public uint[] RandomState { get; set; } = new uint[4];

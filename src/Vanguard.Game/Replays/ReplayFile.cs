@@ -26,6 +26,8 @@ public static class ReplayFile
     /// Two hours of battle at 60 frames a second.
     public const int MAX_FRAMES = 60 * 60 * 60 * 2;
     public const int MAX_LEVEL = 10_000;
+    /// The last day a calendar holds, for a day's battle.
+    public static readonly int MAX_MODE_ARGUMENT = DateOnly.MaxValue.DayNumber;
     public const int MAX_UNIT_LEVEL = 10_000;
     public const int MAX_CELLS = 32;
 
@@ -91,8 +93,12 @@ public static class ReplayFile
             throw new ReplayFileException(format > FORMAT_VERSION ? $"the replay is of a newer format ({format}) than this game reads ({FORMAT_VERSION})" : $"the replay's format {format} is not one this game reads", Marker.Length);
         var replay = new Replay { GameVersion = r.Text("game version") };
         replay.ContentHash = r.Bytes(ContentFingerprint.LENGTH, "content hash");
-        replay.Level = r.VarInt("level", 0, MAX_LEVEL);
+        long levelAt = r.Offset;
+        replay.Level = r.VarInt("level", 0, MAX_MODE_ARGUMENT);
         replay.Mode = r.U8("mode", 0, 15);
+        // A campaign level or a challenge's is a level index; a day's battle keeps its day's number there.
+        if (replay.Mode <= (byte)Modes.BattleMode.Challenge && replay.Level > MAX_LEVEL)
+            throw new ReplayFileException($"the level {replay.Level} is out of range (0 to {MAX_LEVEL})", levelAt);
         replay.Seed = r.I32();
         for (int i = 0; i < 4; i++) replay.RandomState[i] = r.U32();
         if ((replay.RandomState[0] | replay.RandomState[1] | replay.RandomState[2] | replay.RandomState[3]) == 0)

@@ -35,7 +35,7 @@ public sealed class ReplayLibrary
         try
         {
             DataFiles.CreateFolder(Folder);
-            var stem = $"{replay.RecordedAtUtc.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-level{replay.Level + 1}";
+            var stem = $"{replay.RecordedAtUtc.ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{ReplayNames.FileWord(replay)}";
             var path = System.IO.Path.Combine(Folder, stem + ReplayFile.EXTENSION);
             for (int n = 2; File.Exists(path) || DataFiles.KindOf(path) != DataFileKind.Missing; n++)
                 path = System.IO.Path.Combine(Folder, $"{stem}-{n}{ReplayFile.EXTENSION}");

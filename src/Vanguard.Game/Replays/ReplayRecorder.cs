@@ -31,7 +31,11 @@ public sealed class ReplayRecorder : Behaviour
         var r = Replay;
         r.GameVersion = GameVersion.Number;
         r.ContentHash = content.Hash;
-        r.Level = MapManager.Instance?.CurrentLevelIndex ?? 0;
+        // A mode battle is made again from its mode and argument (a challenge's level, how far the
+        // player had come for the stand, a day's number).
+        var mode = MapManager.Instance?.CurrentMode;
+        r.Level = mode?.Argument ?? MapManager.Instance?.CurrentLevelIndex ?? 0;
+        r.Mode = (byte)(mode?.Mode ?? Modes.BattleMode.Campaign);
         r.Lines = board.LinesCount;
         r.Columns = board.ColumnsCount;
         r.StartSpeed = board.BattleSpeed;

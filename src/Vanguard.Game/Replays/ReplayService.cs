@@ -4,6 +4,7 @@ using Vanguard.Engine.Storage;
 using Vanguard.Game.Board;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Core;
+using Vanguard.Game.Modes;
 using Vanguard.Game.Ui;
 
 namespace Vanguard.Game.Replays;
@@ -58,9 +59,20 @@ public sealed class ReplayService
         if (replay.GameVersion != GameVersion.Number) return $"recorded with version {replay.GameVersion} (this is {GameVersion.Number})";
         if (!replay.ContentHash.AsSpan().SequenceEqual(Content.Hash)) return "recorded with other game content (levels, units or board) than this game's";
         var levels = MapManager.Instance?.Levels;
-        if (levels is not null && levels.Length > 0 && (replay.Level >= levels.Length || levels[replay.Level].IsTreasure))
-            return $"its level {replay.Level + 1} is not a battle of this campaign";
-        return null;
+        switch ((BattleMode)replay.Mode)
+        {
+            case BattleMode.Campaign:
+                if (levels is not null && levels.Length > 0 && (replay.Level >= levels.Length || levels[replay.Level].IsTreasure))
+                    return $"its level {replay.Level + 1} is not a battle of this campaign";
+                return null;
+            case BattleMode.Challenge:
+                return ModesCatalogue.Of(_world)?.TryGetChallenge(replay.Level, out _, out _) == true ? null : $"its level {replay.Level + 1} has no challenge in this game";
+            case BattleMode.Endless:
+            case BattleMode.Daily:
+                return ModesCatalogue.Of(_world) is null ? "this game has no modes' content" : null;
+            default:
+                return $"it is of a kind of battle ({replay.Mode}) this game does not know";
+        }
     }
 
     /// Plays the replay in the next battle that starts; the caller loads its level.
@@ -72,6 +84,13 @@ public sealed class ReplayService
         if (Refusal(replay) is { } why) return why;
         var map = MapManager.Instance;
         if (map is null) return "the campaign is not loaded yet";
+        if (replay.Mode != (byte)BattleMode.Campaign)
+        {
+            if (BattleModes.OfReplay(_world, (BattleMode)replay.Mode, replay.Level) is not { } battle) return "its battle cannot be made from this game's content";
+            PlayNext(replay, path);
+            map.LoadModeToWatch(battle);
+            return null;
+        }
         PlayNext(replay, path);
         map.LoadLevelToWatch(replay.Level);
         return null;
@@ -96,7 +115,7 @@ public sealed class ReplayService
             };
             Playing = playback;
             board.SceneObject.AddComponent<ReplayViewer>().Begin(board, playback);
-            _world.Log.Info($"replay: playing {(pending.Path is null ? "a replay" : DataFiles.Quote(pending.Path))} of level {pending.Replay.Level + 1}");
+            _world.Log.Info($"replay: playing {(pending.Path is null ? "a replay" : DataFiles.Quote(pending.Path))} of {ReplayNames.Battle(pending.Replay)}");
             PlaybackStarted(playback);
             return;
         }

@@ -54,7 +54,7 @@ public sealed class ReplayViewer : Behaviour
         // Over the field, clear of the board: placed by the window's shape (LateUpdate).
         _bar = Node(root, "ReplayBar");
         AddImage(_bar, UiLooks.Rounded, UiLooks.Panel);
-        _title = Label(_bar, "Title", Key("replay.title", _playback.Replay.Level + 1), UiFonts.Strong, UiLooks.Gold, TextAlign.Left, bold: true);
+        _title = Label(_bar, "Title", ReplayNames.ViewerTitle(_playback.Replay), UiFonts.Strong, UiLooks.Gold, TextAlign.Left, bold: true);
         _title.SceneObject.Place(0, 1, 16, -6, 300, 30);
         _status = Label(_bar, "Status", "", UiFonts.Note, UiLooks.Text, TextAlign.Right);
         _status.SceneObject.Place(1, 1, -16, -6, 300, 30);

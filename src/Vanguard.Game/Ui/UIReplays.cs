@@ -62,7 +62,7 @@ public sealed class UIReplays : Behaviour
         }
         else
         {
-            Cell(row, "Level", Key("replays.level", replay.Level + 1), 16, 110, UiLooks.Text);
+            Cell(row, "Level", Replays.ReplayNames.Title(replay), 16, 110, UiLooks.Text);
             Cell(row, "When", replay.RecordedAtUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 128, 160, UiLooks.SoftText);
             Cell(row, "Outcome", Key(replay.Outcome switch
             {
