@@ -11,6 +11,7 @@ internal sealed class KeyMap
     private readonly (Key Engine, KeyboardKey Raylib)[] _map;
     private readonly Key[] _pressed = new Key[16];
     private readonly Key[] _held = new Key[16];
+    private readonly int[] _chars = new int[32];
 
     public bool F11Pressed { get; private set; }
     /// Alt+Enter, the other fullscreen switch; the Enter of it is not passed on as a key.
@@ -28,6 +29,9 @@ internal sealed class KeyMap
         for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) map.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 10; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        // The keys of typing in a text field.
+        map.AddRange([(Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.Control, KeyboardKey.LeftControl), (Key.Control, KeyboardKey.RightControl)]);
         _map = map.ToArray();
     }
 
@@ -47,12 +51,12 @@ internal sealed class KeyMap
         foreach (var (engine, raylib) in _map)
         {
             if (engine == Key.Enter && AltEnterPressed) continue;
-            if (RL.IsKeyPressed(raylib) && pressed < _pressed.Length)
+            if (RL.IsKeyPressed(raylib) && pressed < _pressed.Length && Array.IndexOf(_pressed, engine, 0, pressed) < 0)
             {
                 _pressed[pressed++] = engine;
                 if (engine == Key.F11) F11Pressed = true;
             }
-            if (RL.IsKeyDown(raylib) && held < _held.Length) _held[held++] = engine;
+            if (RL.IsKeyDown(raylib) && held < _held.Length && Array.IndexOf(_held, engine, 0, held) < 0) _held[held++] = engine;
         }
         // A tap shorter than a frame is down and up again before the frame looks: raylib's queue of
         // pressed keys still has it.
@@ -68,6 +72,13 @@ internal sealed class KeyMap
         s.KeysPressedCount = pressed;
         s.KeysHeld = _held;
         s.KeysHeldCount = held;
+        // What the keys typed, in the system's keyboard layout (é, ж, a dead key's accent); the queue is
+        // emptied every frame so nothing typed earlier turns up in a field later.
+        int chars = 0;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+            if (chars < _chars.Length) _chars[chars++] = c;
+        s.Characters = _chars;
+        s.CharacterCount = chars;
         s.GamepadButtons = PollGamepad();
     }
 

@@ -212,6 +212,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
     {
         _attached = world;
         world.Ui.TextMetrics = _ui.Text;
+        world.Input.Clipboard = new RaylibClipboard();
     }
 
     /// Saves the picture of the given frame (1 = the first presented) as a PNG.

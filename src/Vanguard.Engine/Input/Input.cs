@@ -15,7 +15,9 @@ public struct Touch
 
 public enum Key
 {
-    None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down,
+    None, Escape, F11, Space, Enter, Backspace, Tab, Left, Right, Up, Down, Delete, Home, End,
+    /// Either control key.
+    Control,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F12,
@@ -41,6 +43,16 @@ public struct InputSnapshot
     public int KeysHeldCount;
     /// Bit (int)button set while that button of the first gamepad is held.
     public int GamepadButtons;
+    /// Characters typed this frame, as the system's keyboard layout made them (Unicode code points).
+    public int[]? Characters;
+    public int CharacterCount;
+}
+
+/// The system's clipboard, where the backend has one: text fields paste from it.
+public interface IClipboard
+{
+    /// The clipboard's text, or null when it holds none.
+    string? GetText();
 }
 
 /// Source of input: the window, or a script in tests.
@@ -49,7 +61,9 @@ public interface IInputSource
     void Poll(ref InputSnapshot snapshot);
 }
 
-/// Pointer and keyboard state of the current frame, mouse and touch through one interface.
+/// Pointer and keyboard state of the current frame, mouse and touch through one interface. One
+/// control at a time may own the keyboard (a text field being typed in): while it does, the keys and
+/// the typed characters reach it alone, and everyone else reads the keyboard as untouched.
 public sealed class InputState
 {
     private InputSnapshot _now;
@@ -58,7 +72,8 @@ public sealed class InputState
     private readonly Touch[] _touches = new Touch[10];
     private readonly Key[] _pressed = new Key[16];
     private readonly Key[] _held = new Key[16];
-    private int _touchCount, _pressedCount, _heldCount;
+    private readonly int[] _chars = new int[32];
+    private int _touchCount, _pressedCount, _heldCount, _charCount;
 
     public Vector2 MousePosition => _now.MousePosition;
     public float MouseWheel => _now.Wheel;
@@ -78,7 +93,34 @@ public sealed class InputState
     public bool GetGamepadButton(GamepadButton button) => (_now.GamepadButtons & (1 << (int)button)) != 0;
     public bool GetGamepadButtonDown(GamepadButton button) => GetGamepadButton(button) && (_previousPad & (1 << (int)button)) == 0;
 
-    public bool GetKeyDown(Key key)
+    /// Whether any gamepad button went down this frame.
+    public bool AnyGamepadButtonDown => (_now.GamepadButtons & ~_previousPad) != 0;
+
+    /// The clipboard of the window's system; none without a window.
+    public IClipboard? Clipboard { get; set; }
+
+    /// The control the keyboard belongs to now, or none.
+    public object? KeyboardOwner { get; private set; }
+
+    /// Gives the keyboard to one control until it lets go (or another takes it).
+    public void CaptureKeyboard(object owner) => KeyboardOwner = owner;
+
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(KeyboardOwner, owner)) KeyboardOwner = null;
+    }
+
+    /// The keyboard as its owner reads it; nothing for anyone else.
+    public bool KeyDownFor(object owner, Key key) => ReferenceEquals(KeyboardOwner, owner) && Pressed(key);
+
+    public bool KeyFor(object owner, Key key) => ReferenceEquals(KeyboardOwner, owner) && (Held(key) || Pressed(key));
+
+    public ReadOnlySpan<int> CharactersFor(object owner) => ReferenceEquals(KeyboardOwner, owner) ? _chars.AsSpan(0, _charCount) : default;
+
+    /// A key pressed this frame; false for everyone while a control owns the keyboard.
+    public bool GetKeyDown(Key key) => KeyboardOwner is null && Pressed(key);
+
+    private bool Pressed(Key key)
     {
         for (int i = 0; i < _pressedCount; i++)
             if (_pressed[i] == key) return true;
@@ -94,11 +136,14 @@ public sealed class InputState
         _pressedCount = kept;
     }
 
-    public bool GetKey(Key key)
+    /// A key held (or pressed) now; false for everyone while a control owns the keyboard.
+    public bool GetKey(Key key) => KeyboardOwner is null && (Held(key) || Pressed(key));
+
+    private bool Held(Key key)
     {
         for (int i = 0; i < _heldCount; i++)
             if (_held[i] == key) return true;
-        return GetKeyDown(key);
+        return false;
     }
 
     /// The pointer position used by the interface: the first touch, else the mouse.
@@ -111,6 +156,7 @@ public sealed class InputState
         _previousButtons = _now.MouseButtons;
         _previousPad = _now.GamepadButtons;
         _pressedCount = 0;
+        _charCount = 0;
         _now.Wheel = 0;
         int kept = 0;
         for (int i = 0; i < _touchCount; i++)
@@ -137,6 +183,8 @@ public sealed class InputState
         for (int i = 0; i < _pressedCount; i++) _pressed[i] = snap.KeysPressed![i];
         _heldCount = Math.Min(snap.KeysHeldCount, _held.Length);
         for (int i = 0; i < _heldCount; i++) _held[i] = snap.KeysHeld![i];
+        _charCount = Math.Min(snap.CharacterCount, _chars.Length);
+        for (int i = 0; i < _charCount; i++) _chars[i] = snap.Characters![i];
     }
 }
 
@@ -145,7 +193,8 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly Touch[] _touches = new Touch[10];
     private readonly Key[] _keys = new Key[16];
-    private int _touchCount, _keyCount;
+    private readonly int[] _chars = new int[32];
+    private int _touchCount, _keyCount, _charCount;
 
     public Vector2 MousePosition { get; set; }
     public int MouseButtons { get; set; }
@@ -177,6 +226,24 @@ public sealed class ScriptedInput : IInputSource
         if (_keyCount < _keys.Length) _keys[_keyCount++] = key;
     }
 
+    /// Types characters in the next polled frame, as a keyboard layout would make them.
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (_charCount < _chars.Length) _chars[_charCount++] = rune.Value;
+    }
+
+    private readonly Key[] _heldKeys = new Key[16];
+    private int _heldCount;
+
+    /// Holds a key down (a shift under a Tab) until released.
+    public void HoldKey(Key key, bool down)
+    {
+        int at = Array.IndexOf(_heldKeys, key, 0, _heldCount);
+        if (down && at < 0 && _heldCount < _heldKeys.Length) _heldKeys[_heldCount++] = key;
+        else if (!down && at >= 0) _heldKeys[at] = _heldKeys[--_heldCount];
+    }
+
     public void Poll(ref InputSnapshot s)
     {
         s.MousePosition = MousePosition;
@@ -186,8 +253,13 @@ public sealed class ScriptedInput : IInputSource
         s.TouchCount = _touchCount;
         s.KeysPressed = _keys;
         s.KeysPressedCount = _keyCount;
+        s.KeysHeld = _heldKeys;
+        s.KeysHeldCount = _heldCount;
+        s.Characters = _chars;
+        s.CharacterCount = _charCount;
         s.GamepadButtons = _padHeld | _padTapped;
         _keyCount = 0;
+        _charCount = 0;
         _padTapped = 0;
         Wheel = 0;
     }

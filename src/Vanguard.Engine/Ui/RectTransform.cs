@@ -40,6 +40,7 @@ public sealed class RectTransform : Component
     internal bool NodeIsCanvas;
     internal Mask? NodeMask;
     internal LayoutGroup? NodeLayout;
+    internal TextField? NodeTextField;
     internal ScrollView? NodeScroll;
     internal Dropdown? NodeDropdown;
     internal List<Widget> NodeWidgets = new();

@@ -27,6 +27,7 @@ public sealed class UiSystem
     /// How far a press may move, in window pixels, and still be a click.
     public const float TAP_SLOP = 6;
     private bool _pointerWasDown;
+    private TextField? _editing;
 
     internal UiSystem(World world) => _world = world;
 
@@ -51,6 +52,49 @@ public sealed class UiSystem
     public bool IsPointerOverWidget => HitWidget is not null;
 
     public bool IsPointOverWidget(Vector2 screen) => HitTest(screen) is not null;
+
+    /// The text field being typed in: it owns the keyboard until it is left.
+    public TextField? EditingField => _editing;
+
+    /// Starts typing in a field (a click, or the keys' focus reaching it): it takes the keyboard.
+    public void BeginEditing(TextField field)
+    {
+        if (_editing == field) return;
+        EndEditing();
+        if (!field.Interactable || !field.IsActiveAndEnabled) return;
+        _editing = field;
+        field.StartedEditing();
+        _world.Input.CaptureKeyboard(field);
+    }
+
+    /// Stops typing: the keyboard goes back to the game.
+    public void EndEditing()
+    {
+        if (_editing is not { } field) return;
+        _editing = null;
+        field.IsEditing = false;
+        _world.Input.ReleaseKeyboard(field);
+    }
+
+    // Typing goes on only in a field still shown and not covered by something drawn over it (a dialog
+    // that came up): otherwise the keys would go to a field the player cannot see.
+    private bool StillEditable(TextField field)
+    {
+        if (!field.Exists() || !field.Interactable || !field.IsActiveAndEnabled || !field.SceneObject.ActiveInHierarchy) return false;
+        if (field.GetComponent<RectTransform>() is not { } rt) return false;
+        var hit = HitTest(rt.ComputedRect.Center);
+        for (var o = hit?.SceneObject; o is not null; o = o.Parent)
+            if (o == field.SceneObject) return true;
+        return false;
+    }
+
+    private void TypeIntoField(InputState input)
+    {
+        if (_editing is not null && !StillEditable(_editing)) EndEditing();
+        if (_editing is not { } field) return;
+        // A player who picks up the pad has left the keyboard.
+        if (input.AnyGamepadButtonDown || field.HandleKeys(input) != TextField.KeysOutcome.Typing) EndEditing();
+    }
 
     /// Refreshes layout now (after a change that must be measured in the same frame).
     public void RefreshLayout() => Layout();
@@ -99,6 +143,7 @@ public sealed class UiSystem
         rt.NodeIsCanvas = o.GetComponent<Canvas>() is not null;
         rt.NodeMask = o.GetComponent<Mask>();
         rt.NodeLayout = o.GetComponent<LayoutGroup>();
+        rt.NodeTextField = o.GetComponent<TextField>();
         rt.NodeScroll = o.GetComponent<ScrollView>();
         rt.NodeDropdown = o.GetComponent<Dropdown>();
         rt.NodeWidgets.Clear();
@@ -143,6 +188,7 @@ public sealed class UiSystem
                 if (widgets[i] is { Enabled: true, IsDestroyed: false } w) _drawList.Add(new UiDrawItem(w, rt, clip));
             if (rt.NodeDropdown is { IsDestroyed: false } dropdown && _drawList.Count > first) _dropdowns.Add((dropdown, _drawList[first]));
             if (rt.NodeMask is { IsDestroyed: false }) childClip = clip.Intersect(rect);
+            if (rt.NodeTextField is { IsDestroyed: false } field) field.Arrange(rect, scale, TextMetrics);
             if (rt.NodeLayout is { IsDestroyed: false } layout) ArrangeChildren(o, layout, rect, scale);
             if (rt.NodeScroll is { IsDestroyed: false } scroll) PrepareScroll(scroll, scale);
         }
@@ -239,8 +285,21 @@ public sealed class UiSystem
             ? input.GetTouch(0).Phase is not (TouchPhase.Ended or TouchPhase.Canceled)
             : input.GetMouseButton(0);
         HitWidget = HitTest(p);
+        TypeIntoField(input);
+        bool pressedNow = down && !_pointerWasDown;
         // An open drop-down takes the pointer, the wheel and the keys until it closes.
         bool listTook = DropdownInput(p, down);
+        // A press in a field starts typing there, with the caret where it landed; a press anywhere else ends it.
+        if (pressedNow)
+        {
+            var field = listTook ? null : FindUp<TextField>(HitWidget);
+            if (field is { Interactable: true } && field.IsActiveAndEnabled && field.GetComponent<RectTransform>() is { } fieldRect)
+            {
+                BeginEditing(field);
+                field.PlaceCaretAt(p.X, fieldRect.ComputedRect, fieldRect.Scale, TextMetrics);
+            }
+            else EndEditing();
+        }
         var button = listTook ? null : FindUp<Button>(HitWidget);
         if (_pointerSeen && p != _lastSeenPointer) _pointerMoves++;
         _pointerSeen = true;
