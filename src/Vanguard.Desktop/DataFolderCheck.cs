@@ -85,9 +85,11 @@ public static partial class DataFolderCheck
 
     private const string LINK = "link";
 
-    // The game's files that a link could stand in for; the lock is set aside by the lock itself.
+    // The game's files and folders that a link could stand in for; the lock is set aside by the lock itself.
+    // A cloud folder elsewhere is named with --cloud-dir, not linked in.
     private static readonly string[] LinkedFiles =
-        [MARKER_FILE, "prefs.db", "prefs.db-wal", "prefs.db-shm", "log.txt", "log.txt.1", "analytics.jsonl", "analytics.jsonl.1", "log.second-copy.txt", "log.second-copy.txt.1"];
+        [MARKER_FILE, "prefs.db", "prefs.db-wal", "prefs.db-shm", "log.txt", "log.txt.1", "analytics.jsonl", "analytics.jsonl.1", "log.second-copy.txt", "log.second-copy.txt.1",
+         "replays", "cloud"];
 
     /// The names the game gives its files in the data folder, set-aside copies included.
     public static bool IsOwnName(string name) => OwnName().IsMatch(name);

@@ -41,6 +41,15 @@ public class DataFolderTests
         // A dangling link would make a file out there.
         File.Delete(Path.Combine(data, "analytics.jsonl"));
         File.CreateSymbolicLink(Path.Combine(data, "analytics.jsonl"), Path.Combine(outside, "new-file"));
+        // The game's folders too: a battle's replay and the cloud save would be written into someone's folder.
+        string[] linkedFolders = ["replays", "cloud"];
+        foreach (var name in linkedFolders)
+        {
+            var theirs = Directory.CreateDirectory(Path.Combine(outside, name + ".theirs")).FullName;
+            File.WriteAllText(Path.Combine(theirs, "holiday.txt"), "another program's notes\n");
+            if (Directory.Exists(Path.Combine(data, name))) Directory.Delete(Path.Combine(data, name), recursive: true);
+            Directory.CreateSymbolicLink(Path.Combine(data, name), theirs);
+        }
         var before = FileSnapshot.Of(outside);
 
         var run = await Play(data);
@@ -48,7 +57,7 @@ public class DataFolderTests
         Assert.True(run.ExitCode == 0, run.Output);
         FileSnapshot.AssertSame(before, FileSnapshot.Of(outside));
         var log = File.ReadAllText(Path.Combine(data, "log.txt"));
-        foreach (var name in linked.Append("analytics.jsonl"))
+        foreach (var name in linked.Append("analytics.jsonl").Concat(linkedFolders))
         {
             Assert.Contains($"{Path.Combine(data, name)}\" was a symbolic link", log);
             Assert.Null(new FileInfo(Path.Combine(data, name)).LinkTarget);

@@ -24,7 +24,10 @@ public static class SetAsideFiles
     public static string MoveAside(string path, string kind, DateTime now, params string[] companions)
     {
         var target = FreeName(path, kind, now, tag: null, companions);
-        if (DataFiles.KindOf(path) == DataFileKind.Directory) Directory.Move(path, target);
+        // A link to a folder is moved as a folder is (the runtime's file move follows it and finds no file);
+        // either way the entry itself is renamed, never what it leads to.
+        var entry = DataFiles.KindOf(path);
+        if (entry == DataFileKind.Directory || entry == DataFileKind.Link && Directory.Exists(path)) Directory.Move(path, target);
         else File.Move(path, target);
         foreach (var suffix in companions)
         {
