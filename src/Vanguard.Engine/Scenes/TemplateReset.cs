@@ -94,7 +94,8 @@ internal static class TemplateReset
         if (map.TryGetValue(source, out var mapped)) return mapped;
         var refill = RefillFor(source.GetType());
         if (refill is null) return source;
-        var made = source is Array a ? Array.CreateInstance(a.GetType().GetElementType()!, a.Length) : Activator.CreateInstance(source.GetType())!;
+        var made = source is Array a ? (Array)a.Clone() : EmptyLike(source);
+        if (made is null) return source;
         refill(made, source, map);
         return made;
     }
@@ -192,6 +193,29 @@ internal static class TemplateReset
             return refill;
         }
     }
+
+    // An empty collection of the same kind (and comparer) as another.
+    [UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "the methods are generic over the collections' own element types")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "the game runs on the JIT")]
+    private static object? EmptyLike(object source)
+    {
+        var t = source.GetType();
+        if (!t.IsGenericType) return null;
+        var def = t.GetGenericTypeDefinition();
+        string? method = def == typeof(List<>) ? nameof(EmptyList)
+            : def == typeof(Queue<>) ? nameof(EmptyQueue)
+            : def == typeof(HashSet<>) ? nameof(EmptySet)
+            : def == typeof(Dictionary<,>) ? nameof(EmptyDictionary)
+            : null;
+        if (method is null) return null;
+        var mi = typeof(TemplateReset).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments());
+        return mi.Invoke(null, [source]);
+    }
+
+    private static object EmptyList<T>(object source) => new List<T>(((List<T>)source).Count);
+    private static object EmptyQueue<T>(object source) => new Queue<T>(((Queue<T>)source).Count);
+    private static object EmptySet<T>(object source) => new HashSet<T>(((HashSet<T>)source).Comparer);
+    private static object EmptyDictionary<TKey, TValue>(object source) where TKey : notnull => new Dictionary<TKey, TValue>(((Dictionary<TKey, TValue>)source).Comparer);
 
     private static T Map<T>(T item, Dictionary<object, object> map) => item is not null && !typeof(T).IsValueType && map.TryGetValue(item, out var m) ? (T)m : item;
 
