@@ -3,10 +3,11 @@ using System.Globalization;
 
 namespace Vanguard.Bench.Window;
 
-/// Cold starts in a window, timed from outside: the game (`--screenshot FILE --frames 1` on one data
-/// folder, as a returning player starts it) and the bare start of this harness, in turn, each a fresh
-/// process; the time to the first frame on screen (the time of the game's log line for its screenshot,
-/// the bare start's "frame") and to the process's exit, medians over the runs and their ratio.
+/// Cold starts in a window, timed from outside: the game's first start (`--screenshot FILE --frames 1`
+/// on a data folder of its own, new each time, as a new player starts it), its returning start (on one
+/// data folder, as a returning player starts it) and the bare start of this harness, in turn, each a
+/// fresh process; the time to the first frame on screen (the time of the game's log line for its
+/// screenshot, the bare start's "frame") and to the process's exit, medians over the runs and ratios.
 ///   -- cold-start [RUNS] [--game PROGRAM]   (PROGRAM: a published CrystalVanguard; default the build's dll)
 public static class ColdStart
 {
@@ -25,25 +26,34 @@ public static class ColdStart
         var bench = typeof(ColdStart).Assembly.Location;
         try
         {
+            var newFirst = new List<double>();
+            var newExit = new List<double>();
             var gameFirst = new List<double>();
             var gameExit = new List<double>();
             var bareFirst = new List<double>();
             var bareExit = new List<double>();
+            (double First, double Exit) Game(string[] arguments, string log) => program is not null ? Time(program, arguments, log) : Time("dotnet", [dll, .. arguments], log);
             // One start of each first: the data folder's first start and the disk cache are not what is measured.
             for (int i = -1; i < runs; i++)
             {
-                var log = Path.Combine(data, "log.txt");
-                var g = program is not null ? Time(program, gameArgs, log) : Time("dotnet", [dll, .. gameArgs], log);
+                var fresh = Path.Combine(data, $"new-{i + 1}");
+                var n = Game(["--data-dir", fresh, "--screenshot", Path.Combine(data, "new-first-frame.png"), "--frames", "1"], Path.Combine(fresh, "log.txt"));
+                var g = Game(gameArgs, Path.Combine(data, "log.txt"));
                 var b = Time(self, Path.GetFileNameWithoutExtension(self) == "dotnet" ? [bench, "bare-start"] : ["bare-start"], null);
+                Directory.Delete(fresh, true);
                 if (i < 0) continue;
+                newFirst.Add(n.First); newExit.Add(n.Exit);
                 gameFirst.Add(g.First); gameExit.Add(g.Exit);
                 bareFirst.Add(b.First); bareExit.Add(b.Exit);
             }
             Console.WriteLine($"cold start in a window, {runs} runs each, in turn ({(program ?? dll)})");
-            Console.WriteLine($"{"",-36} {"first frame ms",15} {"exit ms",10}");
-            Console.WriteLine($"{"game (--screenshot --frames 1)",-36} {Median(gameFirst),15:0} {Median(gameExit),10:0}");
-            Console.WriteLine($"{"bare window, one font, one lit frame",-36} {Median(bareFirst),15:0} {Median(bareExit),10:0}");
-            Console.WriteLine($"{"ratio of medians",-36} {Median(gameFirst) / Median(bareFirst),15:0.00} {Median(gameExit) / Median(bareExit),10:0.00}");
+            Console.WriteLine($"{"",-40} {"first frame ms",15} {"exit ms",10}");
+            Console.WriteLine($"{"game, first start (new data folder)",-40} {Median(newFirst),15:0} {Median(newExit),10:0}");
+            Console.WriteLine($"{"game, returning start",-40} {Median(gameFirst),15:0} {Median(gameExit),10:0}");
+            Console.WriteLine($"{"bare window, one font, one lit frame",-40} {Median(bareFirst),15:0} {Median(bareExit),10:0}");
+            Console.WriteLine($"{"first start / returning, medians",-40} {Median(newFirst) / Median(gameFirst),15:0.00} {Median(newExit) / Median(gameExit),10:0.00}");
+            Console.WriteLine($"{"returning / bare, medians",-40} {Median(gameFirst) / Median(bareFirst),15:0.00} {Median(gameExit) / Median(bareExit),10:0.00}");
+            Console.WriteLine($"{"pair by pair (median of the ratios)",-40} {Median(newFirst.Zip(gameFirst, (a, b) => a / b).ToList()),15:0.00} {Median(gameFirst.Zip(bareFirst, (a, b) => a / b).ToList()),10:0.00}  (first/returning, returning/bare: first frame)");
             return 0;
         }
         finally

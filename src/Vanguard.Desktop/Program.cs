@@ -9,6 +9,7 @@ using Vanguard.Engine.Input;
 using Vanguard.Engine.Platform;
 using Vanguard.Engine.Raylib;
 using Vanguard.Engine.Raylib.Audio;
+using Vanguard.Engine.Raylib.Rendering;
 using Vanguard.Engine.Raylib.Ui;
 using Vanguard.Engine.Storage;
 using Vanguard.Game;
@@ -388,13 +389,37 @@ public static class Program
     private static int RunWindowed(DesktopOptions options, GameSettings settings, IKeyValueStore store, ILog log, IAudioBackend? mix)
     {
         var audio = new RaylibAudioBackend(log);
+        var smoothEdges = GraphicsSettings.SmoothEdges(store, log);
+        var expectedRenderer = store.GetString(GraphicsSettings.RENDERER_KEY, "");
+        // A screenshot's calendar moves with its frames, as its game time does: a timer on the picture
+        // reads the same however long the frames took to draw.
+        var frameClock = options.Screenshot is null ? null : AdjustableClock.At(DateTimeOffset.UtcNow);
+        var world = new World(new WorldOptions
+        {
+            Seed = settings.Seed, Log = log, Store = store, ScreenSize = new(options.Width, options.Height),
+            Audio = mix is null ? audio : new TeeAudioBackend(audio, mix),
+            Clock = frameClock,
+        });
+        // What the window will be, as far as the last run knew; set from the window once it is open.
+        world.Platform.SoftwareRenderer = GlRenderer.IsSoftware(expectedRenderer);
+        world.Platform.SmoothEdges = smoothEdges ?? RaylibBackend.WillSmoothEdges(expectedRenderer);
+        world.Platform.OpenFolder = folder => OpenFolder(folder, log);
         RaylibBackend window;
+        Task<bool>? boot = null;
         try
         {
+            RaylibBackend.EnsureDisplay();
+            // The boot (content, scenes, texts, sounds) runs beside the window's opening, which waits on
+            // the display server and the driver; until the boot is done the world and the store are its alone.
+            boot = Task.Run(() =>
+            {
+                world.MakeCurrent();
+                return Start(world, options, settings);
+            });
             window = new RaylibBackend(new WindowOptions
             {
                 Title = "Crystal Vanguard", Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
-                Antialias = GraphicsSettings.SmoothEdges(store, log), ExpectedRenderer = store.GetString(GraphicsSettings.RENDERER_KEY, ""),
+                Antialias = smoothEdges, ExpectedRenderer = expectedRenderer,
                 Fonts = FontFiles.In(Path.Combine(ContentFolder(settings), "fonts")),
                 // A screenshot shows the same picture on any machine: its scene is not scaled to the frame rate.
                 SceneScale = options.SceneScale ?? (options.Screenshot is null ? null : 1f),
@@ -402,23 +427,20 @@ public static class Program
         }
         catch
         {
+            try { boot?.Wait(); }
+            catch (AggregateException) { } // the window's failure is the one to report
+            world.Dispose();
             audio.Dispose();
             store.Dispose();
             throw;
         }
-        // A screenshot's calendar moves with its frames, as its game time does: a timer on the picture
-        // reads the same however long the frames took to draw.
-        var frameClock = options.Screenshot is null ? null : AdjustableClock.At(DateTimeOffset.UtcNow);
-        var world = new World(new WorldOptions
-        {
-            Seed = settings.Seed, Log = log, Store = store, ScreenSize = window.ScreenSize,
-            Audio = mix is null ? audio : new TeeAudioBackend(audio, mix),
-            Clock = frameClock,
-        });
-        if (window.Renderer.Length > 0 && window.Renderer != store.GetString(GraphicsSettings.RENDERER_KEY, "")) store.SetString(GraphicsSettings.RENDERER_KEY, window.Renderer);
+        // Without its content the window still opens: the loading screen names the file refused.
+        bool contentRefused = !boot.GetAwaiter().GetResult();
+        world.MakeCurrent();
+        world.Screen.Size = window.ScreenSize;
+        if (window.Renderer.Length > 0 && window.Renderer != expectedRenderer) store.SetString(GraphicsSettings.RENDERER_KEY, window.Renderer);
         world.Platform.SmoothEdges = window.Antialiased;
         world.Platform.SoftwareRenderer = window.SoftwareRenderer;
-        world.Platform.OpenFolder = folder => OpenFolder(folder, log);
         // With the bot playing, the window still draws and closes, but the pointer is the bot's.
         var botInput = settings.Autoplay ? new ScriptedInput() : null;
         // A stop (SIGTERM, logging out, Ctrl+C) closes the window as its close button does: the store is
@@ -426,8 +448,6 @@ public static class Program
         var stoppable = new StoppableBackend(botInput is null ? window : new BotPointerBackend(window, botInput), () => ShouldStop(mix));
         using var host = new GameHost(world, stoppable);
         window.Attach(world);
-        // Without its content the window still opens: the loading screen names the file refused.
-        bool contentRefused = !Start(world, options, settings);
         audio.Preload(world.Audio.Clips);
         if (botInput is not null) Vanguard.Game.Autoplay.AutoplayBot.Attach(world, botInput, settings.AutoplayModel);
         bool iconSet = false;

@@ -62,9 +62,7 @@ public sealed unsafe class RaylibBackend : IHostBackend
         _log = log;
         _options = options;
         RaylibLibrary.Register();
-        // raylib crashes when it cannot reach a display server, so ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
+        EnsureDisplay();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // Rasterising the fonts needs no window: it runs while the system opens one.
         var fonts = Task.Run(() =>
@@ -73,9 +71,10 @@ public sealed unsafe class RaylibBackend : IHostBackend
             faces?.PackAtlas();
             return faces;
         });
-        Open(options.Antialias ?? !GlRenderer.IsSoftware(options.ExpectedRenderer), options.Width, options.Height, fonts);
+        Open(options.Antialias ?? WillSmoothEdges(options.ExpectedRenderer), options.Width, options.Height, fonts);
         if (options.Fullscreen) ToggleFullscreen();
-        // Multisampling is chosen before the window exists; the renderer is known only after.
+        // Multisampling is chosen before the window exists; the renderer is known only after. A renderer
+        // never met before is taken for a software one, where opening a window again costs most.
         if (options.Antialias is null && Antialiased == SoftwareRenderer) SetAntialias(!SoftwareRenderer);
         ChooseResolution();
         log.Info($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}, {(Antialiased ? "smooth edges" : "no multisampling")}, {DescribeResolution()}");
@@ -96,6 +95,18 @@ public sealed unsafe class RaylibBackend : IHostBackend
 
     /// The share of the window's resolution the scene is drawn at now.
     public float SceneScale => _resolution.Scale;
+
+    /// raylib crashes when it cannot reach a display server, so ask first.
+    public static void EnsureDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display: start the game in an X11 or Wayland session (or run it under xvfb-run, or with --headless)");
+    }
+
+    /// Whether a window opened without an explicit choice gets smooth edges: on a graphics card the
+    /// last run met, not on a software renderer, nor on one not met yet (a software renderer known
+    /// only after opening would cost opening the window again; a graphics card reopens quickly).
+    public static bool WillSmoothEdges(string? expectedRenderer) => !string.IsNullOrEmpty(expectedRenderer) && !GlRenderer.IsSoftware(expectedRenderer);
 
     private void Open(bool antialias, int width, int height, Task<FontFaces?>? fonts = null)
     {

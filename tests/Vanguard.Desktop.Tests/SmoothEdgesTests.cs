@@ -20,7 +20,12 @@ public class SmoothEdgesTests
     [InlineData("Apple M1", false)]
     [InlineData("", false)]
     public void Software_renderers_are_told_by_their_name(string renderer, bool software)
-        => Assert.Equal(software, GlRenderer.IsSoftware(renderer));
+    {
+        Assert.Equal(software, GlRenderer.IsSoftware(renderer));
+        // A window opens smooth at once only on a graphics card met before: a renderer never met may
+        // be a software one, where opening the window a second time costs most.
+        Assert.Equal(!software && renderer.Length > 0, Vanguard.Engine.Raylib.RaylibBackend.WillSmoothEdges(renderer));
+    }
 
     private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
@@ -39,6 +44,8 @@ public class SmoothEdgesTests
             var opened = log.Split('\n').First(l => l.Contains("Info: window ") && l.Contains("renderer"));
             bool software = opened.Contains("(software)");
             Assert.Contains(software ? "no multisampling" : "smooth edges", opened);
+            // A first start opens the window once on a software renderer, again with smooth edges on a card.
+            Assert.Equal(software ? 0 : 1, log.Split('\n').Count(l => l.Contains("window opened again")));
 
             using (var store = SqliteKeyValueStore.Open(Path.Combine(data, "prefs.db"), _ => { }))
             {
