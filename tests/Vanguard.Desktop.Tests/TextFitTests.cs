@@ -87,6 +87,7 @@ public class TextFitTests
             Promotions();
             Hub.ShowShopPanel();
             Settle();
+            Shop();
             Hub._uiOptionsPanel!.Open();
             Settle();
             Hub._uiOptionsPanel.Close();
@@ -245,6 +246,21 @@ public class TextFitTests
             Settle();
         }
 
+        // The shop's gift taken, the shop's answers, and a squad with nothing to train.
+        private void Shop()
+        {
+            Hub.ShopDailyPromotionPanel!.GetCurrentGift()!.TryConfirm();
+            Settle();
+            Hub.AddMessage(new TextKey("shop.needGold", new TextArgs(12345)), 1);
+            Settle();
+            Hub.AddMessage(new TextKey("shop.trained", new TextArgs(300)), 1);
+            Settle();
+            var empty = Hub.ShopPanel!.GetComponentInChildren<UIShopOffers>()!.TrainingEmpty!;
+            empty.SetActive(true);
+            Settle();
+            empty.SetActive(false);
+        }
+
         private void Promotions()
         {
             var panel = Hub.ArmyDailyPromotionPanel!;
@@ -256,6 +272,8 @@ public class TextFitTests
             Hub._uiConfirmInfo.Close();
             gift.CostText!.Localize("promo.day", 30);
             panel.TimeToAutoUpdateText!.Localize("promo.timerDays", 22, 23, 59);
+            Settle();
+            Hub.RevardUpdateArmyDailyPromotions();
             Settle();
         }
 

@@ -16,9 +16,15 @@ var modes = new Option<string?>("--modes")
     Description = "play the modes instead: challenges (each won by the novice and the expert), endless (the expert's scores), daily (a week of days' battles from today)",
     HelpName = "challenges|endless|daily",
 };
-var root = new RootCommand("Crystal Vanguard's balance table: seeded battles of the real game played by the bot.") { seeds, levels, squads, noviceOnly, verbose, modes };
+var economy = new Option<bool>("--economy") { Description = "print the campaign's gold against the prices of the army and the shop, and play no battle" };
+var root = new RootCommand("Crystal Vanguard's balance table: seeded battles of the real game played by the bot.") { seeds, levels, squads, noviceOnly, verbose, modes, economy };
 root.SetAction(result =>
 {
+    if (result.GetValue(economy))
+    {
+        EconomyTable.Print(Vanguard.Game.Content.ContentFiles.Default(), Console.Out);
+        return 0;
+    }
     int n = result.GetValue(seeds);
     if (n < 1) { Console.Error.WriteLine("--seeds needs a whole number from 1"); return 2; }
     if (!TryList(result.GetValue(squads), out var squadLevels) || squadLevels.Any(s => s < 1)) { Console.Error.WriteLine("--squads needs levels from 1, such as 1,3,5,7"); return 2; }

@@ -16,7 +16,9 @@ public partial class UIDailyPromotionCardInfo : Behaviour
 {
     public const int CARD_TEXT_FIELDS = 7;
     private static readonly Color GiftColor = new(0xFF, 0x7B, 0x00);
-    private static readonly Color TakenColor = Color.Gray;
+    // Greys dark enough under white text, and an icon that still shows on them.
+    public static readonly Color TakenColor = new(84, 88, 98);
+    private static readonly Color TakenIconColor = new(160, 160, 166);
 
     public int Id;
     public int MoneyCost;
@@ -37,6 +39,8 @@ public partial class UIDailyPromotionCardInfo : Behaviour
     public Text? NameText;
     public Text? PointsText;
     public Text? CostText;
+    /// Beside a price in gold; hidden for a gift, a day card and a taken card.
+    public SceneObject? CostCoin;
 
     private Color? _backgroundColor;
     private Color? _iconColor;
@@ -104,6 +108,16 @@ public partial class UIDailyPromotionCardInfo : Behaviour
                 }
             }
             else CostText.Localize(GameTexts.NUMBER, MoneyCost);
+            // A taken card says so instead of what it asked.
+            if (IsAlreadyReceived)
+            {
+                CostText.Localize("promo.taken");
+                CostText.Color = UiLooks.Good;
+            }
+            bool coin = MoneyCost > 0 && !IsAlreadyReceived;
+            if (CostCoin is not null) CostCoin.SetActive(coin);
+            // The price stands right of its coin.
+            CostText.SceneObject.Rect().Stretch(coin ? 34 : 0, 0, coin ? 6 : 0, 0);
         }
 
         if (GoldGift > 0)
@@ -136,7 +150,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
     private void ShowTaken()
     {
         if (Background is not null) Background.Color = TakenColor;
-        if (Icon is not null) Icon.Color = TakenColor;
+        if (Icon is not null) Icon.Color = TakenIconColor;
     }
 
     private static void SetText(Text? text, string key, in TextArgs args = default) => text?.Localize(key, args);
@@ -214,7 +228,7 @@ public partial class UIDailyPromotionCardInfo : Behaviour
                 group.ReloadCard(UnitInfoGift);
         }
         IsAlreadyReceived = true;
-        ShowTaken();
+        Load();
         Panel?.Publish();
         if (GoldGift <= 0) return;
         // The log's record of the promise; the quality suite checks that the save made now carries the gold.

@@ -81,13 +81,33 @@ public partial class CanvasManager
     public void RevardUpdateArmyDailyPromotions()
     {
         if (ArmyDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = false;
+        bool taken = GiftTaken(ArmyDailyPromotionPanel);
         UpdateArmyDailyPromotions(true);
+        if (taken) KeepGiftTaken(ArmyDailyPromotionPanel);
     }
 
     public void RevardUpdateArmyDailyShopPromotions()
     {
         if (ShopDailyPromotionPanel?.UpdateButton is { } button) button.Interactable = false;
+        bool taken = GiftTaken(ShopDailyPromotionPanel);
         UpdateArmyDailyShopPromotions(true);
+        if (taken) KeepGiftTaken(ShopDailyPromotionPanel);
+    }
+
+    private static bool GiftTaken(UIDailyPromotion? panel)
+        => panel.Exists() && panel.GetCurrentGift() is { } gift && gift.IsAlreadyReceived && gift.MoneyCost <= 0;
+
+    // A refresh renews the offers, not the period's free card: one taken stays taken until the
+    // renewal by the clock brings the next.
+    private void KeepGiftTaken(UIDailyPromotion? panel)
+    {
+        if (!panel.Exists() || panel.GetCurrentGift() is not { } gift || gift.MoneyCost > 0) return;
+        gift.IsAlreadyReceived = true;
+        gift.Load();
+        panel.Publish();
+        UpdateCurrentGiftsCount();
+        UpdateCurrentArmyLevelUpsAndGiftsCount();
+        Store?.SaveAll();
     }
 
     /// Waits until the army panel is due by the wall clock (checked every frame: hours asleep or a

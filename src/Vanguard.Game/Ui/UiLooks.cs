@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
+using Vanguard.Game.Core;
 using Vanguard.Game.Looks;
 
 namespace Vanguard.Game.Ui;
@@ -69,6 +70,10 @@ public static class UiLooks
     public static readonly Picture Shield = new("shield", IconLooks.Shield);
     public static readonly Picture Ring = new("ring", PictureKind.Ring);
     public static readonly Picture Cross = new("cross", PictureKind.Cross);
+
+    private static readonly Picture[] CrystalDots = Enumerable.Range(0, 6).Select(static i => new Picture($"crystal-dot-{i}", IconLooks.Crystal(i))).ToArray();
+    /// A unit's colour mark: the cut of the crystal that calls it, painted by the image in the board's hue.
+    public static Picture CrystalDot(ColorTypes colour) => CrystalDots[(int)colour is >= 1 and <= 5 ? (int)colour : 0];
 
     // Bottom-menu looks: the open screen's button is lit, the others sit back.
     public static readonly Picture MenuPressed = new("menu-pressed", PictureKind.RoundedPanel, new Color(255, 196, 70));

@@ -101,7 +101,8 @@ public class DailyPromotionTests
             Assert.True(gift.TryConfirm());
             Assert.Equal(before + gift.GrantedExperience, record.Experience);
             Assert.True(gift.IsAlreadyReceived);
-            Assert.Equal(Color.Gray, gift.Background!.Color);
+            Assert.Equal(UIDailyPromotionCardInfo.TakenColor, gift.Background!.Color);
+            Assert.Equal("Taken", gift.CostText!.Content);
             Assert.False(game.Hub._armyLevelUpsAndGiftsInfo!.ActiveSelf);
             Assert.False(gift.TryConfirm());
             Assert.Equal(before + gift.GrantedExperience, record.Experience);
@@ -138,8 +139,12 @@ public class DailyPromotionTests
             game.LoadArmy();
             var first = game.ArmyPanel.Promotions.ToList();
             game.Host.RunSeconds(3600);
+            var caption = game.ArmyPanel.UpdateButton!.GetComponentInChildren<Vanguard.Engine.Ui.Text>()!;
+            Assert.Equal("New offers", caption.Content);
             game.ArmyPanel.UpdateButton!.Click();
             Assert.False(game.ArmyPanel.UpdateButton.Interactable);
+            game.Host.RunFrames(1);
+            Assert.Equal("Used", caption.Content);
             Assert.Empty(first.Intersect(game.ArmyPanel.Promotions));
             Assert.InRange(game.Clock.Now() - game.ArmyPanel.StartTime, TimeSpan.Zero, TimeSpan.FromSeconds(1));
             Assert.Equal(FullPeriodLine, game.ArmyPanel.TimeToAutoUpdateText!.Content);
@@ -159,6 +164,50 @@ public class DailyPromotionTests
         Assert.True(restarted.ArmyPanel.UpdateButton.Interactable);
         Assert.Empty(cards.Intersect(restarted.ArmyPanel.Promotions));
         Assert.Equal(8, restarted.ArmyPanel.Promotions.Count);
+    }
+
+    // A refresh by button renews the offers; the period's free card, once taken, stays taken
+    // (it used to hand out a second gift at once).
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_refresh_renews_the_offers_and_keeps_a_taken_gift_taken(bool shop, bool takeFirst)
+    {
+        using var game = new GameFixture();
+        game.LoadArmy();
+        var panel = shop ? game.ShopPanel : game.ArmyPanel;
+        var before = panel.GetCurrentGift()!;
+        if (takeFirst) Assert.True(before.TryConfirm());
+        int gold = game.Army.Gold;
+        if (shop) game.Hub.RevardUpdateArmyDailyShopPromotions();
+        else game.Hub.RevardUpdateArmyDailyPromotions();
+        game.Host.RunFrames(1);
+
+        var gift = panel.GetCurrentGift()!;
+        Assert.NotSame(before, gift);
+        Assert.Equal(0, gift.MoneyCost);
+        Assert.Equal(takeFirst, gift.IsAlreadyReceived);
+        Assert.Equal(takeFirst ? "Taken" : "GIFT", gift.CostText!.Content);
+        Assert.Equal(takeFirst ? 0 : 1, panel.GetCurrentGiftsCount());
+        Assert.Equal(takeFirst, !gift.TryConfirm());
+        if (takeFirst) Assert.Equal(gold, game.Army.Gold);
+    }
+
+    [Fact]
+    public void A_price_shows_its_coin_and_a_gift_or_a_taken_card_none()
+    {
+        using var game = new GameFixture();
+        game.LoadArmy();
+        var gift = game.ArmyPanel.GetCurrentGift()!;
+        var paid = game.ArmyPanel.Promotions.First(c => c.MoneyCost > 0);
+        Assert.True(paid.CostCoin!.ActiveSelf);
+        Assert.False(gift.CostCoin!.ActiveSelf);
+        game.Army.GetNewGold(paid.MoneyCost);
+        Assert.True(paid.TryConfirm());
+        Assert.False(paid.CostCoin.ActiveSelf);
+        Assert.Equal("Taken", paid.CostText!.Content);
     }
 
     [Fact]

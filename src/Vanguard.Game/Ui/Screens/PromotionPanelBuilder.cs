@@ -23,9 +23,12 @@ public static class PromotionPanelBuilder
 
     public static UIDailyPromotion BuildShop(SceneObject parent, CanvasManager hub)
     {
-        var shop = Build(parent, SHOP_NAME, "promo.shopTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
-        // The shop renews with one gold gift.
+        var shop = Build(parent, SHOP_NAME, "shop.giftTitle", hub, nameof(CanvasManager.RevardUpdateArmyDailyShopPromotions));
+        // The shop renews with one gold gift, which its timer brings back; a refresh would only hand
+        // out a second gift at once, so the shop shows none.
         shop._maxPromotions = 1;
+        shop.UpdateButton!.SceneObject.SetActive(false);
+        shop.TimeToAutoUpdateText!.SceneObject.Rect().AnchoredPosition = new Vector2(-20, -14);
         shop.Kind = PromotionPanelKind.Shop;
         return shop;
     }
@@ -38,9 +41,12 @@ public static class PromotionPanelBuilder
         Label(o, "Title", Key(titleKey), UiFonts.Menu, UiLooks.Gold, TextAlign.Left, bold: true).SceneObject.Place(0, 1, 20, -8, 400, 40).Rect().Pivot = new Vector2(0, 1);
         var panel = o.AddComponent<UIDailyPromotion>();
         panel.TimeToAutoUpdateText = Label(o, "Timer", "", UiFonts.Note, UiLooks.SoftText, TextAlign.Right);
-        panel.TimeToAutoUpdateText.SceneObject.Place(1, 1, -190, -14, 460, 30).Rect().Pivot = new Vector2(1, 1);
+        panel.TimeToAutoUpdateText.SceneObject.Place(1, 1, -230, -14, 460, 30).Rect().Pivot = new Vector2(1, 1);
         panel.UpdateButton = Button(o, "Refresh", Key("promo.refresh"), hub, refreshMethod, UiLooks.Accent, UiFonts.Body);
-        panel.UpdateButton.SceneObject.Place(1, 1, -16, -8, 160, 44).Rect().Pivot = new Vector2(1, 1);
+        panel.UpdateButton.SceneObject.Place(1, 1, -16, -8, 200, 44).Rect().Pivot = new Vector2(1, 1);
+        // The button says what it does, and once used, that it is used until the next renewal.
+        var caption = panel.UpdateButton.SceneObject.AddComponent<RefreshCaption>();
+        caption.Button = panel.UpdateButton;
         var cards = Node(o, "Cards").Fill(16, 12, 16, 60);
         var layout = cards.AddComponent<LayoutGroup>();
         layout.Direction = LayoutDirection.Grid;
@@ -76,6 +82,9 @@ public static class PromotionPanelBuilder
         card.PointsText.SceneObject.Place(0.5f, 0, 0, 62, 134, 28);
         var cost = Node(o, "Cost").Place(0.5f, 0, 0, 10, 126, 40);
         AddImage(cost, UiLooks.RoundedSmall, UiLooks.Plate, catchesPointer: false);
+        // A price has its coin beside it; a gift, a day or a taken card says so in words alone.
+        card.CostCoin = Image(cost, "Coin", UiLooks.Coin, Color.White).SceneObject;
+        card.CostCoin.Place(0, 0.5f, 22, 0, 26, 26);
         card.CostText = Label(cost, "Text", "", UiFonts.Body, Color.White, TextAlign.Center, bold: true);
         card.CostText.SceneObject.Fill();
         // Over the picture, inside the card: above it would cover the panel's title.
