@@ -4,6 +4,7 @@ using Vanguard.Engine.Platform;
 using Vanguard.Engine.Routines;
 using Vanguard.Engine.Ui;
 using Vanguard.Game.Army;
+using Vanguard.Game.Board;
 using Vanguard.Game.Campaign;
 using Vanguard.Game.Ui;
 
@@ -14,7 +15,7 @@ namespace Vanguard.Desktop;
 public sealed class ScreenOpener : Behaviour
 {
     public const string OBJECT_NAME = "ScreenOpener";
-    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "language", "battle", "map", "loading", "replays", "cloud"];
+    public static readonly string[] SCREENS = ["army", "shop", "info", "confirm", "options", "language", "battle", "map", "loading", "replays", "cloud", "victory", "defeat", "reward"];
 
     // Frames for a press to take effect (panels fill their cards, scroll views settle).
     private const int SETTLE_FRAMES = 20;
@@ -86,7 +87,27 @@ public sealed class ScreenOpener : Behaviour
                 // The same start as the command line's --level 1.
                 if (MapManager.Instance is { } map) map.StartRoutine(map.WaitAndStartLevel(0));
                 break;
+            case "victory" or "defeat":
+                // The end of level 1 as soon as its battle shows: the panel, not a played battle.
+                if (MapManager.Instance is { } level) level.StartRoutine(level.WaitAndStartLevel(0));
+                yield return Wait.Until(InBattle);
+                yield return Wait.Frames(SETTLE_FRAMES);
+                if (Screen == "victory") GridManager1.Instance?.Victory();
+                else GridManager1.Instance?.GameOver();
+                break;
+            case "reward":
+                // A promotion gift taken: the dialog's reward look.
+                Press(hub._armyBtn, "the army button");
+                yield return Wait.Frames(SETTLE_FRAMES);
+                if (PressGiftCard(hub.ArmyDailyPromotionPanel)) hub._uiConfirmInfo?.Confirm();
+                break;
         }
+    }
+
+    private bool InBattle()
+    {
+        var loading = UIStartLoadingPanel.Instance;
+        return GridManager1.Instance is { IsBattle: true } board && board.Exists() && !(loading.Exists() && loading.IsActive());
     }
 
     private bool AtMap()

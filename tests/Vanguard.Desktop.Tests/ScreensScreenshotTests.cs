@@ -26,7 +26,7 @@ public class ScreensScreenshotTests
         { "loading", ["Crystal Vanguard"], "UIStartLoadingPanel/StartLoadingPanel" },
         { "map", ["Map", "Army", "Shop"], "CanvasManager/Foot/MapButton" },
         { "army", ["Squad", "Daily promotions", "Common"], "CanvasManager/Foot/ArmyButton" },
-        { "shop", ["Shop", "Refresh", "Gold", "GIFT"], "CanvasManager/Foot/ShopButton" },
+        { "shop", ["Daily gift", "Training", "To Lvl.2", "Gold", "GIFT"], "CanvasManager/Foot/ShopButton" },
         { "info", ["Knight", "Common / Human", "HP", "Attack Damage"], "CanvasManager/UnitInformation/Box/UnitCard" },
         { "confirm", ["Orc Grunt", "GIFT"], "CanvasManager/Confirm/Box/ConfirmButton" },
         { "options", ["Options", "Sounds", "Music", "Language"], "CanvasManager/Options/Box/Sounds" },
@@ -34,6 +34,9 @@ public class ScreensScreenshotTests
         { "battle", ["Shuffle", "II"], "CanvasManager/BattleHud/Reshuffle" },
         { "cloud", ["Cloud saves", "Test connection", "No conflict copies"], "CanvasManager/CloudSavesPanel/Box/Test" },
         { "replays", ["Replays", "No replays yet: every battle you fight is kept here.", "Show files"], "CanvasManager/Replays/Box/ShowFolder" },
+        { "victory", ["Victory!", "Gold: 120", "Map"], "CanvasManager/BattleEnd/Box/GoToMap" },
+        { "defeat", ["Defeat", "Try again"], "CanvasManager/BattleEnd/Box/TryAgain" },
+        { "reward", ["Lvl.1"], "CanvasManager/Confirm/Box" },
     };
 
     [Fact]

@@ -77,7 +77,9 @@ public partial class UICardUnitInfo : Behaviour
         if (Experience.Exists())
         {
             if (atEnd) Experience.Localize("card.experienceMax", unitInArmyInfo.Experience);
-            else Experience.Localize("card.experience", unitInArmyInfo.Experience, need);
+            // The bar stops at its end, and its figure with it: experience past the need carries over
+            // to the next level and shows there.
+            else Experience.Localize("card.experience", Math.Min(unitInArmyInfo.Experience, need), need);
         }
         var barColor = !atEnd && unitInArmyInfo.Experience >= need ? EnoughColor : NotEnoughColor;
         if (ExperienceBar.Exists())

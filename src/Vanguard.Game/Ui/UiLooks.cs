@@ -18,6 +18,8 @@ public static class UiLooks
     public static readonly Color Good = new(70, 200, 110);
     public static readonly Color Text = new(240, 242, 248);
     public static readonly Color SoftText = new(190, 198, 215);
+    /// A star not won: a dark slot where a gold one would stand.
+    public static readonly Color EmptyStar = new(70, 76, 96);
 
     /// Losing and closing: the defeat title, the close buttons and the count badges.
     public static readonly Color Bad = new(235, 80, 70);

@@ -73,7 +73,8 @@ public class ArmyRulesTests
     [InlineData(0, "0 / 40", "#0064FF", 0f, false)]
     [InlineData(20, "20 / 40", "#0064FF", 0.5f, false)]
     [InlineData(40, "40 / 40", "#00FF12", 1f, true)]
-    [InlineData(90, "90 / 40", "#00FF12", 1f, true)]
+    // The figure stops with the bar: the surplus waits for the next level.
+    [InlineData(90, "40 / 40", "#00FF12", 1f, true)]
     public void Experience_bar_and_the_button_a_tap_opens(int experience, string text, string colour, float fill, bool levelUp)
     {
         using var a = new ArmyGame(Roster);

@@ -130,6 +130,31 @@ public class BattleInterfaceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void A_victory_bursts_behind_its_stars_and_its_coin_stands_beside_the_gold(bool won)
+    {
+        using var game = new UiGame();
+        var board = game.Board();
+        game.Hub.OnOffLevelUI(true);
+        board.StartBattle();
+        if (won) board.Victory();
+        else board.OneEnemyWasPassed(GridManager1.MAX_STARS_COUNT);
+        game.RunFrames(2);
+        var burst = game.World.FindObjectOfType<RewardBurst>(includeHidden: true)!;
+        Assert.Equal(won, burst.Rays!.SceneObject.ActiveInHierarchy);
+        if (!won) return;
+        // The coin's right edge just left of where the centred words begin, whatever their length.
+        var gold = game.Hub.BattleGoldText!;
+        var coin = gold.SceneObject.Children.Single(c => c.Name == "Coin").Rect().Rect;
+        var box = gold.SceneObject.Rect().Rect;
+        var lines = new TextLine[TextLayout.MAX_LINES];
+        float width = TextLayout.Measure(gold.Content, game.World.Ui.TextMetrics, gold.FontSize * gold.SceneObject.Rect().Scale, gold.Bold, float.MaxValue, lines, out _).X;
+        float wordsLeft = box.X + (box.Width - width) / 2;
+        Assert.InRange(wordsLeft - (coin.X + coin.Width), 0, 16);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void No_popup_flies_over_the_battle_end_panel(bool won)
     {
         using var game = new UiGame();

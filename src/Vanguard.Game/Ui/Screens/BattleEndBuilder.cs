@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vanguard.Engine.Core;
 using Vanguard.Engine.Rendering;
 using Vanguard.Engine.Ui;
@@ -23,12 +24,25 @@ public static class BattleEndBuilder
         // A first defeat comes before the player knows what lost it.
         hub.DefeatHintText = Label(box, "DefeatHint", Key("battle.defeatHint"), UiFonts.Body, UiLooks.Text, TextAlign.Center);
         hub.DefeatHintText.SceneObject.Place(0.5f, 1, 0, -98, 500, 72).Hidden();
+        // Behind the stars of a victory: rays and sparks; empty stars under the won ones, so a star
+        // short of three shows as a gap to win next time.
+        var burst = Node(box, "Burst").Place(0.5f, 1, 0, -139, 440, 320);
+        burst.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        RewardBurst.Build(burst, UiLooks.Gold).ShownWith = hub.VictoryText.SceneObject;
+        var empty = StarRow(burst, "EmptyStars", 64);
+        empty.Place(0.5f, 0.5f, 0, 0, 220, 70);
+        empty.Rect().Pivot = new Vector2(0.5f, 0.5f);
+        foreach (var star in empty.GetComponentsInChildren<Image>()) star.Color = UiLooks.EmptyStar;
         hub.BattleEndStarsPanel = StarRow(box, "Stars", 64);
         hub.BattleEndStarsPanel.Place(0.5f, 1, 0, -104, 220, 70);
+        hub.BattleEndStarsPanel.AddComponent<StarsPop>();
         hub.BattleGoldText = Label(box, "Gold", Key("battle.gold", 0), UiFonts.Amount, UiLooks.Gold, TextAlign.Center, bold: true);
         hub.BattleGoldText.SceneObject.Place(0.5f, 1, 0, -190, 400, 44);
         var goldCoin = Image(hub.BattleGoldText.SceneObject, "Coin", UiLooks.Coin, Color.White);
         goldCoin.SceneObject.Place(0, 0.5f, 40, 0, 36, 36);
+        var beside = hub.BattleGoldText.SceneObject.AddComponent<IconBesideText>();
+        beside.Label = hub.BattleGoldText;
+        beside.Icon = goldCoin.SceneObject.Rect();
         EffectSoundOn(world, goldCoin.SceneObject, UiSoundNames.COIN);
         hub.BattleExtraGoldText = Label(box, "ExtraGold", Key("battle.extraGoldGranted", 0), UiFonts.Strong, UiLooks.Gold, TextAlign.Center, bold: true);
         hub.BattleExtraGoldText.SceneObject.Place(0.5f, 1, 0, -234, 400, 34).Hidden();

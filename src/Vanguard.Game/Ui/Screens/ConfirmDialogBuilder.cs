@@ -14,8 +14,10 @@ public static class ConfirmDialogBuilder
         var dialog = modal.AddComponent<UIConfirmInfo>();
         hub._uiConfirmInfo = dialog;
         CloseButton(box, dialog, nameof(UIConfirmInfo.Close));
-        var glow = Image(box, "Glow", UiLooks.Ring, UiLooks.Gold);
-        glow.SceneObject.Place(0.5f, 1, 0, 0, 300, 300).Hidden();
+        // Behind the card: a burst of rays and sparks when a card is taken or a unit joins.
+        var glow = Image(box, "Glow", UiLooks.Circle, UiLooks.Invisible);
+        glow.SceneObject.Place(0.5f, 1, 0, 40, 380, 380).Hidden();
+        RewardBurst.Build(glow.SceneObject, UiLooks.Gold);
         ActionSoundOn(world, glow.SceneObject, UiSoundNames.CONFIRM);
         dialog._lightImage = glow;
         var cardView = UnitCardBuilder.Build(forDialog: true);
