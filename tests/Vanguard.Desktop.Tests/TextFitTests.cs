@@ -309,9 +309,21 @@ public class TextFitTests
             {
                 ("cloud.panel.testing", default), ("cloud.panel.failed", new TextArgs("AuthenticationError")), ("cloud.panel.empty", default),
                 ("cloud.panel.answers", new TextArgs(16, 48, "31.12.2026 23:59:00")), ("cloud.panel.restored", default), ("cloud.panel.notRestored", default),
+                ("cloud.panel.cleared", default), ("cloud.panel.refused", default), ("cloud.panel.bad.empty", default), ("cloud.panel.bad.notHttp", default),
+                ("cloud.panel.bad.holdsUser", default), ("cloud.panel.bad.holdsQuery", default), ("cloud.panel.bad.plainHttp", default),
+                ("cloud.panel.bad.user", default), ("cloud.panel.bad.password", default), ("cloud.panel.cannotKeep", default),
+                ("cloud.panel.nowServer", new TextArgs("https://a-long-server-name.example.org/remote.php/dav/files/a-player/CrystalVanguard/")),
+                ("cloud.panel.nowFolder", new TextArgs("/home/a-player-with-a-long-name/.local/share/crystal-vanguard/cloud")), ("cloud.panel.nextStart", default),
             })
             {
                 saves._result!.Localize(key, args);
+                Settle();
+            }
+            // The server's fields, and what the password field says of a kept password.
+            saves.ChooseServer();
+            foreach (var key in new[] { "cloud.panel.passwordKept", "cloud.panel.passwordFromEnvironment" })
+            {
+                saves._passwordHint!.Localize(key, Vanguard.Game.Persistence.CloudAccount.PASSWORD_VARIABLE);
                 Settle();
             }
             saves._where!.Localize("cloud.panel.server", "https://a-long-server-name.example.org/remote.php/dav/files/a-player/CrystalVanguard/");

@@ -87,6 +87,8 @@ public partial class GoogleServices : Behaviour
     private byte[]? _known;
     private float _retryWait = RETRY_FIRST_SECONDS;
     private double _retryAt;
+    // A service the player chose in Options, taken over once nothing is under way on the current one.
+    private ISavedGamesService? _nextService;
 
     public bool IsLoaded
     {
@@ -142,6 +144,7 @@ public partial class GoogleServices : Behaviour
         // never waits for one.
         if (World.Platform.WaitsForBackgroundWork && Service is { IsRemote: false }) Service.WaitForPendingWork();
         Service?.DeliverCompletions(Time.FrameCount);
+        if (_nextService is not null) SwitchWhenFree();
         if (_state == CloudState.Offline && Time.UnscaledTime >= _retryAt) StartWrite();
         // A phone waits for the read behind its loading screen; the desktop plays on meanwhile, and a
         // read that never comes must not make this session's progress lose to the record at the next start.
@@ -151,6 +154,8 @@ public partial class GoogleServices : Behaviour
 
     protected override void OnDestroy()
     {
+        _nextService?.Dispose();
+        _nextService = null;
         if (Service is null) return;
         // On quit the write under way is carried through to its commit, so the cloud gets the last save.
         for (int i = 0; i < 4 && _state == CloudState.Writing; i++)
@@ -445,6 +450,61 @@ public partial class GoogleServices : Behaviour
             StartWrite();
         }
         else GoOffline(status);
+    }
+
+    // ---- another service --------------------------------------------------------------------------
+
+    /// Saves go to another service from now on (the player chose a server, or the folder, in Options).
+    /// Whatever is under way (a write, the start-up read, a conflict being decided) finishes on the
+    /// current one first; then the new one is signed in to, and the next write meets what it holds as a
+    /// write meets another device's save: reconciled, and a losing side kept as a conflict copy.
+    public void UseService(ISavedGamesService next)
+    {
+        _nextService?.Dispose();
+        _nextService = next;
+        SwitchWhenFree();
+    }
+
+    private void SwitchWhenFree()
+    {
+        if (_nextService is not { } next || _state is CloudState.SigningIn or CloudState.Reading or CloudState.Writing or CloudState.Deciding) return;
+        _nextService = null;
+        var old = Service;
+        Service = next;
+        // The old service's requests are done; any completions it still holds answer nobody now.
+        if (old is not null) Task.Run(() =>
+        {
+            old.WaitForPendingWork();
+            old.Dispose();
+        });
+        _known = null;
+        _retryWait = RETRY_FIRST_SECONDS;
+        _openFailureLogged = false;
+        World.Log.Info($"cloud: saves go to {(next.IsRemote ? "the server" : "the folder")} {next.Where} from now on");
+        To(CloudState.SigningIn);
+        try { next.SignIn(ok => SignedInAgain(next, ok)); }
+        catch (Exception e)
+        {
+            World.Log.Warning($"sign-in cannot be asked for: {e.Message}");
+            SignedInAgain(next, false);
+        }
+    }
+
+    private void SignedInAgain(ISavedGamesService service, bool ok)
+    {
+        if (Service != service || _state != CloudState.SigningIn) return;
+        World.Log.Info($"sign-in: {(ok ? "success" : "failed")}");
+        if (!ok)
+        {
+            To(CloudState.Guest);
+            return;
+        }
+        _startDateTime = Now();
+        _playedSince = Time.UnscaledTime;
+        To(CloudState.Idle);
+        // The save waiting (or a fresh one) goes to the new cloud, reconciled with what it holds.
+        if (_savingData is not null || _savingRecord is not null) StartWrite();
+        else if (Singleton<CacheManager>.Instance is { } store && store.Exists()) store.SaveAll();
     }
 
     // ---- another device's save -----------------------------------------------------------------

@@ -7,6 +7,9 @@ using Vanguard.Engine.Platform;
 
 namespace Vanguard.Game.Persistence;
 
+/// What keeps an address from being used for saves.
+public enum AddressProblem { None, Empty, NotHttp, HoldsUser, HoldsQuery, PlainHttpElsewhere }
+
 /// Where a WebDAV cloud is and who signs in; the password never leaves this object but as the
 /// request's Authorization header, and ToString shows neither it nor the user.
 public sealed record WebDavAccount(Uri Collection, string User, string Password)
@@ -17,18 +20,28 @@ public sealed record WebDavAccount(Uri Collection, string User, string Password)
     /// Why an address cannot be used for saves, or null: an absolute http(s) address without a user,
     /// password, query or fragment in it, and plain http only on this computer (the password would
     /// cross the network readable).
-    public static string? WhyRefused(string? url, out Uri? collection)
+    public static string? WhyRefused(string? url, out Uri? collection) => Check(url, out collection) switch
+    {
+        AddressProblem.None => null,
+        AddressProblem.Empty => "no address given",
+        AddressProblem.NotHttp => "it is not an http:// or https:// address",
+        AddressProblem.HoldsUser => "it holds a user or password (give them as --cloud-user and the password setting instead)",
+        AddressProblem.HoldsQuery => "it holds a query or fragment",
+        _ => "plain http is allowed only on this computer (127.0.0.1, ::1, localhost); use https",
+    };
+
+    /// What is wrong with an address for saves (None when nothing): the command line and Options refuse the same ones.
+    public static AddressProblem Check(string? url, out Uri? collection)
     {
         collection = null;
-        if (string.IsNullOrWhiteSpace(url)) return "no address given";
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http"))
-            return "it is not an http:// or https:// address";
-        if (uri.UserInfo.Length > 0) return "it holds a user or password (give them as --cloud-user and the password setting instead)";
-        if (uri.Query.Length > 0 || uri.Fragment.Length > 0) return "it holds a query or fragment";
-        if (uri.Scheme == "http" && !uri.IsLoopback) return "plain http is allowed only on this computer (127.0.0.1, ::1, localhost); use https";
+        if (string.IsNullOrWhiteSpace(url)) return AddressProblem.Empty;
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http")) return AddressProblem.NotHttp;
+        if (uri.UserInfo.Length > 0) return AddressProblem.HoldsUser;
+        if (uri.Query.Length > 0 || uri.Fragment.Length > 0) return AddressProblem.HoldsQuery;
+        if (uri.Scheme == "http" && !uri.IsLoopback) return AddressProblem.PlainHttpElsewhere;
         var text = uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
         collection = new Uri(text.EndsWith('/') ? text : text + "/");
-        return null;
+        return AddressProblem.None;
     }
 
     public override string ToString() => $"WebDavAccount({Where})";

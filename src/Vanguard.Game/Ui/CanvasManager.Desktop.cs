@@ -10,6 +10,7 @@ public partial class CanvasManager
     public SceneObject? _pausePanel;
     public UIOptionsPanel? _uiOptionsPanel;
     public UIGameInfo? _uiGameInfo;
+    public UICloudSavesPanel? _uiCloudSaves;
     /// Shown while the sound is muted (M).
     public SceneObject? _muteMark;
 
@@ -24,6 +25,7 @@ public partial class CanvasManager
         if (_uiConfirmInfo.Exists() && _uiConfirmInfo.SceneObject.ActiveSelf) _uiConfirmInfo.Close();
         else if (_uiUnitInformation.Exists() && _uiUnitInformation.SceneObject.ActiveSelf) _uiUnitInformation.Close();
         else if (_uiGameInfo.Exists() && _uiGameInfo.SceneObject.ActiveSelf) _uiGameInfo.Close();
+        else if (_uiCloudSaves is { IsOpen: true }) _uiCloudSaves.Close();
         else if (_uiOptionsPanel.Exists() && _uiOptionsPanel.SceneObject.ActiveSelf) _uiOptionsPanel.Close();
         else if (GridManager1.Instance.Exists()) PauseOnOff();
     }

@@ -240,6 +240,29 @@ public static class UiBuild
         return modal;
     }
 
+    /// A field the player types into: a dark plate, the text from its left, a hint shown while it is
+    /// empty, and a caret while it is typed in.
+    public static TextField TextField(SceneObject parent, string name, TextKey hint, float size, int maxLength, bool masked = false)
+    {
+        var o = Node(parent, name);
+        AddImage(o, UiLooks.RoundedSmall, UiLooks.Track);
+        o.AddComponent<Mask>();
+        var field = o.AddComponent<TextField>();
+        field.MaxLength = maxLength;
+        field.Masked = masked;
+        var text = Label(o, "Text", "", size, UiLooks.Text, TextAlign.Left);
+        text.Outline = false;
+        var placeholder = Label(o, "Hint", hint, size, UiLooks.SoftText, TextAlign.Left);
+        placeholder.Outline = false;
+        placeholder.SceneObject.Fill(field.Padding, 0, field.Padding, 0);
+        var caret = Image(o, "Caret", UiLooks.Solid, UiLooks.Gold);
+        caret.SceneObject.SetActive(false);
+        field.TextComponent = text;
+        field.Placeholder = placeholder;
+        field.Caret = caret;
+        return field;
+    }
+
     /// The round close button on a dialog box's corner.
     public static Button CloseButton(SceneObject box, Behaviour target, string method)
     {

@@ -77,7 +77,11 @@ public sealed class GameFixture : IDisposable
         });
         Clock.World = Host.World;
         var s = settings ?? new SaveSettings();
-        new SaveSettings { CloudDir = s.CloudDir, Guest = s.Guest, AesKey = s.AesKey, AesVector = s.AesVector, GoldMask = s.GoldMask }.Install(World);
+        new SaveSettings
+        {
+            CloudDir = s.CloudDir, Guest = s.Guest, AesKey = s.AesKey, AesVector = s.AesVector, GoldMask = s.GoldMask,
+            DataDir = s.DataDir, CloudUrl = s.CloudUrl, CloudUser = s.CloudUser, CloudPassword = s.CloudPassword,
+        }.Install(World);
         foreach (var unit in Roster) AddTemplate(unit.Name, unit.Race, unit.Color);
         Cache = Managers.Store(World);
 
