@@ -35,6 +35,13 @@ public partial class CanvasManager
             if (replay is null) World.Log.Warning($"replay {saved}: {entry.Problem}");
         }
         if (replay is null) return;
-        if (service.Watch(replay, path) is { } why) World.Log.Warning($"replay {path}: cannot be played: {why}");
+        if (service.Watch(replay, path) is { } why)
+        {
+            World.Log.Warning($"replay {path}: cannot be played: {why}");
+            return;
+        }
+        // The battle just ended gives way to its replay, as it does to a new try.
+        OnOffLevelUI(false);
+        OnOffLevelUI(true);
     }
 }

@@ -82,4 +82,23 @@ public class ReplayRoundTripTests
         var result = again.PlayOut();
         Assert.True(result.Matches, result.Difference);
     }
+
+    [Fact]
+    public void Watch_replay_on_the_end_panel_clears_the_panel_and_plays_the_battle_just_fought()
+    {
+        using var game = new ReplayGame(seed: 21, openLevel: 1);
+        game.RecordOneBattle();
+        // The player reads the panel from here on, not the bot.
+        game.World.Destroy(game.Bot!.SceneObject);
+        var hub = CanvasManager.Instance!;
+        game.Host.RunUntil(() => hub.BattleEndPanel is { ActiveSelf: true } && hub.WatchReplayButton is { SceneObject.ActiveSelf: true }, 60 * 10, "the end panel offers the replay");
+
+        hub.WatchLastReplay();
+        game.Host.RunUntil(() => game.Replays.Playing is not null, 60 * 10, "the replay starts");
+
+        Assert.False(hub.BattleEndPanel!.ActiveSelf, "the last battle's end panel still covers the replay");
+        var result = game.PlayOut();
+        Assert.True(result.Matches, result.Difference);
+        Assert.True(hub.BattleEndPanel.ActiveSelf, "the replay's end shows no panel");
+    }
 }
