@@ -83,9 +83,10 @@ public partial class GridManager1
         if (IsGameOver) return;
         LevelEnd = true;
         BattleEvents.Note(World, BattleEventKind.Victory, _starsCount);
-        // A challenge, the stand or a day's battle pays by its own rules (its run), not the level's.
+        // A challenge, the stand or a day's battle pays by its own rules (its run), not the level's;
+        // a replay pays nothing, and its end panel must not show the level's gold as if it did.
         bool mode = IsModeBattle;
-        int gold = mode ? 0 : GetCurrentLevelGold();
+        int gold = mode || IsReplay ? 0 : GetCurrentLevelGold();
         OnBattleEnded(this, new BattleOutcome(true, _starsCount, gold));
         // Watching a battle again earns nothing.
         if (IsReplay || mode)

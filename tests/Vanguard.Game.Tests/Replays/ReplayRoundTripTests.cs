@@ -100,5 +100,8 @@ public class ReplayRoundTripTests
         var result = game.PlayOut();
         Assert.True(result.Matches, result.Difference);
         Assert.True(hub.BattleEndPanel.ActiveSelf, "the replay's end shows no panel");
+        // Watching pays nothing, and the panel says so rather than the level's gold.
+        Assert.Equal(ReplayOutcome.Victory, result.Outcome);
+        Assert.Equal("Gold: 0", hub.BattleGoldText!.Value);
     }
 }
